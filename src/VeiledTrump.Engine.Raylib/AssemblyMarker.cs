@@ -1,0 +1,6 @@
+namespace VeiledTrump.Engine.Raylib;
+
+/// <summary>Marks the assembly.</summary>
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,36 @@
+namespace VeiledTrump.Engine.Services;
+
+/// <summary>Settings kept in memory only (tests, headless runs).</summary>
+public class MemorySettingsStore : ISettingsStore
+{
+    protected Dictionary<string, int> Ints { get; } = new();
+    protected Dictionary<string, string> Strings { get; } = new();
+
+    public int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => Strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        Strings.Remove(key);
+        Ints[key] = value;
+        Changed();
+    }
+
+    public void SetString(string key, string value)
+    {
+        Ints.Remove(key);
+        Strings[key] = value;
+        Changed();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (Ints.Remove(key) | Strings.Remove(key)) Changed();
+    }
+
+    /// <summary>Called after every change.</summary>
+    protected virtual void Changed() { }
+}

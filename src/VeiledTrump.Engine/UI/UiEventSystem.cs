@@ -1,0 +1,151 @@
+using System.Numerics;
+using VeiledTrump.Engine.Core;
+
+namespace VeiledTrump.Engine.UI;
+
+/// <summary>
+/// Turns the frame's input into clicks, hover and focus: the topmost active control under the pointer
+/// receives it, and anything drawn above a control (a panel's backdrop) stops it.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly App _app;
+    private Button? _pressed;
+    private Button? _hovered;
+    private InputField? _focused;
+
+    internal UiEventSystem(App app) => _app = app;
+
+    public InputField? Focused => _focused is { IsDestroyed: false } ? _focused : null;
+    public Button? Hovered => _hovered;
+
+    internal void Focus(InputField? field)
+    {
+        _focused?.SetFocused(false);
+        _focused = field;
+        field?.SetFocused(true);
+    }
+
+    /// <summary>Screen rectangle of an object in design pixels: its size around its position, scaled.</summary>
+    public static RectangleF RectOf(GameObject go)
+    {
+        var c = go.transform.pixels;
+        var s = go.size * go.transform.lossyScale;
+        return new RectangleF(c.X - s.X / 2, c.Y - s.Y / 2, s.X, s.Y);
+    }
+
+    /// <summary>The topmost active object under a point that takes pointer input, or null.</summary>
+    public GameObject? HitTest(Vector2 p)
+    {
+        GameObject? hit = null;
+        var roots = _app.Roots;
+        for (int i = 0; i < roots.Count; i++) HitTestTree(roots[i], p, ref hit);
+        return hit;
+    }
+
+    private static void HitTestTree(GameObject go, Vector2 p, ref GameObject? hit)
+    {
+        if (!go.activeSelf || go.IsDestroyed || go.worldAlpha <= 0.01f) return;
+        if (TakesInput(go) && RectOf(go).Contains(p)) hit = go;
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) HitTestTree(ch[i], p, ref hit);
+    }
+
+    private static bool TakesInput(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Button b when b.enabled: return true;
+                case InputField: return true;
+                case Graphic g when g.raycastTarget && g.enabled: return true;
+            }
+        }
+        return false;
+    }
+
+    internal void Process()
+    {
+        var input = _app.Input;
+        var hitObj = HitTest(input.pointer);
+        var hitButton = hitObj?.GetComponent<Button>();
+        if (hitButton != null && !hitButton.interactable) hitButton = null;
+
+        if (_hovered != hitButton)
+        {
+            if (_hovered != null) _hovered.isHovered = false;
+            _hovered = hitButton;
+            if (_hovered != null) _hovered.isHovered = true;
+        }
+
+        if (input.pointerPressedThisFrame)
+        {
+            _pressed = hitButton;
+            if (_pressed != null) _pressed.isPressed = true;
+            var field = hitObj?.GetComponent<InputField>();
+            if (field != null) Focus(field);
+            else if (hitObj != null && _focused != null && hitButton == null) Focus(null);
+        }
+
+        if (input.pointerReleasedThisFrame)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed != null)
+            {
+                pressed.isPressed = false;
+                if (pressed == hitButton) pressed.Click();
+            }
+        }
+
+        var focused = Focused;
+        if (focused != null && focused.gameObject.activeInHierarchy)
+        {
+            foreach (var c in input.typedChars) focused.Type(c);
+            if (input.GetKeyDown(Key.Backspace)) focused.Backspace();
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+            {
+                focused.onSubmit?.Invoke();
+                return;
+            }
+        }
+
+        if (input.pressedKeys.Count > 0) ProcessHotkeys(input);
+    }
+
+    private readonly List<Button> _buttons = new();
+
+    private void ProcessHotkeys(InputState input)
+    {
+        // Keys typed into a focused field are not hot keys.
+        bool typing = Focused is { } f && f.gameObject.activeInHierarchy;
+        _buttons.Clear();
+        var roots = _app.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_buttons);
+        foreach (var key in input.pressedKeys)
+        {
+            if (typing && key != Key.Escape) continue;
+            // The last matching button in drawing order is the one on top.
+            for (int i = _buttons.Count - 1; i >= 0; i--)
+            {
+                var b = _buttons[i];
+                if ((b.hotkey == key || b.hotkey2 == key) && b.interactable && b.enabled)
+                {
+                    b.Click();
+                    break;
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A rectangle in design pixels.</summary>
+public readonly record struct RectangleF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+}

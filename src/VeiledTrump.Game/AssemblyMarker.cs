@@ -1,0 +1,6 @@
+namespace VeiledTrump.Game;
+
+/// <summary>Marks the assembly.</summary>
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,6 @@
+namespace VeiledTrump.Net;
+
+/// <summary>Marks the assembly.</summary>
+internal static class AssemblyMarker
+{
+}

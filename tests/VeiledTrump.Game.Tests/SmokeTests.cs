@@ -1,0 +1,7 @@
+namespace VeiledTrump.Game.Tests;
+
+public sealed class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}

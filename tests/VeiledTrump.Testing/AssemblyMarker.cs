@@ -1,0 +1,6 @@
+namespace VeiledTrump.Testing;
+
+/// <summary>Marks the assembly.</summary>
+internal static class AssemblyMarker
+{
+}
