@@ -1,1 +1,4 @@
-return 0;
+using System.CommandLine;
+using VeiledTrump;
+
+return Cli.Build().Parse(args).Invoke();

@@ -1,6 +1,0 @@
-namespace VeiledTrump.Game;
-
-/// <summary>Marks the assembly.</summary>
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,62 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump.Game.Cards;
+
+/// <summary>The trick area in the middle of the table: played cards land and lie here until the trick is won.</summary>
+public sealed class GameBoard : Component, IFlloatingCardReceiver
+{
+    public static GameBoard? _instance
+    {
+        get => App.Current.Instances.Get<GameBoard>();
+        set => App.Current.Instances.Set(value);
+    }
+
+    /// <summary>Codes of the cards lying here, in the order played.</summary>
+    public List<int> cards = new();
+    public List<FloatingCard> floatingCards = new();
+    public GameController? gameController;
+    private ITableFlow? _flow;
+
+    protected override void Awake() => _instance = this;
+
+    public void OnCardReceive(FloatingCard card)
+    {
+        card.SetTarget(null);
+        cards.Add(card.Value);
+        floatingCards.Add(card);
+        Flow()?.AskNextPlayerToPlay();
+    }
+
+    /// <summary>Sends every card lying here to a trick pile; they fly together.</summary>
+    public void BoardWonBy(GameObject destination)
+    {
+        foreach (var c in floatingCards)
+        {
+            c.SetStartPoint(c.gameObject);
+            c.SetTarget(destination);
+        }
+        cards.Clear();
+        floatingCards.Clear();
+    }
+
+    /// <summary>Takes the unfinished trick off the table: the cards go face down back to the pool.</summary>
+    public void RestartHand()
+    {
+        cards.Clear();
+        foreach (var c in floatingCards)
+        {
+            c.SetTarget(null);
+            c.SetValue(0);
+            c.gameObject.SetActive(false);
+        }
+        floatingCards.Clear();
+    }
+
+    private ITableFlow? Flow()
+    {
+        gameController ??= App.FindObjectOfType<GameController>();
+        if (gameController != null) return gameController;
+        return _flow ??= App.FindObjectOfType<ITableFlow>();
+    }
+}

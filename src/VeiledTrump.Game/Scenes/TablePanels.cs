@@ -1,0 +1,205 @@
+using System.Numerics;
+using VeiledTrump.Engine.Animation;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Seats;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump.Game.Scenes;
+
+/// <summary>The table's panels and labels: contract, doubling badge, trump, points, scores, questions and messages.</summary>
+public static class TablePanels
+{
+    public static readonly string[] SuitNames = { "", "Hearts", "Clubs", "Diamonds", "Spades" };
+
+    public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options)
+    {
+        var root = app.CreateObject("MessagePanels");
+        var panel = root.AddComponent<MessageOtherInfoPanelController>();
+        var ads = root.AddComponent<AdsScript>();
+        ads.createView = (owner, full) => AdViews.Interstitial(owner, full);
+
+        // Contract label, doubling badge and running points: top left.
+        var contract = Ui.Rect(app, "Contract", null, 170, 38, 300, 50, Color32.Hex(0x0E1A14, 220), 14);
+        contract.outlineColor = Ui.PanelEdge;
+        contract.outlineWidth = 1.5f;
+        panel.highestBidAnimator = Ui.Showable(contract.gameObject, new Vector3(0, -0.5f, 0));
+        Ui.Label(app, "Contract.Caption", contract.gameObject, -104, -1, 80, 40, "Contract", 15, Ui.Gold, TextAlign.Left);
+        panel.highestBid = Ui.Label(app, "Contract.Text", contract.gameObject, 34, -1, 220, 40, "", 21, bold: true);
+
+        var badge = Ui.Rect(app, "Doubling", null, 170, 92, 300, 48, Color32.Hex(0x8E2430, 230), 12);
+        panel.daubleAnimator = Ui.Showable(badge.gameObject, new Vector3(-0.5f, 0, 0));
+        panel.doubleMessageText = Ui.Label(app, "Doubling.Text", badge.gameObject, 0, 0, 290, 46, "", 17, bold: true);
+
+        var points = Ui.Rect(app, "HandPoints", null, 170, 140, 300, 40, Color32.Hex(0x0E1A14, 200), 12);
+        panel.groupPointAnimator = Ui.Showable(points.gameObject, new Vector3(-0.5f, 0, 0));
+        panel.group1point = Ui.Label(app, "HandPoints.Us", points.gameObject, -72, -1, 140, 36, "Your point: 0", 17);
+        panel.group2point = Ui.Label(app, "HandPoints.Them", points.gameObject, 72, -1, 140, 36, "Opp point: 0", 17);
+
+        // Trump emblem and team score cards: top right.
+        var trumpBox = Ui.Rect(app, "TrumpBox", null, 1010, 62, 96, 112, Color32.Hex(0x0E1A14, 200), 14);
+        Ui.Label(app, "TrumpBox.Caption", trumpBox.gameObject, 0, -42, 90, 22, "Trump", 15, Ui.Gold);
+        panel.trumpCard = Ui.Rect(app, "TrumpBox.Emblem", trumpBox.gameObject, 0, 10, 70, 70, Color32.White, sprite: sprites.Get("trump:0"));
+        for (int i = 0; i < 5; i++) panel.trumps[i] = sprites.Get("trump:" + i);
+
+        panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 62, "Us", 100);
+        panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 62, "Them", 300);
+
+        // The overlay that holds every question and message.
+        var overlay = Ui.Rect(app, "MessagingView", null, 640, 360, 1280, 720, Ui.Shade);
+        overlay.raycastTarget = true;
+        panel.messagingViewHolder = overlay.gameObject;
+
+        panel.bidingPanel = BiddingPanel(app, overlay.gameObject, human, panel);
+        panel.trumpPanel = TrumpPanel(app, sprites, overlay.gameObject, human, panel);
+        (panel.doublePanel, panel.doubleText) = DoublePanel(app, overlay.gameObject, human, panel);
+        (panel.marriageAndNoTrumpPanel, panel.marriageAndNoTrumpPanelText) = MessagePanel(app, overlay.gameObject, human, panel, options);
+        (panel.gameOverPanel, panel.gameOverText, panel.gameOverPartical) = GameOverPanel(app, overlay.gameObject, panel);
+        overlay.gameObject.SetActive(false);
+
+        panel.UpdateScore(0, 0);
+        return panel;
+    }
+
+    private static AnimatedScoreCard ScoreCard(App app, SpriteBook sprites, string name, float x, float y, string caption, int pictureCode)
+    {
+        var box = Ui.Node(app, name, null, x, y, 78, 112);
+        var img = Ui.Rect(app, name + ".Card", box, 0, 0, 72, 104, Color32.White, sprite: sprites.Get("card:" + pictureCode, SpriteBook.CardAspect));
+        var card = box.AddComponent<AnimatedScoreCard>();
+        card.scoreCard = img;
+        card.animator = box.AddComponent<Animator>();
+        box.AddComponent<PopAnimation>();
+        var value = box.AddComponent<ScoreValueLabel>();
+        value.label = Ui.Label(app, name + ".Value", box, 0, 12, 60, 44, "0", 34, Color32.Hex(0x1B1B1B), bold: true);
+        value.label.shadow = Color32.Clear;
+        Ui.Label(app, name + ".Caption", box, 0, -34, 70, 20, caption, 14, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
+        return card;
+    }
+
+    private static GameObject BiddingPanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
+    {
+        var p = Ui.Panel(app, "BiddingPanel", overlay, 640, 360, 700, 330);
+        Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -125, 600, 40, "Your bid", 30, Ui.Gold, bold: true);
+        Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -90, 600, 28, "Bid higher than the table, or pass", 18);
+        var script = p.gameObject.AddComponent<BiddingPanelScript>();
+        var buttons = new Button[13];
+        for (int k = 0; k < 13; k++)
+        {
+            int bidValue = 16 + k;
+            int row = k < 7 ? 0 : 1;
+            int col = row == 0 ? k : k - 7;
+            float x = row == 0 ? (col - 3f) * 88 : (col - 3f) * 88;
+            float y = row == 0 ? -30 : 40;
+            buttons[k] = Ui.Button(app, "Bid" + bidValue, p.gameObject, x, y, 78, 58, bidValue.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
+            {
+                Close(panel);
+                human?.OnPressBid(bidValue);
+            }, size: 26);
+        }
+        // The seventh slot of the second row is the pass button.
+        var pass = Ui.Button(app, "BidPass", p.gameObject, 3 * 88, 40, 78, 58, "Pass", () =>
+        {
+            Close(panel);
+            human?.OnPressBid(0);
+        }, Ui.ButtonAlt, 22, Key.P);
+        pass.hint = "P";
+        script.bids = buttons;
+        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 118, 640, 24, "Click a bid · P to pass", 15, Color32.Hex(0xBFC8C2));
+        p.gameObject.SetActive(false);
+        return p.gameObject;
+    }
+
+    private static GameObject TrumpPanel(App app, SpriteBook sprites, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
+    {
+        var p = Ui.Panel(app, "TrumpPanel", overlay, 640, 360, 700, 330);
+        Ui.Label(app, "TrumpPanel.Title", p.gameObject, 0, -125, 600, 40, "Name the trump", 30, Ui.Gold, bold: true);
+        Ui.Label(app, "TrumpPanel.Hint", p.gameObject, 0, -90, 640, 28, "Kept secret until somebody cannot follow suit", 18);
+        for (int s = 1; s <= 4; s++)
+        {
+            int suit = s;
+            var b = Ui.Button(app, "Trump" + s, p.gameObject, (s - 2.5f) * 150, -5, 130, 110, "", () =>
+            {
+                Close(panel);
+                human?.OnPressTrump(suit);
+            }, Color32.Hex(0xF4F0E4), key: Key.D0 + s);
+            b.hint = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Ui.Rect(app, "Trump" + s + ".Pip", b.gameObject, 0, -12, 54, 54, Color32.White, sprite: sprites.Get("suit:" + s));
+            Ui.Label(app, "Trump" + s + ".Name", b.gameObject, 0, 36, 120, 24, SuitNames[s], 18, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
+        }
+        var seventh = Ui.Button(app, "Trump0", p.gameObject, 0, 100, 420, 54, "My seventh card decides", () =>
+        {
+            Close(panel);
+            human?.OnPressTrump(0);
+        }, size: 21, key: Key.D7);
+        seventh.hint = "7";
+        p.gameObject.SetActive(false);
+        return p.gameObject;
+    }
+
+    private static (GameObject, Text) DoublePanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
+    {
+        var p = Ui.Panel(app, "DoublePanel", overlay, 640, 360, 560, 280);
+        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -45, 500, 110, "", 26, bold: true);
+        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 80, 180, 60, "Yes", () =>
+        {
+            Close(panel);
+            human?.OnDouble(true);
+        }, key: Key.Y);
+        yes.hint = "Y";
+        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 80, 180, 60, "No", () =>
+        {
+            Close(panel);
+            human?.OnDouble(false);
+        }, Ui.ButtonAlt, key: Key.N);
+        no.hint = "N";
+        p.gameObject.SetActive(false);
+        return (p.gameObject, text);
+    }
+
+    private static (GameObject, Text) MessagePanel(App app, GameObject overlay, PlayerController? human,
+        MessageOtherInfoPanelController panel, TableOptions options)
+    {
+        var p = Ui.Panel(app, "MessagePanel", overlay, 640, 360, 620, 280);
+        var text = Ui.Label(app, "MessagePanel.Text", p.gameObject, 0, -40, 560, 120, "", 25, bold: true);
+        text.wrap = true;
+        var ok = Ui.Button(app, "MessageOk", p.gameObject, 0, 85, 200, 60, "OK", () =>
+        {
+            Close(panel);
+            human?.OnMessageOkPressed();
+        }, key: Key.Enter);
+        ok.hotkey2 = Key.KeypadEnter;
+        ok.hint = "Enter";
+        if (options.AutoDismissMessages)
+        {
+            var auto = p.gameObject.AddComponent<AutoDismiss>();
+            auto.onDismiss = () => Close(panel);
+        }
+        p.gameObject.SetActive(false);
+        return (p.gameObject, text);
+    }
+
+    private static (GameObject, Text, GameObject) GameOverPanel(App app, GameObject overlay, MessageOtherInfoPanelController panel)
+    {
+        var p = Ui.Panel(app, "GameOverPanel", overlay, 640, 360, 640, 340);
+        var confetti = Ui.Node(app, "GameOver.Celebration", overlay, 640, 360, 1280, 720);
+        confetti.AddComponent<Confetti>();
+        confetti.SetActive(false);
+        var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -70, 580, 70, "", 40, Ui.Gold, bold: true);
+        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, -15, 580, 30, "Play another game?", 20);
+        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 80, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";
+        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 80, 200, 62, "Leave table", panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
+        p.gameObject.SetActive(false);
+        return (p.gameObject, text, confetti);
+    }
+
+    /// <summary>Closes the question panels and the overlay after the player answered.</summary>
+    private static void Close(MessageOtherInfoPanelController panel)
+    {
+        panel.bidingPanel?.SetActive(false);
+        panel.trumpPanel?.SetActive(false);
+        panel.doublePanel?.SetActive(false);
+        panel.marriageAndNoTrumpPanel?.SetActive(false);
+        if (panel.gameOverPanel == null || !panel.gameOverPanel.activeSelf) panel.messagingViewHolder?.SetActive(false);
+    }
+}

@@ -1,0 +1,188 @@
+using VeiledTrump.Engine.Animation;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump.Game.Screens;
+
+/// <summary>Everything the table tells or asks the player: question panels, messages, contract, trump, points and scores.</summary>
+public sealed class MessageOtherInfoPanelController : Component
+{
+    public static MessageOtherInfoPanelController? _instance
+    {
+        get => App.Current.Instances.Get<MessageOtherInfoPanelController>();
+        set => App.Current.Instances.Set(value);
+    }
+
+    public AnimatedScoreCard? group1;
+    public AnimatedScoreCard? group2;
+    public Sprite?[] trumps = new Sprite?[5];
+    public Image? trumpCard;
+    public GameObject? messagingViewHolder;
+    public GameObject? bidingPanel;
+    public GameObject? doublePanel;
+    public Text? doubleText;
+    public GameObject? marriageAndNoTrumpPanel;
+    public Text? marriageAndNoTrumpPanelText;
+    public Text? highestBid;
+    public Animator? highestBidAnimator;
+    public GameObject? trumpPanel;
+    public GameObject? gameOverPanel;
+    public GameObject? gameOverPartical;
+    public Text? gameOverText;
+    public Animator? daubleAnimator;
+    public Text? doubleMessageText;
+    public Animator? groupPointAnimator;
+    public Text? group1point;
+    public Text? group2point;
+
+    /// <summary>Raised when the table is left or restarted, so a networked table can leave its game first.</summary>
+    public INetworkedTableExit? networkExit;
+
+    protected override void Awake() => _instance = this;
+
+    public void SetTrumpSuite(int i)
+    {
+        if (trumpCard != null && i >= 0 && i < trumps.Length) trumpCard.sprite = trumps[i];
+    }
+
+    public void UpdateScore(int group1Score, int group2Score)
+    {
+        var cc = CardCollection._instance;
+        group1?.UpdateScoreCrad(Math.Abs(group1Score), cc?.GetCardSprite(group1Score >= 0 ? 100 : 200));
+        group2?.UpdateScoreCrad(Math.Abs(group2Score), cc?.GetCardSprite(group2Score >= 0 ? 300 : 400));
+    }
+
+    public void SelectTrumpSuite()
+    {
+        Open(messagingViewHolder);
+        Open(trumpPanel);
+    }
+
+    public void ActiveBiddingPanel()
+    {
+        Open(messagingViewHolder);
+        Open(bidingPanel);
+        bidingPanel?.GetComponent<BiddingPanelScript>()?.ActiveBids();
+    }
+
+    public void ActiveDoubleAndRedoublePanel(string msg)
+    {
+        Open(messagingViewHolder);
+        Open(doublePanel);
+        if (doubleText != null) doubleText.text = msg;
+    }
+
+    public void ActiveMessageOfMarriageAndRestart(string s)
+    {
+        Open(messagingViewHolder);
+        Open(marriageAndNoTrumpPanel);
+        if (marriageAndNoTrumpPanelText != null) marriageAndNoTrumpPanelText.text = s;
+    }
+
+    public void SetMerriageAvailable(string name) =>
+        ActiveMessageOfMarriageAndRestart("Marriage is available to " + name + " !!!\n Updaing highest bid.");
+
+    public void UpdateHighestBidder(string info)
+    {
+        if (highestBid != null) highestBid.text = info;
+        highestBidAnimator?.SetBool("show", true);
+        groupPointAnimator?.SetBool("show", true);
+        if (group1point != null) group1point.text = "Your point: 0";
+        if (group2point != null) group2point.text = "Opp Point: 0";
+        bool redoubled, doubled;
+        var single = GameInfoHolder._instance;
+        if (single != null) { redoubled = single.isReDoubled; doubled = single.isDoubled; }
+        else
+        {
+            var net = App.Instances.Get<IDoublingState>();
+            redoubled = net?.isReDoubled ?? false;
+            doubled = net?.isDoubled ?? false;
+        }
+        if (redoubled)
+        {
+            if (doubleMessageText != null) doubleMessageText.text = "Redoubled\nScore multiplier is 4";
+            daubleAnimator?.SetBool("show", true);
+        }
+        else if (doubled)
+        {
+            if (doubleMessageText != null) doubleMessageText.text = "Doubled\nScore multiplier is 2";
+            daubleAnimator?.SetBool("show", true);
+        }
+        else if (doubleMessageText != null) doubleMessageText.text = "";
+    }
+
+    public void HideHighestBid()
+    {
+        if (highestBid != null) highestBid.text = "";
+        highestBidAnimator?.SetBool("show", false);
+        daubleAnimator?.SetBool("show", false);
+        groupPointAnimator?.SetBool("show", false);
+    }
+
+    public void UpdateGroupPoint(int v1, int v2)
+    {
+        if (group1point != null) group1point.text = "Your point: " + v1.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (group2point != null) group2point.text = "Opp point: " + v2.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void RestartHand()
+    {
+        HideHighestBid();
+        SetTrumpSuite(0);
+        Close(messagingViewHolder);
+        Close(bidingPanel);
+        Close(doublePanel);
+        Close(marriageAndNoTrumpPanel);
+    }
+
+    public void GameOver(string msg, bool win)
+    {
+        Open(messagingViewHolder);
+        Open(gameOverPanel);
+        gameOverPartical?.SetActive(win);
+        if (gameOverText != null) gameOverText.text = msg;
+        ShowAdvert();
+    }
+
+    public void RestartGame()
+    {
+        var net = Exit();
+        if (net != null)
+        {
+            net.RestartGame();
+            return;
+        }
+        App.Scenes.LoadScene("SinglePlayScene");
+        ShowAdvert();
+    }
+
+    public void ExitPlay()
+    {
+        Exit()?.ExitGame();
+        App.Scenes.LoadScene("HomeScene");
+        ShowAdvert();
+    }
+
+    public void ResetGame()
+    {
+        RestartHand();
+        var cc = CardCollection._instance;
+        group1?.UpdateScoreCrad(0, cc?.GetCardSprite(200));
+        group2?.UpdateScoreCrad(0, cc?.GetCardSprite(400));
+        ShowAdvert();
+    }
+
+    private void ShowAdvert()
+    {
+        var ads = GetComponent<AdsScript>();
+        if (ads != null && ads.isActiveAndEnabled) ads.ShowInterstitial();
+    }
+
+    private INetworkedTableExit? Exit() => networkExit ??= App.FindObjectOfType<INetworkedTableExit>();
+
+    private static void Open(GameObject? go) => go?.SetActive(true);
+
+    private static void Close(GameObject? go) => go?.SetActive(false);
+}

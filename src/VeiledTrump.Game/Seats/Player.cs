@@ -1,0 +1,352 @@
+using System.Collections;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Scheduling;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump.Game.Seats;
+
+/// <summary>
+/// One seat of the single-player table: its hand, card views, name, points, turn indicator and bid marker.
+/// A seat with a controller passes questions to the human; without one it answers by computer play.
+/// </summary>
+public sealed partial class Player : Component, IFlloatingCardReceiver
+{
+    private static readonly WaitForSeconds Step = new(0.05f);
+    private static readonly WaitForSeconds Look = new(1f);
+
+    public bool isTermMissing { get; private set; }
+    public int handPoint { get; private set; }
+    public List<Card> cards = new();
+    public PlayerController? controller;
+    public GameObject? winPosition;
+    public List<int> cardValue = new();
+    public GameController? gameController;
+    public CardCollection? cardCollection;
+    public FloaintCardManager? floaintCardManager;
+    public GameInfoHolder? infoHolder;
+    public GameBoard? gameBoard;
+    public int bordPositionOfThePlayer;
+    public int activeCrads;
+    public List<int> cardWeights = new();
+    public Sprite? activePlayerSprite;
+    public Sprite? inactivePlayerSprite;
+    public Image? activeIndicator;
+    public string Name = "";
+    public Text? nameText;
+    public Text? pointText;
+    public GameObject? bid;
+    public Text? BidvalueText;
+    public Color32 ActiveColor = Color32.Hex(0x2E7D32);
+    public Color32 InactiveColor = Color32.Hex(0x616161);
+    public bool restart;
+    public Color32 seventhCardColor = Color32.Hex(0xFFD54F);
+    public Color32 regularColor = Color32.White;
+    public int trump;
+    public int maxBid = 15;
+    public bool cardReseted = true;
+    public int seventhCard;
+
+    /// <summary>True while the seat is asked to play (its turn indicator is lit).</summary>
+    public bool IsOnTurn { get; private set; }
+
+    protected override void Awake()
+    {
+        cardValue.Clear();
+        activeCrads = 0;
+    }
+
+    public void SetBoadPositionOfThePlayer(int i) => bordPositionOfThePlayer = i;
+
+    public void SetController(PlayerController c)
+    {
+        controller = c;
+        c.AssignPlayerToBeControlled(this);
+    }
+
+    public void SetName(string name)
+    {
+        Name = name;
+        if (nameText != null) nameText.text = name;
+    }
+
+    public void OnCardReceive(FloatingCard card)
+    {
+        card.SetTarget(null);
+        card.gameObject.SetActive(false);
+        if (activeCrads < cards.Count)
+        {
+            var view = cards[activeCrads];
+            view.gameObject.SetActive(true);
+            view.ColorMultiplier(regularColor);
+        }
+        activeCrads += 1;
+    }
+
+    public void AddCard(int v)
+    {
+        if (!cardReseted)
+        {
+            cardReseted = true;
+            cardValue.Clear();
+        }
+        cardValue.Add(v);
+        maxBid = 15;
+        if (cardValue.Count != 8) return;
+        cardReseted = false;
+        seventhCard = 0;
+        handPoint = 0;
+        var holder = GameInfoHolder._instance;
+        if (holder != null && holder.trumpCard == 0 && holder.highestBidder == bordPositionOfThePlayer)
+        {
+            holder.SetTrump(cardValue[6] / 100);
+            seventhCard = cardValue[6];
+        }
+    }
+
+    public void ShowCard()
+    {
+        if (bid != null && bid.activeSelf) bid.SetActive(false);
+        gameController ??= App.FindObjectOfType<GameController>();
+        if (cardCollection == null)
+        {
+            cardCollection = CardCollection._instance;
+            if (cardCollection != null) FillCardWeights();
+        }
+        infoHolder ??= GameInfoHolder._instance;
+        if (cardValue.Count == 8) CheckIfTermMissing();
+        if (controller != null)
+        {
+            controller.RequestingPermissionToShowCardSet();
+            return;
+        }
+        cardValue.Sort();
+        gameController?.CardShown(bordPositionOfThePlayer);
+    }
+
+    private void FillCardWeights()
+    {
+        cardWeights.Clear();
+        foreach (var w in cardCollection!.weights) cardWeights.Add((int)(w * 10f));
+        cardWeights.Sort();
+        cardWeights.Reverse();
+    }
+
+    public void PermissionGrantedToShowCard() => StartCoroutine(Unarrangeacrd());
+
+    /// <summary>Shows the hand face up in its current order, then starts the arrangement.</summary>
+    internal IEnumerator Unarrangeacrd()
+    {
+        for (int i = 0; i < cardValue.Count; i++)
+        {
+            if (i < cards.Count) cards[i].SetValue(cardValue[i]);
+            yield return Step;
+        }
+        StartCoroutine(Rearrangeacrd());
+    }
+
+    /// <summary>Turns the hand face down, orders it from the highest code to the lowest and shows it again.</summary>
+    private IEnumerator Rearrangeacrd()
+    {
+        yield return Look;
+        for (int i = 0; i < cardValue.Count; i++)
+        {
+            if (i < cards.Count) cards[i].SetValue(0);
+            yield return Step;
+        }
+        cardValue.Sort();
+        cardValue.Reverse();
+        for (int i = 0; i < cardValue.Count; i++)
+        {
+            if (i < cards.Count)
+            {
+                cards[i].SetValue(cardValue[i]);
+                cards[i].ColorMultiplier(cardValue[i] == seventhCard ? seventhCardColor : regularColor);
+            }
+            yield return Step;
+        }
+        gameController ??= App.FindObjectOfType<GameController>();
+        gameController?.CardShown(bordPositionOfThePlayer);
+    }
+
+    public void SetBid()
+    {
+        if (bid != null)
+        {
+            bid.SetActive(true);
+            var img = bid.GetComponent<Image>();
+            if (img != null) img.color = ActiveColor;
+        }
+        if (BidvalueText != null) BidvalueText.text = "Thinking..";
+        if (controller != null) controller.RequestingToSetBid();
+        else Invoke(nameof(AISetBid), 0.8f);
+    }
+
+    public void ResponseToSetBid(int v)
+    {
+        var holder = GameInfoHolder._instance!;
+        if (v > holder.highestBid)
+        {
+            if (BidvalueText != null) BidvalueText.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            var img = bid?.GetComponent<Image>();
+            if (img != null) img.color = InactiveColor;
+            if (BidvalueText != null) BidvalueText.text = "Passed...";
+        }
+        Controller().SetBidAs(bordPositionOfThePlayer, v);
+    }
+
+    public void AskToSelectTrump()
+    {
+        if (controller != null) controller.RequestingToSetTrump();
+        else Invoke(nameof(AISetTrump), 0.5f);
+    }
+
+    public void ResponseToSetTrump(int v) => Controller().SetTrump(v);
+
+    public void AskForDauble()
+    {
+        if (controller != null) controller.RequestingToSetDauble();
+        else ResponseToSetDouble(RandomDoubleAnswer());
+    }
+
+    public void AskForReDauble()
+    {
+        if (controller != null) controller.RequestingToSetReDauble();
+        else ResponseToSetRedouble(RandomDoubleAnswer());
+    }
+
+    public void ResponseToSetDouble(bool v) => Controller().SetIsDaubled(v);
+
+    public void ResponseToSetRedouble(bool v) => Controller().SetIsReDaubled(v);
+
+    public void AskToPlayACard()
+    {
+        IsOnTurn = true;
+        if (activeIndicator != null) activeIndicator.sprite = activePlayerSprite;
+        activeCrads -= 1;
+        gameBoard ??= App.FindObjectOfType<GameBoard>();
+        if (controller == null) AISelectACard();
+        else controller.myTurn = true;
+    }
+
+    /// <summary>Plays the card with code <paramref name="value"/>, taking view <paramref name="c"/> out of the hand.</summary>
+    public void ResponseToPlayACard(Card c, int value)
+    {
+        Invoke(nameof(InactiveThisPLayer), 0.5f);
+        floaintCardManager ??= FloaintCardManager._instance;
+        var from = c.gameObject.transform.position;
+        c.SetValue(0);
+        c.gameObject.SetActive(false);
+        cardValue.Remove(value);
+        App.Services.Get<HandHistoryRecorder>()?.CardPlayed(bordPositionOfThePlayer, value);
+        var flying = floaintCardManager?.GetFloatingCard();
+        if (flying == null) return;
+        // A human's card leaves from where it lay in the hand; a computer seat's from the seat.
+        if (controller != null) flying.transform.position = new System.Numerics.Vector3(from.X, from.Y, 0);
+        else flying.SetStartPoint(gameObject);
+        flying.SetValue(value);
+        gameBoard ??= GameBoard._instance;
+        flying.SetTarget(gameBoard?.gameObject);
+    }
+
+    public void InactiveThisPLayer()
+    {
+        IsOnTurn = false;
+        if (activeIndicator != null) activeIndicator.sprite = inactivePlayerSprite;
+    }
+
+    public void AddPoint(int point)
+    {
+        handPoint += point;
+        if (pointText != null) pointText.text = handPoint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void ResetPointText()
+    {
+        if (pointText != null) pointText.text = "0";
+    }
+
+    public void ShowTrumpCard() => RevealTrump();
+
+    /// <summary>Reveals the hidden trump; true when the reveal restarted the hand.</summary>
+    private bool RevealTrump()
+    {
+        var gc = Controller();
+        var holder = GameInfoHolder._instance!;
+        var history = App.Services.Get<HandHistoryRecorder>();
+        gc.ShowTermCard();
+        if (gc.CheckForTrump() || restart)
+        {
+            history?.Revealed(bordPositionOfThePlayer, true, null, holder.highestBid);
+            gc.ResetTheHand();
+            return true;
+        }
+        bool marriage = gc.CheckForMarriage();
+        if (marriage) gc.UpdateHighestBid();
+        history?.Revealed(bordPositionOfThePlayer, false, marriage ? gc.marriageAvailableTo : null, holder.highestBid);
+        return false;
+    }
+
+    public void ResetHandData()
+    {
+        cardValue.Clear();
+        activeCrads = 0;
+        handPoint = 0;
+        IsOnTurn = false;
+        if (activeIndicator != null) activeIndicator.sprite = inactivePlayerSprite;
+        for (int i = 0; i < cards.Count && i < 8; i++)
+        {
+            cards[i].gameObject.SetActive(false);
+            cards[i].SetValue(0);
+        }
+        if (controller != null) controller.RequestToRestartHand();
+        else PermissionToResetHand();
+    }
+
+    public void PermissionToResetHand() => Controller().ResetHandResponse();
+
+    public bool IsMarriageAvailable()
+    {
+        int t = GameInfoHolder._instance!.trumpCard;
+        return cardValue.Contains(t * 100 + 3) && cardValue.Contains(t * 100 + 4);
+    }
+
+    public bool IsFirstCardAvailable()
+    {
+        gameBoard ??= GameBoard._instance;
+        var board = gameBoard!.cards;
+        if (board.Count == 0) return false;
+        int led = board[0] / 100;
+        foreach (var c in cardValue) if (c / 100 == led) return true;
+        return false;
+    }
+
+    public bool IsFirstCardType(int v)
+    {
+        gameBoard ??= GameBoard._instance;
+        return v == gameBoard!.cards[0] / 100;
+    }
+
+    public bool CanShowTrump()
+    {
+        gameBoard ??= GameBoard._instance;
+        return gameBoard!.cards.Count > 0 && !IsFirstCardAvailable();
+    }
+
+    /// <summary>Whether a card of the hand may be played now: the led suit must be followed when it can be.</summary>
+    public bool IsLegal(int code) => !IsFirstCardAvailable() || IsFirstCardType(code / 100);
+
+    private void CheckIfTermMissing()
+    {
+        isTermMissing = true;
+        int t = GameInfoHolder._instance!.trumpCard;
+        foreach (var c in cardValue) if (c / 100 == t) isTermMissing = false;
+    }
+
+    private GameController Controller() => gameController ??= App.FindObjectOfType<GameController>()
+        ?? throw new InvalidOperationException("The table has no hand flow controller.");
+}

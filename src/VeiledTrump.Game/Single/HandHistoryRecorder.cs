@@ -1,0 +1,247 @@
+using System.Text.Json;
+
+namespace VeiledTrump.Game.Single;
+
+/// <summary>
+/// Writes one JSON object per hand (abandoned hands included) as the hand flow reports it. One recorder
+/// serves a whole run: <see cref="BeginGame"/> numbers the games, and hands are numbered within each game.
+/// </summary>
+public sealed class HandHistoryRecorder
+{
+    private readonly Utf8JsonWriter? _writer;
+    private readonly Stream? _stream;
+    private Hand? _hand;
+
+    public HandHistoryRecorder(Stream? output)
+    {
+        _stream = output;
+        if (output != null) _writer = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = false });
+    }
+
+    public int Game { get; private set; }
+    public int HandInGame { get; private set; }
+    public int HandsRecorded { get; private set; }
+
+    /// <summary>Every finished hand of the run, kept for checks when asked.</summary>
+    public List<Hand>? Kept { get; init; }
+
+    /// <summary>The hand being played, or null between hands.</summary>
+    public Hand? Current => _hand;
+
+    /// <summary>The end-of-game text of the last finished game, or null.</summary>
+    public string? LastGameOver { get; private set; }
+
+    public event Action<Hand>? HandFinished;
+
+    public sealed class Trick
+    {
+        public int Leader = -1;
+        public List<(int Seat, int Code)> Cards = new();
+        public int? Winner;
+        public int Points;
+    }
+
+    public sealed class Reveal
+    {
+        public int Seat;
+        public int Trick;
+        public bool Reset;
+        public int? Marriage;
+        public int Contract;
+    }
+
+    public sealed class Hand
+    {
+        public int Game, Number, Dealer;
+        public int[] Deck = Array.Empty<int>();
+        public List<(int Seat, int Value)> Bids = new();
+        public int Bidder, Bid, TrumpNamed, Trump;
+        public List<(int Seat, bool Value)> Doubles = new();
+        public List<(int Seat, bool Value)> Redoubles = new();
+        public List<Trick> Tricks = new();
+        public Reveal? Reveal;
+        public bool Abandoned;
+        public int[] HandPoints = new int[4];
+        public int[] Result = new int[2];
+        public bool Doubled, Redoubled;
+        public int[] Scores = new int[2];
+        public string? GameOver;
+        internal int DoubleAsked, RedoubleAsked;
+    }
+
+    public void BeginGame()
+    {
+        Game++;
+        HandInGame = 0;
+        _hand = null;
+    }
+
+    internal void HandStarted(int dealer, int[] deck)
+    {
+        HandInGame++;
+        _hand = new Hand { Game = Game, Number = HandInGame, Dealer = dealer, Deck = (int[])deck.Clone() };
+    }
+
+    internal void Bid(int seat, int value) => _hand?.Bids.Add((seat, value));
+
+    internal void BiddingEnded(int bidder, int bid)
+    {
+        if (_hand == null) return;
+        _hand.Bidder = bidder;
+        _hand.Bid = bid;
+    }
+
+    internal void TrumpNamed(int v) { if (_hand != null) _hand.TrumpNamed = v; }
+
+    internal void Double(bool v)
+    {
+        if (_hand == null) return;
+        // The opponents are asked in a fixed order: the seat after the bidder, then the seat before it.
+        int seat = (_hand.Bidder + (_hand.DoubleAsked++ == 0 ? 1 : 3)) % 4;
+        _hand.Doubles.Add((seat, v));
+    }
+
+    internal void Redouble(bool v)
+    {
+        if (_hand == null) return;
+        int seat = (_hand.Bidder + (_hand.RedoubleAsked++ == 0 ? 0 : 2)) % 4;
+        _hand.Redoubles.Add((seat, v));
+    }
+
+    internal void PlayStarted(int trump) { if (_hand != null) _hand.Trump = trump; }
+
+    internal void CardPlayed(int seat, int code)
+    {
+        if (_hand == null) return;
+        var tricks = _hand.Tricks;
+        if (tricks.Count == 0 || tricks[^1].Winner != null || tricks[^1].Cards.Count == 4)
+            tricks.Add(new Trick { Leader = seat });
+        tricks[^1].Cards.Add((seat, code));
+    }
+
+    internal void TrickWon(int winner, int points)
+    {
+        if (_hand == null || _hand.Tricks.Count == 0) return;
+        var t = _hand.Tricks[^1];
+        t.Winner = winner;
+        t.Points = points;
+        _hand.HandPoints[winner] += points;
+    }
+
+    internal void Revealed(int seat, bool reset, int? marriage, int contract)
+    {
+        if (_hand == null) return;
+        int completed = 0;
+        foreach (var t in _hand.Tricks) if (t.Winner != null) completed++;
+        _hand.Reveal = new Reveal { Seat = seat, Trick = completed, Reset = reset, Marriage = marriage, Contract = contract };
+    }
+
+    internal void HandAbandoned()
+    {
+        if (_hand == null) return;
+        var holder = GameInfoHolder._instance;
+        _hand.Abandoned = true;
+        _hand.Doubled = holder?.isDoubled ?? false;
+        _hand.Redoubled = holder?.isReDoubled ?? false;
+        _hand.Scores = new[] { holder?.group1Score ?? 0, holder?.group2Score ?? 0 };
+        Finish();
+    }
+
+    internal void HandScored(int v1, int v2, GameInfoHolder holder, string? gameOver)
+    {
+        if (_hand == null) return;
+        _hand.Result = new[] { v1, v2 };
+        _hand.Doubled = holder.isDoubled;
+        _hand.Redoubled = holder.isReDoubled;
+        _hand.Scores = new[] { holder.group1Score, holder.group2Score };
+        _hand.GameOver = gameOver;
+        if (gameOver != null) LastGameOver = gameOver;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        var h = _hand!;
+        _hand = null;
+        HandsRecorded++;
+        Kept?.Add(h);
+        if (_writer != null) Write(_writer, h);
+        HandFinished?.Invoke(h);
+    }
+
+    public void Flush()
+    {
+        _writer?.Flush();
+        _stream?.Flush();
+    }
+
+    private void Write(Utf8JsonWriter w, Hand h)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("game", h.Game);
+        w.WriteNumber("hand", h.Number);
+        w.WriteNumber("dealer", h.Dealer);
+        w.WriteStartArray("deck");
+        foreach (var c in h.Deck) w.WriteNumberValue(c);
+        w.WriteEndArray();
+        w.WriteStartArray("bids");
+        foreach (var (s, v) in h.Bids) { w.WriteStartArray(); w.WriteNumberValue(s); w.WriteNumberValue(v); w.WriteEndArray(); }
+        w.WriteEndArray();
+        w.WriteNumber("bidder", h.Bidder);
+        w.WriteNumber("bid", h.Bid);
+        w.WriteNumber("trumpNamed", h.TrumpNamed);
+        WritePairs(w, "doubles", h.Doubles);
+        WritePairs(w, "redoubles", h.Redoubles);
+        w.WriteNumber("trump", h.Trump);
+        w.WriteStartArray("tricks");
+        foreach (var t in h.Tricks)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("leader", t.Leader);
+            w.WriteStartArray("cards");
+            foreach (var (s, c) in t.Cards) { w.WriteStartArray(); w.WriteNumberValue(s); w.WriteNumberValue(c); w.WriteEndArray(); }
+            w.WriteEndArray();
+            if (t.Winner is int win) w.WriteNumber("winner", win); else w.WriteNull("winner");
+            w.WriteNumber("points", t.Winner == null ? 0 : t.Points);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        if (h.Reveal is { } r)
+        {
+            w.WriteStartObject("reveal");
+            w.WriteNumber("seat", r.Seat);
+            w.WriteNumber("trick", r.Trick);
+            w.WriteBoolean("reset", r.Reset);
+            if (r.Marriage is int m) w.WriteNumber("marriage", m); else w.WriteNull("marriage");
+            w.WriteNumber("contract", r.Contract);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("reveal");
+        w.WriteBoolean("abandoned", h.Abandoned);
+        w.WriteStartArray("handPoints");
+        foreach (var p in h.HandPoints) w.WriteNumberValue(p);
+        w.WriteEndArray();
+        w.WriteStartArray("result");
+        w.WriteNumberValue(h.Result[0]);
+        w.WriteNumberValue(h.Result[1]);
+        w.WriteEndArray();
+        w.WriteBoolean("doubled", h.Doubled);
+        w.WriteBoolean("redoubled", h.Redoubled);
+        w.WriteStartArray("scores");
+        w.WriteNumberValue(h.Scores[0]);
+        w.WriteNumberValue(h.Scores[1]);
+        w.WriteEndArray();
+        if (h.GameOver != null) w.WriteString("gameOver", h.GameOver); else w.WriteNull("gameOver");
+        w.WriteEndObject();
+        w.Flush();
+        _stream!.WriteByte((byte)'\n');
+        w.Reset();
+    }
+
+    private static void WritePairs(Utf8JsonWriter w, string name, List<(int Seat, bool Value)> list)
+    {
+        w.WriteStartArray(name);
+        foreach (var (s, v) in list) { w.WriteStartArray(); w.WriteNumberValue(s); w.WriteBooleanValue(v); w.WriteEndArray(); }
+        w.WriteEndArray();
+    }
+}
