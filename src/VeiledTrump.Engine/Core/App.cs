@@ -137,7 +137,7 @@ public sealed class App
 
     internal void OnComponentAdded(Component c)
     {
-        _updatables.Add(c);
+        if (HasUpdate(c.GetType())) _updatables.Add(c);
         if (_buildDepth > 0) _pendingAwake.Add(c);
         else if (c.gameObject.activeInHierarchy) c.RunAwake();
     }
@@ -150,6 +150,13 @@ public sealed class App
             else c.RunAwake();
         }
     }
+
+    // Only components that have a per-frame handler are visited every frame.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+
+    private static bool HasUpdate(Type t) => UpdateOverrides.GetOrAdd(t, static type =>
+        type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
 

@@ -69,7 +69,8 @@ public sealed class UiEventSystem
     internal void Process()
     {
         var input = _app.Input;
-        var hitObj = HitTest(input.pointer);
+        // Without a pointer on the canvas (headless runs) there is nothing to hit.
+        var hitObj = input.pointer.X < 0 || input.pointer.Y < 0 ? null : HitTest(input.pointer);
         var hitButton = hitObj?.GetComponent<Button>();
         if (hitButton != null && !hitButton.interactable) hitButton = null;
 
