@@ -1,4 +1,5 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Screens;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -6,15 +7,16 @@ namespace VeiledTrump.Game.Scenes;
 public static class GameApp
 {
     /// <summary>Scene names in build order; index 1 is where leaving the networked game returns to.</summary>
-    public static readonly string[] BuildOrder = { "HomeScene", "PlayModeScene", SinglePlayScene.Name };
+    public static readonly string[] BuildOrder = { HomeScreen.Name, PlayModeScreen.Name, SinglePlayScene.Name, HomeMainMenu.LobbySceneName };
 
     public static App Create(AppServices services, TableOptions? table = null)
     {
         var app = new App(services);
         if (table != null) app.Services.Set(table);
-        app.Scenes.Add("HomeScene", HomeScreen.Build);
-        app.Scenes.Add("PlayModeScene", PlayModeScreen.Build);
+        app.Scenes.Add(HomeScreen.Name, HomeScreen.Build);
+        app.Scenes.Add(PlayModeScreen.Name, PlayModeScreen.Build);
         app.Scenes.Add(SinglePlayScene.Name, SinglePlayScene.Build);
+        app.Scenes.Add(HomeMainMenu.LobbySceneName, LobbyPlaceholderScreen.Build);
         return app;
     }
 }

@@ -1,12 +1,53 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Screens;
 
 namespace VeiledTrump.Game.Scenes;
 
-/// <summary>Builds the mode menu.</summary>
+/// <summary>Builds the mode menu: single player, network play, sound, the exit panel and the loading panel.</summary>
 public static class PlayModeScreen
 {
+    public const string Name = "PlayModeScene";
+
     public static void Build(App app)
     {
-        Ui.Label(app, "Title", null, 640, 300, 800, 80, "Choose a game", 50, Ui.Gold, bold: true);
+        var sprites = SpriteBook.Of(app);
+        Ui.Rect(app, "Background", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f));
+        var root = app.CreateObject("PlayMode");
+        var menu = root.AddComponent<HomeMainMenu>();
+        menu.findLobbyManager = () => app.Services.Get<LobbyManagerHandle>()?.Object;
+
+        Ui.Label(app, "Title", null, 640, 110, 900, 80, "Choose your game", 56, Ui.Gold, bold: true);
+        var single = Ui.Button(app, "SingleButton", null, 640, 300, 420, 90, "", menu.StartSinglePlayer, key: Key.S);
+        single.hint = "S";
+        Ui.Label(app, "SingleButton.Title", single.gameObject, 0, -14, 400, 40, "Single player", 30, bold: true);
+        Ui.Label(app, "SingleButton.Sub", single.gameObject, 0, 22, 400, 26, "You and a computer partner", 18);
+        var multi = Ui.Button(app, "MultiButton", null, 640, 420, 420, 90, "", menu.StartMultiPlayer, Color32.Hex(0x24513C), key: Key.N);
+        multi.hint = "N";
+        Ui.Label(app, "MultiButton.Title", multi.gameObject, 0, -14, 400, 40, "Multi player", 30, bold: true);
+        Ui.Label(app, "MultiButton.Sub", multi.gameObject, 0, 22, 400, 26, "Host or join a room on your network", 18);
+        Ui.Button(app, "BackButton", null, 640, 540, 220, 52, "Back", () => app.Scenes.LoadScene(HomeScreen.Name),
+            Color32.Hex(0x0E1A14, 210), 20, Key.B).hint = "B";
+
+        var sound = Ui.Button(app, "SoundButton", null, 1210, 60, 64, 64, "", menu.ChangeSound, Color32.Hex(0x0E1A14, 210), key: Key.M);
+        sound.hint = "M";
+        menu.soundButton = Ui.Rect(app, "SoundButton.Icon", sound.gameObject, 0, 0, 40, 40, Color32.White, sprite: sprites.Get("ui:sound-on"));
+        menu.soundOn = sprites.Get("ui:sound-on");
+        menu.soundOff = sprites.Get("ui:sound-off");
+
+        var exitShade = Ui.Rect(app, "ExitPanel", null, 640, 360, 1280, 720, Ui.Shade);
+        exitShade.raycastTarget = true;
+        var exit = Ui.Panel(app, "ExitPanel.Box", exitShade.gameObject, 0, 0, 520, 240);
+        Ui.Label(app, "ExitPanel.Text", exit.gameObject, 0, -50, 460, 50, "Leave Veiled Trump?", 30, Ui.Gold, bold: true);
+        Ui.Button(app, "ExitPanel.Yes", exit.gameObject, -105, 55, 180, 58, "Quit", menu.Exit, Ui.ButtonAlt, key: Key.Q).hint = "Q";
+        Ui.Button(app, "ExitPanel.No", exit.gameObject, 105, 55, 180, 58, "Stay", () => exitShade.gameObject.SetActive(false), key: Key.Enter);
+        menu.ExitPanel = exitShade.gameObject;
+        exitShade.gameObject.SetActive(false);
+
+        var loading = Ui.Rect(app, "LoadingPanel", null, 640, 360, 1280, 720, Color32.Hex(0x0B1510, 235));
+        loading.raycastTarget = true;
+        Ui.Label(app, "LoadingPanel.Text", loading.gameObject, 0, 0, 600, 60, "Shuffling the deck…", 32, Ui.Gold);
+        loading.gameObject.AddComponent<LoadingDots>();
+        menu.loadingPanel = loading.gameObject;
     }
 }

@@ -41,7 +41,7 @@ public static class SinglePlayScene
             human = app.CreateObject("PlayerController").AddComponent<PlayerController>();
 
         var players = new List<Player>();
-        for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 && human != null));
+        for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
@@ -86,7 +86,7 @@ public static class SinglePlayScene
         cc.backSprite = sprites.Card(0);
     }
 
-    private static Player BuildSeat(App app, SpriteBook sprites, int seat, bool isHuman)
+    private static Player BuildSeat(App app, SpriteBook sprites, int seat, PlayerController? human)
     {
         var anchor = SeatLayout.Anchor[seat];
         var seatGo = Ui.Node(app, "Seat" + seat, null, anchor.X, anchor.Y, 10, 10);
@@ -96,6 +96,14 @@ public static class SinglePlayScene
         // The card views live under a holder that is not rotated, so a seat's rotation only steers arriving cards.
         var hand = Ui.Node(app, "Seat" + seat + ".Hand", null, anchor.X, anchor.Y);
         bool vertical = seat is 1 or 3;
+        bool isHuman = human != null;
+        HumanHand? humanHand = null;
+        if (human != null)
+        {
+            humanHand = hand.AddComponent<HumanHand>();
+            humanHand.controller = human;
+            humanHand.spacing = SeatLayout.HandSpacing;
+        }
         for (int i = 0; i < 8; i++)
         {
             GameObject v;
@@ -116,6 +124,12 @@ public static class SinglePlayScene
             var card = v.AddComponent<Card>();
             card.cardImage = img;
             card.Value = 0;
+            if (human != null)
+            {
+                var touch = v.AddComponent<Button>();
+                touch.AddListener(() => human.OnSelectCard(card));
+                humanHand!.views.Add(card);
+            }
             v.SetActive(false);
             player.cards.Add(card);
         }
@@ -135,6 +149,11 @@ public static class SinglePlayScene
             Color32.Hex(0x1B1B1B), bold: true);
         player.pointText.shadow = Color32.Clear;
         player.SetName(DefaultName(seat));
+        var badge = plate.gameObject.AddComponent<SeatBadge>();
+        badge.player = player;
+        badge.plate = plate;
+        badge.dealerChip = Ui.Rect(app, "Seat" + seat + ".Dealer", plate.gameObject, seat == 0 ? 118 : -118, 0, 34, 34, Color32.White,
+            sprite: sprites.Get("ui:dealer")).gameObject;
 
         var markerAt = SeatLayout.BidMarker[seat];
         var marker = Ui.Rect(app, "Seat" + seat + ".Bid", null, markerAt.X, markerAt.Y, 150, 44, player.ActiveColor, 22);

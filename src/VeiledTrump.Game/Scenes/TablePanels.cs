@@ -46,6 +46,9 @@ public static class TablePanels
         panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 62, "Us", 100);
         panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 62, "Them", 300);
 
+        TableButtons(app, sprites, panel, human);
+        HandResult(app, panel);
+
         // The overlay that holds every question and message.
         var overlay = Ui.Rect(app, "MessagingView", null, 640, 360, 1280, 720, Ui.Shade);
         overlay.raycastTarget = true;
@@ -56,10 +59,50 @@ public static class TablePanels
         (panel.doublePanel, panel.doubleText) = DoublePanel(app, overlay.gameObject, human, panel);
         (panel.marriageAndNoTrumpPanel, panel.marriageAndNoTrumpPanelText) = MessagePanel(app, overlay.gameObject, human, panel, options);
         (panel.gameOverPanel, panel.gameOverText, panel.gameOverPartical) = GameOverPanel(app, overlay.gameObject, panel);
+        if (panel.handResultPanel != null) panel.handResultPanel.GetComponent<HandWinInfoScript>()!.gameOver = panel.gameOverPanel;
         overlay.gameObject.SetActive(false);
 
         panel.UpdateScore(0, 0);
         return panel;
+    }
+
+    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, PlayerController? human)
+    {
+        var bar = Ui.Node(app, "TableButtons", null, 0, 0);
+        var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", () => GameInfoHolder._instance?.ChangeSound(),
+            Color32.Hex(0x0E1A14, 210), key: Key.M);
+        sound.hint = "M";
+        var icon = Ui.Rect(app, "SoundButton.Icon", sound.gameObject, 0, 0, 34, 34, Color32.White, sprite: sprites.Get("ui:sound-on"));
+        var follow = sound.gameObject.AddComponent<SoundButtonIcon>();
+        follow.icon = icon;
+        follow.on = sprites.Get("ui:sound-on");
+        follow.off = sprites.Get("ui:sound-off");
+        Ui.Button(app, "RestartButton", bar, 128, 200, 100, 52, "Restart", panel.RestartGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", panel.ExitPlay, Color32.Hex(0x0E1A14, 210), 18);
+        if (human == null) return;
+        var show = Ui.Button(app, "ShowTrump", null, 165, 605, 190, 48, "Show trump", human.ShowTrump, Ui.ButtonAlt, 20, Key.T);
+        show.hint = "T";
+        var watcher = bar.AddComponent<ShowTrumpButton>();
+        watcher.controller = human;
+        watcher.button = show.gameObject;
+        show.gameObject.SetActive(false);
+    }
+
+    private static void HandResult(App app, MessageOtherInfoPanelController panel)
+    {
+        var holder = Ui.Node(app, "HandResult", null, 640, 360);
+        var p = Ui.Panel(app, "HandResult.Panel", holder, 0, -40, 620, 130);
+        p.raycastTarget = false;
+        panel.handResultTitle = Ui.Label(app, "HandResult.Title", p.gameObject, 0, -22, 580, 44, "", 30, Ui.Gold, bold: true);
+        panel.handResultDetail = Ui.Label(app, "HandResult.Detail", p.gameObject, 0, 26, 580, 32, "", 20);
+        p.gameObject.AddComponent<Animator>();
+        var slide = p.gameObject.AddComponent<SlideAnimation>();
+        var script = p.gameObject.AddComponent<HandWinInfoScript>();
+        slide.onComplete = script.OnComplete;
+        panel.handResultHolder = holder;
+        panel.handResultPanel = p.gameObject;
+        p.gameObject.SetActive(false);
+        holder.SetActive(false);
     }
 
     private static AnimatedScoreCard ScoreCard(App app, SpriteBook sprites, string name, float x, float y, string caption, int pictureCode)

@@ -37,6 +37,12 @@ public sealed class MessageOtherInfoPanelController : Component
     public Text? group1point;
     public Text? group2point;
 
+    /// <summary>The sliding hand-result panel, its holder and its two texts.</summary>
+    public GameObject? handResultHolder;
+    public GameObject? handResultPanel;
+    public Text? handResultTitle;
+    public Text? handResultDetail;
+
     /// <summary>Raised when the table is left or restarted, so a networked table can leave its game first.</summary>
     public INetworkedTableExit? networkExit;
 
@@ -135,6 +141,17 @@ public sealed class MessageOtherInfoPanelController : Component
         Close(bidingPanel);
         Close(doublePanel);
         Close(marriageAndNoTrumpPanel);
+    }
+
+    /// <summary>Slides in the result of the hand just scored; the panel ends itself.</summary>
+    public void ShowHandResult(string title, string detail)
+    {
+        if (handResultPanel == null) return;
+        if (handResultTitle != null) handResultTitle.text = title;
+        if (handResultDetail != null) handResultDetail.text = detail;
+        handResultHolder?.SetActive(true);
+        handResultPanel.SetActive(false);
+        handResultPanel.SetActive(true);
     }
 
     public void GameOver(string msg, bool win)

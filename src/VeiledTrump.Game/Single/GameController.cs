@@ -269,10 +269,13 @@ public sealed class GameController : Component, ITableFlow
         for (int i = 0; i < 4; i++) hp[i] = players[i].handPoint;
         for (int i = 0; i < 4; i++) players[i].ResetPointText();
         var holder = infoHolder!;
-        if (holder.highestBidder % 2 == 1)
-            holder.UpdateGroupScore(0, hp[1] + hp[3] >= holder.highestBid ? 1 : -1);
-        else
-            holder.UpdateGroupScore(hp[0] + hp[2] >= holder.highestBid ? 1 : -1, 0);
+        bool group2 = holder.highestBidder % 2 == 1;
+        int taken = group2 ? hp[1] + hp[3] : hp[0] + hp[2];
+        int r = taken >= holder.highestBid ? 1 : -1;
+        messagingController?.ShowHandResult(HandResultText.Title(group2, r > 0),
+            HandResultText.Detail(taken, holder.highestBid, r * holder.GetScoreIncrement()));
+        if (group2) holder.UpdateGroupScore(0, r);
+        else holder.UpdateGroupScore(r, 0);
     }
 
     /// <summary>The trump becomes shown to everybody.</summary>

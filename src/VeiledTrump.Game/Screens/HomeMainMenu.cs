@@ -1,0 +1,61 @@
+using System.Collections;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Scheduling;
+using VeiledTrump.Engine.UI;
+
+namespace VeiledTrump.Game.Screens;
+
+/// <summary>The mode menu: single or network play, sound, an exit panel on the back key and a loading panel at start.</summary>
+public sealed class HomeMainMenu : Component
+{
+    public const string LobbySceneName = "LobbyScene";
+    private static readonly WaitForSeconds Loading = new(5f);
+
+    public GameObject? ExitPanel;
+    public Sprite? soundOn;
+    public Sprite? soundOff;
+    public int sound = 1;
+    public Image? soundButton;
+    public GameObject? loadingPanel;
+
+    /// <summary>The networked game's manager, which outlives scene changes; destroyed when the menu opens.</summary>
+    public Func<GameObject?>? findLobbyManager;
+
+    protected override void Start()
+    {
+        if (App.Scenes.activeSceneName == "PlayModeScene") findLobbyManager?.Invoke()?.Destroy();
+        sound = App.Settings.GetInt("sound", 1);
+        ChangeSoundIcon();
+        if (loadingPanel != null) StartCoroutine(CloseLoading());
+    }
+
+    private IEnumerator CloseLoading()
+    {
+        yield return Loading;
+        loadingPanel?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (App.Input.GetKey(Key.Escape) && ExitPanel != null && !ExitPanel.activeSelf) ExitPanel.SetActive(true);
+    }
+
+    public void Exit() => App.Platform.Quit();
+
+    public void ChangeSoundIcon()
+    {
+        if (soundButton != null) soundButton.sprite = sound != 0 ? soundOn : soundOff;
+    }
+
+    public void ChangeSound()
+    {
+        sound = sound == 0 ? 1 : 0;
+        App.Settings.SetInt("sound", sound);
+        ChangeSoundIcon();
+    }
+
+    public void StartSinglePlayer() => App.Scenes.LoadScene("SinglePlayScene");
+
+    /// <summary>Opens the lobby of the networked game.</summary>
+    public void StartMultiPlayer() => App.Scenes.LoadScene(LobbySceneName);
+}
