@@ -212,12 +212,23 @@ public sealed class Scheduler
         _queue.Insert(lo, e);
     }
 
+    // A typed open delegate calls the operation without reflection (and without allocating) on every run.
+    private static Action<Component> Wrap<T>(MethodInfo m) where T : Component
+    {
+        var typed = (Action<T>)m.CreateDelegate(typeof(Action<T>));
+        return c => typed((T)c);
+    }
+
     private static Action<Component> Resolve(Type type, string name)
     {
         for (var t = type; t != null; t = t.BaseType)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null) return c => m.Invoke(c, null);
+            if (m != null)
+            {
+                var wrap = typeof(Scheduler).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(t);
+                return (Action<Component>)wrap.Invoke(null, new object[] { m })!;
+            }
         }
         throw new MissingMethodException(type.Name, name);
     }

@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Builds and runs every test. Window tests need an X display: when there is none, this starts a
+# private Xvfb (installing it through apt when it is missing and we may install), and stops it after.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+
+install_xvfb() {
+  command -v Xvfb >/dev/null 2>&1 && return 0
+  local pkgs="xvfb xauth libgl1-mesa-dri"
+  if [ "$(id -u)" = 0 ]; then
+    echo "Installing Xvfb for the window tests..."
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq $pkgs) >/dev/null || true
+  elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+    echo "Installing Xvfb for the window tests..."
+    (sudo apt-get update -qq && sudo DEBIAN_FRONTEND=noninteractive apt-get install -y -qq $pkgs) >/dev/null || true
+  fi
+  command -v Xvfb >/dev/null 2>&1
+}
+
+xvfb_pid=""
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
+trap cleanup EXIT
+
+if [ -z "${DISPLAY:-}" ]; then
+  if install_xvfb; then
+    for n in $(seq 90 130); do
+      [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+      Xvfb ":$n" -screen 0 1600x900x24 -nolisten tcp >/dev/null 2>&1 &
+      xvfb_pid=$!
+      sleep 1
+      if kill -0 "$xvfb_pid" 2>/dev/null; then export DISPLAY=":$n"; break; fi
+      xvfb_pid=""
+    done
+  fi
+  [ -n "${DISPLAY:-}" ] && echo "Window tests use Xvfb on $DISPLAY." || echo "No X display and no Xvfb: window tests will be skipped."
+fi
+
+dotnet test VeiledTrump.sln -c Release --nologo "$@"
