@@ -5,7 +5,7 @@ using VeiledTrump.Engine.Raylib.Demo;
 using VeiledTrump.Engine.Services;
 
 // Shows the backend's pictures and controls in a window:
-//   demo [cards|table] [--size WxH] [--dt SECONDS] [--screenshot FILE --at SECONDS] [--flying N]
+//   demo [cards|table|closeup] [--size WxH] [--dt SECONDS] [--screenshot FILE --at SECONDS] [--flying N]
 string page = "cards";
 int width = 1280, height = 720, flying = 20;
 float? dt = null;
@@ -15,7 +15,7 @@ for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "cards" or "table": page = args[i]; break;
+        case "cards" or "table" or "closeup": page = args[i]; break;
         case "--size":
             var parts = args[++i].Split('x');
             width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -37,6 +37,7 @@ using (app.Enter())
 using (app.BeginBuild())
 {
     if (page == "table") DemoScene.BuildTable(app, flying);
+    else if (page == "closeup") DemoScene.BuildCloseUp(app);
     else DemoScene.BuildCards(app);
 }
 var host = new RaylibHost(new RaylibHostOptions

@@ -58,6 +58,12 @@ public sealed class RaylibHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady() && (flags & ConfigFlags.Msaa4xHint) != 0)
+        {
+            // Some displays offer no multisampled visual; a window without it beats no window.
+            RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window.");
         // Escape belongs to the game (it closes panels), not to the window.
         RL.SetExitKey(KeyboardKey.Null);

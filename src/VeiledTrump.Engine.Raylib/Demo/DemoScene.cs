@@ -53,6 +53,17 @@ public static class DemoScene
             "Aligned left, wrapped at spaces to the panel's width.\nA second paragraph after a line break.", 17, TextAlign.Left);
     }
 
+    /// <summary>A few cards large, to judge the painting's detail.</summary>
+    public static void BuildCloseUp(App app)
+    {
+        var s = new Sprites();
+        Felt(app, s);
+        int[] codes = { 130, 404, 303, 211, 112, 0 };
+        for (int i = 0; i < codes.Length; i++) Card(app, s, codes[i], new Vector2(120 + i * 208, 330), 196);
+        for (int i = 0; i < 4; i++) Card(app, s, (i + 1) * 100 + new[] { 20, 1, 2, 3 }[i], new Vector2(130 + i * 150, 620), 100);
+        for (int t = 0; t <= 4; t++) Picture(app, s, "trump:" + t, new Vector2(760 + t * 100, 620), new Vector2(84, 84));
+    }
+
     /// <summary>A table in play: hands, a trick, controls in every state, and <paramref name="flyingCards"/> cards in flight.</summary>
     public static void BuildTable(App app, int flyingCards = 20)
     {
@@ -64,7 +75,7 @@ public static class DemoScene
         for (int i = 0; i < hand.Length; i++)
         {
             float t = (i - 3.5f) / 3.5f;
-            var go = Card(app, s, hand[i], new Vector2(640 + t * 250, 628 + t * t * 26), 104);
+            var go = Card(app, s, hand[i], new Vector2(640 + t * 250, 612 + t * t * 24), 100);
             go.transform.angle = t * 14f;
         }
         // The other seats' hands, face down.
@@ -120,7 +131,7 @@ public static class DemoScene
         var f = field.AddComponent<InputField>();
         f.text = "Player one";
         f.fontSize = 22;
-        f.ActivateInputFieldWithoutApp();
+        f.FocusNow();
         var empty = app.CreateObject("empty");
         empty.transform.pixels = new Vector2(1030, 620);
         empty.size = new Vector2(300, 46);
@@ -134,7 +145,7 @@ public static class DemoScene
         }
     }
 
-    private static void ActivateInputFieldWithoutApp(this InputField f)
+    private static void FocusNow(this InputField f)
     {
         using (f.App.Enter()) f.ActivateInputField();
     }

@@ -209,7 +209,8 @@ internal sealed class UiRenderer : IDisposable
         float px = MathF.Max(10f, 13f * _box.Scale);
         float w = _text.MeasureWidth(hint, px, true, _unit) + 10f * _box.Scale;
         float h = px * 1.35f;
-        var c = new Vector2(center.X + size.X / 2f - w / 2f - 4f * _box.Scale, center.Y - size.Y / 2f + h / 2f + 4f * _box.Scale);
+        // Straddles the top edge, so it never covers the caption.
+        var c = new Vector2(center.X + size.X / 2f - w / 2f - 4f * _box.Scale, center.Y - size.Y / 2f);
         RL.DrawRectangleRounded(new Rectangle(c.X - w / 2f, c.Y - h / 2f, w, h), 0.4f, 6, ToColor(new Color32(0, 0, 0, 110), alpha));
         _text.Draw(hint, px, true, TextAlign.Center, false, c, w, _unit, ToColor(new Color32(255, 255, 255, 220), alpha), default, snap: true);
     }

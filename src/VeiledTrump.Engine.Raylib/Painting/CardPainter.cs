@@ -56,8 +56,9 @@ internal sealed class CardPainter
         string label = CardLook.RankLabel(rank);
         float cx = Width * 0.115f;
         float cap = Height * 0.105f;
-        PaintFonts.DrawCentered(_fonts.Serif, label, new Vector2(cx, Height * 0.095f), cap, label.Length > 1 ? -6f : 0f, ink);
-        Pips.Draw(suit, new Vector2(cx, Height * 0.205f), Height * 0.07f, false, ink);
+        PaintFonts.DrawCentered(_fonts.Serif, label, new Vector2(cx, Height * 0.09f), cap, label.Length > 1 ? -4f : 0f, ink,
+            label.Length > 1 ? 0.72f : 1f);
+        Pips.Draw(suit, new Vector2(cx, Height * 0.215f), Height * 0.066f, false, ink);
     }
 
     private static void NumberPips(int suit, int rank, Color ink)

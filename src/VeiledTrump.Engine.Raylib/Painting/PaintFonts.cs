@@ -38,8 +38,18 @@ internal sealed class PaintFonts : IDisposable
     }
 
     /// <summary>Draws a text with the middle of its cap height on <paramref name="center"/>.</summary>
-    public static void DrawCentered(Font font, string text, Vector2 center, float capHeight, float spacing, Color color)
+    public static void DrawCentered(Font font, string text, Vector2 center, float capHeight, float spacing, Color color, float xScale = 1f)
     {
+        if (xScale != 1f)
+        {
+            // Narrowed lettering (a two-digit index in a one-letter corner).
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0);
+            Rlgl.Scalef(xScale, 1f, 1f);
+            DrawCentered(font, text, Vector2.Zero, capHeight, spacing, color);
+            Rlgl.PopMatrix();
+            return;
+        }
         // Raylib sizes a face by ascent + descent; for these faces caps are 0.626 of that and
         // start 0.171 below the top of the line box.
         float size = capHeight / 0.626f;
