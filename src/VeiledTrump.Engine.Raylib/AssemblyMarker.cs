@@ -1,6 +1,0 @@
-namespace VeiledTrump.Engine.Raylib;
-
-/// <summary>Marks the assembly.</summary>
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using Image = VeiledTrump.Engine.UI.Image;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Raylib.Painting;
+using VeiledTrump.Engine.Raylib.Text;
+using VeiledTrump.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace VeiledTrump.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws an App's object tree: depth first in root order, children over parents, inactive branches skipped,
+/// each object's opacity multiplied down the tree.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private static readonly Color32 FieldFill = new(250, 250, 247);
+    private static readonly Color32 FieldEdge = new(150, 150, 150);
+    private static readonly Color32 FieldFocus = new(70, 140, 230);
+    private static readonly Color32 Placeholder = new(150, 150, 150);
+    private static readonly Color32 FieldInk = new(30, 30, 34);
+
+    private readonly SpriteAtlas _atlas;
+    private readonly TextRenderer _text;
+    private Letterbox _box;
+    private float _unit = 1f;
+    private double _time;
+
+    public UiRenderer(SpriteAtlas atlas, TextRenderer text)
+    {
+        _atlas = atlas;
+        _text = text;
+    }
+
+    public SpriteAtlas Atlas => _atlas;
+
+    /// <summary>Paints any picture the tree shows that has no texture yet. Runs before the frame's drawing starts.</summary>
+    public void Prepare(App app)
+    {
+        var roots = app.Roots;
+        for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i]);
+    }
+
+    private void PrepareTree(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image { sprite: { } s } && !_atlas.TryGet(s, out _)) _atlas.Get(s);
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) PrepareTree(ch[i]);
+    }
+
+    /// <summary>Draws the tree into the window; <paramref name="unit"/> is framebuffer pixels per logical unit.</summary>
+    public void Draw(App app, Letterbox box, float unit)
+    {
+        _box = box;
+        _unit = unit;
+        _time = app.Time.time;
+        var roots = app.Roots;
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], 1f);
+    }
+
+    private void DrawTree(GameObject go, float parentAlpha)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        float alpha = parentAlpha * go.alpha;
+        if (alpha <= 0.002f) return;
+        var comps = go.components;
+        if (comps.Count > 0)
+        {
+            var r = UiEventSystem.RectOf(go);
+            var center = _box.ToWindow(r.Center);
+            var size = new Vector2(r.Width * _box.Scale, r.Height * _box.Scale);
+            float angle = go.transform.angle;
+            float scale = go.transform.lossyScale;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case Image img when img.enabled:
+                        DrawImage(go, img, center, size, angle, alpha);
+                        break;
+                    case UI.Text t when t.enabled:
+                        DrawText(t, center, size, angle, scale, alpha);
+                        break;
+                    case InputField f when f.enabled:
+                        DrawField(go, f, center, size, scale, alpha);
+                        break;
+                    case Button b when b.enabled && b.hint is { Length: > 0 }:
+                        DrawHint(b.hint, center, size, alpha);
+                        break;
+                }
+            }
+        }
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], alpha);
+    }
+
+    private static Color ToColor(Color32 c, float alpha) => new(c.r, c.g, c.b, (byte)Math.Clamp(c.a * alpha + 0.5f, 0f, 255f));
+
+    private void DrawImage(GameObject go, Image img, Vector2 center, Vector2 size, float angle, float alpha)
+    {
+        if (size.X <= 0 || size.Y <= 0) return;
+        var c32 = img.color;
+        var button = go.GetComponent<Button>();
+        if (button != null) c32 = ButtonTint.Apply(c32, button.interactable, button.isHovered, button.isPressed);
+        var color = ToColor(c32, alpha);
+        if (color.A == 0) return;
+
+        if (img.sprite != null)
+        {
+            if (!_atlas.TryGet(img.sprite, out var tex)) tex = _atlas.Placeholder;
+            var dst = size;
+            if (img.preserveAspect && tex.Height > 0)
+            {
+                float aspect = (float)tex.Width / tex.Height;
+                if (dst.X / dst.Y > aspect) dst.X = dst.Y * aspect;
+                else dst.Y = dst.X / aspect;
+            }
+            RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                new Rectangle(center.X, center.Y, dst.X, dst.Y), dst / 2f, angle, color);
+            return;
+        }
+
+        bool rotated = MathF.Abs(angle) > 0.01f;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0);
+            Rlgl.Rotatef(angle, 0, 0, 1);
+        }
+        var origin = rotated ? Vector2.Zero : center;
+        var rect = new Rectangle(origin.X - size.X / 2f, origin.Y - size.Y / 2f, size.X, size.Y);
+        float radius = img.cornerRadius * _box.Scale * go.transform.lossyScale;
+        float roundness = radius <= 0 ? 0 : Math.Clamp(2f * radius / MathF.Min(size.X, size.Y), 0f, 1f);
+        int segments = Math.Clamp((int)(radius * _unit / 2f), 4, 24);
+        if (roundness > 0) RL.DrawRectangleRounded(rect, roundness, segments, color);
+        else RL.DrawRectangleRec(rect, color);
+        if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+        {
+            float w = MathF.Max(1f / _unit, img.outlineWidth * _box.Scale);
+            var oc = ToColor(img.outlineColor, alpha);
+            var inner = new Rectangle(rect.X + w, rect.Y + w, rect.Width - 2 * w, rect.Height - 2 * w);
+            if (roundness > 0)
+            {
+                float r2 = MathF.Max(0, radius - w);
+                float rn = Math.Clamp(2f * r2 / MathF.Max(1e-3f, MathF.Min(inner.Width, inner.Height)), 0f, 1f);
+                RL.DrawRectangleRoundedLinesEx(inner, rn, segments, w, oc);
+            }
+            else RL.DrawRectangleLinesEx(rect, w, oc);
+        }
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void DrawText(UI.Text t, Vector2 center, Vector2 size, float angle, float scale, float alpha)
+    {
+        var s = t.text;
+        if (string.IsNullOrEmpty(s)) return;
+        var color = ToColor(t.color, alpha);
+        if (color.A == 0) return;
+        var shadow = ToColor(t.shadow, alpha);
+        float px = t.fontSize * scale * _box.Scale;
+        bool rotated = MathF.Abs(angle) > 0.01f;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0);
+            Rlgl.Rotatef(angle, 0, 0, 1);
+            _text.Draw(s, px, t.bold, t.alignment, t.wrap, Vector2.Zero, size.X, _unit, color, shadow, snap: false);
+            Rlgl.PopMatrix();
+        }
+        else _text.Draw(s, px, t.bold, t.alignment, t.wrap, center, size.X, _unit, color, shadow, snap: true);
+    }
+
+    private void DrawField(GameObject go, InputField f, Vector2 center, Vector2 size, float scale, float alpha)
+    {
+        if (go.GetComponent<Image>() == null && size.X > 0 && size.Y > 0)
+        {
+            var rect = new Rectangle(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y);
+            float roundness = Math.Clamp(16f * _box.Scale / MathF.Min(size.X, size.Y), 0f, 1f);
+            RL.DrawRectangleRounded(rect, roundness, 8, ToColor(FieldFill, alpha));
+            float w = MathF.Max(1f / _unit, (f.isFocused ? 2.5f : 1.5f) * _box.Scale);
+            var inner = new Rectangle(rect.X + w, rect.Y + w, rect.Width - 2 * w, rect.Height - 2 * w);
+            RL.DrawRectangleRoundedLinesEx(inner, roundness, 8, w, ToColor(f.isFocused ? FieldFocus : FieldEdge, alpha));
+        }
+        float pad = 12f * _box.Scale * scale;
+        float px = f.fontSize * scale * _box.Scale;
+        var textBoxCenter = center;
+        float boxW = MathF.Max(0, size.X - 2 * pad);
+        bool empty = f.text.Length == 0;
+        var shown = empty ? f.placeholder : f.text;
+        var ink = ToColor(empty ? Placeholder : FieldInk, alpha);
+        if (shown.Length > 0)
+            _text.Draw(shown, px, false, TextAlign.Left, false, textBoxCenter, boxW, _unit, ink, default, snap: true);
+        if (f.isFocused && (_time % 1.0) < 0.55)
+        {
+            float x = center.X - boxW / 2f + (empty ? 0 : _text.MeasureWidth(f.text, px, false, _unit)) + 2f * _box.Scale;
+            float h = px * 0.9f;
+            RL.DrawRectangleRec(new Rectangle(MathF.Round(x * _unit) / _unit, center.Y - h / 2f, MathF.Max(1f / _unit, 2f * _box.Scale), h),
+                ToColor(FieldInk, alpha));
+        }
+    }
+
+    private void DrawHint(string hint, Vector2 center, Vector2 size, float alpha)
+    {
+        // A small key cap in the control's top-right corner.
+        float px = MathF.Max(10f, 13f * _box.Scale);
+        float w = _text.MeasureWidth(hint, px, true, _unit) + 10f * _box.Scale;
+        float h = px * 1.35f;
+        // Straddles the top edge, so it never covers the caption.
+        var c = new Vector2(center.X + size.X / 2f - w / 2f - 4f * _box.Scale, center.Y - size.Y / 2f);
+        RL.DrawRectangleRounded(new Rectangle(c.X - w / 2f, c.Y - h / 2f, w, h), 0.4f, 6, ToColor(new Color32(0, 0, 0, 110), alpha));
+        _text.Draw(hint, px, true, TextAlign.Center, false, c, w, _unit, ToColor(new Color32(255, 255, 255, 220), alpha), default, snap: true);
+    }
+
+    /// <summary>Covers whatever lies outside the canvas with the bar colour.</summary>
+    public static void DrawBars(Letterbox box, Color color)
+    {
+        float x0 = box.OffsetX, y0 = box.OffsetY;
+        float x1 = box.OffsetX + box.CanvasWidth, y1 = box.OffsetY + box.CanvasHeight;
+        if (x0 > 0) RL.DrawRectangleRec(new Rectangle(-1, -1, x0 + 1, box.WindowHeight + 2), color);
+        if (x1 < box.WindowWidth) RL.DrawRectangleRec(new Rectangle(x1, -1, box.WindowWidth - x1 + 1, box.WindowHeight + 2), color);
+        if (y0 > 0) RL.DrawRectangleRec(new Rectangle(-1, -1, box.WindowWidth + 2, y0 + 1), color);
+        if (y1 < box.WindowHeight) RL.DrawRectangleRec(new Rectangle(-1, y1, box.WindowWidth + 2, box.WindowHeight - y1 + 1), color);
+    }
+
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        _text.Dispose();
+    }
+}

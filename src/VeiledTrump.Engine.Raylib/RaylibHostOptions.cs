@@ -1,0 +1,36 @@
+namespace VeiledTrump.Engine.Raylib;
+
+/// <summary>How a <see cref="RaylibHost"/> opens its window and when it stops.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; init; } = "Veiled Trump";
+
+    /// <summary>Initial window size in logical pixels.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>4x multisampling of the window's edges.</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>When set, every frame advances virtual time by exactly this much (deterministic screenshots); otherwise the real frame time, capped at 0.1 s.</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>When set, the frame at which virtual time reaches <see cref="ScreenshotAtSeconds"/> is saved to this PNG file and the host stops.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAtSeconds { get; init; }
+
+    /// <summary>Stop after this many frames (0: no limit).</summary>
+    public long MaxFrames { get; init; }
+
+    /// <summary>Stop after this much real time (0: no limit); keeps tests and benchmarks bounded.</summary>
+    public double MaxWallSeconds { get; init; }
+
+    /// <summary>Called after each frame is shown, on the window's thread.</summary>
+    public Action<RaylibHost>? OnFrame { get; init; }
+
+    /// <summary>Colour of the bars beside the letterboxed canvas, as 0xRRGGBB.</summary>
+    public uint BarColor { get; init; } = 0x0B0F0D;
+}
