@@ -54,11 +54,11 @@ internal sealed class CardPainter
     private void Index(int suit, int rank, Color ink)
     {
         string label = CardLook.RankLabel(rank);
-        float cx = Width * 0.115f;
-        float cap = Height * 0.105f;
-        PaintFonts.DrawCentered(_fonts.Serif, label, new Vector2(cx, Height * 0.09f), cap, label.Length > 1 ? -4f : 0f, ink,
+        float cx = Width * 0.12f;
+        float cap = Height * 0.122f;
+        PaintFonts.DrawCentered(_fonts.Serif, label, new Vector2(cx, Height * 0.098f), cap, label.Length > 1 ? -4f : 0f, ink,
             label.Length > 1 ? 0.72f : 1f);
-        Pips.Draw(suit, new Vector2(cx, Height * 0.215f), Height * 0.066f, false, ink);
+        Pips.Draw(suit, new Vector2(cx, Height * 0.232f), Height * 0.072f, false, ink);
     }
 
     private static void NumberPips(int suit, int rank, Color ink)
@@ -84,7 +84,7 @@ internal sealed class CardPainter
 
     private void Court(int suit, int rank, Color ink)
     {
-        float fx = Width * 0.22f, fy = Height * 0.085f, fw = Width * 0.56f, fh = Height * 0.83f;
+        float fx = Width * 0.24f, fy = Height * 0.085f, fw = Width * 0.52f, fh = Height * 0.83f;
         bool red = CardLook.IsRed(suit);
         var tintTop = red ? new Color(253, 236, 232, 255) : new Color(234, 238, 248, 255);
         var tintMid = red ? new Color(246, 214, 206, 255) : new Color(214, 222, 240, 255);
