@@ -9,8 +9,46 @@ public static class Cli
     public static RootCommand Build()
     {
         var root = new RootCommand("Veiled Trump: a trick-taking card game with a secret trump.");
+        var w = new WindowOptions();
+        w.AddTo(root);
+        root.SetAction(r => Windowed.Play(w.Read(r)));
+        root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
         return root;
+    }
+
+    private static Command Watch()
+    {
+        var cmd = new Command("watch", "Open the window on a table of four computer seats playing games at normal speed.");
+        var w = new WindowOptions();
+        w.AddTo(cmd);
+        cmd.SetAction(r => Windowed.Watch(w.Read(r)));
+        return cmd;
+    }
+
+    /// <summary>Options shared by the commands that open the window.</summary>
+    private sealed class WindowOptions
+    {
+        private readonly Option<FileInfo?> _settings = new("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
+        private readonly Option<ulong?> _seed = new("--seed") { Description = "Seed of the random source (a seeded run is reproducible)." };
+        private readonly Option<FileInfo?> _shot = new("--screenshot") { Description = "Save a PNG of the window at --at seconds of game time, then exit." };
+        private readonly Option<double> _at = new("--at") { Description = "Game time in seconds for --screenshot.", DefaultValueFactory = _ => 5 };
+        private readonly Option<int> _width = new("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
+        private readonly Option<int> _height = new("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
+
+        public void AddTo(Command c)
+        {
+            c.Options.Add(_settings);
+            c.Options.Add(_seed);
+            c.Options.Add(_shot);
+            c.Options.Add(_at);
+            c.Options.Add(_width);
+            c.Options.Add(_height);
+        }
+
+        public Windowed.Options Read(ParseResult r) => new(
+            r.GetValue(_settings)?.FullName, r.GetValue(_seed), r.GetValue(_shot)?.FullName, r.GetValue(_at), null,
+            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height)));
     }
 
     private static Command Simulate()

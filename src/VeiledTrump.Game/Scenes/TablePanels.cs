@@ -62,7 +62,6 @@ public static class TablePanels
         if (panel.handResultPanel != null) panel.handResultPanel.GetComponent<HandWinInfoScript>()!.gameOver = panel.gameOverPanel;
         overlay.gameObject.SetActive(false);
 
-        panel.UpdateScore(0, 0);
         return panel;
     }
 

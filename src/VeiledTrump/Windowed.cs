@@ -1,0 +1,75 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Raylib;
+using VeiledTrump.Engine.Services;
+using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump;
+
+/// <summary>Runs the game in its window: from the home screen, or a table of four computer seats to watch.</summary>
+public static class Windowed
+{
+    public sealed record Options(string? SettingsPath, ulong? Seed, string? Screenshot, double At, float? FixedDt, int Width, int Height);
+
+    public static int Play(Options o) => Run(o, HomeScreen.Name, null);
+
+    public static int Watch(Options o) => Run(o, SinglePlayScene.Name, new TableOptions { AllComputer = true });
+
+    private static int Run(Options o, string firstScene, TableOptions? table)
+    {
+        if (!RaylibHost.HasDisplay)
+        {
+            Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run it under a desktop session or xvfb-run.");
+            return 2;
+        }
+        var log = new DebugLog(Console.Out);
+        ISettingsStore settings = new JsonFileSettingsStore(o.SettingsPath ?? JsonFileSettingsStore.DefaultPath(), log);
+        using var audio = new RaylibAudio(log);
+        var seed = o.Seed ?? (ulong)Environment.TickCount64;
+        var app = GameApp.Create(new AppServices
+        {
+            Name = "window",
+            Settings = settings,
+            Random = new SeededRandom(seed),
+            Log = log,
+            Platform = new RaylibPlatform(log),
+            Audio = audio,
+        }, table);
+        using (app.Enter()) app.Scenes.LoadSceneNow(firstScene);
+        bool restarting = false;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            FixedDeltaTime = o.FixedDt ?? (o.Screenshot != null ? 1f / 60f : null),
+            ScreenshotPath = o.Screenshot,
+            ScreenshotAtSeconds = o.At,
+            OnFrame = _ => RestartWatchedGame(app, table, ref restarting),
+        });
+        host.Run(app);
+        if (o.Screenshot != null && host.ScreenshotSaved == null)
+        {
+            Console.Error.WriteLine("The window closed before the screenshot was taken.");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>In watch mode a finished game is followed by a new one a few seconds later.</summary>
+    private static void RestartWatchedGame(App app, TableOptions? table, ref bool restarting)
+    {
+        if (table is not { AllComputer: true }) return;
+        using (app.Enter())
+        {
+            var holder = GameInfoHolder._instance;
+            if (holder is not { IsGameOver: true })
+            {
+                restarting = false;
+                return;
+            }
+            if (restarting) return;
+            restarting = true;
+            holder.Invoke(() => app.Scenes.LoadScene(SinglePlayScene.Name), 6f);
+        }
+    }
+}
