@@ -83,6 +83,7 @@ public sealed class RaylibHost
                 using (app.Enter())
                 {
                     ReadInput(app, box);
+                    _options.BeforeTick?.Invoke(app);
                     app.Tick(dt);
                     renderer.Prepare(app);
 

@@ -1,3 +1,5 @@
+using VeiledTrump.Engine.Core;
+
 namespace VeiledTrump.Engine.Raylib;
 
 /// <summary>How a <see cref="RaylibHost"/> opens its window and when it stops.</summary>
@@ -27,6 +29,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Stop after this much real time (0: no limit); keeps tests and benchmarks bounded.</summary>
     public double MaxWallSeconds { get; init; }
+
+    /// <summary>Called inside the App's scope after the window's input is read and before the App's frame runs,
+    /// so a test can add clicks and keys that take the same way through the App as the player's.</summary>
+    public Action<App>? BeforeTick { get; init; }
 
     /// <summary>Called after each frame is shown, on the window's thread.</summary>
     public Action<RaylibHost>? OnFrame { get; init; }

@@ -152,7 +152,8 @@ public static class SinglePlayScene
         var badge = plate.gameObject.AddComponent<SeatBadge>();
         badge.player = player;
         badge.plate = plate;
-        badge.dealerChip = Ui.Rect(app, "Seat" + seat + ".Dealer", plate.gameObject, seat == 0 ? 118 : -118, 0, 34, 34, Color32.White,
+        // The chip sits on the plate's side that faces the middle of the screen.
+        badge.dealerChip = Ui.Rect(app, "Seat" + seat + ".Dealer", plate.gameObject, seat == 1 ? -118 : 118, 0, 34, 34, Color32.White,
             sprite: sprites.Get("ui:dealer")).gameObject;
 
         var markerAt = SeatLayout.BidMarker[seat];

@@ -38,13 +38,13 @@ public static class TablePanels
         panel.group2point = Ui.Label(app, "HandPoints.Them", points.gameObject, 72, -1, 140, 36, "Opp point: 0", 17);
 
         // Trump emblem and team score cards: top right.
-        var trumpBox = Ui.Rect(app, "TrumpBox", null, 1010, 62, 96, 112, Color32.Hex(0x0E1A14, 200), 14);
+        var trumpBox = Ui.Rect(app, "TrumpBox", null, 1010, 64, 96, 116, Color32.Hex(0x0E1A14, 200), 14);
         Ui.Label(app, "TrumpBox.Caption", trumpBox.gameObject, 0, -42, 90, 22, "Trump", 15, Ui.Gold);
         panel.trumpCard = Ui.Rect(app, "TrumpBox.Emblem", trumpBox.gameObject, 0, 10, 70, 70, Color32.White, sprite: sprites.Get("trump:0"));
         for (int i = 0; i < 5; i++) panel.trumps[i] = sprites.Get("trump:" + i);
 
-        panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 62, "Us", 100);
-        panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 62, "Them", 300);
+        panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 60, "Us", 100);
+        panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 60, "Them", 300);
 
         TableButtons(app, sprites, panel, human);
         HandResult(app, panel);
@@ -107,21 +107,24 @@ public static class TablePanels
     private static AnimatedScoreCard ScoreCard(App app, SpriteBook sprites, string name, float x, float y, string caption, int pictureCode)
     {
         var box = Ui.Node(app, name, null, x, y, 78, 112);
-        var img = Ui.Rect(app, name + ".Card", box, 0, 0, 72, 104, Color32.White, sprite: sprites.Get("card:" + pictureCode, SpriteBook.CardAspect));
+        var img = Ui.Rect(app, name + ".Card", box, 0, -6, 72, 104, Color32.White, sprite: sprites.Get("card:" + pictureCode, SpriteBook.CardAspect));
         var card = box.AddComponent<AnimatedScoreCard>();
         card.scoreCard = img;
         card.animator = box.AddComponent<Animator>();
         box.AddComponent<PopAnimation>();
         var value = box.AddComponent<ScoreValueLabel>();
-        value.label = Ui.Label(app, name + ".Value", box, 0, 12, 60, 44, "0", 34, Color32.Hex(0x1B1B1B), bold: true);
+        value.card = img;
+        value.negative = new[] { sprites.Get("card:200", SpriteBook.CardAspect), sprites.Get("card:400", SpriteBook.CardAspect) };
+        // The number sits in the card's empty lower half; the caption goes under the card.
+        value.label = Ui.Label(app, name + ".Value", box, 0, 14, 64, 40, "0", 30, Color32.Hex(0x1B1B1B), bold: true);
         value.label.shadow = Color32.Clear;
-        Ui.Label(app, name + ".Caption", box, 0, -34, 70, 20, caption, 14, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
+        Ui.Label(app, name + ".Caption", box, 0, 60, 90, 20, caption, 15, Ui.Ink, bold: true);
         return card;
     }
 
     private static GameObject BiddingPanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "BiddingPanel", overlay, 640, 360, 700, 330);
+        var p = Ui.Panel(app, "BiddingPanel", overlay, 0, 0, 700, 330);
         Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -125, 600, 40, "Your bid", 30, Ui.Gold, bold: true);
         Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -90, 600, 28, "Bid higher than the table, or pass", 18);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
@@ -154,7 +157,7 @@ public static class TablePanels
 
     private static GameObject TrumpPanel(App app, SpriteBook sprites, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "TrumpPanel", overlay, 640, 360, 700, 330);
+        var p = Ui.Panel(app, "TrumpPanel", overlay, 0, 0, 700, 330);
         Ui.Label(app, "TrumpPanel.Title", p.gameObject, 0, -125, 600, 40, "Name the trump", 30, Ui.Gold, bold: true);
         Ui.Label(app, "TrumpPanel.Hint", p.gameObject, 0, -90, 640, 28, "Kept secret until somebody cannot follow suit", 18);
         for (int s = 1; s <= 4; s++)
@@ -181,7 +184,7 @@ public static class TablePanels
 
     private static (GameObject, Text) DoublePanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "DoublePanel", overlay, 640, 360, 560, 280);
+        var p = Ui.Panel(app, "DoublePanel", overlay, 0, 0, 560, 280);
         var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -45, 500, 110, "", 26, bold: true);
         var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 80, 180, 60, "Yes", () =>
         {
@@ -202,7 +205,7 @@ public static class TablePanels
     private static (GameObject, Text) MessagePanel(App app, GameObject overlay, PlayerController? human,
         MessageOtherInfoPanelController panel, TableOptions options)
     {
-        var p = Ui.Panel(app, "MessagePanel", overlay, 640, 360, 620, 280);
+        var p = Ui.Panel(app, "MessagePanel", overlay, 0, 0, 620, 280);
         var text = Ui.Label(app, "MessagePanel.Text", p.gameObject, 0, -40, 560, 120, "", 25, bold: true);
         text.wrap = true;
         var ok = Ui.Button(app, "MessageOk", p.gameObject, 0, 85, 200, 60, "OK", () =>
@@ -223,8 +226,8 @@ public static class TablePanels
 
     private static (GameObject, Text, GameObject) GameOverPanel(App app, GameObject overlay, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "GameOverPanel", overlay, 640, 360, 640, 340);
-        var confetti = Ui.Node(app, "GameOver.Celebration", overlay, 640, 360, 1280, 720);
+        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 640, 340);
+        var confetti = Ui.Node(app, "GameOver.Celebration", overlay, 0, 0, 1280, 720);
         confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
         var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -70, 580, 70, "", 40, Ui.Gold, bold: true);

@@ -14,12 +14,19 @@ public sealed class ScoreValueLabel : Component
 
     public Text? label;
 
+    /// <summary>The score card's picture, and the pictures that mean a negative score, so the number can carry its sign too.</summary>
+    public Image? card;
+    public Sprite[] negative = Array.Empty<Sprite>();
+
     protected override void Awake() => _pop = GetComponent<PopAnimation>();
 
     protected override void Update()
     {
-        if (_pop == null || label == null || _pop.shownValue == _shown) return;
-        _shown = _pop.shownValue;
-        label.text = _shown >= 0 && _shown < Numbers.Length ? Numbers[_shown] : _shown.ToString(CultureInfo.InvariantCulture);
+        if (_pop == null || label == null) return;
+        int v = _pop.shownValue;
+        if (v != 0 && card?.sprite != null && Array.IndexOf(negative, card.sprite) >= 0) v = -v;
+        if (v == _shown) return;
+        _shown = v;
+        label.text = v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString(CultureInfo.InvariantCulture);
     }
 }
