@@ -226,10 +226,11 @@ public static class TablePanels
 
     private static (GameObject, Text, GameObject) GameOverPanel(App app, GameObject overlay, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 640, 340);
+        // The celebration falls behind the panel, so its words and buttons stay clear.
         var confetti = Ui.Node(app, "GameOver.Celebration", overlay, 0, 0, 1280, 720);
         confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
+        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 640, 340);
         var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -70, 580, 70, "", 40, Ui.Gold, bold: true);
         Ui.Label(app, "GameOver.Sub", p.gameObject, 0, -15, 580, 30, "Play another game?", 20);
         Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 80, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";

@@ -1,0 +1,55 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Raylib;
+using VeiledTrump.Engine.Services;
+using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Screens;
+
+namespace VeiledTrump.Tests;
+
+/// <summary>Opens each table panel and each screen in the window and saves a picture of it, for a person to look at.</summary>
+public sealed class PanelGalleryTests
+{
+    private static readonly string[] Views = { "trump", "double", "message", "gameover", "home-name", "modes", "lobby" };
+
+    [WindowFact]
+    public void Every_panel_and_screen_draws()
+    {
+        var dir = Environment.GetEnvironmentVariable("VEILEDTRUMP_GALLERY") ?? Directory.CreateTempSubdirectory("veiledtrump-gallery-").FullName;
+        Directory.CreateDirectory(dir);
+        foreach (var view in Views)
+        {
+            var path = Path.Combine(dir, view + ".png");
+            var app = GameApp.Create(new AppServices { Random = new SeededRandom(3), Platform = new RaylibPlatform() });
+            using (app.Enter())
+            {
+                app.Scenes.LoadSceneNow(view switch
+                {
+                    "home-name" => HomeScreen.Name,
+                    "modes" => PlayModeScreen.Name,
+                    "lobby" => HomeMainMenu.LobbySceneName,
+                    _ => SinglePlayScene.Name,
+                });
+                app.Tick(0);
+                var panel = MessageOtherInfoPanelController._instance;
+                switch (view)
+                {
+                    case "trump": panel!.SelectTrumpSuite(); break;
+                    case "double": panel!.ActiveDoubleAndRedoublePanel("Do u want to double?\nHighest bid is 21"); break;
+                    case "message": panel!.SetMerriageAvailable("East"); break;
+                    case "gameover": panel!.GameOver("You won the game", true); break;
+                    case "home-name": app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel(); break;
+                }
+            }
+            var host = new RaylibHost(new RaylibHostOptions
+            {
+                FixedDeltaTime = 1f / 30f,
+                VSync = false,
+                ScreenshotPath = path,
+                ScreenshotAtSeconds = view == "modes" ? 6 : 1.5,
+                MaxWallSeconds = 30,
+            });
+            host.Run(app);
+            Assert.True(new FileInfo(path).Length > 10_000, "No picture of " + view);
+        }
+    }
+}
