@@ -44,7 +44,17 @@ public static class Windowed
             FixedDeltaTime = o.FixedDt ?? (o.Screenshot != null ? 1f / 60f : null),
             ScreenshotPath = o.Screenshot,
             ScreenshotAtSeconds = o.At,
-            OnFrame = _ => RestartWatchedGame(app, table, ref restarting),
+            OnFrame = h =>
+            {
+                RestartWatchedGame(app, table, ref restarting);
+                if (h.FrameIndex == 1 && Environment.GetEnvironmentVariable("VEILEDTRUMP_STARTUP_PROBE") == "1")
+                {
+                    // For the start-up benchmark: time from process start to the first frame on screen.
+                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame after {since.TotalMilliseconds:0} ms"));
+                    h.RequestStop();
+                }
+            },
         });
         host.Run(app);
         if (o.Screenshot != null && host.ScreenshotSaved == null)

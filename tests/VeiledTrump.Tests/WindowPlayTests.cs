@@ -4,6 +4,8 @@ using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
 
+using VeiledTrump.Testing;
+
 namespace VeiledTrump.Tests;
 
 public sealed class WindowPlayTests

@@ -6,7 +6,7 @@ using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
 
-namespace VeiledTrump.Tests;
+namespace VeiledTrump.Testing;
 
 /// <summary>
 /// Plays the human's seat by clicking at the centre of controls, through the App's input like the mouse:

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Raylib;
+using VeiledTrump.Engine.Services;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Screens;
+using VeiledTrump.Testing;
+
+// Frame time of the real table in the window against an empty window of the same size, in one run:
+// four computer seats during a deal, and the human bidding and playing (clicks through the App's input).
+// Also checks that a click is answered on screen in the frame that carries it.
+// Run under a display: xvfb-run -a -s "-screen 0 1600x900x24" dotnet bench/VeiledTrump.Table.Bench/bin/Release/net10.0/VeiledTrump.Table.Bench.dll
+if (!RaylibHost.HasDisplay)
+{
+    Console.Error.WriteLine("No display: run under xvfb-run.");
+    return 2;
+}
+
+var empty = Measure("empty window", Empty(), 0, 10);
+var deal = Measure("table, four computer seats, during the first deal", Table(allComputer: true), 2.0, 6.8);
+var (human, responses, lateResponses) = MeasureHuman();
+Console.WriteLine();
+Console.WriteLine($"deal / empty  = {deal / empty:0.00}x");
+Console.WriteLine($"human / empty = {human / empty:0.00}x");
+Console.WriteLine($"clicks answered on screen in the same frame: {responses - lateResponses} of {responses}");
+return 0;
+
+static App Empty() => new(new AppServices());
+
+static App Table(bool allComputer)
+{
+    var settings = new MemorySettingsStore();
+    settings.SetString("name", "Ada");
+    settings.SetInt("sound", 0);
+    var app = GameApp.Create(new AppServices { Random = new SeededRandom(11), Settings = settings },
+        allComputer ? new TableOptions { AllComputer = true } : null);
+    using (app.Enter()) app.Scenes.LoadSceneNow(SinglePlayScene.Name);
+    return app;
+}
+
+static double Measure(string name, App app, double from, double to, Action<App>? beforeTick = null, Action<App>? afterFrame = null)
+{
+    var times = new List<double>();
+    var clock = new Stopwatch();
+    new RaylibHost(new RaylibHostOptions
+    {
+        FixedDeltaTime = 1f / 60f,
+        VSync = false,
+        MaxWallSeconds = 240,
+        BeforeTick = beforeTick,
+        OnFrame = h =>
+        {
+            double t = app.Time.time;
+            if (t >= from && clock.IsRunning) times.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+            using (app.Enter()) afterFrame?.Invoke(app);
+            if (t >= to) h.RequestStop();
+        },
+    }).Run(app);
+    times.Sort();
+    double median = times.Count > 0 ? times[times.Count / 2] : 0;
+    double p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
+    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms");
+    return median;
+}
+
+static (double Median, int Responses, int Late) MeasureHuman()
+{
+    var app = Table(allComputer: false);
+    var robot = new ClickRobot { Patience = 0.3 };
+    int responses = 0, late = 0;
+    Func<bool>? answered = null;
+    double median = Measure("table, the human bidding and playing (first hand)", app, 0, 70, a =>
+    {
+        var panel = MessageOtherInfoPanelController._instance;
+        var human = a.FindObjectOfType<VeiledTrump.Game.Seats.PlayerController>();
+        int before = robot.Clicks;
+        bool panelOpen = panel?.messagingViewHolder is { activeSelf: true };
+        robot.Act(a);
+        if (robot.Clicks == before) return;
+        responses++;
+        // What the player must see in the frame drawn after this tick: the question panel gone, or the card on its way.
+        answered = panelOpen ? () => panel!.messagingViewHolder is not { activeSelf: true } : () => human is { myTurn: false };
+    }, a =>
+    {
+        if (answered == null) return;
+        if (!answered()) late++;
+        answered = null;
+    });
+    return (median, responses, late);
+}
