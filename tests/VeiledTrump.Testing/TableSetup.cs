@@ -41,6 +41,10 @@ public static class TableSetup
     public static Card View(this HeadlessApp t, int seat, int code) =>
         t.Seat(seat).cards.First(c => c.Value == code && c.gameObject.activeSelf);
 
+    /// <summary>Sets a seat's trump-missing flag, which the seat otherwise works out only when its deal completes.</summary>
+    public static void SetTrumpMissing(this HeadlessApp t, int seat, bool missing) =>
+        typeof(Player).GetProperty(nameof(Player.isTermMissing))!.SetValue(t.Seat(seat), missing);
+
     /// <summary>Lays these codes in the trick area, in the order played.</summary>
     public static void SetBoard(this HeadlessApp t, params int[] codes)
     {
