@@ -137,7 +137,7 @@ public sealed class SeatTests
         t.Holder.UpdateDealer();
         t.Holder.ResetBidderList();
         t.Holder.UpdateHeighestBidderAndBid(0, highest);
-        var p = t.Seat(1);
+        var p = t.Seat(t.Holder.GetNextBidder());
         p.SetBid();
         Assert.Equal("Thinking..", p.BidvalueText!.text);
         p.CancelInvoke();
