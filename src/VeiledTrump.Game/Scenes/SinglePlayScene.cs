@@ -41,7 +41,7 @@ public static class SinglePlayScene
             human = app.CreateObject("PlayerController").AddComponent<PlayerController>();
 
         var players = new List<Player>();
-        for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 && human != null));
+        for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
@@ -86,8 +86,9 @@ public static class SinglePlayScene
         cc.backSprite = sprites.Card(0);
     }
 
-    private static Player BuildSeat(App app, SpriteBook sprites, int seat, bool isHuman)
+    private static Player BuildSeat(App app, SpriteBook sprites, int seat, PlayerController? human)
     {
+        bool isHuman = human != null;
         var anchor = SeatLayout.Anchor[seat];
         var seatGo = Ui.Node(app, "Seat" + seat, null, anchor.X, anchor.Y, 10, 10);
         seatGo.transform.angle = SeatLayout.Angle[seat];
@@ -116,6 +117,8 @@ public static class SinglePlayScene
             var card = v.AddComponent<Card>();
             card.cardImage = img;
             card.Value = 0;
+            // A touch on one of the human's cards offers it to be played.
+            if (human != null) v.AddComponent<Button>().AddListener(() => human.OnSelectCard(card));
             v.SetActive(false);
             player.cards.Add(card);
         }

@@ -42,6 +42,14 @@ public static class TablePanels
         Ui.Label(app, "TrumpBox.Caption", trumpBox.gameObject, 0, -42, 90, 22, "Trump", 15, Ui.Gold);
         panel.trumpCard = Ui.Rect(app, "TrumpBox.Emblem", trumpBox.gameObject, 0, 10, 70, 70, Color32.White, sprite: sprites.Get("trump:0"));
         for (int i = 0; i < 5; i++) panel.trumps[i] = sprites.Get("trump:" + i);
+        // Touching the trump emblem asks to see the hidden trump.
+        if (human != null)
+        {
+            var showTrump = trumpBox.gameObject.AddComponent<Button>();
+            showTrump.AddListener(human.ShowTrump);
+            showTrump.hotkey = Key.T;
+            showTrump.hint = "T";
+        }
 
         panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 62, "Us", 100);
         panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 62, "Them", 300);
