@@ -49,16 +49,17 @@ public sealed class GameObject
         if (wasActive != nowActive) PropagateActive(nowActive);
     }
 
-    private void PropagateActive(bool nowActive)
+    private void PropagateActive(bool nowActive, bool changedHere = true)
     {
-        if (!_activeSelf) return;
+        // A child that is inactive itself does not change with its parent; the object that changed always does.
+        if (!changedHere && !_activeSelf) return;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (nowActive) c.OnBecameActive();
             else c.OnBecameInactive();
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].PropagateActive(nowActive);
+        for (int i = 0; i < _children.Count; i++) _children[i].PropagateActive(nowActive, false);
     }
 
     public void SetParent(GameObject? newParent, bool keepWorld = false)

@@ -1,7 +1,0 @@
-namespace VeiledTrump.Engine.Tests;
-
-public sealed class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}

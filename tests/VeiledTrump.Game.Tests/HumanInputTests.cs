@@ -1,0 +1,201 @@
+using System.Numerics;
+using VeiledTrump.Engine.Services;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Testing;
+
+namespace VeiledTrump.Game.Tests;
+
+public sealed class HumanInputTests
+{
+    /// <summary>A table on the human's turn with this trick lying and this hand face up.</summary>
+    private static HeadlessApp HumanTurn(int[] board, int[] hand, int trump = 3)
+    {
+        var t = TableSetup.Quiet();
+        t.SetContract(1, 18, trump);
+        t.Controller.messagingController = t.Panels;
+        t.SetBoard(board);
+        t.GiveHand(0, hand);
+        t.ShowHandFaceUp(0);
+        t.Seat(0).AskToPlayACard();
+        return t;
+    }
+
+    /// <summary>Clicks a hand card where it shows: the cards overlap, so on the part not covered by the next card.</summary>
+    private static void ClickCard(HeadlessApp t, int code)
+    {
+        var go = t.View(0, code).gameObject;
+        var r = UiEventSystem.RectOf(go);
+        var hit = t.ClickAt(new Vector2(r.X + 12, r.Center.Y));
+        Assert.Same(go, hit);
+    }
+
+    [Fact]
+    public void Only_a_card_of_the_led_suit_can_be_played_when_the_hand_holds_one()
+    {
+        using var t = HumanTurn(new[] { 212 }, new[] { 101, 230, 404 });
+        ClickCard(t, 101);
+        ClickCard(t, 404);
+        Assert.Equal(new[] { 101, 230, 404 }, t.Seat(0).cardValue);
+        Assert.True(t.Human.myTurn);
+
+        ClickCard(t, 230);
+        Assert.Equal(new[] { 101, 404 }, t.Seat(0).cardValue);
+        Assert.False(t.Human.myTurn);
+        ClickCard(t, 101);
+        Assert.Equal(new[] { 101, 404 }, t.Seat(0).cardValue);
+    }
+
+    [Fact]
+    public void A_hand_that_cannot_follow_may_show_the_trump_once_and_still_plays_a_card()
+    {
+        using var t = HumanTurn(new[] { 212 }, new[] { 101, 404 });
+        t.GiveHand(2, 303, 304); // the partner's marriage lowers the contract on each reveal
+        var showTrump = t.Find("TrumpBox");
+        Assert.Same(showTrump, t.Click(showTrump));
+        Assert.True(t.Holder.isTrampShown);
+        Assert.Equal(22, t.Holder.highestBid);
+        Assert.True(t.Human.myTurn);
+        t.ConfirmMessage(); // the marriage message covers the table until it is confirmed
+        Assert.Same(showTrump, t.Click(showTrump));
+        Assert.Equal(22, t.Holder.highestBid);
+
+        ClickCard(t, 404);
+        Assert.Equal(new[] { 101 }, t.Seat(0).cardValue);
+    }
+
+    [Fact]
+    public void On_an_empty_trick_any_card_may_be_led_and_the_trump_cannot_be_shown()
+    {
+        using var t = HumanTurn(new int[0], new[] { 101, 230, 404 });
+        t.Click("TrumpBox");
+        Assert.False(t.Holder.isTrampShown);
+        ClickCard(t, 404);
+        Assert.Equal(new[] { 101, 230 }, t.Seat(0).cardValue);
+    }
+
+    [Fact]
+    public void Touches_outside_the_humans_turn_do_nothing()
+    {
+        using var t = TableSetup.Quiet();
+        t.SetContract(1, 18, 3);
+        t.SetBoard(212);
+        t.GiveHand(0, 101, 404);
+        t.ShowHandFaceUp(0);
+        ClickCard(t, 101);
+        t.Click("TrumpBox");
+        Assert.Equal(new[] { 101, 404 }, t.Seat(0).cardValue);
+        Assert.False(t.Holder.isTrampShown);
+    }
+
+    [Fact]
+    public void A_reveal_by_the_human_that_restarts_the_hand_ends_the_turn()
+    {
+        using var t = HumanTurn(new[] { 212 }, new[] { 101, 404 });
+        t.SetTrumpMissing(1, true);
+        t.SetTrumpMissing(3, true);
+        t.Click("TrumpBox");
+        Assert.False(t.Human.myTurn);
+        Assert.Empty(t.Seat(0).cardValue);
+        Assert.True(t.Panels.marriageAndNoTrumpPanel!.activeInHierarchy);
+        Assert.Equal(3, t.Controller.resetHandResponse);
+        t.ConfirmMessage();
+        Assert.True(t.Controller.IsInvoking(nameof(Single.GameController.ShuffleCard)) || t.Controller.HandSerial == 1);
+    }
+
+    [Theory]
+    [InlineData(15, 16)]
+    [InlineData(17, 18)]
+    [InlineData(20, 21)]
+    [InlineData(27, 28)]
+    public void Only_bids_above_the_highest_bid_can_be_pressed(int highest, int firstAllowed)
+    {
+        using var t = TableSetup.Quiet();
+        var h = t.Holder;
+        for (int i = 0; i < 4; i++) h.UpdateDealer();
+        h.ResetBidderList();
+        h.UpdateHeighestBidderAndBid(3, highest);
+        Assert.Equal(0, h.GetNextBidder());
+        t.Seat(0).SetBid();
+        for (int bid = 16; bid <= 28; bid++)
+            Assert.Equal(bid >= firstAllowed, t.Find("Bid" + bid).GetComponent<Button>()!.interactable);
+
+        if (firstAllowed > 16)
+        {
+            t.Click("Bid" + (firstAllowed - 1));
+            Assert.True(t.Panels.bidingPanel!.activeInHierarchy);
+        }
+        t.AnswerBid(firstAllowed);
+        Assert.Equal((0, firstAllowed), (h.highestBidder, h.highestBid));
+        Assert.Equal(firstAllowed.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Seat(0).BidvalueText!.text);
+        Assert.False(t.Panels.bidingPanel!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_pass_button_passes()
+    {
+        using var t = TableSetup.Quiet();
+        var h = t.Holder;
+        for (int i = 0; i < 4; i++) h.UpdateDealer();
+        h.ResetBidderList();
+        h.UpdateHeighestBidderAndBid(3, 19);
+        h.GetNextBidder();
+        t.Seat(0).SetBid();
+        t.AnswerBid(0);
+        Assert.Equal((3, 19), (h.highestBidder, h.highestBid));
+        Assert.Equal("Passed...", t.Seat(0).BidvalueText!.text);
+    }
+
+    [Theory]
+    [InlineData(false, true, "Do u want to double?\nHighest bid is 21")]
+    [InlineData(false, false, "Do u want to double?\nHighest bid is 21")]
+    [InlineData(true, true, "Do u want to redouble?\nHighest bid is 21")]
+    [InlineData(true, false, "Do u want to redouble?\nHighest bid is 21")]
+    public void The_double_question_names_the_highest_bid_and_yes_doubles(bool redouble, bool yes, string text)
+    {
+        using var t = TableSetup.Quiet();
+        t.SetContract(redouble ? 0 : 1, 21, 2);
+        if (redouble) t.Seat(0).AskForReDauble();
+        else t.Seat(0).AskForDauble();
+        Assert.Equal(text, t.Panels.doubleText!.text);
+        t.AnswerDouble(yes);
+        Assert.Equal(yes && !redouble, t.Holder.isDoubled);
+        Assert.Equal(yes && redouble, t.Holder.isReDoubled);
+        Assert.Equal(1, t.Controller.isDaubledCounter);
+    }
+
+    [Fact]
+    public void Yes_or_no_before_any_question_and_ok_without_a_message_do_nothing()
+    {
+        using var t = TableSetup.Quiet();
+        t.Human.OnDouble(true);
+        t.Human.OnMessageOkPressed();
+        Assert.False(t.Holder.isDoubled);
+        Assert.Equal(0, t.Controller.isDaubledCounter);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void The_trump_panel_names_the_trump(int suit)
+    {
+        using var t = TableSetup.Quiet();
+        t.SetContract(0, 17, 2);
+        t.Seat(0).AskToSelectTrump();
+        t.NameTrump(suit);
+        Assert.Equal(suit, t.Holder.trumpCard);
+        Assert.True(t.Controller.IsInvoking("AskToDouble"));
+    }
+
+    [Theory]
+    [InlineData(null, "You")]
+    [InlineData("Ada", "Ada")]
+    public void The_human_seat_shows_the_stored_name_or_You(string? stored, string shown)
+    {
+        var settings = new MemorySettingsStore();
+        if (stored != null) settings.SetString("name", stored);
+        using var t = HeadlessApp.Table(settings: settings);
+        t.Step();
+        Assert.Equal(shown, t.Seat(0).nameText!.text);
+        Assert.Equal(shown, t.Seat(0).Name);
+    }
+}
