@@ -50,13 +50,16 @@ public sealed class HumanInputTests
     {
         using var t = HumanTurn(new[] { 212 }, new[] { 101, 404 });
         t.GiveHand(2, 303, 304); // the partner's marriage lowers the contract on each reveal
-        var showTrump = t.Find("TrumpBox");
+        t.Step(); // the button appears once a frame has seen that the hand cannot follow
+        var showTrump = t.Find("ShowTrump");
         Assert.Same(showTrump, t.Click(showTrump));
         Assert.True(t.Holder.isTrampShown);
         Assert.Equal(22, t.Holder.highestBid);
         Assert.True(t.Human.myTurn);
         t.ConfirmMessage(); // the marriage message covers the table until it is confirmed
-        Assert.Same(showTrump, t.Click(showTrump));
+        t.Step();
+        Assert.False(showTrump!.activeSelf); // once shown, the trump cannot be asked for again
+        t.Click(showTrump);
         Assert.Equal(22, t.Holder.highestBid);
 
         ClickCard(t, 404);
@@ -67,7 +70,8 @@ public sealed class HumanInputTests
     public void On_an_empty_trick_any_card_may_be_led_and_the_trump_cannot_be_shown()
     {
         using var t = HumanTurn(new int[0], new[] { 101, 230, 404 });
-        t.Click("TrumpBox");
+        t.Step();
+        t.Click("ShowTrump");
         Assert.False(t.Holder.isTrampShown);
         ClickCard(t, 404);
         Assert.Equal(new[] { 101, 230 }, t.Seat(0).cardValue);
@@ -82,7 +86,8 @@ public sealed class HumanInputTests
         t.GiveHand(0, 101, 404);
         t.ShowHandFaceUp(0);
         ClickCard(t, 101);
-        t.Click("TrumpBox");
+        t.Step();
+        t.Click("ShowTrump");
         Assert.Equal(new[] { 101, 404 }, t.Seat(0).cardValue);
         Assert.False(t.Holder.isTrampShown);
     }
@@ -93,7 +98,8 @@ public sealed class HumanInputTests
         using var t = HumanTurn(new[] { 212 }, new[] { 101, 404 });
         t.SetTrumpMissing(1, true);
         t.SetTrumpMissing(3, true);
-        t.Click("TrumpBox");
+        t.Step();
+        t.Click("ShowTrump");
         Assert.False(t.Human.myTurn);
         Assert.Empty(t.Seat(0).cardValue);
         Assert.True(t.Panels.marriageAndNoTrumpPanel!.activeInHierarchy);
