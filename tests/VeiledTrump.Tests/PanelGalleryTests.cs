@@ -7,6 +7,7 @@ using VeiledTrump.Game.Screens;
 namespace VeiledTrump.Tests;
 
 /// <summary>Opens each table panel and each screen in the window and saves a picture of it, for a person to look at.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class PanelGalleryTests
 {
     private static readonly string[] Views = { "trump", "double", "message", "gameover", "home-name", "modes", "lobby" };

@@ -8,6 +8,7 @@ using VeiledTrump.Testing;
 
 namespace VeiledTrump.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowPlayTests
 {
     [WindowFact]
