@@ -22,14 +22,12 @@ public readonly record struct MessageHeader(MessageKind Kind, uint MessageId, ui
         return new MessageHeader(kind, id, netId);
     }
 
-    /// <summary>Splits the next frame off <paramref name="data"/> by its length field.</summary>
-    public static ReadOnlySpan<byte> NextFrame(ref ReadOnlySpan<byte> data)
+    /// <summary>The length of the frame at the start of <paramref name="data"/>, from its length field.</summary>
+    public static int NextFrameLength(ReadOnlySpan<byte> data)
     {
         if (data.Length < NetWriter.ReservedBytes) throw new NetDecodeException("Truncated frame.");
         int total = BinaryPrimitives.ReadUInt16LittleEndian(data) + NetWriter.ReservedBytes;
         if (total > data.Length) throw new NetDecodeException($"Truncated frame: {total} bytes announced, {data.Length} present.");
-        var frame = data[..total];
-        data = data[total..];
-        return frame;
+        return total;
     }
 }
