@@ -281,6 +281,8 @@ public sealed class NetworkEndpoint : IDisposable
         var o = Attach(go, prefab, _nextNetId++);
         o.Owner = owner;
         init?.Invoke(go);
+        // The spawn carries the full state, so what init assigned needs no delta.
+        foreach (var b in o.Behaviours) b.ClearDirty();
         if (asPlayer) owner!.PlayerObject = go;
         foreach (var b in o.Behaviours) Safely(b.OnStartServer);
         if (isClient)
@@ -305,6 +307,7 @@ public sealed class NetworkEndpoint : IDisposable
                 ?? throw new InvalidOperationException($"{b.GetType().Name} on prefab {prefab} is not registered.");
         }
         var o = new NetworkObject { Endpoint = this, NetId = netId, Prefab = prefab, GameObject = go, Behaviours = behaviours };
+        foreach (var b in behaviours) b.NetObject = o;
         _objects.Add(netId, o);
         return o;
     }
@@ -1002,6 +1005,22 @@ public sealed class NetworkEndpoint : IDisposable
                 return;
             }
         }
+    }
+
+    // ---- entry points for tests and the fuzz harness ----
+
+    /// <summary>Feeds bytes as if the transport had received them on a connection.</summary>
+    internal void InjectReceived(int connectionId, ReadOnlySpan<byte> data) => OnTransportReceived(connectionId, data);
+
+    /// <summary>Host: adds an accepted, ready connection without a transport handshake.</summary>
+    internal NetworkConnection InjectConnection(int connectionId)
+    {
+        OnTransportConnected(connectionId);
+        var c = _connections[connectionId];
+        c.IsAccepted = true;
+        c.IsReady = true;
+        c.PlayerRequested = true;
+        return c;
     }
 
     // ---- shared ----

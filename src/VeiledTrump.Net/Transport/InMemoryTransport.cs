@@ -3,6 +3,7 @@ namespace VeiledTrump.Net.Transport;
 /// <summary>
 /// A transport that passes copies of the bytes through an <see cref="InMemoryNetwork"/>. A delivery happens when the
 /// receiver polls and its clock has reached the send time plus the link's latency, so tests run on virtual time.
+/// The clocks of all sides must share one time base (machines that start later start at the same time).
 /// </summary>
 public sealed class InMemoryTransport : ITransport
 {
