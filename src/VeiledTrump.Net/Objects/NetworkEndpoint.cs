@@ -1023,6 +1023,17 @@ public sealed class NetworkEndpoint : IDisposable
         return c;
     }
 
+    /// <summary>Client: completes the handshake as if the host had accepted this machine into <paramref name="scene"/>.</summary>
+    internal void InjectConnectedToHost(int connectionId, string scene)
+    {
+        OnTransportConnected(connectionId);
+        using var scope = RentScoped(out var w);
+        w.WriteHeader(MessageKind.Welcome, 0, 0);
+        w.WriteString(scene);
+        w.CompleteFrame();
+        OnTransportReceived(connectionId, w.WrittenSpan);
+    }
+
     // ---- shared ----
 
     private static NetworkBehaviour? FindTarget(NetworkObject o, NetworkClass cls)
