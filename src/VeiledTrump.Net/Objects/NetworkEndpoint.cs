@@ -232,6 +232,14 @@ public sealed class NetworkEndpoint : IDisposable
         if (!go.IsDestroyed) go.Destroy();
     }
 
+    /// <summary>Host: closes a machine's connection; its disconnect event follows on the next poll.</summary>
+    public void Disconnect(NetworkConnection connection)
+    {
+        RequireServer();
+        if (connection.IsLocal || connection.Closing) return;
+        Close(connection);
+    }
+
     /// <summary>Host: moves every machine to a scene. Until a machine reports it loaded, it is not ready and misses remote calls.</summary>
     public void ServerChangeScene(string sceneName)
     {
@@ -708,11 +716,7 @@ public sealed class NetworkEndpoint : IDisposable
             Violation(c, $"{name} before its hello");
             return;
         }
-        if (!c.IsReady)
-        {
-            Log($"Net: {name} from {c} dropped: not ready.");
-            return;
-        }
+        // A machine that is loading a scene may still send through objects that live on (its lobby seat): allowed.
         if (!_objects.TryGetValue(h.NetId, out var o) || o.GameObject.IsDestroyed)
         {
             // Can happen in a race with a destroy, so it is not held against the sender.

@@ -53,7 +53,9 @@ public sealed class DispatchTests
     {
         { "own seat, CmdSetBid", true, Outcome.Invoked },
         { "own seat, CmdCardShown", true, Outcome.Invoked },
-        { "own seat, CmdSetBid", false, Outcome.Dropped },
+        { "own seat, CmdSetBid", false, Outcome.Invoked },
+        { "unknown object, CmdSetBid", false, Outcome.Dropped },
+        { "host's seat, CmdSetBid", false, Outcome.Disconnected },
         { "unknown object, CmdSetBid", true, Outcome.Dropped },
         { "host's seat, CmdSetBid", true, Outcome.Disconnected },
         { "connector, CmdRestartGame", true, Outcome.Disconnected },
@@ -101,6 +103,19 @@ public sealed class DispatchTests
         if (what.Contains("RpcResponseToSetBid", StringComparison.Ordinal))
             Assert.Contains("RPC RpcResponseToSetBid called on server.", h.App.Log.Lines);
         if (expected != Outcome.Invoked) Assert.NotEmpty(h.App.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Remote_calls_reach_a_machine_only_when_it_is_ready_and_always_the_hosts_own(bool ready)
+    {
+        var h = new Host(ready);
+        h.Transport.Sent.Clear();
+        using (h.App.Enter()) h.HostSeat.RpcResponseToSetBid(21);
+        int calls = h.Transport.Sent.Count(s => s.Id == Machine && MessageHeader.ReadFramed(s.Bytes, out _).Kind == MessageKind.RemoteCall);
+        Assert.Equal(ready ? 1 : 0, calls);
+        Assert.Equal(new[] { 21 }, h.HostSeat.Echoes);
     }
 
     [Fact]

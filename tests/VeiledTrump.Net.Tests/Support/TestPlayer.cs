@@ -1,11 +1,12 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
 
 namespace VeiledTrump.Net.Tests.Support;
 
 /// <summary>A seat-like networked class with a few real messages and the two replicated variables.</summary>
-public sealed class TestPlayer : NetworkBehaviour
+public sealed class TestPlayer : NetworkBehaviour, ILobbyDataReceiver
 {
     public const string Prefab = "TestPlayer";
 
@@ -59,6 +60,12 @@ public sealed class TestPlayer : NetworkBehaviour
     }
 
     public override void OnStartClient() => Started++;
+
+    public void ReceiveLobbyData(string playerName, int playerPos)
+    {
+        this.playerName = playerName;
+        this.playerPos = playerPos;
+    }
 
     public static void Register(NetworkEndpoint ep)
     {
