@@ -116,7 +116,8 @@ public sealed class RoomDiscovery : Component
                 return;
             }
             EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-            for (int i = 0; i < 64 && s.Available > 0; i++)
+            // Not Available: on Linux it gives the size of the next datagram, so an empty one would stall the queue.
+            for (int i = 0; i < 64 && s.Poll(0, SelectMode.SelectRead); i++)
             {
                 int n = s.ReceiveFrom(_receive, ref from);
                 if (n > MaxDatagram || from is not IPEndPoint ip) continue;
