@@ -1,6 +1,0 @@
-namespace VeiledTrump.Net;
-
-/// <summary>Marks the assembly.</summary>
-internal static class AssemblyMarker
-{
-}

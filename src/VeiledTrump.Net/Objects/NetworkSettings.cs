@@ -1,0 +1,26 @@
+namespace VeiledTrump.Net.Objects;
+
+/// <summary>Limits an endpoint applies to what other machines send it.</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Largest message the host takes from a machine; a larger one is garbage.</summary>
+    public int MaxMessageBytesFromClient { get; init; } = 2048;
+
+    /// <summary>Largest message a client takes from the host.</summary>
+    public int MaxMessageBytesFromHost { get; init; } = ushort.MaxValue + 4;
+
+    /// <summary>Messages per second a machine may send the host, sustained.</summary>
+    public double MessagesPerSecond { get; init; } = 60;
+
+    /// <summary>Messages a machine may send at once before the rate applies.</summary>
+    public int MessageBurst { get; init; } = 120;
+
+    /// <summary>Messages dropped for the rate before the machine is disconnected.</summary>
+    public int MaxRateDrops { get; init; } = 60;
+
+    /// <summary>Registration names a machine may announce.</summary>
+    public int MaxRegistrationNames { get; init; } = 64;
+
+    /// <summary>When a machine's connection ends, destroy the objects it still owns (after the disconnect event, which may take them over).</summary>
+    public bool DestroyOwnedObjectsOnDisconnect { get; init; } = true;
+}

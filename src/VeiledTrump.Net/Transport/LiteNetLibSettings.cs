@@ -1,0 +1,48 @@
+using VeiledTrump.Engine.Services;
+
+namespace VeiledTrump.Net.Transport;
+
+/// <summary>Settings of the LiteNetLib transport.</summary>
+public sealed class LiteNetLibSettings
+{
+    /// <summary>Settings key (and environment variable) of the connection key.</summary>
+    public const string ConnectionKeySetting = "net.connectionKey";
+
+    /// <summary>Machines with a different key are refused: it keeps other builds and other programs out.</summary>
+    public string ConnectionKey { get; init; } = "veiledtrump-1";
+
+    /// <summary>IPv4 address to bind; null binds every interface. Tests bind 127.0.0.1.</summary>
+    public string? BindAddress { get; init; }
+
+    /// <summary>IPv6 address to bind when IPv6 is on; null binds every interface.</summary>
+    public string? BindAddressV6 { get; init; }
+
+    public bool IPv6Enabled { get; init; }
+
+    /// <summary>Fragments per message the host accepts, so a machine cannot make it buffer megabytes.</summary>
+    public int MaxFragmentsCount { get; init; } = 64;
+
+    /// <summary>How long a silent connection lives, in milliseconds.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Connections the host accepts at once.</summary>
+    public int MaxConnections { get; init; } = 8;
+
+    /// <summary>Delay between connect attempts, in milliseconds.</summary>
+    public int ReconnectDelayMs { get; init; } = 500;
+
+    /// <summary>Connect attempts before a connect fails.</summary>
+    public int MaxConnectAttempts { get; init; } = 10;
+
+    /// <summary>Reads the connection key from the environment or the settings store, else the default.</summary>
+    public static LiteNetLibSettings FromSettings(ISettingsStore? store, string? bindAddress = null)
+    {
+        var key = Environment.GetEnvironmentVariable("VEILEDTRUMP_CONNECTION_KEY");
+        if (string.IsNullOrEmpty(key) && store != null) key = store.GetString(ConnectionKeySetting, "");
+        return new LiteNetLibSettings
+        {
+            ConnectionKey = string.IsNullOrEmpty(key) ? "veiledtrump-1" : key,
+            BindAddress = bindAddress,
+        };
+    }
+}

@@ -1,0 +1,160 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace VeiledTrump.Net.Transport;
+
+/// <summary>
+/// The production transport: LiteNetLib with one reliable ordered channel. Events are raised only inside
+/// <see cref="Poll"/> (no unsynced events), and received bytes are copied out before LiteNetLib recycles its reader.
+/// </summary>
+public sealed class LiteNetLibTransport : ITransport
+{
+    private readonly LiteNetLibSettings _settings;
+    private readonly EventBasedLiteNetListener _listener = new();
+    private readonly LiteNetManager _manager;
+    private readonly Dictionary<LiteNetPeer, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, LiteNetPeer> _peers = new();
+    private readonly Queue<(int Id, TransportDisconnectReason Reason)> _localEvents = new();
+    private byte[] _copy = new byte[1024];
+    private int _nextId = 1;
+    private bool _hosting;
+
+    public LiteNetLibTransport(LiteNetLibSettings settings)
+    {
+        _settings = settings;
+        _manager = new LiteNetManager(_listener)
+        {
+            UnsyncedEvents = false,
+            AutoRecycle = true,
+            IPv6Enabled = settings.IPv6Enabled,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            ReconnectDelay = settings.ReconnectDelayMs,
+            MaxConnectAttempts = settings.MaxConnectAttempts,
+        };
+        _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.PeerConnectedEvent += OnPeerConnected;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnNetworkReceive;
+        _listener.NetworkErrorEvent += (endPoint, error) => Error?.Invoke($"{endPoint}: {error}");
+    }
+
+    public event Action<int>? Connected;
+    public event Action<int, TransportDisconnectReason>? Disconnected;
+    public event TransportReceiveHandler? Received;
+    public event Action<string>? Error;
+
+    public bool IsActive => _manager.IsRunning;
+    public int LocalPort => _manager.LocalPort;
+
+    private void StartSocket(int port)
+    {
+        if (_manager.IsRunning) return;
+        var v4 = _settings.BindAddress == null ? IPAddress.Any : IPAddress.Parse(_settings.BindAddress);
+        var v6 = _settings.BindAddressV6 == null ? IPAddress.IPv6Any : IPAddress.Parse(_settings.BindAddressV6);
+        if (!_manager.Start(v4, v6, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
+    }
+
+    public void StartHost(int port)
+    {
+        // Only the host limits fragments: it is the side that takes bytes from machines it does not trust.
+        _manager.MaxFragmentsCount = (ushort)Math.Clamp(_settings.MaxFragmentsCount, 1, ushort.MaxValue);
+        _hosting = true;
+        StartSocket(port);
+    }
+
+    public int Connect(string address, int port)
+    {
+        StartSocket(0);
+        var peer = _manager.Connect(address, port, _settings.ConnectionKey);
+        int id = _nextId++;
+        if (peer == null)
+        {
+            _localEvents.Enqueue((id, TransportDisconnectReason.ConnectFailed));
+            return id;
+        }
+        _ids[peer] = id;
+        _peers[id] = peer;
+        return id;
+    }
+
+    private void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        if (!_hosting || _manager.ConnectedPeersCount >= _settings.MaxConnections)
+        {
+            request.Reject();
+            return;
+        }
+        var peer = request.AcceptIfKey(_settings.ConnectionKey);
+        if (peer == null) return;
+        int id = _nextId++;
+        _ids[peer] = id;
+        _peers[id] = peer;
+    }
+
+    private void OnPeerConnected(LiteNetPeer peer)
+    {
+        if (_ids.TryGetValue(peer, out int id)) Connected?.Invoke(id);
+    }
+
+    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        if (!_ids.Remove(peer, out int id)) return; // already closed from this side
+        _peers.Remove(id);
+        var reason = info.Reason switch
+        {
+            DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
+            DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected or DisconnectReason.InvalidProtocol
+                or DisconnectReason.UnknownHost or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
+                => TransportDisconnectReason.ConnectFailed,
+            DisconnectReason.DisconnectPeerCalled => TransportDisconnectReason.Local,
+            _ => TransportDisconnectReason.Remote,
+        };
+        Disconnected?.Invoke(id, reason);
+    }
+
+    private void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
+    {
+        if (!_ids.TryGetValue(peer, out int id)) return;
+        // The reader goes back to LiteNetLib's pool when this returns: copy first.
+        var span = reader.GetRemainingBytesSpan();
+        if (_copy.Length < span.Length) _copy = new byte[Math.Max(span.Length, _copy.Length * 2)];
+        span.CopyTo(_copy);
+        Received?.Invoke(id, _copy.AsSpan(0, span.Length));
+    }
+
+    public void Send(int connectionId, ReadOnlySpan<byte> data)
+    {
+        if (_peers.TryGetValue(connectionId, out var peer) && peer.ConnectionState == ConnectionState.Connected)
+            peer.Send(data, DeliveryMethod.ReliableOrdered);
+    }
+
+    public void Disconnect(int connectionId)
+    {
+        if (!_peers.Remove(connectionId, out var peer)) return;
+        _ids.Remove(peer);
+        _manager.DisconnectPeer(peer);
+        _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
+    }
+
+    public void Poll()
+    {
+        while (_localEvents.Count > 0)
+        {
+            var (id, reason) = _localEvents.Dequeue();
+            Disconnected?.Invoke(id, reason);
+        }
+        _manager.PollEvents();
+    }
+
+    public void Stop()
+    {
+        _ids.Clear();
+        _peers.Clear();
+        _localEvents.Clear();
+        _hosting = false;
+        if (_manager.IsRunning) _manager.Stop(true);
+    }
+
+    public void Dispose() => Stop();
+}

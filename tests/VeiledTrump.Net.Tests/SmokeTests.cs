@@ -1,7 +1,0 @@
-namespace VeiledTrump.Net.Tests;
-
-public sealed class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
