@@ -12,7 +12,7 @@ public static class HomeScreen
     public static void Build(App app)
     {
         var sprites = SpriteBook.Of(app);
-        Ui.Rect(app, "Background", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f));
+        Ui.Background(app);
         var root = app.CreateObject("Home");
         var home = root.AddComponent<HomeScene>();
         var ads = root.AddComponent<AdsScript>();
@@ -29,11 +29,7 @@ public static class HomeScreen
         Ui.Button(app, "NetworkButton", null, 810, 510, 250, 56, "Play on network", () => app.Scenes.LoadScene(HomeMainMenu.LobbySceneName),
             Color32.Hex(0x24513C), 22, Key.L).hint = "L";
 
-        var sound = Ui.Button(app, "SoundButton", null, 1210, 60, 64, 64, "", home.ChangeSound, Color32.Hex(0x0E1A14, 210), key: Key.M);
-        sound.hint = "M";
-        home.soundButton = Ui.Rect(app, "SoundButton.Icon", sound.gameObject, 0, 0, 40, 40, Color32.White, sprite: sprites.Get("ui:sound-on"));
-        home.soundOn = sprites.Get("ui:sound-on");
-        home.soundOff = sprites.Get("ui:sound-off");
+        Ui.SoundToggle(app, home);
         Ui.Button(app, "RateButton", null, 540, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
         Ui.Button(app, "SocialButton", null, 740, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
 

@@ -12,7 +12,7 @@ public static class PlayModeScreen
     public static void Build(App app)
     {
         var sprites = SpriteBook.Of(app);
-        Ui.Rect(app, "Background", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f));
+        Ui.Background(app);
         var root = app.CreateObject("PlayMode");
         var menu = root.AddComponent<HomeMainMenu>();
         menu.findLobbyManager = () => app.Services.Get<LobbyManagerHandle>()?.Object;
@@ -29,11 +29,7 @@ public static class PlayModeScreen
         Ui.Button(app, "BackButton", null, 640, 540, 220, 52, "Back", () => app.Scenes.LoadScene(HomeScreen.Name),
             Color32.Hex(0x0E1A14, 210), 20, Key.B).hint = "B";
 
-        var sound = Ui.Button(app, "SoundButton", null, 1210, 60, 64, 64, "", menu.ChangeSound, Color32.Hex(0x0E1A14, 210), key: Key.M);
-        sound.hint = "M";
-        menu.soundButton = Ui.Rect(app, "SoundButton.Icon", sound.gameObject, 0, 0, 40, 40, Color32.White, sprite: sprites.Get("ui:sound-on"));
-        menu.soundOn = sprites.Get("ui:sound-on");
-        menu.soundOff = sprites.Get("ui:sound-off");
+        Ui.SoundToggle(app, menu);
 
         var exitShade = Ui.Rect(app, "ExitPanel", null, 640, 360, 1280, 720, Ui.Shade);
         exitShade.raycastTarget = true;

@@ -77,6 +77,21 @@ public static class Ui
         return b;
     }
 
+    /// <summary>The green felt that fills a screen.</summary>
+    public static Image Background(App app) =>
+        Rect(app, "Background", null, 640, 360, 1280, 720, Color32.White, sprite: SpriteBook.Of(app).Get("ui:felt", 16f / 9f));
+
+    /// <summary>The sound switch in the top-right corner of a menu screen, wired to the screen's stored setting.</summary>
+    public static void SoundToggle(App app, Screens.SoundScreen screen)
+    {
+        var sprites = SpriteBook.Of(app);
+        var sound = Button(app, "SoundButton", null, 1210, 60, 64, 64, "", screen.ChangeSound, Color32.Hex(0x0E1A14, 210), key: Key.M);
+        sound.hint = "M";
+        screen.soundButton = Rect(app, "SoundButton.Icon", sound.gameObject, 0, 0, 40, 40, Color32.White, sprite: sprites.Get("ui:sound-on"));
+        screen.soundOn = sprites.Get("ui:sound-on");
+        screen.soundOff = sprites.Get("ui:sound-off");
+    }
+
     /// <summary>An animator with a fade-and-ease "show" behaviour.</summary>
     public static Animator Showable(GameObject go, Vector3? hiddenOffset = null, bool startShown = false)
     {

@@ -6,16 +6,12 @@ using VeiledTrump.Engine.UI;
 namespace VeiledTrump.Game.Screens;
 
 /// <summary>The mode menu: single or network play, sound, an exit panel on the back key and a loading panel at start.</summary>
-public sealed class HomeMainMenu : Component
+public sealed class HomeMainMenu : SoundScreen
 {
     public const string LobbySceneName = "LobbyScene";
     private static readonly WaitForSeconds Loading = new(5f);
 
     public GameObject? ExitPanel;
-    public Sprite? soundOn;
-    public Sprite? soundOff;
-    public int sound = 1;
-    public Image? soundButton;
     public GameObject? loadingPanel;
 
     /// <summary>The networked game's manager, which outlives scene changes; destroyed when the menu opens.</summary>
@@ -42,17 +38,6 @@ public sealed class HomeMainMenu : Component
 
     public void Exit() => App.Platform.Quit();
 
-    public void ChangeSoundIcon()
-    {
-        if (soundButton != null) soundButton.sprite = sound != 0 ? soundOn : soundOff;
-    }
-
-    public void ChangeSound()
-    {
-        sound = sound == 0 ? 1 : 0;
-        App.Settings.SetInt("sound", sound);
-        ChangeSoundIcon();
-    }
 
     public void StartSinglePlayer() => App.Scenes.LoadScene("SinglePlayScene");
 

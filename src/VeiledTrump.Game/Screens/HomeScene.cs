@@ -4,12 +4,8 @@ using VeiledTrump.Engine.UI;
 namespace VeiledTrump.Game.Screens;
 
 /// <summary>The home screen: asks the name once, switches sound, links to the store and social pages, starts play.</summary>
-public sealed class HomeScene : Component
+public sealed class HomeScene : SoundScreen
 {
-    public Sprite? soundOn;
-    public Sprite? soundOff;
-    public int sound = 1;
-    public Image? soundButton;
     public GameObject? playerIntroPanel;
     public InputField? nameInput;
 
@@ -30,17 +26,6 @@ public sealed class HomeScene : Component
         ChangeSoundIcon();
     }
 
-    public void ChangeSoundIcon()
-    {
-        if (soundButton != null) soundButton.sprite = sound != 0 ? soundOn : soundOff;
-    }
-
-    public void ChangeSound()
-    {
-        sound = sound == 0 ? 1 : 0;
-        App.Settings.SetInt("sound", sound);
-        ChangeSoundIcon();
-    }
 
     public void StartPlay()
     {
