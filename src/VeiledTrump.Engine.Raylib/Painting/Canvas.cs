@@ -42,7 +42,7 @@ internal static class Canvas
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.GenTextureMipmaps(&tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
