@@ -20,7 +20,7 @@ public sealed class LiteNetLibSettings
     public bool IPv6Enabled { get; init; }
 
     /// <summary>Fragments per message the host accepts, so a machine cannot make it buffer megabytes.</summary>
-    public int MaxFragmentsCount { get; init; } = 64;
+    public int MaxFragmentsCount { get; init; } = 8;
 
     /// <summary>How long a silent connection lives, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;

@@ -86,6 +86,28 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_seat_sends_its_name_and_position_twice_and_the_second_pair_changes_and_sends_nothing()
+    {
+        var host = Host();
+        var a = Join(host, "a", "Ana");
+        var watcher = _transports[a];
+        var states = new List<uint>();
+        watcher.Received += (_, data) =>
+        {
+            var h = VeiledTrump.Net.Codec.MessageHeader.ReadFramed(data, out _);
+            if (h.Kind == VeiledTrump.Net.Codec.MessageKind.ObjectState) states.Add(h.NetId);
+        };
+        var b = Machine("b", "Ben");
+        Manager(b).networkPort = Manager(host).Endpoint!.Port;
+        using (b.Enter()) Manager(b).StartClient();
+        _c.RunUntil(() => Manager(a).Seats.Count == 3 && Manager(a).Seats[2].playerName == "Ben", what: "b's name on a");
+        _c.Step(20);
+        // Ready flag, name and position arrive together in one delta; the repeated pair adds none.
+        Assert.Single(states);
+        Assert.Equal("0:Hana@1 1:Ana@2r 2:Ben@3r", Table(a));
+    }
+
+    [Fact]
     public void With_a_minimum_of_one_the_start_button_shows_as_soon_as_the_hosts_own_seat_entered()
     {
         var host = Host(minPlayers: 1);
