@@ -188,6 +188,22 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_same_run_twice_sends_the_same_bytes()
+    {
+        static string Run()
+        {
+            using var t = new LobbyTests();
+            var sb = new System.Text.StringBuilder();
+            t._c.Network.Sent += (from, conn, bytes) => sb.Append(from).Append(conn).Append(':').AppendLine(Convert.ToHexString(bytes));
+            t.When_every_seat_is_ready_every_machine_loads_the_table_and_gets_its_table_player_with_name_and_position();
+            return sb.ToString();
+        }
+        var first = Run();
+        Assert.True(first.Length > 1000);
+        Assert.Equal(first, Run());
+    }
+
+    [Fact]
     public void The_table_does_not_open_before_the_minimum_or_while_a_seat_is_not_ready()
     {
         var host = Host(minPlayers: 3);
