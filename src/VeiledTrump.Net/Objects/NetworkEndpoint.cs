@@ -25,6 +25,7 @@ public sealed class NetworkEndpoint : IDisposable
     private string? _localSceneLoading;
     private string? _clientSceneLoading;
     private bool _pendingLocalJoin;
+    private bool _leavingHost;
 
     private NetworkEndpoint(App app, ITransport transport, NetworkSettings settings)
     {
@@ -135,6 +136,7 @@ public sealed class NetworkEndpoint : IDisposable
     {
         if (Mode != NetworkMode.Offline) throw new InvalidOperationException("Already started.");
         Mode = NetworkMode.Client;
+        _leavingHost = false;
         int id = _transport.Connect(address, port);
         ServerConnection = new NetworkConnection(id, isLocal: false);
     }
@@ -580,8 +582,8 @@ public sealed class NetworkEndpoint : IDisposable
             }
             return;
         }
-        if (ServerConnection == null || ServerConnection.Id != id || Mode != NetworkMode.Client) return;
-        while (data.Length > 0 && Mode == NetworkMode.Client)
+        if (ServerConnection == null || ServerConnection.Id != id || Mode != NetworkMode.Client || _leavingHost) return;
+        while (data.Length > 0 && Mode == NetworkMode.Client && !_leavingHost)
         {
             int length;
             try
@@ -1101,7 +1103,9 @@ public sealed class NetworkEndpoint : IDisposable
 
     private void HostViolation(string what)
     {
+        if (_leavingHost) return;
         Log($"Net: the host sent {what}; leaving.");
+        _leavingHost = true;
         if (ServerConnection != null) _transport.Disconnect(ServerConnection.Id);
     }
 

@@ -15,6 +15,11 @@ public sealed class InMemoryNetwork
     /// <summary>A connection that hears nothing for this long (because its link is cut) is reported as timed out.</summary>
     public double DisconnectTimeout { get; set; } = 5.0;
 
+    /// <summary>Every send, in order: the sender's address, its connection id and a copy of the bytes (for transcripts).</summary>
+    public event Action<string, int, byte[]>? Sent;
+
+    internal void OnSent(string from, int connectionId, byte[] bytes) => Sent?.Invoke(from, connectionId, bytes);
+
     internal int Bind(InMemoryTransport host, string address, int port)
     {
         if (port == 0)

@@ -91,7 +91,9 @@ public sealed class InMemoryTransport : ITransport
     {
         if (!_conns.TryGetValue(connectionId, out var c) || !c.Established || c.Peer == null) return;
         if (c.Cut) return;
-        c.Peer.Inbox.Enqueue(new Packet { Kind = PacketKind.Data, DeliverAt = DueTime(c), Bytes = data.ToArray() });
+        var copy = data.ToArray();
+        c.Peer.Inbox.Enqueue(new Packet { Kind = PacketKind.Data, DeliverAt = DueTime(c), Bytes = copy });
+        _network.OnSent(_address, connectionId, copy);
     }
 
     public void Disconnect(int connectionId)

@@ -20,7 +20,7 @@ public sealed class LiteNetLibSettings
     public bool IPv6Enabled { get; init; }
 
     /// <summary>Fragments per message the host accepts, so a machine cannot make it buffer megabytes.</summary>
-    public int MaxFragmentsCount { get; init; } = 64;
+    public int MaxFragmentsCount { get; init; } = 8;
 
     /// <summary>How long a silent connection lives, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
@@ -33,6 +33,12 @@ public sealed class LiteNetLibSettings
 
     /// <summary>Connect attempts before a connect fails.</summary>
     public int MaxConnectAttempts { get; init; } = 10;
+
+    /// <summary>LiteNetLib's logic-thread period, in milliseconds: how long queued reliable bytes can wait before they go out.</summary>
+    public int UpdateTimeMs { get; init; } = 15;
+
+    /// <summary>Wake LiteNetLib's logic thread after each send, so that bytes go out at once instead of at its next tick.</summary>
+    public bool FlushOnSend { get; init; } = true;
 
     /// <summary>Reads the connection key from the environment or the settings store, else the default.</summary>
     public static LiteNetLibSettings FromSettings(ISettingsStore? store, string? bindAddress = null)

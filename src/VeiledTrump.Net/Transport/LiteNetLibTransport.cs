@@ -31,6 +31,7 @@ public sealed class LiteNetLibTransport : ITransport
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             ReconnectDelay = settings.ReconnectDelayMs,
             MaxConnectAttempts = settings.MaxConnectAttempts,
+            UpdateTime = settings.UpdateTimeMs,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -126,7 +127,11 @@ public sealed class LiteNetLibTransport : ITransport
     public void Send(int connectionId, ReadOnlySpan<byte> data)
     {
         if (_peers.TryGetValue(connectionId, out var peer) && peer.ConnectionState == ConnectionState.Connected)
+        {
             peer.Send(data, DeliveryMethod.ReliableOrdered);
+            // Otherwise the bytes wait for the logic thread's next tick.
+            if (_settings.FlushOnSend) _manager.TriggerUpdate();
+        }
     }
 
     public void Disconnect(int connectionId)

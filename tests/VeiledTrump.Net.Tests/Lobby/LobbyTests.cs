@@ -86,6 +86,28 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_seat_sends_its_name_and_position_twice_and_the_second_pair_changes_and_sends_nothing()
+    {
+        var host = Host();
+        var a = Join(host, "a", "Ana");
+        var watcher = _transports[a];
+        var states = new List<uint>();
+        watcher.Received += (_, data) =>
+        {
+            var h = VeiledTrump.Net.Codec.MessageHeader.ReadFramed(data, out _);
+            if (h.Kind == VeiledTrump.Net.Codec.MessageKind.ObjectState) states.Add(h.NetId);
+        };
+        var b = Machine("b", "Ben");
+        Manager(b).networkPort = Manager(host).Endpoint!.Port;
+        using (b.Enter()) Manager(b).StartClient();
+        _c.RunUntil(() => Manager(a).Seats.Count == 3 && Manager(a).Seats[2].playerName == "Ben", what: "b's name on a");
+        _c.Step(20);
+        // Ready flag, name and position arrive together in one delta; the repeated pair adds none.
+        Assert.Single(states);
+        Assert.Equal("0:Hana@1 1:Ana@2r 2:Ben@3r", Table(a));
+    }
+
+    [Fact]
     public void With_a_minimum_of_one_the_start_button_shows_as_soon_as_the_hosts_own_seat_entered()
     {
         var host = Host(minPlayers: 1);
@@ -163,6 +185,22 @@ public sealed class LobbyTests : IDisposable
         using (a.Enter()) NetCluster.All<TestPlayer>(a).Single(p => p.isLocalPlayer).CmdSetBid(17);
         _c.Step(5);
         Assert.Equal(new[] { 17 }, NetCluster.All<TestPlayer>(c).Single(p => p.playerName == "Ana").Echoes);
+    }
+
+    [Fact]
+    public void The_same_run_twice_sends_the_same_bytes()
+    {
+        static string Run()
+        {
+            using var t = new LobbyTests();
+            var sb = new System.Text.StringBuilder();
+            t._c.Network.Sent += (from, conn, bytes) => sb.Append(from).Append(conn).Append(':').AppendLine(Convert.ToHexString(bytes));
+            t.When_every_seat_is_ready_every_machine_loads_the_table_and_gets_its_table_player_with_name_and_position();
+            return sb.ToString();
+        }
+        var first = Run();
+        Assert.True(first.Length > 1000);
+        Assert.Equal(first, Run());
     }
 
     [Fact]

@@ -113,6 +113,18 @@ public sealed class ClientDispatchTests
     }
 
     [Fact]
+    public void After_garbage_the_rest_of_the_packet_is_not_handled()
+    {
+        var c = new Client();
+        var bad = Client.Spawn(9, "Nope", 0);
+        var good = Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(16));
+        c.Receive([.. bad, .. good]);
+        c.Receive(good);
+        Assert.True(c.Left);
+        Assert.Empty(c.Seat.Echoes);
+    }
+
+    [Fact]
     public void Two_frames_in_one_packet_are_both_handled()
     {
         var c = new Client();

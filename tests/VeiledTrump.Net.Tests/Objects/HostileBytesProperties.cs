@@ -63,8 +63,10 @@ public sealed class HostileBytesProperties
             ep.Poll();
             Assert.Equal(2, ep.ObjectCount);
             Assert.InRange(seat.Bids.Count, 0, 1);
-            // A message either ran or was refused; a refused one disconnects or is logged.
-            if (seat.Bids.Count == 0) Assert.True(t.Closed.Contains(7) || app.Log.Lines.Count > 0);
+            // Bytes either ran as a valid command (a mutation can turn CmdSetBid into CmdCardShown), or were refused,
+            // which disconnects or at least logs.
+            bool ran = seat.Bids.Count == 1 || seat.CardsShown > 0;
+            Assert.True(ran || bytes.Count == 0 || t.Closed.Contains(7) || app.Log.Lines.Count > 0, Convert.ToHexString(bytes.ToArray()));
         });
     }
 
