@@ -18,6 +18,10 @@ install_xvfb() {
   command -v Xvfb >/dev/null 2>&1
 }
 
+# Nothing a test starts may reach the real network: room announcements go to loopback only.
+export VEILEDTRUMP_DISCOVERY_TARGET=127.0.0.1
+export VEILEDTRUMP_DISCOVERY_PORT="${VEILEDTRUMP_DISCOVERY_PORT:-47777}"
+
 xvfb_pid=""
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
 trap cleanup EXIT
