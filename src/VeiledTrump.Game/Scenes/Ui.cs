@@ -10,7 +10,7 @@ public static class Ui
 {
     public static readonly Color32 Ink = Color32.Hex(0xF5F1E6);
     public static readonly Color32 Gold = Color32.Hex(0xE8C15A);
-    public static readonly Color32 PanelFill = Color32.Hex(0x14241C, 240);
+    public static readonly Color32 PanelFill = Color32.Hex(0x14241C);
     public static readonly Color32 PanelEdge = Color32.Hex(0xC9A646);
     public static readonly Color32 ButtonFill = Color32.Hex(0x2F6B4F);
     public static readonly Color32 ButtonAlt = Color32.Hex(0x7A2E2E);
