@@ -10,8 +10,8 @@ public static class LobbySeatRow
 {
     public const float Width = 560f;
     public const float Height = 56f;
-    public static readonly Color32 RowFill = Color32.Hex(0x0E1A14, 220);
-    public static readonly Color32 OwnRowFill = Color32.Hex(0x24513C, 235);
+    public static readonly Color32 RowFill = Color32.Hex(0x1B3327);
+    public static readonly Color32 OwnRowFill = Color32.Hex(0x24513C);
 
     public static GameObject Create(App app)
     {

@@ -83,7 +83,7 @@ public static class LobbyScreen
         list.isListening = () => discovery.isClient;
         discovery.roomList = list.heard;
 
-        Ui.Button(app, "BackButton", p, 0, 280, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
     }
 
     private static Room RoomEntry(App app, GameObject container)
@@ -92,7 +92,7 @@ public static class LobbyScreen
         var room = b.gameObject.AddComponent<Room>();
         b.AddListener(room.OnClick);
         room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -40, 0, 330, 52, "", 22, align: TextAlign.Left, bold: true);
-        Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, "Join ›", 18, Ui.Gold, TextAlign.Right);
+        Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, "Join", 18, Ui.Gold, TextAlign.Right);
         b.gameObject.SetActive(false);
         return room;
     }
@@ -103,13 +103,20 @@ public static class LobbyScreen
         menu.RoomPlayers = p;
         menu.roomTitle = Ui.Label(app, "RoomTitle", p, 0, -190, 900, 46, "Room", 34, Ui.Gold, bold: true);
         Ui.Label(app, "RoomPlayersHint", p, 0, -150, 900, 28, "Players in the room · free seats are played by the computer", 18);
+        for (int i = 0; i < 4; i++)
+        {
+            var free = Ui.Rect(app, "OpenSeat" + i, p, 0, -92 + i * LobbyPlayerList.RowSpacing, LobbySeatRow.Width, LobbySeatRow.Height, Color32.Hex(0x0E1A14, 120), 12);
+            free.outlineColor = Color32.Hex(0xFFFFFF, 25);
+            free.outlineWidth = 1.5f;
+            Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
+        }
         Ui.Node(app, "LobbyPlayerList", p, 0, -92).AddComponent<LobbyPlayerList>();
         menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 180, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
         var start = Ui.Button(app, "StartButton", p, 0, 180, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
         start.hint = "S";
         menu.startButton = start.gameObject;
         start.gameObject.SetActive(false);
-        Ui.Button(app, "LeaveButton", p, 0, 280, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
         p.SetActive(false);
     }
 
@@ -118,7 +125,7 @@ public static class LobbyScreen
         var shade = Ui.Rect(app, "GroupingPanel", screen, 0, 0, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
         var populator = shade.gameObject.AddComponent<LobbyGroupPopulator>();
-        var box = Ui.Panel(app, "GroupingPanel.Box", shade.gameObject, 0, 0, 640, 470).gameObject;
+        var box = Modal(app, "GroupingPanel.Box", shade.gameObject, 640, 470);
         Ui.Label(app, "GroupingPanel.Title", box, 0, -185, 580, 46, "Choose your partner", 34, Ui.Gold, bold: true);
         Ui.Label(app, "GroupingPanel.Hint", box, 0, -146, 580, 28, "Your partner sits opposite you and plays on your side", 18);
         var names = new Text[3];
@@ -140,13 +147,21 @@ public static class LobbyScreen
     {
         var shade = Ui.Rect(app, "ErrorPanel", screen, 0, 0, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
-        var box = Ui.Panel(app, "ErrorPanel.Box", shade.gameObject, 0, 0, 580, 280).gameObject;
+        var box = Modal(app, "ErrorPanel.Box", shade.gameObject, 620, 280);
         Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
-        var text = Ui.Label(app, "ErrorPanel.Text", box, 0, -20, 500, 64,
-            "The room could not be reached, or a player's connection dropped.", 20);
+        var text = Ui.Label(app, "ErrorPanel.Text", box, 0, -20, 560, 64,
+            "The room could not be reached, or a connection dropped.", 20);
         text.wrap = true;
         Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
         menu.errorMessagingPanel = shade.gameObject;
         shade.gameObject.SetActive(false);
+    }
+
+    /// <summary>A panel over the lobby, opaque so that the rows beneath do not show through its text.</summary>
+    private static GameObject Modal(App app, string name, GameObject parent, float w, float h)
+    {
+        var box = Ui.Panel(app, name, parent, 0, 0, w, h);
+        box.color = Color32.Hex(0x14241C);
+        return box.gameObject;
     }
 }
