@@ -73,13 +73,15 @@ public sealed class LobbyCluster : IDisposable
     }
 
     /// <summary>Steps every machine until the condition holds; fails with each machine's state after <paramref name="maxSeconds"/> of game time.</summary>
-    public void RunUntil(Func<bool> done, string what, double maxSeconds = 5, double maxWallSeconds = 10)
+    public void RunUntil(Func<bool> done, string what, double maxSeconds = 5, double maxWallSeconds = 10, int pauseMs = 0)
     {
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < (int)(maxSeconds / Dt); i++)
         {
             if (done()) return;
             Step();
+            // Real sockets need real time to pass between frames.
+            if (pauseMs > 0) Thread.Sleep(pauseMs);
             if (wall.Elapsed.TotalSeconds > maxWallSeconds) break;
         }
         if (done()) return;
