@@ -30,7 +30,7 @@ public sealed class LobbyAutopilot : Component
 
     protected override void Update()
     {
-        var menu = LobbyMainMenu._instance;
+        var menu = App.Instances.Get<LobbyMainMenu>();
         if (!_roomDone && menu is { roomName: not null, RoomCreateAndJoin.activeInHierarchy: true })
         {
             if (createRoom != null)
@@ -39,7 +39,7 @@ public sealed class LobbyAutopilot : Component
                 menu.CreateRoom();
                 _roomDone = true;
             }
-            else if (joinFirstRoom && RoomList._instance is { roomList.Count: > 0 } list)
+            else if (joinFirstRoom && App.Instances.Get<RoomList>() is { roomList.Count: > 0 } list)
             {
                 list.roomList[0].OnClick();
                 _roomDone = true;

@@ -33,7 +33,7 @@ public sealed class LobbyGroupPopulator : Component
     /// <summary>For the partner buttons: i is the lobby position (2, 3 or 4) of the chosen partner.</summary>
     public void OnClickGroupPlayer(int i)
     {
-        var manager = RoomLobbyManager._instance;
+        var manager = App.Instances.Get<RoomLobbyManager>();
         if (manager?.Endpoint is not { isServer: true }) return;
         int k = 0;
         foreach (var seat in Seats())
@@ -50,6 +50,6 @@ public sealed class LobbyGroupPopulator : Component
     }
 
     /// <summary>The seats other than the host's, in slot order.</summary>
-    private static IEnumerable<RoomLobbyPlayer> Seats() =>
-        (RoomLobbyManager._instance?.Seats ?? new List<RoomLobbyPlayer>()).Where(s => s.playerPos != 1);
+    private IEnumerable<RoomLobbyPlayer> Seats() =>
+        (App.Instances.Get<RoomLobbyManager>()?.Seats ?? new List<RoomLobbyPlayer>()).Where(s => s.playerPos != 1);
 }

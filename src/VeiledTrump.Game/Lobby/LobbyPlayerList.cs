@@ -38,6 +38,9 @@ public sealed class LobbyPlayerList : Component
 
     protected override void Update()
     {
+        // Seats of a network that was shut down (a dropped room left for another) are rows of nobody.
+        foreach (var child in gameObject.children.ToArray())
+            if (child.GetComponent<RoomLobbyPlayer>() is { netId: 0 }) child.Destroy();
         var rows = Rows();
         for (int i = 0; i < rows.Count; i++) rows[i].transform.localPixels = new Vector2(0, i * RowSpacing);
     }

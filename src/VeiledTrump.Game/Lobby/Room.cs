@@ -29,8 +29,8 @@ public sealed class Room : Component
         hostPort = port;
         hostName = data;
         if (roomName != null) roomName.text = LobbyNames.Clean(data, RoomDiscovery.MaxRoomName);
-        networkDiscovery = RoomDiscovery._instance;
-        lobbyManager = RoomLobbyManager._instance;
+        networkDiscovery = App.Instances.Get<RoomDiscovery>();
+        lobbyManager = App.Instances.Get<RoomLobbyManager>();
     }
 
     /// <summary>Stops listening, then joins the room's host as a client and shows the player list.</summary>
@@ -42,7 +42,7 @@ public sealed class Room : Component
         manager.networkAddress = hostIp;
         manager.networkPort = hostPort;
         manager.StartClient();
-        var menu = LobbyMainMenu._instance;
+        var menu = App.Instances.Get<LobbyMainMenu>();
         menu?.ShowJoinedRoom(roomName?.text ?? "");
         menu?.ChangeToPlayerList(true, false);
     }

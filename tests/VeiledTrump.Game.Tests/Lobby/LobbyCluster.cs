@@ -107,6 +107,13 @@ public sealed class LobbyCluster : IDisposable
 
     public static void Press(HeadlessApp m, string name) => Press(m, m.Find(name));
 
+    /// <summary>The machine hears a room broadcast, as its discovery would report it during a frame.</summary>
+    public static void Hear(HeadlessApp m, string room, string address, int port)
+    {
+        using (m.App.Enter()) Rooms(m).AddRoom(room, address, port);
+        m.Step(Dt);
+    }
+
     /// <summary>Types a room name into the field and clicks the create button.</summary>
     public static void CreateRoom(HeadlessApp m, string name)
     {
@@ -129,8 +136,7 @@ public sealed class LobbyCluster : IDisposable
     public HeadlessApp Join(HeadlessApp host, string playerName)
     {
         var m = Machine(playerName);
-        Rooms(m).AddRoom("Friday", "127.0.0.1", Manager(host).Endpoint!.Port);
-        m.Step(Dt);
+        Hear(m, "Friday", "127.0.0.1", Manager(host).Endpoint!.Port);
         Press(m, Rooms(m).roomList.Single().gameObject);
         int seats = Manager(host).Seats.Count + 1;
         RunUntil(() => _machines.All(x => NetworkEndpoint.Of(x.App) == null || Manager(x).Seats.Count == seats && Manager(x).Seats.All(s => s.playerPos != 0)),

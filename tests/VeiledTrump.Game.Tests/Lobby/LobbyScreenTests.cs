@@ -129,6 +129,11 @@ public sealed class LobbyScreenTests : IDisposable
         _c.RunUntil(() => PlayerList(ben) == "Hana@1 Ben@3", "Ana's row goes");
         Press(ana, "ErrorPanel.Ok");
         Assert.False(Shown(ana, menu.errorMessagingPanel));
+
+        // Back in the room, the list shows the room as it is now, not the rows of the dropped link.
+        Hear(ana, "Friday", "127.0.0.1", Manager(host).Endpoint!.Port);
+        Press(ana, Rooms(ana).roomList.Single().gameObject);
+        _c.RunUntil(() => PlayerList(ana) == "Hana@1 Ana@2 Ben@3" && PlayerList(ben) == "Hana@1 Ana@2 Ben@3", "Ana joins again");
     }
 
     [Fact]
@@ -163,6 +168,13 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.True(discovery.IsDestroyed);
         Assert.False(discovery.isRunning);
         Assert.Null(m.App.FindObjectOfType<LobbyMainMenu>(includeInactive: true));
+
+        // The mode menu leads back to a fresh lobby that hosts again.
+        _c.RunUntil(() => !Shown(m, m.Find("LoadingPanel")), "the mode menu's loading panel closes", maxSeconds: 8);
+        Press(m, "MultiButton");
+        m.Step();
+        CreateRoom(m, "Again");
+        _c.RunUntil(() => PlayerList(m) == "Hana@1", "a new room");
     }
 
     [Fact]
@@ -182,11 +194,10 @@ public sealed class LobbyScreenTests : IDisposable
     {
         var m = _c.Machine("Ana");
         var rooms = Rooms(m);
-        rooms.AddRoom("Friday", "10.0.0.7", 7001);
-        rooms.AddRoom("Renamed", "10.0.0.7", 7001);
-        rooms.AddRoom("Friday", "10.0.0.8", 7001);
-        rooms.AddRoom("Friday", "10.0.0.7", 7002);
-        m.Step();
+        Hear(m, "Friday", "10.0.0.7", 7001);
+        Hear(m, "Renamed", "10.0.0.7", 7001);
+        Hear(m, "Friday", "10.0.0.8", 7001);
+        Hear(m, "Friday", "10.0.0.7", 7002);
         Assert.Equal(new[] { "Friday", "Friday", "Friday" }, rooms.roomList.Select(r => r.roomName!.text));
         Assert.Equal(new[] { "10.0.0.7", "10.0.0.8", "10.0.0.7" }, rooms.roomList.Select(r => r.hostIp));
         Assert.False(Shown(m, m.Find("RoomListEmpty")));
@@ -200,7 +211,7 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.Empty(rooms.roomList);
         Assert.Empty(rooms.rooms);
         Assert.True(Shown(m, m.Find("RoomListEmpty")));
-        rooms.AddRoom("Renamed", "10.0.0.7", 7001);
+        Hear(m, "Renamed", "10.0.0.7", 7001);
         Assert.Equal("Renamed", rooms.roomList.Single().roomName!.text);
     }
 
@@ -208,7 +219,7 @@ public sealed class LobbyScreenTests : IDisposable
     public void A_room_name_from_the_network_is_cleaned_before_it_is_shown()
     {
         var m = _c.Machine("Ana");
-        Rooms(m).AddRoom("Fri\u202Eday\n\u0007 and a name far longer than any room name should be", "10.0.0.7", 7001);
+        Hear(m, "Fri\u202Eday\n\u0007 and a name far longer than any room name should be", "10.0.0.7", 7001);
         var shown = Rooms(m).roomList.Single().roomName!.text;
         Assert.StartsWith("Friday and a name", shown, StringComparison.Ordinal);
         Assert.True(shown.Length <= VeiledTrump.Net.Discovery.RoomDiscovery.MaxRoomName);
@@ -218,8 +229,7 @@ public sealed class LobbyScreenTests : IDisposable
     public void Joining_a_room_whose_host_has_gone_brings_back_the_error_panel()
     {
         var m = _c.Machine("Ana");
-        Rooms(m).AddRoom("Gone", "127.0.0.1", 65000);
-        m.Step();
+        Hear(m, "Gone", "127.0.0.1", 65000);
         Press(m, Rooms(m).roomList.Single().gameObject);
         _c.RunUntil(() => Shown(m, Menu(m).errorMessagingPanel), "the failed join is reported");
         Assert.True(Shown(m, Menu(m).RoomCreateAndJoin));
