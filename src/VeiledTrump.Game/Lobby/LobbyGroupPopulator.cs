@@ -12,6 +12,9 @@ public sealed class LobbyGroupPopulator : Component
 {
     public const string ComputerText = "Computer";
 
+    /// <summary>Characters of a name an entry has room for.</summary>
+    public const int ShownLength = 20;
+
     /// <summary>Entry k shows the player at lobby position k + 2, or "Computer".</summary>
     public Text[] lobbyPlayerName = [];
 
@@ -24,7 +27,7 @@ public sealed class LobbyGroupPopulator : Component
         foreach (var seat in Seats())
         {
             int k = seat.playerPos - 2;
-            if (k >= 0 && k < names.Length) names[k] = LobbyNames.Clean(seat.playerName);
+            if (k >= 0 && k < names.Length) names[k] = ShownText.Short(LobbyNames.Clean(seat.playerName), ShownLength);
         }
         // Filled by position rather than by count, so a gap left by a machine that went away shows "Computer".
         for (int k = 0; k < lobbyPlayerName.Length; k++) lobbyPlayerName[k].text = names[k] ?? ComputerText;

@@ -8,6 +8,9 @@ namespace VeiledTrump.Game.Lobby;
 /// <summary>One entry of the room list: a room heard on the network; a click on it joins the room.</summary>
 public sealed class Room : Component
 {
+    /// <summary>Characters of the room name the entry has room for.</summary>
+    public const int ShownLength = 24;
+
     /// <summary>The sender address of the room's host.</summary>
     public string hostIp = "";
 
@@ -28,7 +31,7 @@ public sealed class Room : Component
         hostIp = fromAddress;
         hostPort = port;
         hostName = data;
-        if (roomName != null) roomName.text = LobbyNames.Clean(data, RoomDiscovery.MaxRoomName);
+        if (roomName != null) roomName.text = ShownText.Short(LobbyNames.Clean(data, RoomDiscovery.MaxRoomName), ShownLength);
         networkDiscovery = App.Instances.Get<RoomDiscovery>();
         lobbyManager = App.Instances.Get<RoomLobbyManager>();
     }
@@ -43,7 +46,7 @@ public sealed class Room : Component
         manager.networkPort = hostPort;
         manager.StartClient();
         var menu = App.Instances.Get<LobbyMainMenu>();
-        menu?.ShowJoinedRoom(roomName?.text ?? "");
+        menu?.ShowJoinedRoom(LobbyNames.Clean(hostName, RoomDiscovery.MaxRoomName));
         menu?.ChangeToPlayerList(true, false);
     }
 }

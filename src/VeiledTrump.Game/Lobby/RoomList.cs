@@ -7,7 +7,7 @@ using RoomEntry = VeiledTrump.Net.Discovery.RoomEntry;
 namespace VeiledTrump.Game.Lobby;
 
 /// <summary>
-/// The rooms heard since the list was last shown, one entry per host, stacked in <see cref="roomListContainer"/>.
+/// The rooms Heard since the list was last shown, one entry per host, stacked in <see cref="roomListContainer"/>.
 /// The list is emptied each time it is shown; an entry stays while it is shown, even when its host goes away.
 /// </summary>
 public sealed class RoomList : Component
@@ -18,11 +18,11 @@ public sealed class RoomList : Component
     /// <summary>Entries shown at most; later rooms wait until the list is shown again.</summary>
     public const int MaxEntries = 5;
 
-    /// <summary>What the discovery writes heard rooms into; it keeps one entry per host.</summary>
-    public NetRoomList heard { get; } = new();
+    /// <summary>What the discovery writes Heard rooms into; it keeps one entry per host.</summary>
+    public NetRoomList Heard { get; } = new();
 
     /// <summary>The sender addresses of the rooms already listed.</summary>
-    public List<string> rooms => heard.rooms;
+    public List<string> rooms => Heard.rooms;
 
     /// <summary>The listed entries.</summary>
     public readonly List<Room> roomList = new();
@@ -48,7 +48,7 @@ public sealed class RoomList : Component
     protected override void Awake()
     {
         App.Instances.Set(this);
-        heard.RoomAdded += OnRoomAdded;
+        Heard.RoomAdded += OnRoomAdded;
     }
 
     protected override void OnEnable() => Clear();
@@ -63,7 +63,7 @@ public sealed class RoomList : Component
     }
 
     /// <summary>Adds an entry for a room unless its host is listed already.</summary>
-    public void AddRoom(string data, string fromAddress, int port) => heard.AddRoom(data, fromAddress, port);
+    public void AddRoom(string data, string fromAddress, int port) => Heard.AddRoom(data, fromAddress, port);
 
     private void OnRoomAdded(RoomEntry entry)
     {
@@ -80,7 +80,7 @@ public sealed class RoomList : Component
     /// <summary>Empties the list and destroys its entries.</summary>
     public void Clear()
     {
-        heard.Clear();
+        Heard.Clear();
         foreach (var r in roomList)
             if (!r.IsDestroyed) r.gameObject.Destroy();
         roomList.Clear();

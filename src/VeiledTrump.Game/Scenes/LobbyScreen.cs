@@ -81,7 +81,7 @@ public static class LobbyScreen
         list.room = a => RoomEntry(a, container);
         list.emptyHint = Ui.Label(app, "RoomListEmpty", p, right, 10, 440, 60, "", 20, Color32.Hex(0xF5F1E6, 170));
         list.isListening = () => discovery.isClient;
-        discovery.roomList = list.heard;
+        discovery.roomList = list.Heard;
 
         Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
     }
@@ -91,7 +91,7 @@ public static class LobbyScreen
         var b = Ui.Button(app, "RoomEntry", container, 0, 0, 440, 52, "", () => { }, Color32.Hex(0x24513C));
         var room = b.gameObject.AddComponent<Room>();
         b.AddListener(room.OnClick);
-        room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -40, 0, 330, 52, "", 22, align: TextAlign.Left, bold: true);
+        room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -35, 0, 340, 52, "", 21, align: TextAlign.Left, bold: true);
         Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, "Join", 18, Ui.Gold, TextAlign.Right);
         b.gameObject.SetActive(false);
         return room;
@@ -134,7 +134,7 @@ public static class LobbyScreen
             int position = k + 2;
             var b = Ui.Button(app, "PartnerButton" + k, box, 0, -72 + k * 80, 480, 66, "", () => populator.OnClickGroupPlayer(position));
             Ui.Label(app, "PartnerButton" + k + ".Seat", b.gameObject, -175, 0, 100, 66, "Seat " + position, 18, Ui.Gold, TextAlign.Left);
-            names[k] = Ui.Label(app, "PartnerButton" + k + ".Name", b.gameObject, 20, 0, 300, 66, "", 26, bold: true);
+            names[k] = Ui.Label(app, "PartnerButton" + k + ".Name", b.gameObject, 30, 0, 320, 66, "", 24, bold: true);
         }
         populator.lobbyPlayerName = names;
         Ui.Button(app, "GroupingPanel.Close", box, 0, 185, 180, 50, "Not yet", () => shade.gameObject.SetActive(false),
