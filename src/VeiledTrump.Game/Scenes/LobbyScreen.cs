@@ -111,8 +111,8 @@ public static class LobbyScreen
             Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
         }
         Ui.Node(app, "LobbyPlayerList", p, 0, -92).AddComponent<LobbyPlayerList>();
-        menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 180, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
-        var start = Ui.Button(app, "StartButton", p, 0, 180, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
+        menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 188, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
+        var start = Ui.Button(app, "StartButton", p, 0, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
         start.hint = "S";
         menu.startButton = start.gameObject;
         start.gameObject.SetActive(false);
