@@ -31,7 +31,7 @@ public static class Cli
     {
         var room = new Option<string?>("--room") { Description = "Create a room of this name at once (this window hosts)." };
         var join = new Option<bool>("--join") { Description = "Join the first room heard." };
-        var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable).", AllowMultipleArgumentsPerToken = false };
+        var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable)." };
         var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click };
         var w = new WindowOptions();
         w.AddTo(cmd);

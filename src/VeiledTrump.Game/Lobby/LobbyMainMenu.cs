@@ -80,6 +80,12 @@ public sealed class LobbyMainMenu : Component
         }
     }
 
+    protected override void Update()
+    {
+        // The refusal goes once there is a name to create the room with.
+        if (createMessage is { text.Length: > 0 } && TypedRoomName().Length > 0) createMessage.text = "";
+    }
+
     private void OnStartButtonShown(RoomLobbyPlayer _) => OnAllPlayerReady();
 
     private void OnSeatEntered(RoomLobbyPlayer seat)
@@ -106,7 +112,7 @@ public sealed class LobbyMainMenu : Component
     /// <summary>For the create button: hosts a room under the typed name and announces it. An empty name is refused.</summary>
     public void CreateRoom()
     {
-        var name = LobbyNames.Clean(roomName?.text.Trim(), RoomDiscovery.MaxRoomName).Trim();
+        var name = TypedRoomName();
         if (name.Length == 0)
         {
             roomName?.ActivateInputField();
@@ -125,6 +131,9 @@ public sealed class LobbyMainMenu : Component
         ShowJoinedRoom(name);
         ChangeToPlayerList(true, false);
     }
+
+    /// <summary>The typed room name as it would be announced: cleaned, cut and trimmed.</summary>
+    private string TypedRoomName() => LobbyNames.Clean(roomName?.text.Trim(), RoomDiscovery.MaxRoomName).Trim();
 
     /// <summary>Puts the room's name over the player list; the host gets no waiting note.</summary>
     public void ShowJoinedRoom(string name)

@@ -30,6 +30,10 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.False(Shown(m, menu.RoomPlayers));
         Assert.Null(NetworkEndpoint.Of(m.App));
         Assert.False(menu.networkDiscovery!.isServer);
+
+        m.App.Input.TypeChar('F');
+        m.Step();
+        Assert.Equal("", menu.createMessage.text);
     }
 
     [Fact]
