@@ -160,7 +160,12 @@ public sealed class LobbyMainMenu : Component
 
     public void ShowGroupingPanel() => groupingPanel?.SetActive(true);
 
-    public void ShowErrorMessage() => errorMessagingPanel?.SetActive(true);
+    public void ShowErrorMessage()
+    {
+        // Keys go to the panel now: Enter closes it rather than creating a room from a name typed earlier.
+        roomName?.DeactivateInputField();
+        errorMessagingPanel?.SetActive(true);
+    }
 
     /// <summary>Leaves the lobby at once.</summary>
     public void ReturnToMainScreen() => Leave(0);

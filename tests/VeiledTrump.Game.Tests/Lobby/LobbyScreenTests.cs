@@ -141,6 +141,26 @@ public sealed class LobbyScreenTests : IDisposable
     }
 
     [Fact]
+    public void Enter_on_the_error_panel_closes_it_and_does_not_create_a_room_from_a_name_typed_before_joining()
+    {
+        var host = _c.Host();
+        var ana = _c.Machine("Ana");
+        Press(ana, "RoomNameField");
+        foreach (var ch in "Mine") ana.App.Input.TypeChar(ch);
+        Hear(ana, "Friday", "127.0.0.1", Manager(host).Endpoint!.Port);
+        Press(ana, Rooms(ana).roomList.Single().gameObject);
+        _c.RunUntil(() => PlayerList(ana) == "Hana@1 Ana@2", "Ana joins");
+        var t = _c.Transports[ana.App];
+        t.CutLink(t.ConnectionIds.Single());
+        _c.RunUntil(() => Shown(ana, Menu(ana).errorMessagingPanel), "Ana's link drops");
+        ana.Press(VeiledTrump.Engine.UI.Key.Enter);
+        _c.Step(3);
+        Assert.False(Shown(ana, Menu(ana).errorMessagingPanel));
+        Assert.NotEqual(NetworkMode.Host, NetworkEndpoint.Of(ana.App)?.Mode);
+        Assert.True(Shown(ana, Menu(ana).RoomCreateAndJoin));
+    }
+
+    [Fact]
     public void A_machine_that_loses_its_connection_at_the_table_sees_the_lobby_screen_again()
     {
         var host = _c.Host();
