@@ -14,6 +14,7 @@ public static class Cli
         root.SetAction(r => Windowed.Play(w.Read(r)));
         root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
+        root.Subcommands.Add(Lobby());
         return root;
     }
 
@@ -23,6 +24,38 @@ public static class Cli
         var w = new WindowOptions();
         w.AddTo(cmd);
         cmd.SetAction(r => Windowed.Watch(w.Read(r)));
+        return cmd;
+    }
+
+    private static Command Lobby()
+    {
+        var room = new Option<string?>("--room") { Description = "Create a room of this name at once (this window hosts)." };
+        var join = new Option<bool>("--join") { Description = "Join the first room heard." };
+        var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable)." };
+        var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click };
+        var w = new WindowOptions();
+        w.AddTo(cmd);
+        cmd.SetAction(r =>
+        {
+            var clicks = new List<(string, double)>();
+            foreach (var c in r.GetValue(click) ?? [])
+            {
+                int at = c.LastIndexOf('@');
+                if (at <= 0 || !double.TryParse(c[(at + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double t))
+                {
+                    Console.Error.WriteLine($"--click takes NAME@SECONDS, not '{c}'.");
+                    return 2;
+                }
+                clicks.Add((c[..at], t));
+            }
+            var name = r.GetValue(room);
+            if (name != null && name.Trim().Length == 0)
+            {
+                Console.Error.WriteLine("--room needs a room name.");
+                return 2;
+            }
+            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, r.GetValue(join), clicks));
+        });
         return cmd;
     }
 

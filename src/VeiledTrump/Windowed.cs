@@ -1,7 +1,9 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Raylib;
 using VeiledTrump.Engine.Services;
+using VeiledTrump.Game.Lobby;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
 
 namespace VeiledTrump;
@@ -13,9 +15,21 @@ public static class Windowed
 
     public static int Play(Options o) => Run(o, HomeScreen.Name, null);
 
+    /// <summary>What a lobby window does by itself: create a room, join the first room heard, click buttons at game times.</summary>
+    public sealed record LobbyStart(string? Room, bool Join, IReadOnlyList<(string Name, double At)> Clicks);
+
+    /// <summary>Opens the window on the network lobby.</summary>
+    public static int Lobby(Options o, LobbyStart start) => Run(o, HomeMainMenu.LobbySceneName, null, app =>
+    {
+        var pilot = LobbyAutopilot.Attach(app);
+        pilot.createRoom = start.Room;
+        pilot.joinFirstRoom = start.Join;
+        pilot.clicks.AddRange(start.Clicks);
+    });
+
     public static int Watch(Options o) => Run(o, SinglePlayScene.Name, new TableOptions { AllComputer = true });
 
-    private static int Run(Options o, string firstScene, TableOptions? table)
+    private static int Run(Options o, string firstScene, TableOptions? table, Action<App>? prepare = null)
     {
         if (!RaylibHost.HasDisplay)
         {
@@ -35,7 +49,11 @@ public static class Windowed
             Platform = new RaylibPlatform(log),
             Audio = audio,
         }, table);
-        using (app.Enter()) app.Scenes.LoadSceneNow(firstScene);
+        using (app.Enter())
+        {
+            app.Scenes.LoadSceneNow(firstScene);
+            prepare?.Invoke(app);
+        }
         bool restarting = false;
         var host = new RaylibHost(new RaylibHostOptions
         {

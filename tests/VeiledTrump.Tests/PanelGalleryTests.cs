@@ -1,6 +1,8 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Raylib;
 using VeiledTrump.Engine.Services;
+using VeiledTrump.Net.Discovery;
+using VeiledTrump.Game.Lobby;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
 
@@ -21,6 +23,8 @@ public sealed class PanelGalleryTests
         {
             var path = Path.Combine(dir, view + ".png");
             var app = GameApp.Create(new AppServices { Random = new SeededRandom(3), Platform = new RaylibPlatform() });
+            // The lobby picture needs no network: nothing listens, and a room would be announced on loopback only.
+            app.Services.Set(new LobbyOptions { Listen = false, Discovery = new DiscoverySettings { TargetAddress = "127.0.0.1", ListenAddress = "127.0.0.1", Port = 0 } });
             using (app.Enter())
             {
                 app.Scenes.LoadSceneNow(view switch

@@ -1,0 +1,52 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Net.Discovery;
+using VeiledTrump.Net.Lobby;
+
+namespace VeiledTrump.Game.Lobby;
+
+/// <summary>One entry of the room list: a room heard on the network; a click on it joins the room.</summary>
+public sealed class Room : Component
+{
+    /// <summary>Characters of the room name the entry has room for.</summary>
+    public const int ShownLength = 24;
+
+    /// <summary>The sender address of the room's host.</summary>
+    public string hostIp = "";
+
+    /// <summary>The game port the host announced.</summary>
+    public int hostPort;
+
+    /// <summary>The room name as received (already cleaned by the discovery).</summary>
+    public string hostName = "";
+
+    /// <summary>The entry's text that shows the room name.</summary>
+    public Text? roomName;
+
+    public RoomDiscovery? networkDiscovery;
+    public RoomLobbyManager? lobbyManager;
+
+    public void SetInformetion(string data, string fromAddress, int port)
+    {
+        hostIp = fromAddress;
+        hostPort = port;
+        hostName = data;
+        if (roomName != null) roomName.text = ShownText.Short(LobbyNames.Clean(data, RoomDiscovery.MaxRoomName), ShownLength);
+        networkDiscovery = App.Instances.Get<RoomDiscovery>();
+        lobbyManager = App.Instances.Get<RoomLobbyManager>();
+    }
+
+    /// <summary>Stops listening, then joins the room's host as a client and shows the player list.</summary>
+    public void OnClick()
+    {
+        var manager = lobbyManager;
+        if (manager == null) return;
+        if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
+        manager.networkAddress = hostIp;
+        manager.networkPort = hostPort;
+        manager.StartClient();
+        var menu = App.Instances.Get<LobbyMainMenu>();
+        menu?.ShowJoinedRoom(LobbyNames.Clean(hostName, RoomDiscovery.MaxRoomName));
+        menu?.ChangeToPlayerList(true, false);
+    }
+}

@@ -1,0 +1,167 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Lobby;
+using RoomDiscovery = VeiledTrump.Net.Discovery.RoomDiscovery;
+using VeiledTrump.Net.Lobby;
+
+namespace VeiledTrump.Game.Scenes;
+
+/// <summary>
+/// Builds the lobby screen of the networked game under the lobby manager's object, which outlives the scene: the
+/// create/join panel with the room list, the player list with the start button, the partner choice and the error panel.
+/// </summary>
+public static class LobbyScreen
+{
+    public static readonly Color32 Warning = Color32.Hex(0xF2B8A8);
+
+    public static void Build(App app)
+    {
+        // A manager left from an earlier visit (its screen with it) makes way for a fresh one.
+        app.Services.Get<LobbyManagerHandle>()?.Object?.Destroy();
+        var options = LobbyOptions.Of(app);
+        var discoverySettings = options.DiscoveryFor(app);
+
+        var root = Ui.Node(app, "LobbyManager", null, 0, 0);
+        var manager = root.AddComponent<RoomLobbyManager>();
+        manager.minPlayers = options.MinPlayers;
+        manager.playScene = options.PlayScene;
+        manager.gamePlayerPrefab = options.GamePlayerPrefab;
+        manager.registerGameClasses = options.RegisterGameClasses;
+        manager.lobbyPlayerFactory = LobbySeatRow.Create;
+        manager.transportFactory = a => options.MakeTransport(a, discoverySettings);
+        manager.networkPort = options.HostPort;
+        var discovery = root.AddComponent<RoomDiscovery>();
+        discovery.settings = discoverySettings;
+        manager.discovery = discovery;
+        app.Services.Set(new LobbyManagerHandle { Object = root });
+
+        var sprites = SpriteBook.Of(app);
+        var bg = Ui.Rect(app, "LobbyScreen", root, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f));
+        bg.raycastTarget = true;
+        var screen = bg.gameObject;
+        var menu = screen.AddComponent<LobbyMainMenu>();
+        menu.lobbyManager = manager;
+        menu.managerObject = root;
+        menu.networkDiscovery = discovery;
+        Ui.Label(app, "Title", screen, 0, -290, 900, 80, "Play on your network", 52, Ui.Gold, bold: true);
+
+        CreateJoinPanel(app, screen, menu, discovery);
+        PlayersPanel(app, screen, menu);
+        GroupingPanel(app, screen, menu);
+        ErrorPanel(app, screen, menu);
+    }
+
+    private static void CreateJoinPanel(App app, GameObject screen, LobbyMainMenu menu, RoomDiscovery discovery)
+    {
+        var p = Ui.Panel(app, "RoomCreateAndJoin", screen, 0, 20, 1060, 480).gameObject;
+        menu.RoomCreateAndJoin = p;
+        Ui.Rect(app, "RoomCreateAndJoin.Divider", p, 0, 10, 2, 380, Color32.Hex(0xC9A646, 90));
+
+        const float left = -265;
+        Ui.Label(app, "CreateTitle", p, left, -185, 460, 44, "Create a room", 30, Ui.Gold, bold: true);
+        Ui.Label(app, "CreateHint", p, left, -148, 460, 28, "Players on your network will see it", 18);
+        var field = Ui.Rect(app, "RoomNameField", p, left, -70, 400, 56, Color32.Hex(0xF4F0E4), 10);
+        var input = field.gameObject.AddComponent<InputField>();
+        input.placeholder = "Room name";
+        input.characterLimit = 20;
+        input.onSubmit = menu.CreateRoom;
+        menu.roomName = input;
+        Ui.Button(app, "CreateButton", p, left, 20, 260, 60, "Create room", menu.CreateRoom, size: 24);
+        menu.createMessage = Ui.Label(app, "CreateMessage", p, left, 82, 440, 30, "", 20, Warning);
+        var player = app.Settings.GetString("name", "");
+        Ui.Label(app, "PlayingAs", p, left, 175, 440, 28,
+            player.Length > 0 ? "Playing as " + LobbyNames.Clean(player) : "Set your name on the home screen", 18, Color32.Hex(0xF5F1E6, 190));
+
+        const float right = 265;
+        Ui.Label(app, "JoinTitle", p, right, -185, 460, 44, "Join a room", 30, Ui.Gold, bold: true);
+        Ui.Label(app, "JoinHint", p, right, -148, 460, 28, "Click a room to join it", 18);
+        var container = Ui.Node(app, "RoomListContainer", p, right, -88);
+        var list = p.AddComponent<RoomList>();
+        list.roomListContainer = container;
+        list.room = a => RoomEntry(a, container);
+        list.emptyHint = Ui.Label(app, "RoomListEmpty", p, right, 10, 440, 60, "", 20, Color32.Hex(0xF5F1E6, 170));
+        list.isListening = () => discovery.isClient;
+        discovery.roomList = list.Heard;
+
+        Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+    }
+
+    private static Room RoomEntry(App app, GameObject container)
+    {
+        var b = Ui.Button(app, "RoomEntry", container, 0, 0, 440, 52, "", () => { }, Color32.Hex(0x24513C));
+        var room = b.gameObject.AddComponent<Room>();
+        b.AddListener(room.OnClick);
+        room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -35, 0, 340, 52, "", 21, align: TextAlign.Left, bold: true);
+        Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, "Join", 18, Ui.Gold, TextAlign.Right);
+        b.gameObject.SetActive(false);
+        return room;
+    }
+
+    private static void PlayersPanel(App app, GameObject screen, LobbyMainMenu menu)
+    {
+        var p = Ui.Panel(app, "RoomPlayers", screen, 0, 20, 1060, 480).gameObject;
+        menu.RoomPlayers = p;
+        menu.roomTitle = Ui.Label(app, "RoomTitle", p, 0, -190, 900, 46, "Room", 34, Ui.Gold, bold: true);
+        Ui.Label(app, "RoomPlayersHint", p, 0, -150, 900, 28, "Players in the room · free seats are played by the computer", 18);
+        for (int i = 0; i < 4; i++)
+        {
+            var free = Ui.Rect(app, "OpenSeat" + i, p, 0, -92 + i * LobbyPlayerList.RowSpacing, LobbySeatRow.Width, LobbySeatRow.Height, Color32.Hex(0x0E1A14, 120), 12);
+            free.outlineColor = Color32.Hex(0xFFFFFF, 25);
+            free.outlineWidth = 1.5f;
+            Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
+        }
+        Ui.Node(app, "LobbyPlayerList", p, 0, -92).AddComponent<LobbyPlayerList>();
+        menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 188, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
+        var start = Ui.Button(app, "StartButton", p, 0, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
+        start.hint = "S";
+        menu.startButton = start.gameObject;
+        start.gameObject.SetActive(false);
+        Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        p.SetActive(false);
+    }
+
+    private static void GroupingPanel(App app, GameObject screen, LobbyMainMenu menu)
+    {
+        var shade = Ui.Rect(app, "GroupingPanel", screen, 0, 0, 1280, 720, Ui.Shade);
+        shade.raycastTarget = true;
+        var populator = shade.gameObject.AddComponent<LobbyGroupPopulator>();
+        var box = Modal(app, "GroupingPanel.Box", shade.gameObject, 640, 470);
+        Ui.Label(app, "GroupingPanel.Title", box, 0, -185, 580, 46, "Choose your partner", 34, Ui.Gold, bold: true);
+        Ui.Label(app, "GroupingPanel.Hint", box, 0, -146, 580, 28, "Your partner sits opposite you and plays on your side", 18);
+        var names = new Text[3];
+        for (int k = 0; k < 3; k++)
+        {
+            int position = k + 2;
+            var b = Ui.Button(app, "PartnerButton" + k, box, 0, -72 + k * 80, 480, 66, "", () => populator.OnClickGroupPlayer(position));
+            Ui.Label(app, "PartnerButton" + k + ".Seat", b.gameObject, -175, 0, 100, 66, "Seat " + position, 18, Ui.Gold, TextAlign.Left);
+            names[k] = Ui.Label(app, "PartnerButton" + k + ".Name", b.gameObject, 30, 0, 320, 66, "", 24, bold: true);
+        }
+        populator.lobbyPlayerName = names;
+        Ui.Button(app, "GroupingPanel.Close", box, 0, 185, 180, 50, "Not yet", () => shade.gameObject.SetActive(false),
+            Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        menu.groupingPanel = shade.gameObject;
+        shade.gameObject.SetActive(false);
+    }
+
+    private static void ErrorPanel(App app, GameObject screen, LobbyMainMenu menu)
+    {
+        var shade = Ui.Rect(app, "ErrorPanel", screen, 0, 0, 1280, 720, Ui.Shade);
+        shade.raycastTarget = true;
+        var box = Modal(app, "ErrorPanel.Box", shade.gameObject, 620, 280);
+        Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
+        var text = Ui.Label(app, "ErrorPanel.Text", box, 0, -20, 560, 64,
+            "The room could not be reached, or a connection dropped.", 20);
+        text.wrap = true;
+        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
+        menu.errorMessagingPanel = shade.gameObject;
+        shade.gameObject.SetActive(false);
+    }
+
+    /// <summary>A panel over the lobby, opaque so that the rows beneath do not show through its text.</summary>
+    private static GameObject Modal(App app, string name, GameObject parent, float w, float h)
+    {
+        var box = Ui.Panel(app, name, parent, 0, 0, w, h);
+        box.color = Color32.Hex(0x14241C);
+        return box.gameObject;
+    }
+}
