@@ -329,6 +329,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         ClearTable();
         Holder()?.Restart();
         trickDigests.Clear();
+        GameOverText = null;
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (IsHost) MultiplayerGameController._instance?.GameRestarted();
     }
