@@ -155,7 +155,7 @@ public sealed class TestCluster : IDisposable
                 var holder = Holder(app);
                 sb.AppendLine($"-- {app.Name} t={app.Time.time:0.00} scene {app.Scenes.activeSceneName} net {Endpoint(app)?.Mode}");
                 if (flow != null && flow.isActiveAndEnabled)
-                    sb.AppendLine($"   phase {flow.Phase} hand {flow.HandSerial} deals {flow.Deals} refused {flow.Refused} tricks {flow.roundPlayed} ai {flow.AiInGame}");
+                    sb.AppendLine($"   refused {flow.Refused} ai {flow.AiInGame} {flow.StateText()}");
                 if (holder != null) sb.AppendLine("   " + holder.PublicDigest(Controllers(app)));
                 foreach (var c in Controllers(app).OrderBy(c => c.playerPos))
                     sb.AppendLine($"   seat {c.Seat} {c.playerName} ai={c.isAi} own={c.isLocalPlayer} hand=[{string.Join(",", c.player?.cardValue ?? new List<int>())}]");

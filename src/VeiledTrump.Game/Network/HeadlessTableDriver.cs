@@ -34,7 +34,7 @@ public sealed class HeadlessTableDriver : Component
     protected override void Awake()
     {
         gameObject.KeepOnLoad = true;
-        App.Services.Set(new NetworkAutoAnswer());
+        App.Services.Set(new NetworkAutoAnswer(App));
     }
 
     protected override void Update()

@@ -50,6 +50,36 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Deals begun (first four cards each); a restart must add exactly one.</summary>
     public int Deals { get; private set; }
 
+    /// <summary>The seat asked to bid now, or −1.</summary>
+    public int AskedBidSeat => _bidSeat;
+
+    /// <summary>The seat asked to play now, or −1.</summary>
+    public int PlaySeat => _playSeat;
+
+    /// <summary>The host's record of the cards a seat was dealt this hand and has not played.</summary>
+    public IReadOnlyList<int> HeldBy(int seat) => _held[seat];
+
+    public bool HasShown(int seat) => _shown[seat];
+
+    public bool IsAsked(int seat) => _asked[seat];
+
+    public bool TrumpInfoPending(int seat) => _trumpInfoPending[seat];
+
+    /// <summary>The host's whole hand-flow state in one line, for dumps and for checking that a refusal changed nothing.</summary>
+    public string StateText()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Phase} h{HandSerial} d{Deals} r{cradGivenCounter} g{givenCardCount} t{roundPlayed} bid{_bidSeat} play{_playSeat} dc{isDaubledCounter} rr{resetHandResponse} ");
+        for (int s = 0; s < 4; s++)
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"[{s}:{string.Join(",", _held[s])} {(_shown[s] ? "S" : "")}{(_asked[s] ? "A" : "")}{(_trumpInfoPending[s] ? "T" : "")}{(_marriageHolder[s] ? "M" : "")}{(_restartAnswered[s] ? "R" : "")} p{_points[s]}]");
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $" land{(_expectBoardLanding ? 1 : 0)}{(_expectPileLanding ? 1 : 0)}{(_trickPending ? 1 : 0)} mar{(_marriagePending ? 1 : 0)} seventh{(_seventhApplied ? 1 : 0)} named{_trumpNamed}");
+        foreach (var c in multiplayerPlayer) sb.Append(c.isTrumpMissing ? 'x' : '.');
+        return sb.ToString();
+    }
+
     private readonly List<int>[] _dealt = { new(), new(), new(), new() };
     private readonly List<int>[] _held = { new(), new(), new(), new() };
     private readonly bool[] _shown = new bool[4];

@@ -149,8 +149,10 @@ public sealed partial class MultiplayerPlayer : Component, IFlloatingCardReceive
             yield return Step;
         }
         // A hand restarted or a game restarted while the cards were being arranged: this report belongs to nothing.
-        if (serial != _showSerial) yield break;
-        controller?.CmdCardShown();
+        if (serial != _showSerial || controller == null) yield break;
+        var auto = App.Services.Get<NetworkAutoAnswer>();
+        if (auto != null) auto.CardsShown(controller);
+        else controller.CmdCardShown();
     }
 
     public void ActiveBid()
