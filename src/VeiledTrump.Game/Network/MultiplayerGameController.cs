@@ -124,8 +124,17 @@ public sealed class MultiplayerGameController : Component
 
     private List<MultiplayerPlayerController> AllControllers() => Endpoint?.FindBehaviours<MultiplayerPlayerController>() ?? new();
 
+    /// <summary>Events of an abandoned hand that arrived after it (a card chosen with the reveal, a late tap or report).</summary>
+    public int Discarded { get; private set; }
+
     private void Refuse(MultiplayerPlayerController? from, string what)
     {
+        if (Phase == HandPhase.Restarting && what != "a restart answer")
+        {
+            Discarded++;
+            App.Log.Log($"Host: discarded {what} from seat {from?.Seat.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}: its hand was abandoned.");
+            return;
+        }
         Refused++;
         App.Log.Log($"Host: refused {what} from seat {from?.Seat.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"} ({Phase}).");
     }
