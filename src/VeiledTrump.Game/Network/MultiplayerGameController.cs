@@ -758,13 +758,14 @@ public sealed class MultiplayerGameController : Component
     public void TakeOver(NetworkConnection conn)
     {
         var ep = Endpoint;
+        // Before the seats are filled the machine's objects simply go: its position is filled like any free one.
+        if (!_seatsFilled) return;
         var c = AllControllers().FirstOrDefault(x => x.connectionToClient == conn && !x.isAi);
         if (ep == null || c == null) return;
         ep.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;
         c.playerName = "Computer (" + c.playerName + ")";
-        if (!_seatsFilled) return;
         AiInGame += 1;
         int seat = c.Seat;
         var view = c.player;
