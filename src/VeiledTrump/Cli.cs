@@ -14,6 +14,8 @@ public static class Cli
         root.SetAction(r => Windowed.Play(w.Read(r)));
         root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
+        root.Subcommands.Add(NetworkCommands.Host());
+        root.Subcommands.Add(NetworkCommands.Join());
         return root;
     }
 
