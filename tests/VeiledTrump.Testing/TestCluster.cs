@@ -24,13 +24,16 @@ public sealed class TestCluster : IDisposable
     public Dictionary<App, InMemoryTransport> Transports { get; } = new();
     public Dictionary<App, HeadlessTableDriver> Drivers { get; } = new();
     public HandHistoryRecorder History { get; }
+
+    /// <summary>Machines whose own seat is played by clicking, as a person at the window would.</summary>
+    public Dictionary<App, NetworkClickRobot> Robots { get; } = new();
     public float Dt { get; }
 
     /// <summary>Called after every step of every machine, with that machine entered.</summary>
     public Action<App>? AfterStep { get; set; }
 
     public TestCluster(int machines, ulong seed = 1, int games = 1, float dt = 0.25f, double latency = 0.01, bool autoAnswer = true,
-        HandHistoryRecorder? history = null)
+        HandHistoryRecorder? history = null, IReadOnlyCollection<int>? clicked = null)
     {
         Dt = dt;
         Network = new InMemoryNetwork { Latency = latency, DisconnectTimeout = 2 };
@@ -51,7 +54,12 @@ public sealed class TestCluster : IDisposable
                 app.Scenes.LoadSceneNow(HomeScreen.Name);
                 if (Apps.Count > 0) app.Tick((float)Apps[0].Time.time);
                 NetworkGameSetup.CreateManager(app, machines, a => Transports[a] = new InMemoryTransport(Network, () => a.Time.time));
-                if (autoAnswer)
+                if (clicked != null && clicked.Contains(i))
+                {
+                    var robot = new NetworkClickRobot();
+                    Robots[app] = robot;
+                }
+                else if (autoAnswer)
                 {
                     var d = app.CreateObject("HeadlessDriver").AddComponent<HeadlessTableDriver>();
                     d.machines = machines;
@@ -119,6 +127,7 @@ public sealed class TestCluster : IDisposable
             foreach (var app in Apps)
                 using (app.Enter())
                 {
+                    if (Robots.TryGetValue(app, out var robot)) robot.Act(app);
                     app.Tick(Dt);
                     AfterStep?.Invoke(app);
                 }
