@@ -16,15 +16,22 @@ public sealed class NetworkAutoAnswer(App app)
     public string? Holding { get; private set; }
 
     private Action? _held;
+    private string? _heldKind;
+
+    /// <summary>Called with the kind of each answer right after it is sent (benchmarks time the host's echo from here).</summary>
+    public Action<string>? Answered { get; set; }
 
     /// <summary>Answers the held question now.</summary>
     public void Release()
     {
         var a = _held;
+        var kind = _heldKind ?? "";
         _held = null;
+        _heldKind = null;
         Holding = null;
         if (a == null) return;
         using (app.Enter()) a();
+        Answered?.Invoke(kind);
     }
 
     private void Answer(string kind, Action a)
@@ -32,10 +39,12 @@ public sealed class NetworkAutoAnswer(App app)
         if (Hold.Contains(kind))
         {
             Holding = kind;
+            _heldKind = kind;
             _held = a;
             return;
         }
         a();
+        Answered?.Invoke(kind);
     }
 
     public void Bid(MultiplayerPlayerController c) => Answer("bid", () => c.player?.AISetBid());
