@@ -46,6 +46,8 @@ static int Loopback()
         };
     }
     double hostMs = 0;
+    long hostFrames = 0;
+    var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
     var limit = TimeSpan.FromSeconds(300);
     while (!host.Finished && clock.Elapsed < limit)
     {
@@ -53,7 +55,11 @@ static int Loopback()
         {
             long t0 = Stopwatch.GetTimestamp();
             r.Tick();
-            if (r == host) hostMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (r == host)
+            {
+                hostMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                hostFrames++;
+            }
             if (pending.TryGetValue(r.App, out var p))
             {
                 var holder = r.App.Instances.Get<MultiplayerInfoHolder>();
@@ -65,8 +71,10 @@ static int Loopback()
                 }
             }
         }
-        Thread.Sleep(0);
+        // Paced like the headless commands: a frame of every machine, then a millisecond's rest.
+        Thread.Sleep(1);
     }
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
     foreach (var r in runs) r.Stop();
     if (!host.Finished)
     {
@@ -77,7 +85,8 @@ static int Loopback()
     double P(double q) => delays.Count == 0 ? 0 : delays[Math.Min(delays.Count - 1, (int)(q * delays.Count))];
     int hands = history.HandsRecorded;
     Console.WriteLine($"loopback, host + 3 machines, LiteNetLib on 127.0.0.1: {hands} hands in {clock.Elapsed.TotalSeconds:0.0} s");
-    Console.WriteLine($"  host time in its frames per hand: {hostMs / Math.Max(1, hands):0.00} ms");
+    Console.WriteLine($"  host time in its frames per hand: {hostMs / Math.Max(1, hands):0.00} ms over {hostFrames / Math.Max(1, hands)} frames ({1000 * hostMs / Math.Max(1, hostFrames):0.0} us a frame)");
+    Console.WriteLine($"  process CPU per hand, four machines and LiteNetLib's threads: {cpu.TotalMilliseconds / Math.Max(1, hands):0.0} ms");
     Console.WriteLine($"  command to echo ({delays.Count} bids and cards): median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
     return 0;
 }
@@ -93,9 +102,16 @@ static int ManyGames(int games, int machines)
     var host = c.Drivers[c.Host];
     int lastHands = 0;
     double lastProgress = c.Host.Time.time;
+    double hostMs = 0;
     while (!host.Done)
     {
-        c.Step();
+        foreach (var app in c.Apps)
+            using (app.Enter())
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                app.Tick(c.Dt);
+                if (app == c.Host) hostMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
         if (history.HandsRecorded != lastHands)
         {
             lastHands = history.HandsRecorded;
@@ -116,6 +132,7 @@ static int ManyGames(int games, int machines)
         }
     }
     Console.WriteLine($"{games} games, {machines} machines on the in-memory network: {history.HandsRecorded} hands in {clock.Elapsed.TotalSeconds:0.0} s, no stall, refused {c.HostFlow.Refused}, discarded {c.HostFlow.Discarded}");
+    Console.WriteLine($"  host time per hand: {hostMs / Math.Max(1, history.HandsRecorded):0.000} ms; all machines: {clock.Elapsed.TotalMilliseconds / Math.Max(1, history.HandsRecorded):0.000} ms");
     Console.WriteLine("  heap after each tenth (MB): " + string.Join(" ", heap.Select(h => (h / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture))));
     return 0;
 }
