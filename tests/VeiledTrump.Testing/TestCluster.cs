@@ -33,7 +33,7 @@ public sealed class TestCluster : IDisposable
     public Action<App>? AfterStep { get; set; }
 
     public TestCluster(int machines, ulong seed = 1, int games = 1, float dt = 0.25f, double latency = 0.01, bool autoAnswer = true,
-        HandHistoryRecorder? history = null, IReadOnlyCollection<int>? clicked = null)
+        HandHistoryRecorder? history = null, IReadOnlyCollection<int>? clicked = null, Func<int, IRandomSource>? random = null)
     {
         Dt = dt;
         Network = new InMemoryNetwork { Latency = latency, DisconnectTimeout = 2 };
@@ -43,7 +43,7 @@ public sealed class TestCluster : IDisposable
             var app = GameApp.Create(new AppServices
             {
                 Name = i == 0 ? "host" : "machine" + i,
-                Random = new SeededRandom(seed + (ulong)i * 7919),
+                Random = random?.Invoke(i) ?? new SeededRandom(seed + (ulong)i * 7919),
                 Settings = new MemorySettingsStore(),
             });
             app.Settings.SetString("name", Names[i]);

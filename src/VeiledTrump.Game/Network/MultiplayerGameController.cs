@@ -246,8 +246,10 @@ public sealed class MultiplayerGameController : Component
 
     private void Assign4CardsToPlayer()
     {
-        foreach (var c in multiplayerPlayer)
+        // In seat order, as the single-player table deals, so a deck order means the same hands on both tables.
+        for (int s = 0; s < 4; s++)
         {
+            var c = FindPlayerAt(s);
             var four = new int[4];
             for (int i = 0; i < 4; i++) four[i] = shuffledCrd[givenCardCount++];
             int seat = c.Seat;

@@ -1,4 +1,5 @@
 using VeiledTrump.Game.Network;
+using VeiledTrump.Game.Single;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests.Network;
@@ -28,6 +29,46 @@ public sealed class RestartTests
         var digests = TestCluster.Connector(c.Host)!.trickDigests;
         foreach (var app in c.Apps.Skip(1)) Assert.Equal(digests, TestCluster.Connector(app)!.trickDigests);
     }
+
+    /// <summary>
+    /// Seat 0 holds every heart and wins the bidding with hearts; seats 1 and 3 hold none. Seat 1 leads the jack of
+    /// spades, seat 2 (a computer seat) holds no spade, asks for the trump and chooses its card in the same step.
+    /// </summary>
+    [Fact]
+    public void A_card_chosen_in_the_same_step_as_the_reveal_that_abandons_the_hand_is_discarded_and_the_hand_dealt_again_once()
+    {
+        var deck = StackedDeck.Order(
+            new[] { 103, 104, 130, 120, 101, 102, 111, 112 },
+            new[] { 430, 420, 411, 412, 401, 402, 403, 404 },
+            new[] { 211, 212, 220, 230, 201, 202, 203, 204 },
+            new[] { 311, 312, 320, 330, 301, 302, 303, 304 });
+        using var c = new TestCluster(2, random: i => i == 0 ? new StackedDeck() : new StackedDeck { Otherwise = 0 });
+        bool stacked = false;
+        c.AfterStep = app =>
+        {
+            if (stacked || app != c.Host || app.Instances.Get<Cards.CardCollection>() is not { } cc) return;
+            deck.CopyTo(cc.cards, 0);
+            stacked = true;
+        };
+        c.StartAndSeat();
+        var hands = c.History.Kept!;
+        c.RunUntil(() => hands.Count >= 2, 600, "the hand abandoned and dealt again");
+        var first = hands[0];
+        Assert.Equal(new[] { (1, 16), (2, 16), (3, 16), (0, 17), (1, 16) }, first.Bids);
+        Assert.Equal(1, first.TrumpNamed);
+        Assert.True(first.Abandoned);
+        Assert.Equal(new HandHistoryRecorderReveal(2, true, 0, 16), new HandHistoryRecorderReveal(first.Reveal!.Seat, first.Reveal.Reset, first.Reveal.Marriage, first.Reveal.Contract));
+        Assert.Equal(first.Dealer, hands[1].Dealer);
+        Assert.Equal(first.Deck, hands[1].Deck);
+        Assert.Equal(c.HostFlow.Deals, hands.Count + (c.History.Current != null ? 1 : 0));
+        Assert.True(c.HostFlow.Discarded >= 1);
+        Assert.Contains(c.Host.Log.Lines, l => l.StartsWith("Host: discarded the card", StringComparison.Ordinal));
+        Assert.Equal(0, c.HostFlow.Refused);
+        // Nothing of the abandoned hand reached the next: its first trick starts from the leader again.
+        Assert.All(hands.Skip(1), h => Assert.Equal(1, h.Tricks[0].Leader));
+    }
+
+    private sealed record HandHistoryRecorderReveal(int Seat, bool Reset, int? Marriage, int Contract);
 
     [Theory]
     [InlineData(1)]
