@@ -37,11 +37,7 @@ public sealed class RestartTests
     [Fact]
     public void A_card_chosen_in_the_same_step_as_the_reveal_that_abandons_the_hand_is_discarded_and_the_hand_dealt_again_once()
     {
-        var deck = StackedDeck.Order(
-            new[] { 103, 104, 130, 120, 101, 102, 111, 112 },
-            new[] { 430, 420, 411, 412, 401, 402, 403, 404 },
-            new[] { 211, 212, 220, 230, 201, 202, 203, 204 },
-            new[] { 311, 312, 320, 330, 301, 302, 303, 304 });
+        var deck = Deck;
         using var c = new TestCluster(2, random: i => i == 0 ? new StackedDeck() : new StackedDeck { Otherwise = 0 });
         bool stacked = false;
         c.AfterStep = app =>
@@ -67,6 +63,43 @@ public sealed class RestartTests
         // Nothing of the abandoned hand reached the next: its first trick starts from the leader again.
         Assert.All(hands.Skip(1), h => Assert.Equal(1, h.Tricks[0].Leader));
     }
+
+    [Fact]
+    public void A_card_a_person_taps_right_after_asking_for_the_trump_is_discarded_when_the_reveal_abandons_the_hand()
+    {
+        using var c = new TestCluster(3, random: i => i == 0 ? new StackedDeck() : new StackedDeck { Otherwise = 0 });
+        bool stacked = false;
+        c.AfterStep = app =>
+        {
+            if (stacked || app != c.Host || app.Instances.Get<Cards.CardCollection>() is not { } cc) return;
+            Deck.CopyTo(cc.cards, 0);
+            stacked = true;
+        };
+        var person = c.Apps[2];
+        var auto = person.Services.Get<NetworkAutoAnswer>()!;
+        auto.Hold.Add("play");
+        c.StartAndSeat();
+        c.RunUntil(() => auto.Holding == "play" && c.HostFlow.PlaySeat == 2, 600, "seat 2 on turn, holding no spade");
+        using (person.Enter())
+        {
+            var own = TestCluster.Own(person)!;
+            own.CmdShowTermCard();
+            own.CmdPlayCardWithValue(own.player!.cardValue[0]);
+        }
+        c.RunUntil(() => c.HostFlow.Deals == 2 && c.HostFlow.Phase == HandPhase.Bidding, 600, "the hand dealt again");
+        c.Step(40);
+        Assert.Equal(2, c.HostFlow.Deals);
+        Assert.True(c.History.Kept!.Single().Abandoned);
+        Assert.Equal(1, c.HostFlow.Discarded);
+        Assert.Contains(c.Host.Log.Lines, l => l.StartsWith("Host: discarded the card 2", StringComparison.Ordinal) && l.Contains("seat 2", StringComparison.Ordinal));
+        Assert.Equal(0, c.HostFlow.Refused);
+    }
+
+    private static readonly int[] Deck = StackedDeck.Order(
+        new[] { 103, 104, 130, 120, 101, 102, 111, 112 },
+        new[] { 430, 420, 411, 412, 401, 402, 403, 404 },
+        new[] { 211, 212, 220, 230, 201, 202, 203, 204 },
+        new[] { 311, 312, 320, 330, 301, 302, 303, 304 });
 
     private sealed record HandHistoryRecorderReveal(int Seat, bool Reset, int? Marriage, int Contract);
 
