@@ -109,6 +109,13 @@ public sealed class MultiplayerGameController : Component
             enabled = false;
             return;
         }
+        if (!ep.Registry.IsRegistered(typeof(ClientServerConnector)) || !ep.Registry.IsRegistered(typeof(MultiplayerPlayerController)))
+        {
+            // A lobby set up with other table classes: there is nothing this table can run on.
+            App.Log.Log("Host: the networked table's classes are not registered on this endpoint; the table stays empty.");
+            enabled = false;
+            return;
+        }
         _instance = this;
         ep.Spawn(ClientServerConnector.Prefab);
         ep.Spawn(MultiplayerInfoHolder.Prefab);
