@@ -22,6 +22,8 @@ public static class NetworkGameSetup
         m.networkAddress = address;
         m.networkPort = port;
         m.networkSettings = settings;
+        // The lobby screen replaces a manager it finds here when it is built again (after a lost link, say).
+        app.Services.Set(new LobbyManagerHandle { Object = go });
         return m;
     }
 }

@@ -7,12 +7,16 @@ namespace VeiledTrump.Game.Tests.Network;
 /// <summary>A machine that loses its link mid-game: its seat goes on as a computer seat, and it returns to the lobby screen.</summary>
 public sealed class DroppedMachineTests
 {
-    private static int LobbyShown(App app, List<string> seen)
+    /// <summary>Notes when the manager of the lobby screen, once that screen is built, is told to show its error panel.</summary>
+    private static void LobbyShown(App app, List<string> seen)
     {
-        var m = TestCluster.Manager(app);
-        // Seen once the lobby screen is there to show its error panel.
-        m.LobbyShownAgain += () => { if (app.Scenes.activeSceneName == "LobbyScene") seen.Add(app.Name); };
-        return 0;
+        // The lobby screen may bring a manager of its own: listen to whichever one is there when it has loaded.
+        app.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name != "LobbyScene") return;
+            var m = app.Instances.Get<Net.Lobby.RoomLobbyManager>();
+            if (m != null) m.LobbyShownAgain += () => seen.Add(app.Name);
+        };
     }
 
     [Theory]
