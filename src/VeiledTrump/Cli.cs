@@ -15,6 +15,8 @@ public static class Cli
         root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
         root.Subcommands.Add(Lobby());
+        root.Subcommands.Add(NetworkCommands.Host());
+        root.Subcommands.Add(NetworkCommands.Join());
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Discovery;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Net.Transport;
@@ -33,10 +34,10 @@ public sealed class LobbyOptions
     public string PlayScene { get; set; } = TableScene;
 
     /// <summary>Prefab name of each machine's table player object.</summary>
-    public string GamePlayerPrefab { get; set; } = LobbyTablePlayer.PrefabName;
+    public string GamePlayerPrefab { get; set; } = MultiplayerPlayerController.Prefab;
 
     /// <summary>Registers the table's networked classes and prefabs on a new endpoint (the same on every machine).</summary>
-    public Action<NetworkEndpoint> RegisterGameClasses { get; set; } = LobbyTablePlayer.Register;
+    public Action<NetworkEndpoint> RegisterGameClasses { get; set; } = NetworkTableClasses.Register;
 
     /// <summary>The options of an App, or the defaults.</summary>
     public static LobbyOptions Of(App app) => app.Services.Get<LobbyOptions>() ?? new LobbyOptions();

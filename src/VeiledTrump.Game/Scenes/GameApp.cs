@@ -7,7 +7,7 @@ namespace VeiledTrump.Game.Scenes;
 public static class GameApp
 {
     /// <summary>Scene names in build order; index 1 is where leaving the networked game returns to.</summary>
-    public static readonly string[] BuildOrder = { HomeScreen.Name, PlayModeScreen.Name, SinglePlayScene.Name, HomeMainMenu.LobbySceneName, NetworkTablePlaceholder.Name };
+    public static readonly string[] BuildOrder = { HomeScreen.Name, PlayModeScreen.Name, SinglePlayScene.Name, HomeMainMenu.LobbySceneName, NetworkTableScene.Name };
 
     public static App Create(AppServices services, TableOptions? table = null)
     {
@@ -17,7 +17,7 @@ public static class GameApp
         app.Scenes.Add(PlayModeScreen.Name, PlayModeScreen.Build);
         app.Scenes.Add(SinglePlayScene.Name, SinglePlayScene.Build);
         app.Scenes.Add(HomeMainMenu.LobbySceneName, LobbyScreen.Build);
-        app.Scenes.Add(NetworkTablePlaceholder.Name, NetworkTablePlaceholder.Build);
+        app.Scenes.Add(NetworkTableScene.Name, NetworkTableScene.Build);
         return app;
     }
 }

@@ -52,6 +52,13 @@ public static class SinglePlayScene
         var panels = TablePanels.Build(app, sprites, human, options);
         holder.messageController = panels;
 
+        BuildPool(app, sprites);
+        _ = board;
+    }
+
+    /// <summary>The pool of flying cards: enough for the 16 flights of a deal round and a trick.</summary>
+    internal static FloaintCardManager BuildPool(App app, SpriteBook sprites)
+    {
         var poolGo = app.CreateObject("FloatingCards");
         var pool = poolGo.AddComponent<FloaintCardManager>();
         for (int i = 0; i < PoolSize; i++)
@@ -67,10 +74,10 @@ public static class SinglePlayScene
             c.SetActive(false);
             pool.floatingcards.Add(c);
         }
-        _ = board;
+        return pool;
     }
 
-    private static void FillPictures(CardCollection cc, SpriteBook sprites)
+    internal static void FillPictures(CardCollection cc, SpriteBook sprites)
     {
         Sprite[] Suit(int s)
         {
@@ -88,90 +95,26 @@ public static class SinglePlayScene
 
     private static Player BuildSeat(App app, SpriteBook sprites, int seat, PlayerController? human)
     {
-        var anchor = SeatLayout.Anchor[seat];
-        var seatGo = Ui.Node(app, "Seat" + seat, null, anchor.X, anchor.Y, 10, 10);
-        seatGo.transform.angle = SeatLayout.Angle[seat];
-        var player = seatGo.AddComponent<Player>();
-
-        // The card views live under a holder that is not rotated, so a seat's rotation only steers arriving cards.
-        var hand = Ui.Node(app, "Seat" + seat + ".Hand", null, anchor.X, anchor.Y);
-        bool vertical = seat is 1 or 3;
-        bool isHuman = human != null;
-        HumanHand? humanHand = null;
-        if (human != null)
-        {
-            humanHand = hand.AddComponent<HumanHand>();
-            humanHand.controller = human;
-            humanHand.spacing = SeatLayout.HandSpacing;
-        }
-        for (int i = 0; i < 8; i++)
-        {
-            GameObject v;
-            if (isHuman)
-            {
-                float x = (i - 3.5f) * SeatLayout.HandSpacing;
-                v = Ui.Node(app, "Seat0.Card" + i, hand, x, 28, SeatLayout.HandCardW, SeatLayout.HandCardH);
-            }
-            else
-            {
-                float off = (i - 3.5f) * SeatLayout.SmallSpacing;
-                v = Ui.Node(app, "Seat" + seat + ".Card" + i, hand, vertical ? 0 : off, vertical ? off : 0,
-                    SeatLayout.SmallCardW, SeatLayout.SmallCardH);
-                v.transform.angle = vertical ? 90 : 0;
-            }
-            var img = v.AddComponent<Image>();
-            img.sprite = sprites.Card(0);
-            var card = v.AddComponent<Card>();
-            card.cardImage = img;
-            card.Value = 0;
-            if (human != null)
-            {
-                var touch = v.AddComponent<Button>();
-                touch.AddListener(() => human.OnSelectCard(card));
-                humanHand!.views.Add(card);
-            }
-            v.SetActive(false);
-            player.cards.Add(card);
-        }
-
-        var plateAt = SeatLayout.NamePlate[seat];
-        var plate = Ui.Rect(app, "Seat" + seat + ".Plate", null, plateAt.X, plateAt.Y, 190, 46, Color32.Hex(0x0E1A14, 210), 23);
-        plate.outlineColor = Color32.Hex(0xC9A646, 160);
-        plate.outlineWidth = 1.5f;
-        var indicator = Ui.Rect(app, "Seat" + seat + ".Turn", plate.gameObject, -72, 0, 30, 30, Color32.White,
-            sprite: sprites.Get("ui:indicator-off"));
-        player.activeIndicator = indicator;
-        player.activePlayerSprite = sprites.Get("ui:indicator-on");
-        player.inactivePlayerSprite = sprites.Get("ui:indicator-off");
-        player.nameText = Ui.Label(app, "Seat" + seat + ".Name", plate.gameObject, 6, -1, 120, 40, DefaultName(seat), 21, bold: true);
-        var chip = Ui.Rect(app, "Seat" + seat + ".PointChip", plate.gameObject, 78, 0, 38, 30, Color32.Hex(0xE8C15A), 15);
-        player.pointText = Ui.Label(app, "Seat" + seat + ".Points", chip.gameObject, 0, -1, 38, 30, "0", 19,
-            Color32.Hex(0x1B1B1B), bold: true);
-        player.pointText.shadow = Color32.Clear;
+        var v = SeatViews.Build(app, sprites, seat, human);
+        var player = v.Root.AddComponent<Player>();
+        player.cards.AddRange(v.Cards);
+        player.activeIndicator = v.ActiveIndicator;
+        player.activePlayerSprite = v.ActiveSprite;
+        player.inactivePlayerSprite = v.InactiveSprite;
+        player.nameText = v.NameText;
+        player.pointText = v.PointText;
+        player.bid = v.Bid;
+        player.BidvalueText = v.BidText;
+        player.winPosition = v.Pile;
         player.SetName(DefaultName(seat));
-        var badge = plate.gameObject.AddComponent<SeatBadge>();
+        var badge = v.Plate.gameObject.AddComponent<SeatBadge>();
         badge.player = player;
-        badge.plate = plate;
-        // The chip sits on the plate's side that faces the middle of the screen.
-        badge.dealerChip = Ui.Rect(app, "Seat" + seat + ".Dealer", plate.gameObject, seat == 1 ? -118 : 118, 0, 34, 34, Color32.White,
-            sprite: sprites.Get("ui:dealer")).gameObject;
-
-        var markerAt = SeatLayout.BidMarker[seat];
-        var marker = Ui.Rect(app, "Seat" + seat + ".Bid", null, markerAt.X, markerAt.Y, 150, 44, player.ActiveColor, 22);
-        marker.outlineColor = Color32.Hex(0xFFFFFF, 90);
-        marker.outlineWidth = 1.5f;
-        player.bid = marker.gameObject;
-        player.BidvalueText = Ui.Label(app, "Seat" + seat + ".BidText", marker.gameObject, 0, -1, 150, 44, "", 22, bold: true);
-        marker.gameObject.SetActive(false);
-
-        var pileAt = SeatLayout.Pile[seat];
-        var pile = Ui.Node(app, "Seat" + seat + ".Pile", null, pileAt.X, pileAt.Y, 10, 10);
-        pile.AddComponent<WinCardReceiver>();
-        player.winPosition = pile;
+        badge.plate = v.Plate;
+        badge.dealerChip = v.DealerChip;
         return player;
     }
 
-    private static string DefaultName(int seat) => seat switch
+    internal static string DefaultName(int seat) => seat switch
     {
         0 => "South",
         1 => "East",

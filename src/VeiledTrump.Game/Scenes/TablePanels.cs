@@ -65,10 +65,17 @@ public static class TablePanels
         return panel;
     }
 
+    /// <summary>The sound switch of whichever table this is: the single-player state or the networked one.</summary>
+    private static void ToggleSound()
+    {
+        if (GameInfoHolder._instance is { } single) single.ChangeSound();
+        else Network.MultiplayerInfoHolder._instance?.ChangeSound();
+    }
+
     private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, PlayerController? human)
     {
         var bar = Ui.Node(app, "TableButtons", null, 0, 0);
-        var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", () => GameInfoHolder._instance?.ChangeSound(),
+        var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", ToggleSound,
             Color32.Hex(0x0E1A14, 210), key: Key.M);
         sound.hint = "M";
         var icon = Ui.Rect(app, "SoundButton.Icon", sound.gameObject, 0, 0, 34, 34, Color32.White, sprite: sprites.Get("ui:sound-on"));

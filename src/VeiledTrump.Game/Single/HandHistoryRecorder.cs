@@ -108,6 +108,11 @@ public sealed class HandHistoryRecorder
         _hand.Redoubles.Add((seat, v));
     }
 
+    /// <summary>A double answer from a known seat (the networked table takes answers in the order they arrive).</summary>
+    internal void Double(int seat, bool v) => _hand?.Doubles.Add((seat, v));
+
+    internal void Redouble(int seat, bool v) => _hand?.Redoubles.Add((seat, v));
+
     internal void PlayStarted(int trump) { if (_hand != null) _hand.Trump = trump; }
 
     internal void CardPlayed(int seat, int code)
@@ -144,6 +149,30 @@ public sealed class HandHistoryRecorder
         _hand.Doubled = holder?.isDoubled ?? false;
         _hand.Redoubled = holder?.isReDoubled ?? false;
         _hand.Scores = new[] { holder?.group1Score ?? 0, holder?.group2Score ?? 0 };
+        Finish();
+    }
+
+    /// <summary>The abandoned hand of a table whose state is not a <see cref="GameInfoHolder"/>.</summary>
+    internal void HandAbandoned(bool doubled, bool redoubled, int group1Score, int group2Score)
+    {
+        if (_hand == null) return;
+        _hand.Abandoned = true;
+        _hand.Doubled = doubled;
+        _hand.Redoubled = redoubled;
+        _hand.Scores = new[] { group1Score, group2Score };
+        Finish();
+    }
+
+    /// <summary>The scored hand of a table whose state is not a <see cref="GameInfoHolder"/>.</summary>
+    internal void HandScored(int v1, int v2, bool doubled, bool redoubled, int group1Score, int group2Score, string? gameOver)
+    {
+        if (_hand == null) return;
+        _hand.Result = new[] { v1, v2 };
+        _hand.Doubled = doubled;
+        _hand.Redoubled = redoubled;
+        _hand.Scores = new[] { group1Score, group2Score };
+        _hand.GameOver = gameOver;
+        if (gameOver != null) LastGameOver = gameOver;
         Finish();
     }
 

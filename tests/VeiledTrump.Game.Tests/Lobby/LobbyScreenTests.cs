@@ -1,4 +1,5 @@
 using VeiledTrump.Game.Lobby;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Net.Lobby;
@@ -81,16 +82,22 @@ public sealed class LobbyScreenTests : IDisposable
         Press(host, "StartButton");
         Assert.Equal(entries, Enumerable.Range(0, 3).Select(k => host.Find($"PartnerButton{k}.Name").GetComponent<VeiledTrump.Engine.UI.Text>()!.text));
         Press(host, $"PartnerButton{button}");
-        _c.RunUntil(() => machines.All(m => m.App.Scenes.activeSceneName == NetworkTablePlaceholder.Name
-            && NetworkEndpoint.Of(m.App)!.FindBehaviours<LobbyTablePlayer>().Count == machines.Count
-            && NetworkEndpoint.Of(m.App)!.FindBehaviours<LobbyTablePlayer>().All(p => p.playerPos != 0)), "everybody at the table");
+        _c.RunUntil(() => machines.All(m => m.App.Scenes.activeSceneName == NetworkTableScene.Name
+            && NetworkEndpoint.Of(m.App)!.FindBehaviours<MultiplayerPlayerController>().Count == 4
+            && NetworkEndpoint.Of(m.App)!.FindBehaviours<MultiplayerPlayerController>().All(p => p.playerPos != 0)), "everybody at the table");
         _c.Step(3);
         for (int i = 0; i < machines.Count; i++)
         {
             var m = machines[i];
-            var roster = Enumerable.Range(1, 4).Select(p => m.Find($"Roster.Seat{p}.Name").GetComponent<VeiledTrump.Engine.UI.Text>()!.text + "@" + p);
-            Assert.Equal(table, string.Join(" ", roster));
-            var own = NetworkEndpoint.Of(m.App)!.FindBehaviours<LobbyTablePlayer>().Single(p => p.isLocalPlayer);
+            var seats = NetworkEndpoint.Of(m.App)!.FindBehaviours<MultiplayerPlayerController>().ToDictionary(p => p.playerPos, p => p.playerName);
+            foreach (var entry in table.Split(' '))
+            {
+                var (name, pos) = (entry[..entry.IndexOf('@')], int.Parse(entry[(entry.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+                // Free positions are played by the host's computer seats, each named as such.
+                if (name == "Computer") Assert.StartsWith("Computer", seats[pos]);
+                else Assert.Equal(name, seats[pos]);
+            }
+            var own = NetworkEndpoint.Of(m.App)!.FindBehaviours<MultiplayerPlayerController>().Single(p => p.isLocalPlayer);
             Assert.Equal(i == 0 ? "Hana" : joined[i - 1], own.playerName);
             Assert.Contains($"{own.playerName}@{own.playerPos}", table);
             // The lobby screen stays, hidden, for when a connection drops.
@@ -167,7 +174,7 @@ public sealed class LobbyScreenTests : IDisposable
         var ana = _c.Join(host, "Ana");
         Press(host, "StartButton");
         Press(host, "PartnerButton0");
-        _c.RunUntil(() => ana.App.Scenes.activeSceneName == NetworkTablePlaceholder.Name && !Shown(ana, Menu(ana).gameObject), "Ana at the table");
+        _c.RunUntil(() => ana.App.Scenes.activeSceneName == NetworkTableScene.Name && !Shown(ana, Menu(ana).gameObject), "Ana at the table");
         var t = _c.Transports[ana.App];
         t.CutLink(t.ConnectionIds.Single());
         _c.RunUntil(() => Shown(ana, Menu(ana).gameObject), "the lobby comes back");

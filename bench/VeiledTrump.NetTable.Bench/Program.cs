@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Network;
+using VeiledTrump.Game.Single;
+using VeiledTrump.Testing;
+
+// The networked table: (1) a whole game, host and three headless machines in this process over LiteNetLib on
+// 127.0.0.1: the host's time per hand and the delay from a machine's command to the host's echo; (2) many games
+// in one process on the in-memory network: no stall, and the heap after each block of games.
+// dotnet run -c Release --project bench/VeiledTrump.NetTable.Bench -- [--games N (1000)] [--machines N (2)]
+int games = 1000, machines = 2;
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--games") games = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--machines") machines = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+}
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+int rc = Loopback();
+if (rc != 0) return rc;
+return ManyGames(games, machines);
+
+static int Loopback()
+{
+    var history = new HandHistoryRecorder(null);
+    var host = HeadlessNetworkRun.Host(new HeadlessNetworkRun.Options { Name = "Host", Seed = 11, Port = 0, Bind = "127.0.0.1", Machines = 4, Games = 1, History = history });
+    var runs = new List<HeadlessNetworkRun> { host };
+    var delays = new List<double>();
+    var pending = new Dictionary<App, (string Kind, int Before, double Sent)>();
+    var clock = Stopwatch.StartNew();
+    for (int i = 1; i < 4; i++)
+    {
+        var run = HeadlessNetworkRun.Join(new HeadlessNetworkRun.Options { Name = "M" + i, Seed = (ulong)(20 + i), Port = host.Port, Address = "127.0.0.1" });
+        runs.Add(run);
+        var auto = run.App.Services.Get<NetworkAutoAnswer>()!;
+        var app = run.App;
+        // Time from the machine's answer to the host's echo arriving back at the machine.
+        auto.Answered = kind =>
+        {
+            if (kind is not ("bid" or "play")) return;
+            var holder = app.Instances.Get<MultiplayerInfoHolder>();
+            if (holder == null) return;
+            int before = kind == "bid" ? holder.handBids.Count : holder.handPlays.Count;
+            double sent = clock.Elapsed.TotalMilliseconds;
+            pending[app] = (kind, before, sent);
+        };
+    }
+    double hostMs = 0;
+    long hostFrames = 0;
+    var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+    var limit = TimeSpan.FromSeconds(300);
+    while (!host.Finished && clock.Elapsed < limit)
+    {
+        foreach (var r in runs)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            r.Tick();
+            if (r == host)
+            {
+                hostMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                hostFrames++;
+            }
+            if (pending.TryGetValue(r.App, out var p))
+            {
+                var holder = r.App.Instances.Get<MultiplayerInfoHolder>();
+                int now = holder == null ? -1 : p.Kind == "bid" ? holder.handBids.Count : holder.handPlays.Count;
+                if (now > p.Before || now < p.Before)
+                {
+                    if (now > p.Before) delays.Add(clock.Elapsed.TotalMilliseconds - p.Sent);
+                    pending.Remove(r.App);
+                }
+            }
+        }
+        // Paced like the headless commands: a frame of every machine, then a millisecond's rest.
+        Thread.Sleep(1);
+    }
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+    foreach (var r in runs) r.Stop();
+    if (!host.Finished)
+    {
+        Console.Error.WriteLine("loopback game did not finish");
+        return 1;
+    }
+    delays.Sort();
+    double P(double q) => delays.Count == 0 ? 0 : delays[Math.Min(delays.Count - 1, (int)(q * delays.Count))];
+    int hands = history.HandsRecorded;
+    Console.WriteLine($"loopback, host + 3 machines, LiteNetLib on 127.0.0.1: {hands} hands in {clock.Elapsed.TotalSeconds:0.0} s");
+    Console.WriteLine($"  host time in its frames per hand: {hostMs / Math.Max(1, hands):0.00} ms over {hostFrames / Math.Max(1, hands)} frames ({1000 * hostMs / Math.Max(1, hostFrames):0.0} us a frame)");
+    Console.WriteLine($"  process CPU per hand, four machines and LiteNetLib's threads: {cpu.TotalMilliseconds / Math.Max(1, hands):0.0} ms");
+    Console.WriteLine($"  command to echo ({delays.Count} bids and cards): median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+    return 0;
+}
+
+static int ManyGames(int games, int machines)
+{
+    var history = new HandHistoryRecorder(null);
+    using var c = new TestCluster(machines, seed: 99, games: games, history: history);
+    c.StartAndSeat();
+    var clock = Stopwatch.StartNew();
+    int block = Math.Max(1, games / 10), next = block;
+    var heap = new List<long>();
+    var host = c.Drivers[c.Host];
+    int lastHands = 0;
+    double lastProgress = c.Host.Time.time;
+    double hostMs = 0;
+    while (!host.Done)
+    {
+        foreach (var app in c.Apps)
+            using (app.Enter())
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                app.Tick(c.Dt);
+                if (app == c.Host) hostMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        if (history.HandsRecorded != lastHands)
+        {
+            lastHands = history.HandsRecorded;
+            lastProgress = c.Host.Time.time;
+        }
+        else if (c.Host.Time.time - lastProgress > 900)
+        {
+            Console.Error.WriteLine("stalled:\n" + c.Dump());
+            return 1;
+        }
+        if (host.GamesFinished >= next)
+        {
+            next += block;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            heap.Add(GC.GetTotalMemory(true));
+        }
+    }
+    Console.WriteLine($"{games} games, {machines} machines on the in-memory network: {history.HandsRecorded} hands in {clock.Elapsed.TotalSeconds:0.0} s, no stall, refused {c.HostFlow.Refused}, discarded {c.HostFlow.Discarded}");
+    Console.WriteLine($"  host time per hand: {hostMs / Math.Max(1, history.HandsRecorded):0.000} ms; all machines: {clock.Elapsed.TotalMilliseconds / Math.Max(1, history.HandsRecorded):0.000} ms");
+    Console.WriteLine("  heap after each tenth (MB): " + string.Join(" ", heap.Select(h => (h / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture))));
+    return 0;
+}

@@ -1,0 +1,436 @@
+using System.Collections;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Scheduling;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Seats;
+using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Lobby;
+using VeiledTrump.Net.Objects;
+using VeiledTrump.Net.Transport;
+
+namespace VeiledTrump.Game.Network;
+
+/// <summary>
+/// The table-wide channel: carries the host's table events to every machine, forwards this machine's answers to the
+/// host through its own player object, and on the host feeds the ends of animations back into the hand flow.
+/// </summary>
+public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInput, ITableFlow
+{
+    public const string Prefab = "ClientServerConnector";
+    private static readonly WaitForSeconds DealGap = new(0.25f);
+    private static readonly WaitForSeconds AfterDeal = new(1f);
+
+    public static ClientServerConnector? _instance
+    {
+        get => App.Current.Instances.Get<ClientServerConnector>();
+        set => App.Current.Instances.Set(value);
+    }
+
+    public MultiplayerPlayerController? localPlayer;
+    public MessageOtherInfoPanelController? messagingController;
+    public MultiplayerInfoHolder? infoHolder;
+    public FloaintCardManager? floaintCardManager;
+    public GameObject? shuffleStartPoint;
+    public MultiplayerPlayer[] players = Array.Empty<MultiplayerPlayer>();
+
+    /// <summary>Digest of the public state after every trick of the current game, as this machine saw it.</summary>
+    public readonly List<string> trickDigests = new();
+
+    /// <summary>Remote calls this machine refused to apply because they named no seat it knows.</summary>
+    public int ignoredCalls;
+
+    private bool _placed;
+    private bool _placePending;
+    private int _dealSerial;
+    private RoomLobbyManager? _manager;
+
+    public bool SeatsPlaced => _placed;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        var layout = App.FindObjectOfType<NetworkTableLayout>();
+        if (layout != null)
+        {
+            shuffleStartPoint = layout.deck;
+            players = layout.seats;
+        }
+    }
+
+    protected override void Start()
+    {
+        _manager = RoomLobbyManager._instance;
+        if (_manager == null) return;
+        _manager.ClientDisconnected += OnClientDisconnected;
+        _manager.ServerDisconnected += OnServerDisconnected;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_manager == null) return;
+        _manager.ClientDisconnected -= OnClientDisconnected;
+        _manager.ServerDisconnected -= OnServerDisconnected;
+    }
+
+    protected override void Update()
+    {
+        if (_placePending) AllocatePlayers();
+    }
+
+    private void OnClientDisconnected(TransportDisconnectReason reason)
+    {
+        App.Log.Log($"Table: the link to the host is lost ({reason}).");
+        NetworkTableExit.ReturnToLobby(App);
+    }
+
+    private void OnServerDisconnected(NetworkConnection c) => MultiplayerGameController._instance?.TakeOver(c);
+
+    private bool IsHost => Endpoint is { isServer: true };
+
+    private MultiplayerInfoHolder? Holder() => infoHolder ??= MultiplayerInfoHolder._instance;
+
+    private MessageOtherInfoPanelController? Panel() => messagingController ??= MessageOtherInfoPanelController._instance;
+
+    private List<MultiplayerPlayerController> Controllers() => Endpoint?.FindBehaviours<MultiplayerPlayerController>() ?? new();
+
+    /// <summary>The seat view that shows seat <paramref name="seat"/> on this machine.</summary>
+    public MultiplayerPlayer? ViewOf(int seat)
+    {
+        if (localPlayer == null || players.Length < 4 || seat is < 0 or > 3) return null;
+        return players[(seat - localPlayer.Seat + 4) % 4];
+    }
+
+    // ---- remote calls (host only) ----
+
+    public void RpcAllocatePlayerToTheBoard() => SendRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard);
+    public void RpcShuffleCard() => SendRpc(MessageCatalogue.RpcShuffleCard);
+    public void RpcGiveCard() => SendRpc(MessageCatalogue.RpcGiveCard);
+    public void RpcShowTrump() => SendRpc(MessageCatalogue.RpcShowTrump);
+    public void RpcRestartHand() => SendRpc(MessageCatalogue.RpcRestartHand);
+    public void RpcObserveTrumpOnly() => SendRpc(MessageCatalogue.RpcObserveTrumpOnly);
+    public void RpcRestartGame() => SendRpc(MessageCatalogue.RpcRestartGame);
+    public void RpcResetPointAndPointText() => SendRpc(MessageCatalogue.RpcResetPointAndPointText);
+
+    public void RpcUpdateMessagingPanelOfHighestBidderNadDouble(string info)
+    {
+        var w = StartMessage(MessageCatalogue.RpcUpdateMessagingPanelOfHighestBidderNadDouble);
+        w.WriteString(info);
+        SendRpc(MessageCatalogue.RpcUpdateMessagingPanelOfHighestBidderNadDouble, w);
+    }
+
+    public void RpcBoardWonBy(int winner, int total)
+    {
+        var w = StartMessage(MessageCatalogue.RpcBoardWonBy);
+        w.WriteInt32(winner);
+        w.WriteInt32(total);
+        SendRpc(MessageCatalogue.RpcBoardWonBy, w);
+    }
+
+    public void RpcUpdateHighestBidder(string info, string name)
+    {
+        var w = StartMessage(MessageCatalogue.RpcUpdateHighestBidder);
+        w.WriteString(info);
+        w.WriteString(name);
+        SendRpc(MessageCatalogue.RpcUpdateHighestBidder, w);
+    }
+
+    public void RpcUpdateHandWinningInfo(bool v1, bool v2, int group1, int group2, int highestBid)
+    {
+        var w = StartMessage(MessageCatalogue.RpcUpdateHandWinningInfo);
+        w.WriteBool(v1);
+        w.WriteBool(v2);
+        w.WriteInt32(group1);
+        w.WriteInt32(group2);
+        w.WriteInt32(highestBid);
+        SendRpc(MessageCatalogue.RpcUpdateHandWinningInfo, w);
+    }
+
+    /// <summary>The game-over panel's restart: only the host's request has effect.</summary>
+    public void CmdRestartGame() => SendCommand(MessageCatalogue.CmdRestartGame);
+
+    // ---- handlers ----
+
+    /// <summary>Binds every seat controller to its view, the own seat at the bottom; waits if the own player object is not here yet.</summary>
+    private void AllocatePlayers()
+    {
+        var all = Controllers();
+        var own = all.FirstOrDefault(c => c.isLocalPlayer && !c.isAi);
+        if (own == null || own.Seat < 0 || players.Length < 4)
+        {
+            _placePending = true;
+            return;
+        }
+        _placePending = false;
+        localPlayer = own;
+        foreach (var c in all)
+        {
+            if (c.Seat < 0) continue;
+            players[(c.Seat - own.Seat + 4) % 4].SetController(c);
+        }
+        _placed = true;
+        if (IsHost) MultiplayerGameController._instance?.DoneAllocating();
+    }
+
+    private void OnShuffleCard()
+    {
+        shuffleStartPoint?.SetActive(true);
+        Panel()?.SetTrumpSuite(0);
+        Panel()?.HideHighestBid();
+        Holder();
+        floaintCardManager ??= FloaintCardManager._instance;
+        StartDeal();
+    }
+
+    private void StartDeal()
+    {
+        int serial = ++_dealSerial;
+        StartCoroutine(Give4Card(serial));
+    }
+
+    private IEnumerator Give4Card(int serial)
+    {
+        foreach (var p in players) p.Initiate();
+        var holder = Holder();
+        int own = localPlayer?.playerPos ?? 1;
+        int d = ((holder?.dealer ?? 0) - own + 5) % 4;
+        floaintCardManager ??= FloaintCardManager._instance;
+        for (int i = 0; i < 4; i++)
+        {
+            for (int j = 0; j < 4; j++)
+            {
+                if (serial != _dealSerial) yield break;
+                var card = floaintCardManager?.GetFloatingCard();
+                if (card != null && players.Length == 4)
+                {
+                    card.SetStartPoint(shuffleStartPoint ?? gameObject);
+                    card.SetValue(0);
+                    card.SetTarget(players[MultiplayerInfoHolder.CyclicUpdate(d + i)].gameObject);
+                }
+                yield return DealGap;
+            }
+        }
+        yield return AfterDeal;
+        if (serial != _dealSerial) yield break;
+        ShowCard();
+    }
+
+    public void ShowCard() => localPlayer?.RequestingPermissionToShowCardSet();
+
+    private void OnUpdateMessagingPanel(string info)
+    {
+        shuffleStartPoint?.SetActive(false);
+        Panel()?.UpdateHighestBidder(info);
+    }
+
+    private void OnObserveTrumpOnly()
+    {
+        if (localPlayer is { isAi: false }) localPlayer.player?.ObserveTrump();
+        if (!IsHost) return;
+        foreach (var c in Controllers()) if (c.isAi) c.player?.ObserveTrump();
+    }
+
+    public void ObserveMarrige()
+    {
+        if (localPlayer is { isAi: false }) localPlayer.player?.Observer();
+        if (!IsHost) return;
+        foreach (var c in Controllers()) if (c.isAi) c.player?.Observer();
+    }
+
+    private void OnShowTrump()
+    {
+        ObserveMarrige();
+        Holder()?.SetTrampShown(true);
+    }
+
+    private void OnUpdateHighestBidder(string info, string name)
+    {
+        SetMerriageAvailable(name);
+        Panel()?.UpdateHighestBidder(info);
+    }
+
+    public void SetMerriageAvailable(string text)
+    {
+        if (App.Services.Get<NetworkAutoAnswer>() != null) return;
+        Panel()?.SetMerriageAvailable(text);
+    }
+
+    private void OnBoardWonBy(int winner, int total)
+    {
+        var holder = Holder();
+        if (holder == null || winner is < 0 or > 3)
+        {
+            ignoredCalls++;
+            return;
+        }
+        holder.SetCurrentBoardWinner(winner);
+        holder.trickCards.Clear();
+        int own = 0, other = 0;
+        int ownPos = localPlayer?.playerPos ?? 1;
+        var board = GameBoard._instance;
+        foreach (var c in Controllers())
+        {
+            if (c.playerPos == winner + 1)
+            {
+                c.AddPoint(total);
+                if (board != null && c.player?.winPosition != null) board.BoardWonBy(c.player.winPosition);
+            }
+            int hp = c.player?.handPoint ?? 0;
+            if (c.playerPos == ownPos || Math.Abs(c.playerPos - ownPos) == 2) own += hp;
+            else other += hp;
+        }
+        Panel()?.UpdateGroupPoint(own, other);
+        trickDigests.Add(holder.PublicDigest(Controllers()));
+    }
+
+    public void RestartPointAndPointText()
+    {
+        foreach (var c in Controllers()) c.ResetPoint();
+    }
+
+    /// <summary>Takes every card off the table, those still flying too, so nothing of an abandoned hand lands in the next.</summary>
+    private void ClearTable()
+    {
+        _dealSerial++;
+        GameBoard._instance?.RestartHand();
+        floaintCardManager ??= FloaintCardManager._instance;
+        if (floaintCardManager != null)
+            foreach (var go in floaintCardManager.floatingcards)
+            {
+                var fc = go.GetComponent<FloatingCard>();
+                fc?.SetTarget(null);
+                go.SetActive(false);
+            }
+        foreach (var p in App.FindObjectsOfType<WinCardReceiver>()) p.i = 0;
+        Holder()?.ClearHandRecord();
+    }
+
+    private void OnRestartHand()
+    {
+        Panel()?.RestartHand();
+        ClearTable();
+        var holder = Holder();
+        holder?.UpdateDealer();
+        holder?.UpdateDealer();
+        holder?.UpdateDealer();
+        foreach (var c in Controllers()) c.player?.ResetHandData();
+        if (localPlayer is not { isAi: false } own) return;
+        // The own seat is emptied and ready for the new deal: it answers at once, so nobody waits on a message panel.
+        if (App.Services.Get<NetworkAutoAnswer>() == null)
+            Panel()?.ActiveMessageOfMarriageAndRestart("One of the team has no trump suite.\nReseting board.");
+        own.CmdResponseToRestartHand();
+    }
+
+    private void OnRestartGame()
+    {
+        var panel = Panel();
+        panel?.ResetGame();
+        panel?.gameOverPanel?.SetActive(false);
+        ClearTable();
+        Holder()?.Restart();
+        trickDigests.Clear();
+        GameOverText = null;
+        foreach (var c in Controllers()) c.player?.ResetHandData();
+        if (IsHost) MultiplayerGameController._instance?.GameRestarted();
+    }
+
+    /// <summary>Shows the totals from this machine's own team; game over or, on the host, the next hand.</summary>
+    public void UpdateScore(int group1Score, int group2Score)
+    {
+        int pos = localPlayer?.playerPos ?? 1;
+        int own = pos % 2 == 1 ? group1Score : group2Score;
+        int other = pos % 2 == 1 ? group2Score : group1Score;
+        var panel = Panel();
+        panel?.UpdateScore(own, other);
+        string? over = own < -5 || other > 5 ? "You lost the game" : other < -5 || own > 5 ? "You won the game" : null;
+        if (over != null)
+        {
+            GameOverText = over;
+            if (App.Services.Get<NetworkAutoAnswer>() == null) panel?.GameOver(over, over == "You won the game");
+            if (IsHost) MultiplayerGameController._instance?.GameEnded();
+            return;
+        }
+        if (IsHost) MultiplayerGameController._instance?.ShuffleCard();
+    }
+
+    /// <summary>The result this machine was shown at the end of the last game, or null while a game runs.</summary>
+    public string? GameOverText { get; private set; }
+
+    internal void ClearGameOver() => GameOverText = null;
+
+    // ---- this machine's answers, through its own player object ----
+
+    public int highestBid => Holder()?.highestBid ?? 15;
+
+    public bool isTrampShown => Holder()?.isTrampShown ?? false;
+
+    public void SetBidToLocalPlayer(int i) => localPlayer?.CmdSetBid(i);
+
+    public void ResponseToSetTrump(int i) => localPlayer?.CmdResponseToSetTrump(i);
+
+    public void SetDauble(bool b) => localPlayer?.CmdResponseToSetDouble(b);
+
+    public void SetReDauble(bool b) => localPlayer?.CmdResponseToSetReDouble(b);
+
+    public void ResponseToPlayACard(Card card, int value) => localPlayer?.CmdPlayCardWithValue(value);
+
+    public bool CheckCardToThrow(int v)
+    {
+        var own = players.Length > 0 ? players[0] : null;
+        if (own == null || !own.IsFirstCardAvailable()) return true;
+        return own.IsFirstCardType(v);
+    }
+
+    public void ShowTrump()
+    {
+        var own = players.Length > 0 ? players[0] : null;
+        if (own != null && own.CanShowTrump()) own.ShowTrumpCard();
+    }
+
+    /// <summary>Cards landing on the trick area or on a pile move the host's hand flow on.</summary>
+    public void AskNextPlayerToPlay()
+    {
+        if (IsHost) MultiplayerGameController._instance?.CardsLanded();
+    }
+
+    public void ExitGame() => NetworkTableExit.Leave(App);
+
+    public static void Register(NetworkEndpoint ep)
+    {
+        ep.Registry.Register<ClientServerConnector>(MessageCatalogue.ClientServerConnector, c => c
+            .Command(MessageCatalogue.CmdRestartGame, (t, ref a) => MultiplayerGameController._instance?.RestartGameRequested())
+            .Rpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, (t, ref a) => t.AllocatePlayers())
+            .Rpc(MessageCatalogue.RpcShuffleCard, (t, ref a) => t.OnShuffleCard())
+            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.StartDeal())
+            .Rpc(MessageCatalogue.RpcUpdateMessagingPanelOfHighestBidderNadDouble, (t, ref a) => t.OnUpdateMessagingPanel(a.ReadString(1024)))
+            .Rpc(MessageCatalogue.RpcShowTrump, (t, ref a) => t.OnShowTrump())
+            .Rpc(MessageCatalogue.RpcRestartHand, (t, ref a) => t.OnRestartHand())
+            .Rpc(MessageCatalogue.RpcObserveTrumpOnly, (t, ref a) => t.OnObserveTrumpOnly())
+            .Rpc(MessageCatalogue.RpcRestartGame, (t, ref a) => t.OnRestartGame())
+            .Rpc(MessageCatalogue.RpcBoardWonBy, (t, ref a) =>
+            {
+                int winner = a.ReadInt32();
+                t.OnBoardWonBy(winner, a.ReadInt32());
+            })
+            .Rpc(MessageCatalogue.RpcUpdateHighestBidder, (t, ref a) =>
+            {
+                string info = a.ReadString(1024);
+                t.OnUpdateHighestBidder(info, a.ReadString(1024));
+            })
+            .Rpc(MessageCatalogue.RpcUpdateHandWinningInfo, (t, ref a) =>
+            {
+                a.ReadBool();
+                a.ReadBool();
+                a.ReadInt32();
+                a.ReadInt32();
+                a.ReadInt32();
+            })
+            .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText()));
+        ep.RegisterPrefab(Prefab, app =>
+        {
+            var go = app.CreateObject(Prefab);
+            go.AddComponent<ClientServerConnector>();
+            return go;
+        });
+    }
+}

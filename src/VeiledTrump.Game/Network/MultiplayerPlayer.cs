@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Globalization;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.Scheduling;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Seats;
+
+namespace VeiledTrump.Game.Network;
+
+/// <summary>
+/// A seat of the networked table: the same views, hand list and legal-play rules as the single-player seat, tied to a
+/// networked controller. Its hand is held only on the machine that owns the seat (and on the host for a computer seat).
+/// </summary>
+public sealed partial class MultiplayerPlayer : Component, IFlloatingCardReceiver
+{
+    private static readonly WaitForSeconds Step = new(0.05f);
+    private static readonly WaitForSeconds Look = new(1f);
+
+    public bool isTermMissing { get; private set; }
+    public int handPoint { get; private set; }
+    public List<Card> cards = new();
+    public MultiplayerPlayerController? controller;
+    public GameObject? winPosition;
+    public List<int> cardValue = new();
+    public CardCollection? cardCollection;
+    public FloaintCardManager? floaintCardManager;
+    public MultiplayerInfoHolder? infoHolder;
+    public GameBoard? gameBoard;
+    public int activeCrads;
+    public List<int> cardWeights = new();
+    public Sprite? activePlayerSprite;
+    public Sprite? inactivePlayerSprite;
+    public Image? activeIndicator;
+    public string Name = "";
+    public Text? nameText;
+    public Text? pointText;
+    public GameObject? bid;
+    public Text? BidvalueText;
+    public Color32 ActiveColor = Color32.Hex(0x2E7D32);
+    public Color32 InactiveColor = Color32.Hex(0x616161);
+    public Color32 seventhCardColor = Color32.Hex(0xFFD54F);
+    public Color32 regularColor = Color32.White;
+    public int trump;
+    public int maxBid = 15;
+    public int seventhCard;
+
+    /// <summary>True while the seat is asked to play.</summary>
+    public bool IsOnTurn { get; private set; }
+
+    /// <summary>The seat index of the controller, or −1 before the seats are placed.</summary>
+    public int Seat => controller?.Seat ?? -1;
+
+    private int _showSerial;
+
+    public void SetController(MultiplayerPlayerController c)
+    {
+        controller = c;
+        c.AssignPlayerToBeControlled(this);
+        SetName(c.playerName);
+    }
+
+    public void SetName(string name)
+    {
+        Name = name;
+        if (nameText != null) nameText.text = name;
+    }
+
+    public void Initiate()
+    {
+        if (bid != null && bid.activeSelf) bid.SetActive(false);
+        if (cardCollection == null)
+        {
+            cardCollection = CardCollection._instance;
+            if (cardCollection != null) FillCardWeights();
+        }
+        infoHolder = MultiplayerInfoHolder._instance;
+        gameBoard = GameBoard._instance;
+    }
+
+    private void FillCardWeights()
+    {
+        cardWeights.Clear();
+        foreach (var w in cardCollection!.weights) cardWeights.Add((int)(w * 10f));
+        cardWeights.Sort();
+        cardWeights.Reverse();
+    }
+
+    public void OnCardReceive(FloatingCard card)
+    {
+        card.SetTarget(null);
+        card.gameObject.SetActive(false);
+        if (activeCrads < cards.Count)
+        {
+            var view = cards[activeCrads];
+            view.gameObject.SetActive(true);
+            view.ColorMultiplier(regularColor);
+        }
+        activeCrads += 1;
+    }
+
+    public void AddCard(int v)
+    {
+        cardValue.Add(v);
+        maxBid = 15;
+        if (cardValue.Count != 8) return;
+        handPoint = 0;
+        seventhCard = 0;
+        var holder = MultiplayerInfoHolder._instance;
+        if (controller != null && holder != null && holder.trumpCard == 0 && controller.playerPos == holder.highestBidder + 1)
+        {
+            controller.CmdUpdateTrumpFor7thcard(cardValue[6] / 100);
+            seventhCard = cardValue[6];
+        }
+    }
+
+    public void PermissionGrantedToShowCard()
+    {
+        int serial = ++_showSerial;
+        StartCoroutine(Unarrangeacrd(serial));
+    }
+
+    /// <summary>Shows the hand face up in its current order, then arranges it and reports to the host.</summary>
+    private IEnumerator Unarrangeacrd(int serial)
+    {
+        for (int i = 0; i < cardValue.Count; i++)
+        {
+            if (serial != _showSerial) yield break;
+            if (i < cards.Count) cards[i].SetValue(cardValue[i]);
+            yield return Step;
+        }
+        yield return Look;
+        for (int i = 0; i < cardValue.Count; i++)
+        {
+            if (serial != _showSerial) yield break;
+            if (i < cards.Count) cards[i].SetValue(0);
+            yield return Step;
+        }
+        cardValue.Sort();
+        cardValue.Reverse();
+        for (int i = 0; i < cardValue.Count; i++)
+        {
+            if (serial != _showSerial) yield break;
+            if (i < cards.Count)
+            {
+                cards[i].SetValue(cardValue[i]);
+                cards[i].ColorMultiplier(cardValue[i] == seventhCard ? seventhCardColor : regularColor);
+            }
+            yield return Step;
+        }
+        // A hand restarted or a game restarted while the cards were being arranged: this report belongs to nothing.
+        if (serial != _showSerial || controller == null) yield break;
+        var auto = App.Services.Get<NetworkAutoAnswer>();
+        if (auto != null) auto.CardsShown(controller);
+        else controller.CmdCardShown();
+    }
+
+    public void ActiveBid()
+    {
+        if (bid != null) bid.SetActive(true);
+        if (BidvalueText != null) BidvalueText.text = "Thinking..";
+    }
+
+    public void ResponseToSetBid(int v)
+    {
+        var holder = MultiplayerInfoHolder._instance;
+        if (holder != null && v > holder.highestBid)
+        {
+            if (BidvalueText != null) BidvalueText.text = v.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            var img = bid?.GetComponent<Image>();
+            if (img != null) img.color = InactiveColor;
+            if (BidvalueText != null) BidvalueText.text = "Passed...";
+        }
+    }
+
+    public void ActivePlayer()
+    {
+        IsOnTurn = true;
+        if (activeIndicator != null) activeIndicator.sprite = activePlayerSprite;
+        activeCrads -= 1;
+    }
+
+    /// <summary>The view to take out when the seat plays <paramref name="value"/>: the matching shown view, else the last shown one.</summary>
+    public Card? FindCardWithValue(int value)
+    {
+        Card? last = null;
+        foreach (var c in cards)
+        {
+            if (!c.gameObject.activeSelf) continue;
+            if (c.Value == value) return c;
+            last = c;
+        }
+        return last;
+    }
+
+    /// <summary>Plays the echoed card: its view leaves the hand and a flying card takes the code to the trick area.</summary>
+    public void ResponseToPlayACard(Card? c, int value)
+    {
+        Invoke(nameof(InactiveThisPLayer), 0.5f);
+        floaintCardManager ??= FloaintCardManager._instance;
+        var from = c != null ? c.gameObject.transform.position : gameObject.transform.position;
+        if (c != null)
+        {
+            c.SetValue(0);
+            c.gameObject.SetActive(false);
+        }
+        cardValue.Remove(value);
+        var flying = floaintCardManager?.GetFloatingCard();
+        if (flying == null) return;
+        flying.transform.position = new System.Numerics.Vector3(from.X, from.Y, 0);
+        flying.SetValue(value);
+        gameBoard ??= GameBoard._instance;
+        flying.SetTarget(gameBoard?.gameObject);
+    }
+
+    public void InactiveThisPLayer()
+    {
+        IsOnTurn = false;
+        if (activeIndicator != null) activeIndicator.sprite = inactivePlayerSprite;
+    }
+
+    public void AddPoint(int point)
+    {
+        handPoint += point;
+        if (pointText != null) pointText.text = handPoint.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ResetPointText()
+    {
+        handPoint = 0;
+        if (pointText != null) pointText.text = "0";
+    }
+
+    public void ClearCardValue() => cardValue.Clear();
+
+    public void Observer() => controller?.CmdUpdateMarriageInfo(IsMarriageAvailable());
+
+    public void ObserveTrump() => CheckIfTermMissing();
+
+    public void ShowTrumpCard() => controller?.CmdShowTermCard();
+
+    public void ResetHandData()
+    {
+        _showSerial++;
+        cardValue.Clear();
+        activeCrads = 0;
+        handPoint = 0;
+        IsOnTurn = false;
+        if (pointText != null) pointText.text = "0";
+        if (bid != null) bid.SetActive(false);
+        if (activeIndicator != null) activeIndicator.sprite = inactivePlayerSprite;
+        for (int i = 0; i < cards.Count && i < 8; i++)
+        {
+            cards[i].gameObject.SetActive(false);
+            cards[i].SetValue(0);
+        }
+        if (controller is { IsOwnHumanSeat: true })
+        {
+            var human = App.FindObjectOfType<PlayerController>();
+            if (human != null) human.myTurn = false;
+        }
+    }
+
+    public bool IsMarriageAvailable()
+    {
+        int t = MultiplayerInfoHolder._instance?.trumpCard ?? 0;
+        return t != 0 && cardValue.Contains(t * 100 + 3) && cardValue.Contains(t * 100 + 4);
+    }
+
+    /// <summary>The cards of the current trick as the host echoed them; a card still flying counts as played.</summary>
+    public List<int> TrickCards() => MultiplayerInfoHolder._instance?.trickCards ?? new List<int>();
+
+    public bool IsFirstCardAvailable()
+    {
+        var trick = TrickCards();
+        if (trick.Count == 0) return false;
+        int led = trick[0] / 100;
+        foreach (var c in cardValue) if (c / 100 == led) return true;
+        return false;
+    }
+
+    public bool IsFirstCardType(int v)
+    {
+        var trick = TrickCards();
+        return trick.Count > 0 && v == trick[0] / 100;
+    }
+
+    public bool CanShowTrump() => TrickCards().Count > 0 && !IsFirstCardAvailable();
+
+    private void CheckIfTermMissing()
+    {
+        int t = MultiplayerInfoHolder._instance?.trumpCard ?? 0;
+        isTermMissing = true;
+        foreach (var c in cardValue)
+        {
+            if (c / 100 != t) continue;
+            isTermMissing = false;
+            break;
+        }
+        controller?.CmdUpdateTrumpInfo(isTermMissing);
+    }
+}

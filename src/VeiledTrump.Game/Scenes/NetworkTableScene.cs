@@ -1,0 +1,73 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Network;
+using VeiledTrump.Game.Seats;
+
+namespace VeiledTrump.Game.Scenes;
+
+/// <summary>
+/// Builds the networked table: the same felt, deck, trick area, piles, pool and panels as the single-player table, with
+/// four networked seat views around this machine's own seat at the bottom. The networked objects arrive from the host.
+/// </summary>
+public static class NetworkTableScene
+{
+    public const string Name = "NetworkTableScene";
+
+    public static void Build(App app)
+    {
+        var options = app.Services.Get<TableOptions>() ?? new TableOptions();
+        var sprites = SpriteBook.Of(app);
+
+        var table = Ui.Rect(app, "Table", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f)).gameObject;
+
+        var deckOwner = app.CreateObject("CardCollection").AddComponent<CardCollection>();
+        SinglePlayScene.FillPictures(deckOwner, sprites);
+
+        var boardGo = Ui.Node(app, "GameBoard", table, 0, SeatLayout.Centre.Y - 360, 10, 10);
+        boardGo.transform.localPixels = new System.Numerics.Vector2(0, SeatLayout.Centre.Y - 360);
+        boardGo.AddComponent<GameBoard>();
+
+        var deck = Ui.Rect(app, "Deck", null, SeatLayout.Centre.X, SeatLayout.Centre.Y, 100, 145, Color32.White,
+            sprite: sprites.Get("ui:deck", SpriteBook.CardAspect)).gameObject;
+        deck.GetComponent<Image>()!.preserveAspect = true;
+        deck.SetActive(false);
+
+        var human = app.CreateObject("PlayerController").AddComponent<PlayerController>();
+
+        var seats = new MultiplayerPlayer[4];
+        for (int place = 0; place < 4; place++) seats[place] = BuildSeat(app, sprites, place, place == 0 ? human : null);
+
+        var layoutGo = app.CreateObject("NetworkTable");
+        var layout = layoutGo.AddComponent<NetworkTableLayout>();
+        layout.deck = deck;
+        layout.seats = seats;
+        layoutGo.AddComponent<NetworkTableExit>();
+
+        app.CreateObject("MultiplayerGameController").AddComponent<MultiplayerGameController>();
+
+        TablePanels.Build(app, sprites, human, options);
+        SinglePlayScene.BuildPool(app, sprites);
+    }
+
+    private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)
+    {
+        var v = SeatViews.Build(app, sprites, place, human);
+        var player = v.Root.AddComponent<MultiplayerPlayer>();
+        player.cards.AddRange(v.Cards);
+        player.activeIndicator = v.ActiveIndicator;
+        player.activePlayerSprite = v.ActiveSprite;
+        player.inactivePlayerSprite = v.InactiveSprite;
+        player.nameText = v.NameText;
+        player.pointText = v.PointText;
+        player.bid = v.Bid;
+        player.BidvalueText = v.BidText;
+        player.winPosition = v.Pile;
+        player.SetName("");
+        var badge = v.Plate.gameObject.AddComponent<MultiplayerSeatBadge>();
+        badge.player = player;
+        badge.plate = v.Plate;
+        badge.dealerChip = v.DealerChip;
+        return player;
+    }
+}

@@ -1,0 +1,100 @@
+using System.CommandLine;
+using VeiledTrump.Game.Network;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump;
+
+/// <summary>The host and join commands: a networked game without a window, the own seat answered by the computer.</summary>
+public static class NetworkCommands
+{
+    public static Command Host()
+    {
+        var room = new Option<string>("--room") { Description = "Name of the room.", Required = true };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window; the own seat is played by the computer." };
+        var players = new Option<int>("--players") { Description = "Machines (this one included) to wait for before the game starts.", DefaultValueFactory = _ => 1 };
+        var games = new Option<int>("--games") { Description = "Games to play before exiting.", DefaultValueFactory = _ => 1 };
+        var history = new Option<FileInfo?>("--history") { Description = "Write the hand history (JSON lines, the host's view) to this file." };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1 };
+        var port = new Option<int>("--port") { Description = "Port to listen on (0: any free one).", DefaultValueFactory = _ => 7777 };
+        var bind = new Option<string?>("--bind") { Description = "Address to listen on (tests use 127.0.0.1)." };
+        var timeout = new Option<int>("--timeout") { Description = "Seconds before giving up.", DefaultValueFactory = _ => 600 };
+        var cmd = new Command("host", "Host a networked game.") { room, headless, players, games, history, seed, port, bind, timeout };
+        cmd.SetAction(r =>
+        {
+            if (!r.GetValue(headless)) return NoWindow();
+            int n = r.GetValue(players), g = r.GetValue(games);
+            if (n is < 1 or > 4 || g < 1)
+            {
+                Console.Error.WriteLine("--players must be 1..4 and --games at least 1.");
+                return 2;
+            }
+            var file = r.GetValue(history);
+            using var stream = file != null ? OpenHistory(file) : null;
+            if (file != null && stream == null) return 2;
+            var recorder = new HandHistoryRecorder(stream);
+            var run = HeadlessNetworkRun.Host(new HeadlessNetworkRun.Options
+            {
+                Name = "Host",
+                Room = r.GetValue(room) ?? "",
+                Seed = r.GetValue(seed),
+                Port = r.GetValue(port),
+                Bind = r.GetValue(bind),
+                Machines = n,
+                Games = g,
+                History = recorder,
+            });
+            Console.WriteLine($"room {r.GetValue(room)} on port {run.Port}, waiting for {n} machine(s)");
+            int rc = run.Run(TimeSpan.FromSeconds(Math.Max(1, r.GetValue(timeout))), Console.Out);
+            recorder.Flush();
+            run.Stop();
+            return rc;
+        });
+        return cmd;
+    }
+
+    public static Command Join()
+    {
+        var address = new Option<string>("--address") { Description = "Address of the host.", Required = true };
+        var port = new Option<int>("--port") { Description = "Port of the host.", DefaultValueFactory = _ => 7777 };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window; the own seat is played by the computer." };
+        var name = new Option<string>("--name") { Description = "Player name shown at the table.", DefaultValueFactory = _ => "Guest" };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 2 };
+        var timeout = new Option<int>("--timeout") { Description = "Seconds before giving up.", DefaultValueFactory = _ => 600 };
+        var cmd = new Command("join", "Join a networked game.") { address, port, headless, name, seed, timeout };
+        cmd.SetAction(r =>
+        {
+            if (!r.GetValue(headless)) return NoWindow();
+            var run = HeadlessNetworkRun.Join(new HeadlessNetworkRun.Options
+            {
+                Name = r.GetValue(name) ?? "Guest",
+                Seed = r.GetValue(seed),
+                Address = r.GetValue(address) ?? "127.0.0.1",
+                Port = r.GetValue(port),
+            });
+            int rc = run.Run(TimeSpan.FromSeconds(Math.Max(1, r.GetValue(timeout))), Console.Out);
+            run.Stop();
+            return rc;
+        });
+        return cmd;
+    }
+
+    private static int NoWindow()
+    {
+        Console.Error.WriteLine("In the window, rooms are created and joined from the lobby screen; use --headless here.");
+        return 2;
+    }
+
+    private static FileStream? OpenHistory(FileInfo file)
+    {
+        try
+        {
+            file.Directory?.Create();
+            return new FileStream(file.FullName, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the history file {file.FullName}: {e.Message}");
+            return null;
+        }
+    }
+}
