@@ -162,6 +162,11 @@ internal sealed class UiRenderer : IDisposable
         if (color.A == 0) return;
         var shadow = ToColor(t.shadow, alpha);
         float px = t.fontSize * scale * _box.Scale;
+        if (t.shrinkToFit && !t.wrap)
+        {
+            float w = _text.MeasureWidth(s, px, t.bold, _unit);
+            if (w > size.X && w > 0) px = MathF.Floor(px * MathF.Max(0.6f, size.X / w));
+        }
         bool rotated = MathF.Abs(angle) > 0.01f;
         if (rotated)
         {

@@ -13,6 +13,9 @@ public sealed class Text : Graphic
     /// <summary>Break long lines at spaces to fit the rectangle's width.</summary>
     public bool wrap { get; set; }
 
+    /// <summary>Draw a one-line text smaller (down to 60 %) when it is wider than the rectangle, rather than overflow.</summary>
+    public bool shrinkToFit { get; set; }
+
     /// <summary>Optional drop shadow colour.</summary>
     public Color32 shadow { get; set; } = Color32.Clear;
 }
