@@ -1,5 +1,6 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Screens;
@@ -13,9 +14,11 @@ public sealed class SoundButtonIcon : Component
 
     protected override void Update()
     {
-        var holder = GameInfoHolder._instance;
-        if (icon == null || holder == null) return;
-        var want = holder.isSoundOn ? on : off;
+        // The single-player holder, or the networked table's sound switch.
+        ISoundSwitch? sound = GameInfoHolder._instance;
+        sound ??= App.Instances.Get<ISoundSwitch>();
+        if (icon == null || sound == null) return;
+        var want = sound.isSoundOn ? on : off;
         if (icon.sprite != want) icon.sprite = want;
     }
 }
