@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Network;
+using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 
 namespace VeiledTrump.Game.Scenes;
@@ -64,8 +65,9 @@ public static class NetworkTableScene
         player.BidvalueText = v.BidText;
         player.winPosition = v.Pile;
         player.SetName("");
-        var badge = v.Plate.gameObject.AddComponent<MultiplayerSeatBadge>();
-        badge.player = player;
+        var badge = v.Plate.gameObject.AddComponent<SeatBadge>();
+        badge.isOnTurn = () => player.IsOnTurn;
+        badge.isDealer = () => MultiplayerInfoHolder._instance is { } h && player.Seat >= 0 && h.dealer == player.Seat;
         badge.plate = v.Plate;
         badge.dealerChip = v.DealerChip;
         return player;

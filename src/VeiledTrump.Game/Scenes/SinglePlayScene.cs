@@ -108,7 +108,8 @@ public static class SinglePlayScene
         player.winPosition = v.Pile;
         player.SetName(DefaultName(seat));
         var badge = v.Plate.gameObject.AddComponent<SeatBadge>();
-        badge.player = player;
+        badge.isOnTurn = () => player.IsOnTurn;
+        badge.isDealer = () => GameInfoHolder._instance is { } h && h.dealer == player.bordPositionOfThePlayer;
         badge.plate = v.Plate;
         badge.dealerChip = v.DealerChip;
         return player;

@@ -1,14 +1,14 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Seats;
-using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Screens;
 
 /// <summary>A seat's name plate: it glows while the seat is on turn, and carries the dealer chip when the seat deals.</summary>
 public sealed class SeatBadge : Component
 {
-    public Player? player;
+    /// <summary>Whether the seat is asked to play now, and whether it deals this hand; set by the table that owns the seat.</summary>
+    public Func<bool>? isOnTurn;
+    public Func<bool>? isDealer;
     public Image? plate;
     public GameObject? dealerChip;
 
@@ -17,15 +17,13 @@ public sealed class SeatBadge : Component
 
     protected override void Update()
     {
-        if (player == null) return;
-        bool on = player.IsOnTurn;
+        bool on = isOnTurn?.Invoke() ?? false;
         if (plate != null)
         {
             plate.outlineColor = on ? OnTurn : Idle;
             plate.outlineWidth = on ? 3.5f : 1.5f;
             plate.brightness = on ? 1.25f : 1f;
         }
-        var holder = GameInfoHolder._instance;
-        dealerChip?.SetActive(holder != null && holder.dealer == player.bordPositionOfThePlayer);
+        dealerChip?.SetActive(isDealer?.Invoke() ?? false);
     }
 }
