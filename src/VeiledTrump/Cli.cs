@@ -120,7 +120,8 @@ public static class Cli
         return cmd;
     }
 
-    private static FileStream? OpenHistory(FileInfo file)
+    /// <summary>Opens a hand-history file for writing, or says why it cannot and gives null.</summary>
+    internal static FileStream? OpenHistory(FileInfo file)
     {
         try
         {

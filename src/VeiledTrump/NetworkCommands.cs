@@ -29,7 +29,7 @@ public static class NetworkCommands
                 return 2;
             }
             var file = r.GetValue(history);
-            using var stream = file != null ? OpenHistory(file) : null;
+            using var stream = file != null ? Cli.OpenHistory(file) : null;
             if (file != null && stream == null) return 2;
             var recorder = new HandHistoryRecorder(stream);
             var run = HeadlessNetworkRun.Host(new HeadlessNetworkRun.Options
@@ -82,19 +82,5 @@ public static class NetworkCommands
     {
         Console.Error.WriteLine("In the window, rooms are created and joined from the lobby screen; use --headless here.");
         return 2;
-    }
-
-    private static FileStream? OpenHistory(FileInfo file)
-    {
-        try
-        {
-            file.Directory?.Create();
-            return new FileStream(file.FullName, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot write the history file {file.FullName}: {e.Message}");
-            return null;
-        }
     }
 }

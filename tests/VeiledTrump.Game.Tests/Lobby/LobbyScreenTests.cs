@@ -225,12 +225,12 @@ public sealed class LobbyScreenTests : IDisposable
     {
         var m = _c.Machine("Ana");
         var rooms = Rooms(m);
-        Hear(m, "Friday", "10.0.0.7", 7001);
-        Hear(m, "Renamed", "10.0.0.7", 7001);
-        Hear(m, "Friday", "10.0.0.8", 7001);
-        Hear(m, "Friday", "10.0.0.7", 7002);
+        Hear(m, "Friday", "127.0.0.7", 7001);
+        Hear(m, "Renamed", "127.0.0.7", 7001);
+        Hear(m, "Friday", "127.0.0.8", 7001);
+        Hear(m, "Friday", "127.0.0.7", 7002);
         Assert.Equal(new[] { "Friday", "Friday", "Friday" }, rooms.roomList.Select(r => r.roomName!.text));
-        Assert.Equal(new[] { "10.0.0.7", "10.0.0.8", "10.0.0.7" }, rooms.roomList.Select(r => r.hostIp));
+        Assert.Equal(new[] { "127.0.0.7", "127.0.0.8", "127.0.0.7" }, rooms.roomList.Select(r => r.hostIp));
         Assert.False(Shown(m, m.Find("RoomListEmpty")));
         // Entries stack without overlapping.
         var tops = rooms.roomList.Select(r => VeiledTrump.Engine.UI.UiEventSystem.RectOf(r.gameObject)).ToList();
@@ -242,7 +242,7 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.Empty(rooms.roomList);
         Assert.Empty(rooms.rooms);
         Assert.True(Shown(m, m.Find("RoomListEmpty")));
-        Hear(m, "Renamed", "10.0.0.7", 7001);
+        Hear(m, "Renamed", "127.0.0.7", 7001);
         Assert.Equal("Renamed", rooms.roomList.Single().roomName!.text);
     }
 
@@ -250,7 +250,7 @@ public sealed class LobbyScreenTests : IDisposable
     public void A_room_name_from_the_network_is_cleaned_before_it_is_shown()
     {
         var m = _c.Machine("Ana");
-        Hear(m, "Fri\u202Eday\n\u0007 and a name far longer than any room name should be", "10.0.0.7", 7001);
+        Hear(m, "Fri\u202Eday\n\u0007 and a name far longer than any room name should be", "127.0.0.7", 7001);
         var shown = Rooms(m).roomList.Single().roomName!.text;
         Assert.StartsWith("Friday and a name", shown, StringComparison.Ordinal);
         Assert.True(shown.Length <= VeiledTrump.Net.Discovery.RoomDiscovery.MaxRoomName);
