@@ -12,7 +12,7 @@ namespace VeiledTrump.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PanelGalleryTests
 {
-    private static readonly string[] Views = { "trump", "double", "message", "gameover", "home-name", "modes", "lobby" };
+    private static readonly string[] Views = { "trump", "double", "message", "gameover", "confirm", "home-name", "modes", "lobby" };
 
     [WindowFact]
     public void Every_panel_and_screen_draws()
@@ -42,6 +42,7 @@ public sealed class PanelGalleryTests
                     case "double": panel!.ActiveDoubleAndRedoublePanel("Do u want to double?\nHighest bid is 21"); break;
                     case "message": panel!.SetMerriageAvailable("East"); break;
                     case "gameover": panel!.GameOver("You won the game", true); break;
+                    case "confirm": app.Find("ConfirmPanel")!.GetComponent<ConfirmDialog>()!.Ask("Leave the table?\nThe game in progress ends.", () => { }); break;
                     case "home-name": app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel(); break;
                 }
             }

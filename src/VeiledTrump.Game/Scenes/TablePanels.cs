@@ -46,7 +46,8 @@ public static class TablePanels
         panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 60, "Us", 100);
         panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 60, "Them", 300);
 
-        TableButtons(app, sprites, panel, human);
+        var ask = new ConfirmRef();
+        TableButtons(app, sprites, panel, human, ask);
         HandResult(app, panel);
 
         // The overlay that holds every question and message.
@@ -62,7 +63,30 @@ public static class TablePanels
         if (panel.handResultPanel != null) panel.handResultPanel.GetComponent<HandWinInfoScript>()!.gameOver = panel.gameOverPanel;
         overlay.gameObject.SetActive(false);
 
+        // Made last so that it is drawn over everything else; the table buttons made earlier reach it through ask.
+        ask.Dialog = ConfirmPanel(app);
         return panel;
+    }
+
+    private sealed class ConfirmRef
+    {
+        public ConfirmDialog? Dialog;
+    }
+
+    /// <summary>A yes/no question over everything else on the table.</summary>
+    private static ConfirmDialog ConfirmPanel(App app)
+    {
+        var shade = Ui.Rect(app, "ConfirmPanel", null, 640, 360, 1280, 720, Ui.Shade);
+        shade.raycastTarget = true;
+        var dialog = shade.gameObject.AddComponent<ConfirmDialog>();
+        var p = Ui.Panel(app, "ConfirmPanel.Box", shade.gameObject, 0, 0, 540, 250);
+        dialog.question = Ui.Label(app, "ConfirmPanel.Text", p.gameObject, 0, -40, 480, 100, "", 25, bold: true);
+        Ui.Button(app, "ConfirmPanel.Yes", p.gameObject, -105, 70, 180, 58, "Yes", dialog.Yes, Ui.ButtonAlt, key: Key.Y).hint = "Y";
+        var no = Ui.Button(app, "ConfirmPanel.No", p.gameObject, 105, 70, 180, 58, "No", dialog.No, key: Key.N);
+        no.hotkey2 = Key.Escape;
+        no.hint = "N";
+        shade.gameObject.SetActive(false);
+        return dialog;
     }
 
     /// <summary>The sound switch of whichever table this is: the single-player state or the networked one.</summary>
@@ -72,7 +96,7 @@ public static class TablePanels
         else Network.MultiplayerInfoHolder._instance?.ChangeSound();
     }
 
-    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, PlayerController? human)
+    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, PlayerController? human, ConfirmRef ask)
     {
         var bar = Ui.Node(app, "TableButtons", null, 0, 0);
         var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", ToggleSound,
@@ -83,8 +107,9 @@ public static class TablePanels
         follow.icon = icon;
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
-        Ui.Button(app, "RestartButton", bar, 128, 200, 100, 52, "Restart", panel.RestartGame, Color32.Hex(0x0E1A14, 210), 18);
-        Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", panel.ExitPlay, Color32.Hex(0x0E1A14, 210), 18);
+        // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
+        Ui.Button(app, "RestartButton", bar, 128, 200, 100, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", () => ask.Dialog?.Ask("Leave the table?\nThe game in progress ends.", panel.ExitPlay), Color32.Hex(0x0E1A14, 210), 18);
         if (human == null) return;
         var show = Ui.Button(app, "ShowTrump", null, 165, 605, 190, 48, "Show trump", human.ShowTrump, Ui.ButtonAlt, 20, Key.T);
         show.hint = "T";
