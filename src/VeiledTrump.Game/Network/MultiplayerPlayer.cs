@@ -12,41 +12,22 @@ namespace VeiledTrump.Game.Network;
 /// A seat of the networked table: the same views, hand list and legal-play rules as the single-player seat, tied to a
 /// networked controller. Its hand is held only on the machine that owns the seat (and on the host for a computer seat).
 /// </summary>
-public sealed partial class MultiplayerPlayer : Component, IFlloatingCardReceiver
+public sealed partial class MultiplayerPlayer : SeatView
 {
     private static readonly WaitForSeconds Step = new(0.05f);
     private static readonly WaitForSeconds Look = new(1f);
 
     public bool isTermMissing { get; private set; }
-    public int handPoint { get; private set; }
-    public List<Card> cards = new();
     public MultiplayerPlayerController? controller;
-    public GameObject? winPosition;
     public List<int> cardValue = new();
     public CardCollection? cardCollection;
     public FloaintCardManager? floaintCardManager;
     public MultiplayerInfoHolder? infoHolder;
     public GameBoard? gameBoard;
-    public int activeCrads;
     public List<int> cardWeights = new();
-    public Sprite? activePlayerSprite;
-    public Sprite? inactivePlayerSprite;
-    public Image? activeIndicator;
-    public string Name = "";
-    public Text? nameText;
-    public Text? pointText;
-    public GameObject? bid;
-    public Text? BidvalueText;
-    public Color32 ActiveColor = Color32.Hex(0x2E7D32);
-    public Color32 InactiveColor = Color32.Hex(0x616161);
-    public Color32 seventhCardColor = Color32.Hex(0xFFD54F);
-    public Color32 regularColor = Color32.White;
     public int trump;
     public int maxBid = 15;
     public int seventhCard;
-
-    /// <summary>True while the seat is asked to play.</summary>
-    public bool IsOnTurn { get; private set; }
 
     /// <summary>The seat index of the controller, or −1 before the seats are placed.</summary>
     public int Seat => controller?.Seat ?? -1;
@@ -58,12 +39,6 @@ public sealed partial class MultiplayerPlayer : Component, IFlloatingCardReceive
         controller = c;
         c.AssignPlayerToBeControlled(this);
         SetName(c.playerName);
-    }
-
-    public void SetName(string name)
-    {
-        Name = name;
-        if (nameText != null) nameText.text = name;
     }
 
     public void Initiate()
@@ -84,19 +59,6 @@ public sealed partial class MultiplayerPlayer : Component, IFlloatingCardReceive
         foreach (var w in cardCollection!.weights) cardWeights.Add((int)(w * 10f));
         cardWeights.Sort();
         cardWeights.Reverse();
-    }
-
-    public void OnCardReceive(FloatingCard card)
-    {
-        card.SetTarget(null);
-        card.gameObject.SetActive(false);
-        if (activeCrads < cards.Count)
-        {
-            var view = cards[activeCrads];
-            view.gameObject.SetActive(true);
-            view.ColorMultiplier(regularColor);
-        }
-        activeCrads += 1;
     }
 
     public void AddCard(int v)
@@ -214,18 +176,6 @@ public sealed partial class MultiplayerPlayer : Component, IFlloatingCardReceive
         flying.SetValue(value);
         gameBoard ??= GameBoard._instance;
         flying.SetTarget(gameBoard?.gameObject);
-    }
-
-    public void InactiveThisPLayer()
-    {
-        IsOnTurn = false;
-        if (activeIndicator != null) activeIndicator.sprite = inactivePlayerSprite;
-    }
-
-    public void AddPoint(int point)
-    {
-        handPoint += point;
-        if (pointText != null) pointText.text = handPoint.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ResetPointText()

@@ -55,15 +55,7 @@ public static class NetworkTableScene
     {
         var v = SeatViews.Build(app, sprites, place, human);
         var player = v.Root.AddComponent<MultiplayerPlayer>();
-        player.cards.AddRange(v.Cards);
-        player.activeIndicator = v.ActiveIndicator;
-        player.activePlayerSprite = v.ActiveSprite;
-        player.inactivePlayerSprite = v.InactiveSprite;
-        player.nameText = v.NameText;
-        player.pointText = v.PointText;
-        player.bid = v.Bid;
-        player.BidvalueText = v.BidText;
-        player.winPosition = v.Pile;
+        player.Bind(v);
         player.SetName("");
         var badge = v.Plate.gameObject.AddComponent<SeatBadge>();
         badge.isOnTurn = () => player.IsOnTurn;

@@ -97,15 +97,7 @@ public static class SinglePlayScene
     {
         var v = SeatViews.Build(app, sprites, seat, human);
         var player = v.Root.AddComponent<Player>();
-        player.cards.AddRange(v.Cards);
-        player.activeIndicator = v.ActiveIndicator;
-        player.activePlayerSprite = v.ActiveSprite;
-        player.inactivePlayerSprite = v.InactiveSprite;
-        player.nameText = v.NameText;
-        player.pointText = v.PointText;
-        player.bid = v.Bid;
-        player.BidvalueText = v.BidText;
-        player.winPosition = v.Pile;
+        player.Bind(v);
         player.SetName(DefaultName(seat));
         var badge = v.Plate.gameObject.AddComponent<SeatBadge>();
         badge.isOnTurn = () => player.IsOnTurn;

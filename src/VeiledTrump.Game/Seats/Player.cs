@@ -11,16 +11,13 @@ namespace VeiledTrump.Game.Seats;
 /// One seat of the single-player table: its hand, card views, name, points, turn indicator and bid marker.
 /// A seat with a controller passes questions to the human; without one it answers by computer play.
 /// </summary>
-public sealed partial class Player : Component, IFlloatingCardReceiver
+public sealed partial class Player : SeatView
 {
     private static readonly WaitForSeconds Step = new(0.05f);
     private static readonly WaitForSeconds Look = new(1f);
 
     public bool isTermMissing { get; private set; }
-    public int handPoint { get; private set; }
-    public List<Card> cards = new();
     public PlayerController? controller;
-    public GameObject? winPosition;
     public List<int> cardValue = new();
     public GameController? gameController;
     public CardCollection? cardCollection;
@@ -28,28 +25,12 @@ public sealed partial class Player : Component, IFlloatingCardReceiver
     public GameInfoHolder? infoHolder;
     public GameBoard? gameBoard;
     public int bordPositionOfThePlayer;
-    public int activeCrads;
     public List<int> cardWeights = new();
-    public Sprite? activePlayerSprite;
-    public Sprite? inactivePlayerSprite;
-    public Image? activeIndicator;
-    public string Name = "";
-    public Text? nameText;
-    public Text? pointText;
-    public GameObject? bid;
-    public Text? BidvalueText;
-    public Color32 ActiveColor = Color32.Hex(0x2E7D32);
-    public Color32 InactiveColor = Color32.Hex(0x616161);
     public bool restart;
-    public Color32 seventhCardColor = Color32.Hex(0xFFD54F);
-    public Color32 regularColor = Color32.White;
     public int trump;
     public int maxBid = 15;
     public bool cardReseted = true;
     public int seventhCard;
-
-    /// <summary>True while the seat is asked to play (its turn indicator is lit).</summary>
-    public bool IsOnTurn { get; private set; }
 
     protected override void Awake()
     {
@@ -63,25 +44,6 @@ public sealed partial class Player : Component, IFlloatingCardReceiver
     {
         controller = c;
         c.AssignPlayerToBeControlled(this);
-    }
-
-    public void SetName(string name)
-    {
-        Name = name;
-        if (nameText != null) nameText.text = name;
-    }
-
-    public void OnCardReceive(FloatingCard card)
-    {
-        card.SetTarget(null);
-        card.gameObject.SetActive(false);
-        if (activeCrads < cards.Count)
-        {
-            var view = cards[activeCrads];
-            view.gameObject.SetActive(true);
-            view.ColorMultiplier(regularColor);
-        }
-        activeCrads += 1;
     }
 
     public void AddCard(int v)
@@ -251,18 +213,6 @@ public sealed partial class Player : Component, IFlloatingCardReceiver
         flying.SetValue(value);
         gameBoard ??= GameBoard._instance;
         flying.SetTarget(gameBoard?.gameObject);
-    }
-
-    public void InactiveThisPLayer()
-    {
-        IsOnTurn = false;
-        if (activeIndicator != null) activeIndicator.sprite = inactivePlayerSprite;
-    }
-
-    public void AddPoint(int point)
-    {
-        handPoint += point;
-        if (pointText != null) pointText.text = handPoint.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ResetPointText()
