@@ -1,43 +1,59 @@
 using VeiledTrump.Game.Cards;
-using VeiledTrump.Game.Single;
+using VeiledTrump.Game.Players;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Seats;
 
-/// <summary>Computer play of a seat without a controller: bid limit, bids, trump, doubling and card choice.</summary>
+/// <summary>
+/// A seat without a controller answers by computer play: the seat's player decides from the seat's observation of
+/// the core, and the seat carries the answer out with the Part's timing.
+/// </summary>
 public sealed partial class Player
 {
-    /// <summary>Works out the bid limit and the trump to name from the first four cards and the other group's score.</summary>
-    private void CalculateBid()
+    /// <summary>The computer player of this seat; the classic player unless the table chose another.</summary>
+    public IComputerPlayer? brain;
+
+    private IComputerPlayer Brain() => brain ??= new ClassicPlayer(App.Random);
+
+    private Move Decide()
     {
-        var holder = GameInfoHolder._instance!;
-        int other = bordPositionOfThePlayer % 2 == 1 ? holder.group1Score : holder.group2Score;
-        maxBid = ComputerPlay.CalculateBid(cardValue, other, out trump);
+        var move = Brain().Decide(Observation.Of(Controller().Core, bordPositionOfThePlayer));
+        if (brain is ClassicPlayer classic)
+        {
+            trump = classic.Trump;
+            maxBid = classic.MaxBid;
+        }
+        return move;
     }
 
     private void AISetBid()
     {
-        if (maxBid == 15) CalculateBid();
-        ResponseToSetBid(ComputerPlay.BidFor(maxBid, GameInfoHolder._instance!.highestBid));
+        var move = Decide();
+        ResponseToSetBid(move.Kind == MoveKind.Bid ? move.Value : 0);
     }
 
-    private void AISetTrump() => ResponseToSetTrump(trump);
+    private void AISetTrump()
+    {
+        var move = Decide();
+        ResponseToSetTrump(move.Kind == MoveKind.NameTrump ? move.Value : trump);
+    }
 
-    private bool RandomDoubleAnswer() => ComputerPlay.DoubleAnswer(App.Random);
+    private bool RandomDoubleAnswer() => Decide().Yes;
 
     private void AISelectACard()
     {
-        gameBoard ??= App.FindObjectOfType<GameBoard>();
-        var holder = GameInfoHolder._instance!;
-        int chosen = ComputerPlay.ChooseCard(cardValue, gameBoard!.cards, holder.isTrampShown, holder.trumpCard,
-            () => isTermMissing, TopRank(), RevealTrump);
-        if (chosen < 100) return;
+        var move = Decide();
+        if (move.Kind == MoveKind.ShowTrump)
+        {
+            // A reveal that abandons the hand ends the seat's turn; otherwise it chooses again, trump shown.
+            if (RevealTrump()) return;
+            move = Decide();
+        }
+        if (move.Kind != MoveKind.Play) return;
         Card? view = null;
         foreach (var c in cards) if (c.gameObject.activeSelf) { view = c; break; }
         view ??= cards.Count > 0 ? cards[0] : null;
         if (view == null) return;
-        ResponseToPlayACard(view, chosen);
+        ResponseToPlayACard(view, CardBits.Code(move.Value));
     }
-
-    /// <summary>The highest rank value of a suit, from the weights table once it is known.</summary>
-    private int TopRank() => cardWeights.Count > 0 ? cardWeights[0] : 30;
 }
