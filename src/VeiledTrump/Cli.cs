@@ -17,6 +17,7 @@ public static class Cli
         root.Subcommands.Add(Lobby());
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());
+        root.Subcommands.Add(ReplayCommand.Build());
         return root;
     }
 
@@ -63,7 +64,7 @@ public static class Cli
     }
 
     /// <summary>Options shared by the commands that open the window.</summary>
-    private sealed class WindowOptions
+    internal sealed class WindowOptions
     {
         private readonly Option<FileInfo?> _settings = new("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
         private readonly Option<ulong?> _seed = new("--seed") { Description = "Seed of the random source (a seeded run is reproducible)." };

@@ -31,7 +31,10 @@ public static class Windowed
 
     public static int Watch(Options o) => Run(o, SinglePlayScene.Name, new TableOptions { AllComputer = true });
 
-    private static int Run(Options o, string firstScene, TableOptions? table, Action<App>? prepare = null)
+    /// <summary>Opens the window on a scene of the caller's own (the replay viewer).</summary>
+    internal static int Open(Options o, VeiledTrump.Engine.Core.SceneDefinition scene) => Run(o, scene.Name, null, app => { }, scene);
+
+    private static int Run(Options o, string firstScene, TableOptions? table, Action<App>? prepare = null, VeiledTrump.Engine.Core.SceneDefinition? extra = null)
     {
         if (!RaylibHost.HasDisplay)
         {
@@ -51,6 +54,7 @@ public static class Windowed
             Platform = new RaylibPlatform(log),
             Audio = audio,
         }, table);
+        if (extra != null) app.Scenes.Add(extra);
         using (app.Enter())
         {
             app.Scenes.LoadSceneNow(firstScene);

@@ -7,6 +7,7 @@ using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -51,6 +52,8 @@ public static class SinglePlayScene
 
         var panels = TablePanels.Build(app, sprites, human, options);
         holder.messageController = panels;
+        // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only.
+        KnowledgePanels.Build(app, () => Observation.Of(controller.Core, 0), asked: human != null);
 
         BuildPool(app, sprites);
         _ = board;
