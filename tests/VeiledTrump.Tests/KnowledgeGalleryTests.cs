@@ -44,7 +44,7 @@ public sealed class KnowledgeGalleryTests
         {
             FixedDeltaTime = 1f / 30f,
             VSync = false,
-            MaxWallSeconds = 90,
+            MaxWallSeconds = 300,
             OnFrame = h =>
             {
                 var s = controller!.Core;

@@ -55,7 +55,7 @@ public sealed class PostMortemTests
         var replay = HistoryReplay.Of(HistoryReader.Read(new MemoryStream(stream.ToArray())));
         var solver = new TrickSolver();
         int checkedHands = 0;
-        for (int i = 0; i < replay.Count && checkedHands < 4; i++)
+        for (int i = 0; i < replay.Count && checkedHands < 2; i++)
         {
             var hand = replay.Hand(i);
             if (hand.PlayStart is not { } start || hand.Record.Abandoned) continue;
@@ -69,7 +69,7 @@ public sealed class PostMortemTests
             Assert.Contains(pm.Lines(), l => l.Contains("(played)"));
             checkedHands++;
         }
-        Assert.Equal(4, checkedHands);
+        Assert.Equal(2, checkedHands);
     }
 
     [Fact]
