@@ -98,12 +98,20 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], alpha);
     }
 
+    /// <summary>Scales red, green and blue (a dimmed card, a glowing plate); alpha stays.</summary>
+    internal static Color32 Brighten(Color32 c, float k)
+    {
+        if (k == 1f) return c;
+        static byte Scale(byte v, float k) => (byte)Math.Clamp(v * k + 0.5f, 0f, 255f);
+        return new Color32(Scale(c.r, k), Scale(c.g, k), Scale(c.b, k), c.a);
+    }
+
     private static Color ToColor(Color32 c, float alpha) => new(c.r, c.g, c.b, (byte)Math.Clamp(c.a * alpha + 0.5f, 0f, 255f));
 
     private void DrawImage(GameObject go, Image img, Vector2 center, Vector2 size, float angle, float alpha)
     {
         if (size.X <= 0 || size.Y <= 0) return;
-        var c32 = img.color;
+        var c32 = Brighten(img.color, img.brightness);
         var button = go.GetComponent<Button>();
         if (button != null) c32 = ButtonTint.Apply(c32, button.interactable, button.isHovered, button.isPressed);
         var color = ToColor(c32, alpha);
@@ -158,7 +166,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s)) return;
-        var color = ToColor(t.color, alpha);
+        var color = ToColor(Brighten(t.color, t.brightness), alpha);
         if (color.A == 0) return;
         var shadow = ToColor(t.shadow, alpha);
         float px = t.fontSize * scale * _box.Scale;
