@@ -32,7 +32,7 @@ public static class HomeScreen
         Ui.SoundToggle(app, home);
         Ui.Button(app, "RateButton", null, 540, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
         Ui.Button(app, "SocialButton", null, 740, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
-        Ui.Button(app, "QuitButton", null, 1210, 670, 110, 48, "Quit", home.AskQuit, Ui.ButtonAlt, 18, Key.Escape).hint = "Esc";
+        Ui.Button(app, "QuitButton", null, 80, 60, 110, 48, "Quit", home.AskQuit, Ui.ButtonAlt, 18, Key.Escape).hint = "Esc";
         var note = Ui.Label(app, "HomeNote", null, 640, 648, 700, 30, "", 19, Ui.Gold);
         note.gameObject.SetActive(false);
         home.screenNote = note;
