@@ -158,7 +158,7 @@ public sealed class RaylibHost
     private const double AheadBudgetMs = 8;
 
     /// <summary>A still screen is drawn again this often anyway, so a window uncovered by another shows its picture.</summary>
-    private const double StillRedrawSeconds = 0.5;
+    private const double StillRedrawSeconds = 2;
 
     private Letterbox Measure()
     {

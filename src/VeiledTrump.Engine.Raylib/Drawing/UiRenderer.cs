@@ -57,7 +57,8 @@ internal sealed class UiRenderer : IDisposable
         {
             foreach (var s in _missing) _atlas.Get(s);
             if (_missing.Count > 0) return 0;
-            if (aheadBudgetMs > 0 && !_atlas.AllPainted && _atlas.PaintAhead(aheadBudgetMs) > 0) return 0;
+            // Pictures painted ahead are not on screen: the frame's fingerprint stays as it is.
+            if (aheadBudgetMs > 0 && !_atlas.AllPainted) _atlas.PaintAhead(aheadBudgetMs);
         }
         else if (_missing.Count > 0) _hash.Add(_missing.Count);
         return _hash.ToHashCode();
