@@ -168,12 +168,12 @@ public sealed class LobbyMainMenu : Component
     }
 
     /// <summary>Leaves the lobby at once.</summary>
-    public void ReturnToMainScreen() => Leave(0);
+    public void ReturnToMainScreen() => Leave(0, backHome: App.Scenes.previousSceneName == "HomeScene");
 
     /// <summary>Leaves the lobby; the manager goes a moment later.</summary>
     public void BackToMainMenu() => Leave(0.1f);
 
-    private void Leave(float delay)
+    private void Leave(float delay, bool backHome = false)
     {
         if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
         var m = lobbyManager;
@@ -184,6 +184,8 @@ public sealed class LobbyMainMenu : Component
             else m.Invoke(go.Destroy, delay);
         }
         m?.Shutdown();
-        App.Scenes.LoadScene(1);
+        // Back leads where the player came from: the home screen, or else the mode menu.
+        if (backHome) App.Scenes.LoadScene("HomeScene");
+        else App.Scenes.LoadScene(1);
     }
 }

@@ -47,8 +47,8 @@ public static class NetworkTableScene
 
         app.CreateObject("MultiplayerGameController").AddComponent<MultiplayerGameController>();
 
-        TablePanels.Build(app, sprites, human, options);
         SinglePlayScene.BuildPool(app, sprites);
+        TablePanels.Build(app, sprites, human, options);
     }
 
     private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)

@@ -49,10 +49,10 @@ public static class SinglePlayScene
         controller.shuffleStartPoint = deck;
         controller.infoHolder = holder;
 
+        // Flying and trick cards go under the panels: a message and its backdrop cover every card.
+        BuildPool(app, sprites);
         var panels = TablePanels.Build(app, sprites, human, options);
         holder.messageController = panels;
-
-        BuildPool(app, sprites);
         _ = board;
     }
 
