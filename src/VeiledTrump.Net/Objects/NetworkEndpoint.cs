@@ -1079,7 +1079,7 @@ public sealed class NetworkEndpoint : IDisposable
     }
 
     private string MessageName(MessageKind kind, uint id)
-        => Registry.FindHandler(kind, id)?.Message.Name ?? MessageCatalogue.Find(id)?.Name ?? $"0x{id:x8}";
+        => Registry.FindHandler(kind, id)?.Message.Name ?? $"0x{id:x8}";
 
     /// <summary>A machine sent something no honest build sends: drop it, log it and disconnect the machine.</summary>
     private void Violation(NetworkConnection c, string what)

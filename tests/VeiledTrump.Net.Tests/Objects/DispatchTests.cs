@@ -77,22 +77,22 @@ public sealed class DispatchTests
     {
         var h = new Host(ready);
         uint own = h.MachineSeat!.netId;
-        byte[] SetBid(uint target) => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, target, w => w.WriteInt32(20));
+        byte[] SetBid(uint target) => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, target, w => w.WriteInt32(20));
         byte[] frame = what switch
         {
             "own seat, CmdSetBid" => SetBid(own),
-            "own seat, CmdCardShown" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdCardShown.Id, own),
+            "own seat, CmdCardShown" => Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, own),
             "unknown object, CmdSetBid" => SetBid(999),
             "host's seat, CmdSetBid" => SetBid(h.HostSeat.netId),
-            "connector, CmdRestartGame" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdRestartGame.Id, h.Connector.netId),
-            "own seat, CmdRestartGame" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdRestartGame.Id, own),
+            "connector, CmdRestartGame" => Frames.Build(MessageKind.Command, TestMessages.CmdRestartGame.Id, h.Connector.netId),
+            "own seat, CmdRestartGame" => Frames.Build(MessageKind.Command, TestMessages.CmdRestartGame.Id, own),
             "own seat, unknown id" => Frames.Build(MessageKind.Command, 0x12345678, own, w => w.WriteInt32(20)),
-            "own seat, RpcResponseToSetBid" => Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, own, w => w.WriteInt32(20)),
+            "own seat, RpcResponseToSetBid" => Frames.Build(MessageKind.RemoteCall, TestMessages.RpcResponseToSetBid.Id, own, w => w.WriteInt32(20)),
             "own seat, object state" => Frames.Build(MessageKind.ObjectState, 0, own, w => w.WritePackedUInt32(2)),
             "own seat, spawn" => Frames.Build(MessageKind.ObjectSpawn, 0, 50, w => w.WriteString(TestPlayer.Prefab)),
-            "own seat, CmdSetBid with a trailing byte" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, own, w => { w.WriteInt32(20); w.WriteByte(0); }),
-            "own seat, CmdSetBid truncated" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, own, w => w.WriteByte(251)),
-            "own seat, CmdSetBid over the size cap" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, own, w => w.WriteBytes(new byte[3000])),
+            "own seat, CmdSetBid with a trailing byte" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, own, w => { w.WriteInt32(20); w.WriteByte(0); }),
+            "own seat, CmdSetBid truncated" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, own, w => w.WriteByte(251)),
+            "own seat, CmdSetBid over the size cap" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, own, w => w.WriteBytes(new byte[3000])),
             "own seat, CmdSetBid with a wrong frame length" => SetBid(own).Select((b, i) => i == 0 ? (byte)(b - 1) : b).ToArray(),
             "own seat, second hello" => Frames.Hello(h.Ep.Registry.RegistrationNames),
             _ => throw new ArgumentException(what),
@@ -137,7 +137,7 @@ public sealed class DispatchTests
     public void A_flood_past_the_rate_limit_is_dropped_and_then_the_sender_disconnected()
     {
         var h = new Host(ready: true);
-        var frame = Frames.Build(MessageKind.Command, MessageCatalogue.CmdCardShown.Id, h.MachineSeat!.netId);
+        var frame = Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat!.netId);
         for (int i = 0; i < 150; i++) h.Receive(frame);
         // The burst passes; the hello and scene-ready took two of its tokens.
         Assert.Equal(h.Ep.Settings.MessageBurst - 2, h.MachineSeat.CardsShown);
@@ -151,9 +151,9 @@ public sealed class DispatchTests
     public void Messages_from_a_connection_being_closed_are_ignored()
     {
         var h = new Host(ready: true);
-        h.Receive(Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcSetBid.Id, h.MachineSeat!.netId));
+        h.Receive(Frames.Build(MessageKind.RemoteCall, TestMessages.RpcSetBid.Id, h.MachineSeat!.netId));
         Assert.True(h.Disconnected);
-        h.Receive(Frames.Build(MessageKind.Command, MessageCatalogue.CmdCardShown.Id, h.MachineSeat.netId));
+        h.Receive(Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat.netId));
         Assert.Equal(0, h.MachineSeat.CardsShown);
     }
 

@@ -1,7 +1,8 @@
 using System.Text;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Codec;
 
-namespace VeiledTrump.Net.Tests.Codec;
+namespace VeiledTrump.Game.Tests.Network;
 
 public sealed class MessageCatalogueTests
 {
@@ -112,7 +113,7 @@ public sealed class MessageCatalogueTests
         var bytes = MessageCodec.Encode(MessageCatalogue.RpcUpdateGroupScore, 3, -1, 0);
         // length, reserved, kind 2, id 0x8808c306 in five bytes, target 3, -1 in five bytes, 0
         Assert.Equal(new byte[] { 14, 0, 0, 0, 2, 0, 251, 0x06, 0xc3, 0x08, 0x88, 3, 251, 255, 255, 255, 255, 0 }, bytes);
-        var (m, netId, args) = MessageCodec.Decode(bytes);
+        var (m, netId, args) = MessageCodec.Decode(bytes, MessageCatalogue.Find);
         Assert.Same(MessageCatalogue.RpcUpdateGroupScore, m);
         Assert.Equal(3u, netId);
         Assert.Equal(new object[] { -1, 0 }, args);
@@ -132,7 +133,7 @@ public sealed class MessageCatalogueTests
         var absent = MessageCodec.Encode(MessageCatalogue.CmdChangePlayerName, 2, (object?)null);
         Assert.Equal(empty, absent);
         Assert.Equal(new byte[] { 0, 0 }, empty[^2..]);
-        Assert.Equal("", MessageCodec.Decode(absent).Args[0]);
+        Assert.Equal("", MessageCodec.Decode(absent, MessageCatalogue.Find).Args[0]);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class MessageCatalogueTests
     {
         var bytes = MessageCodec.Encode(MessageCatalogue.RpcSetDouble, 1, true);
         bytes[^1] = 2;
-        Assert.Equal(false, MessageCodec.Decode(bytes).Args[0]);
+        Assert.Equal(false, MessageCodec.Decode(bytes, MessageCatalogue.Find).Args[0]);
     }
 
     [Theory]
@@ -162,7 +163,7 @@ public sealed class MessageCatalogueTests
             4 => MessageCodec.Encode(MessageCatalogue.RpcBoardWonBy, 4, 2, 17).Select((b, i) => i == 7 ? (byte)(b ^ 0x55) : b).ToArray(),
             _ => good.Select((b, i) => i == 3 ? (byte)1 : b).ToArray(),
         };
-        Assert.Throws<NetDecodeException>(() => MessageCodec.Decode(bad));
+        Assert.Throws<NetDecodeException>(() => MessageCodec.Decode(bad, MessageCatalogue.Find));
     }
 
     private static byte[] Reframe(byte[] frame)

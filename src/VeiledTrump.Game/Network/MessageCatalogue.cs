@@ -1,4 +1,7 @@
-namespace VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Lobby;
+
+namespace VeiledTrump.Game.Network;
 
 /// <summary>
 /// Every message of the game, once: owning class, name, kind, fixed 32-bit identifier and arguments in wire order,
@@ -9,7 +12,7 @@ public static class MessageCatalogue
     public const string ClientServerConnector = "ClientServerConnector";
     public const string MultiplayerInfoHolder = "MultiplayerInfoHolder";
     public const string MultiplayerPlayerController = "MultiplayerPlayerController";
-    public const string RoomLobbyPlayer = "RoomLobbyPlayer";
+    public const string RoomLobbyPlayer = LobbyMessages.RoomLobbyPlayer;
 
     public static readonly MessageInfo CmdRestartGame = new("ClientServerConnector", "CmdRestartGame", MessageKind.Command, 0x7fb55a02, []);
     public static readonly MessageInfo RpcAllocatePlayerToTheBoard = new("ClientServerConnector", "RpcAllocatePlayerToTheBoard", MessageKind.RemoteCall, 0x002e1bc3, []);
@@ -52,8 +55,8 @@ public static class MessageCatalogue
     public static readonly MessageInfo RpcAskToPlayACard = new("MultiplayerPlayerController", "RpcAskToPlayACard", MessageKind.RemoteCall, 0x7bc3e9f6, []);
     public static readonly MessageInfo RpcPlayCardWithValue = new("MultiplayerPlayerController", "RpcPlayCardWithValue", MessageKind.RemoteCall, 0xf83ad6fa, [new("value", ArgType.Int)]);
     public static readonly MessageInfo RpcResetPoint = new("MultiplayerPlayerController", "RpcResetPoint", MessageKind.RemoteCall, 0xd1abca2e, []);
-    public static readonly MessageInfo CmdChangePlayerName = new("RoomLobbyPlayer", "CmdChangePlayerName", MessageKind.Command, 0x3e6c239a, [new("name", ArgType.String)]);
-    public static readonly MessageInfo CmdChangePlayerPosition = new("RoomLobbyPlayer", "CmdChangePlayerPosition", MessageKind.Command, 0xdd2222b8, [new("pos", ArgType.Int)]);
+    public static readonly MessageInfo CmdChangePlayerName = LobbyMessages.CmdChangePlayerName;
+    public static readonly MessageInfo CmdChangePlayerPosition = LobbyMessages.CmdChangePlayerPosition;
 
     /// <summary>All messages, in table order.</summary>
     public static readonly IReadOnlyList<MessageInfo> All =
@@ -108,8 +111,8 @@ public static class MessageCatalogue
     [
         new(MultiplayerPlayerController, "playerName", ArgType.String, 1, "OnPlayerNameChanged"),
         new(MultiplayerPlayerController, "playerPos", ArgType.Int, 2, "OnPlayerPositionChanged"),
-        new(RoomLobbyPlayer, "playerName", ArgType.String, 1, "OnNameChanged"),
-        new(RoomLobbyPlayer, "playerPos", ArgType.Int, 2, "OnPositionChanged"),
+        LobbyMessages.SyncVars[0],
+        LobbyMessages.SyncVars[1],
     ];
 
     /// <summary>The class names a host and a joining machine compare, each registered with channel 0.</summary>
