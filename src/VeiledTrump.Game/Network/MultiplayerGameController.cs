@@ -771,6 +771,8 @@ public sealed class MultiplayerGameController : Component
         if (!_seatsFilled) return;
         var c = AllControllers().FirstOrDefault(x => x.connectionToClient == conn && !x.isAi);
         if (ep == null || c == null) return;
+        var left = c.playerName.Length > 0 ? c.playerName : "Seat " + (c.Seat + 1);
+        App.Instances.Get<TableNotice>()?.Show(left + " left; the computer plays for " + left);
         ep.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;

@@ -1,4 +1,5 @@
 using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Transport;
 
 namespace VeiledTrump.Net.Objects;
 
@@ -275,7 +276,13 @@ internal sealed class HostSession
         if (!mine.SequenceEqual(theirs))
         {
             _ep.Log($"Net: {c} registers [{string.Join(", ", theirs)}], this host [{string.Join(", ", mine)}]: refused.");
-            Close(c);
+            Close(c, TransportDisconnectReason.Incompatible);
+            return;
+        }
+        // Turned away before the welcome, so the machine never loads the room's scene.
+        if (_ep.Admit?.Invoke(c) is { } refusal)
+        {
+            Close(c, refusal);
             return;
         }
         c.IsAccepted = true;
@@ -337,11 +344,12 @@ internal sealed class HostSession
         Close(c);
     }
 
-    public void Close(NetworkConnection c)
+    public void Close(NetworkConnection c, TransportDisconnectReason? reason = null)
     {
         c.Closing = true;
         c.IsReady = false;
-        _ep.Transport.Disconnect(c.Id);
+        if (reason is { } r) _ep.Transport.Refuse(c.Id, r);
+        else _ep.Transport.Disconnect(c.Id);
     }
 
     // ---- for tests and the fuzz harness ----

@@ -87,6 +87,9 @@ public sealed class NetworkEndpoint : IDisposable
 
     // ---- events ----
 
+    /// <summary>Host: asked when a machine's hello is good; a reason turns it away (it is told why), null lets it in.</summary>
+    public Func<NetworkConnection, TransportDisconnectReason?>? Admit { get; set; }
+
     /// <summary>Host: a machine connected and its registration names match.</summary>
     public event Action<NetworkConnection>? ServerConnected;
 
@@ -214,12 +217,12 @@ public sealed class NetworkEndpoint : IDisposable
         if (!go.IsDestroyed) go.Destroy();
     }
 
-    /// <summary>Host: closes a machine's connection; its disconnect event follows on the next poll.</summary>
-    public void Disconnect(NetworkConnection connection)
+    /// <summary>Host: closes a machine's connection, telling it <paramref name="reason"/> when given; its disconnect event follows on the next poll.</summary>
+    public void Disconnect(NetworkConnection connection, TransportDisconnectReason? reason = null)
     {
         var host = RequireServer();
         if (connection.IsLocal || connection.Closing) return;
-        host.Close(connection);
+        host.Close(connection, reason);
     }
 
     /// <summary>Host: moves every machine to a scene. Until a machine reports it loaded, it is not ready and misses remote calls.</summary>
