@@ -15,9 +15,13 @@ internal sealed class ConnectionGuard
     /// <summary>Fills a new connection's bucket.</summary>
     public void Open(NetworkConnection c)
     {
+        c.OpenedAt = _now();
         c.Tokens = _settings.MessageBurst;
-        c.TokensAt = _now();
+        c.TokensAt = c.OpenedAt;
     }
+
+    /// <summary>The link has had its time to say hello and has not.</summary>
+    public bool HelloOverdue(NetworkConnection c) => !c.IsAccepted && !c.Closing && _now() - c.OpenedAt > _settings.HelloTimeoutSeconds;
 
     /// <summary>Null if a message of this size may pass, else why not.</summary>
     public string? CheckSize(int bytes)

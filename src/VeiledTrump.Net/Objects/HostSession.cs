@@ -54,6 +54,15 @@ internal sealed class HostSession
             _ep.Safely(_ep.RaiseClientConnected);
             AnnounceReady(local, first: true);
         }
+        List<NetworkConnection>? silent = null;
+        foreach (var c in _connections.Values)
+            if (_guard.HelloOverdue(c)) (silent ??= new()).Add(c);
+        if (silent == null) return;
+        foreach (var c in silent)
+        {
+            _ep.Log($"Net: {c} said no hello within {_ep.Settings.HelloTimeoutSeconds:0.#} s; dropping it.");
+            Close(c);
+        }
     }
 
     // ---- sending ----

@@ -27,7 +27,7 @@ public sealed class NetworkEndpoint : IDisposable
         _transport = transport;
         _settings = settings;
         _objects = new ObjectTable(this);
-        _guard = new ConnectionGuard(settings, () => _app.Time.time);
+        _guard = new ConnectionGuard(settings, settings.WallClock ?? MonotonicSeconds());
         _transport.Connected += OnTransportConnected;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.Received += OnTransportReceived;
@@ -46,6 +46,12 @@ public sealed class NetworkEndpoint : IDisposable
         go.AddComponent<NetworkDriver>().Endpoint = ep;
         ep._driver = go;
         return ep;
+    }
+
+    private static Func<double> MonotonicSeconds()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        return () => clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>The endpoint of an App, or null.</summary>

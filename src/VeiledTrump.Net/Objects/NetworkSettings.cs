@@ -18,6 +18,12 @@ public sealed class NetworkSettings
     /// <summary>Messages dropped for the rate before the machine is disconnected.</summary>
     public int MaxRateDrops { get; init; } = 60;
 
+    /// <summary>Seconds a new link has to say hello before it is dropped; until then it holds no seat.</summary>
+    public double HelloTimeoutSeconds { get; init; } = 5;
+
+    /// <summary>Real seconds for the rate limit and the hello deadline; null: a monotonic clock. Never the game's time, which a headless host runs fast.</summary>
+    public Func<double>? WallClock { get; init; }
+
     /// <summary>Registration names a machine may announce.</summary>
     public int MaxRegistrationNames { get; init; } = 64;
 

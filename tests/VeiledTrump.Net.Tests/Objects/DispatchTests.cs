@@ -17,6 +17,7 @@ public sealed class DispatchTests
         public readonly App App = new(new AppServices { Name = "host" });
         public readonly FakeTransport Transport = new();
         public readonly NetworkEndpoint Ep;
+        public double Wall;
         public TestPlayer? MachineSeat;
         public readonly TestPlayer HostSeat;
         public readonly TestConnector Connector;
@@ -26,7 +27,7 @@ public sealed class DispatchTests
             App.Scenes.Add("Lobby", _ => { });
             using var scope = App.Enter();
             App.Scenes.LoadSceneNow("Lobby");
-            Ep = NetworkEndpoint.Create(App, Transport);
+            Ep = NetworkEndpoint.Create(App, Transport, new NetworkSettings { WallClock = () => Wall });
             NetCluster.RegisterAll(Ep);
             Ep.ServerAddPlayer += conn => { var go = Ep.AddPlayerForConnection(conn, TestPlayer.Prefab); if (!conn.IsLocal) MachineSeat = go.GetComponent<TestPlayer>(); };
             Ep.StartHost(0);
@@ -145,6 +146,37 @@ public sealed class DispatchTests
         for (int i = 0; i < 100; i++) h.Receive(frame);
         Assert.True(h.Disconnected);
         Assert.Equal(h.Ep.Settings.MessageBurst - 2, h.MachineSeat.CardsShown);
+    }
+
+    [Fact]
+    public void A_paced_flood_is_counted_in_real_time_however_fast_the_game_time_runs()
+    {
+        var h = new Host(ready: true);
+        var frame = Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat!.netId);
+        // A headless host steps game time far faster than real time: a second of game time between messages is no pause.
+        for (int i = 0; i < 400 && !h.Disconnected; i++)
+        {
+            using (h.App.Enter()) h.App.Tick(1f);
+            h.Receive(frame);
+        }
+        Assert.True(h.Disconnected);
+    }
+
+    [Fact]
+    public void Links_that_never_say_hello_are_dropped_after_the_deadline_and_hold_no_seat()
+    {
+        var h = new Host(ready: true);
+        int seats = h.Ep.FindBehaviours<TestPlayer>().Count;
+        for (int id = 20; id < 28; id++) h.Transport.RaiseConnected(id);
+        h.Wall = h.Ep.Settings.HelloTimeoutSeconds - 0.5;
+        using (h.App.Enter()) h.Ep.Poll();
+        Assert.DoesNotContain(20, h.Transport.Closed);
+        h.Wall = h.Ep.Settings.HelloTimeoutSeconds + 0.5;
+        using (h.App.Enter()) h.Ep.Poll();
+        Assert.All(Enumerable.Range(20, 8), id => Assert.Contains(id, h.Transport.Closed));
+        Assert.DoesNotContain(Machine, h.Transport.Closed);
+        Assert.Equal(seats, h.Ep.FindBehaviours<TestPlayer>().Count);
+        Assert.DoesNotContain(h.Ep.Connections, c => c.Id >= 20);
     }
 
     [Fact]
