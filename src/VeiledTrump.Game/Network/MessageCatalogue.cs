@@ -7,6 +7,14 @@ namespace VeiledTrump.Game.Network;
 /// Every message of the game, once: owning class, name, kind, fixed 32-bit identifier and arguments in wire order,
 /// plus the replicated variables and the registration names. Identifiers never change: old and new builds must agree.
 /// </summary>
+/// <remarks>
+/// Question serials are ours and travel outside the messages: the layer writes a 16-bit tag into the second pair of a
+/// frame's four reserved bytes (little-endian; 0 means none). The host tags each question to a seat (RpcSetBid,
+/// RpcRequestToSetTrump, RpcAskForDauble, RpcAskForRedauble, RpcAskToPlayACard) with the seat's next serial (1..65535,
+/// wrapping past 0); the seat's answer (CmdSetBid, CmdResponseToSetTrump, CmdResponseToSetDouble,
+/// CmdResponseToSetReDouble, CmdPlayCardWithValue) carries the serial of the question it heard, and the host drops,
+/// with a log line, any answer whose serial is not that of the question it waits on. Every other message has tag 0.
+/// </remarks>
 public static class MessageCatalogue
 {
     public const string ClientServerConnector = "ClientServerConnector";

@@ -337,7 +337,7 @@ internal sealed class HostSession
             return;
         }
         ObjectTable.Validate(entry.Message, args);
-        _objects.Invoke(entry, target, args);
+        _objects.Invoke(entry, target, args, h.Tag);
     }
 
     /// <summary>A machine sent something no honest build sends: drop it, log it and disconnect the machine.</summary>

@@ -85,6 +85,9 @@ public sealed class NetworkEndpoint : IDisposable
         }
     }
 
+    /// <summary>While a handler runs: the tag of the message it handles (0 when none, or outside handlers).</summary>
+    public ushort IncomingTag { get; internal set; }
+
     /// <summary>Port the host listens on.</summary>
     public int Port => _transport.LocalPort;
 
@@ -505,7 +508,7 @@ public sealed class NetworkEndpoint : IDisposable
             return;
         }
         ObjectTable.Validate(entry.Message, args);
-        _objects.Invoke(entry, target, args);
+        _objects.Invoke(entry, target, args, h.Tag);
     }
 
     // ---- entry points for tests and the fuzz harness ----

@@ -9,11 +9,11 @@ public sealed class NetworkSettings
     /// <summary>Largest message a client takes from the host.</summary>
     public int MaxMessageBytesFromHost { get; init; } = ushort.MaxValue + 4;
 
-    /// <summary>Messages per second a machine may send the host, sustained.</summary>
-    public double MessagesPerSecond { get; init; } = 60;
+    /// <summary>Messages per real second a machine may send the host, sustained: far above a player's, and above a headless machine's that answers at once.</summary>
+    public double MessagesPerSecond { get; init; } = 300;
 
     /// <summary>Messages a machine may send at once before the rate applies.</summary>
-    public int MessageBurst { get; init; } = 120;
+    public int MessageBurst { get; init; } = 600;
 
     /// <summary>Messages dropped for the rate before the machine is disconnected.</summary>
     public int MaxRateDrops { get; init; } = 60;

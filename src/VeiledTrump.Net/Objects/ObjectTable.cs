@@ -128,9 +128,12 @@ internal sealed class ObjectTable
     }
 
     /// <summary>Runs a handler on its target; a handler that throws is logged and never reaches the frame.</summary>
-    public void Invoke(MessageHandlerEntry entry, NetworkBehaviour target, ReadOnlySpan<byte> args)
+    public void Invoke(MessageHandlerEntry entry, NetworkBehaviour target, ReadOnlySpan<byte> args, ushort tag)
     {
         var r = new NetReader(args);
+        // A handler can send, and the host runs its own commands at once: keep the outer message's tag.
+        ushort outer = _ep.IncomingTag;
+        _ep.IncomingTag = tag;
         try
         {
             entry.Invoke(target, ref r);
@@ -138,6 +141,10 @@ internal sealed class ObjectTable
         catch (Exception e)
         {
             _ep.Log($"Net: {entry.Message.Name} on object {target.netId} failed: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            _ep.IncomingTag = outer;
         }
     }
 

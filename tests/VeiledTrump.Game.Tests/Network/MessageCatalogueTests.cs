@@ -150,7 +150,6 @@ public sealed class MessageCatalogueTests
     [InlineData(2)]  // truncated
     [InlineData(3)]  // kind that does not match the id
     [InlineData(4)]  // unknown id
-    [InlineData(5)]  // reserved byte set
     public void Decoding_a_damaged_message_throws_a_decode_error(int damage)
     {
         var good = MessageCodec.Encode(MessageCatalogue.RpcBoardWonBy, 4, 2, 17);
@@ -161,9 +160,29 @@ public sealed class MessageCatalogueTests
             2 => Reframe(good[..^1]),
             3 => good.Select((b, i) => i == 4 ? (byte)5 : b).ToArray(),
             4 => MessageCodec.Encode(MessageCatalogue.RpcBoardWonBy, 4, 2, 17).Select((b, i) => i == 7 ? (byte)(b ^ 0x55) : b).ToArray(),
-            _ => good.Select((b, i) => i == 3 ? (byte)1 : b).ToArray(),
+            _ => good.Select((b, i) => i == 7 ? (byte)(b ^ 0x55) : b).ToArray(),
         };
         Assert.Throws<NetDecodeException>(() => MessageCodec.Decode(bad, MessageCatalogue.Find));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(65535)]
+    public void The_second_pair_of_reserved_bytes_carries_the_question_serial_and_leaves_the_message_as_it_is(int serial)
+    {
+        var plain = MessageCodec.Encode(MessageCatalogue.CmdSetBid, 3, 18);
+        using var w = new NetWriter();
+        w.WriteHeader(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, 3);
+        w.WriteInt32(18);
+        w.Tag = (ushort)serial;
+        w.CompleteFrame();
+        var tagged = w.ToArray();
+        Assert.Equal(plain.Length, tagged.Length);
+        Assert.Equal(plain[4..], tagged[4..]);
+        Assert.Equal(new[] { (byte)serial, (byte)(serial >> 8) }, tagged[2..4]);
+        Assert.Equal((ushort)serial, MessageHeader.ReadFramed(tagged, out _).Tag);
+        Assert.Equal(18, MessageCodec.Decode(tagged, MessageCatalogue.Find).Args[0]);
     }
 
     private static byte[] Reframe(byte[] frame)

@@ -139,11 +139,12 @@ public sealed class DispatchTests
     {
         var h = new Host(ready: true);
         var frame = Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat!.netId);
-        for (int i = 0; i < 150; i++) h.Receive(frame);
+        int burst = h.Ep.Settings.MessageBurst;
+        for (int i = 0; i < burst + 30; i++) h.Receive(frame);
         // The burst passes; the hello and scene-ready took two of its tokens.
-        Assert.Equal(h.Ep.Settings.MessageBurst - 2, h.MachineSeat.CardsShown);
+        Assert.Equal(burst - 2, h.MachineSeat.CardsShown);
         Assert.False(h.Disconnected);
-        for (int i = 0; i < 100; i++) h.Receive(frame);
+        for (int i = 0; i < h.Ep.Settings.MaxRateDrops; i++) h.Receive(frame);
         Assert.True(h.Disconnected);
         Assert.Equal(h.Ep.Settings.MessageBurst - 2, h.MachineSeat.CardsShown);
     }
@@ -154,7 +155,7 @@ public sealed class DispatchTests
         var h = new Host(ready: true);
         var frame = Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat!.netId);
         // A headless host steps game time far faster than real time: a second of game time between messages is no pause.
-        for (int i = 0; i < 400 && !h.Disconnected; i++)
+        for (int i = 0; i < 5000 && !h.Disconnected; i++)
         {
             using (h.App.Enter()) h.App.Tick(1f);
             h.Receive(frame);
