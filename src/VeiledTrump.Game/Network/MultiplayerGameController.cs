@@ -742,10 +742,11 @@ public sealed class MultiplayerGameController : Component
         if (Phase == HandPhase.Restarting && _dealScheduled) ShuffleCard();
     }
 
-    /// <summary>The host's restart of a finished game: only at game over.</summary>
-    public void RestartGameRequested()
+    /// <summary>A restart of a finished game, from the host or a machine that holds a seat: only at game over.</summary>
+    public void RestartGameRequested(NetworkConnection? from = null)
     {
-        if (Phase != HandPhase.GameOver)
+        bool seated = from is null or { IsLocal: true } || AllControllers().Any(c => c.connectionToClient == from && !c.isAi);
+        if (Phase != HandPhase.GameOver || !seated)
         {
             Refuse(null, "a game restart");
             return;

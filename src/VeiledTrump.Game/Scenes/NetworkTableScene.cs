@@ -44,6 +44,7 @@ public static class NetworkTableScene
         layout.deck = deck;
         layout.seats = seats;
         layoutGo.AddComponent<NetworkTableExit>();
+        layoutGo.AddComponent<JoinedTableButtons>();
 
         app.CreateObject("MultiplayerGameController").AddComponent<MultiplayerGameController>();
 

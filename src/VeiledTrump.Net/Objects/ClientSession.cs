@@ -70,7 +70,7 @@ internal sealed class ClientSession
 
     public void SendCommand(MessageInfo message, ReadOnlySpan<byte> frame, NetworkBehaviour source)
     {
-        if (!source.hasAuthority)
+        if (!source.hasAuthority && _ep.Registry.FindHandler(MessageKind.Command, message.Id) is not { FromAnyMachine: true })
         {
             _ep.Log($"Net: command {message.Name} dropped: this machine does not own object {source.netId}.");
             return;

@@ -331,13 +331,22 @@ internal sealed class HostSession
             Violation(c, $"{name} for object {h.NetId}, which is not a {entry.Class.Name}");
             return;
         }
-        if (!c.IsLocal && o.Owner != c)
+        if (!c.IsLocal && o.Owner != c && !entry.FromAnyMachine)
         {
             Violation(c, $"{name} for object {h.NetId}, which it does not own");
             return;
         }
         ObjectTable.Validate(entry.Message, args);
-        _objects.Invoke(entry, target, args, h.Tag);
+        var outer = _ep.IncomingConnection;
+        _ep.IncomingConnection = c;
+        try
+        {
+            _objects.Invoke(entry, target, args, h.Tag);
+        }
+        finally
+        {
+            _ep.IncomingConnection = outer;
+        }
     }
 
     /// <summary>A machine sent something no honest build sends: drop it, log it and disconnect the machine.</summary>

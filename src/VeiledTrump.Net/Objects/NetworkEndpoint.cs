@@ -85,6 +85,9 @@ public sealed class NetworkEndpoint : IDisposable
         }
     }
 
+    /// <summary>Host, while a command's handler runs: the connection it came on (the host's own for its own commands); null elsewhere.</summary>
+    public NetworkConnection? IncomingConnection { get; internal set; }
+
     /// <summary>While a handler runs: the tag of the message it handles (0 when none, or outside handlers).</summary>
     public ushort IncomingTag { get; internal set; }
 

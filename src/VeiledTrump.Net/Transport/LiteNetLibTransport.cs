@@ -91,7 +91,9 @@ public sealed class LiteNetLibTransport : ITransport
         if (_manager.IsRunning) return;
         var v4 = _settings.BindAddress == null ? IPAddress.Any : IPAddress.Parse(_settings.BindAddress);
         var v6 = _settings.BindAddressV6 == null ? IPAddress.IPv6Any : IPAddress.Parse(_settings.BindAddressV6);
-        if (!_manager.Start(v4, v6, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        bool started = _settings.ManualMode ? _manager.StartInManualMode(v4, v6, port) : _manager.Start(v4, v6, port);
+        if (!started) throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        _updateClock.Restart();
     }
 
     public void StartHost(int port)
@@ -125,15 +127,34 @@ public sealed class LiteNetLibTransport : ITransport
             return;
         }
         var peer = request.AcceptIfKey(_settings.ConnectionKey);
-        if (peer == null) return;
+        // In manual mode the connect event has already come, from inside the accept, and recorded the peer.
+        if (peer == null || _ids.ContainsKey(peer)) return;
+        Record(peer);
+    }
+
+    private int Record(LiteNetPeer peer)
+    {
         int id = _nextId++;
         _ids[peer] = id;
         _peers[id] = peer;
+        return id;
     }
 
     private void OnPeerConnected(LiteNetPeer peer)
     {
         if (_ids.TryGetValue(peer, out int id)) Connected?.Invoke(id);
+        else if (_hosting) Connected?.Invoke(Record(peer));
+    }
+
+    private readonly System.Diagnostics.Stopwatch _updateClock = new();
+
+    /// <summary>Manual mode: lets LiteNetLib send what is queued, resend, ping and time out, for the time since the last update.</summary>
+    private void Update()
+    {
+        if (!_settings.ManualMode || !_manager.IsRunning) return;
+        float ms = (float)_updateClock.Elapsed.TotalMilliseconds;
+        _updateClock.Restart();
+        _manager.ManualUpdate(ms);
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
@@ -169,8 +190,9 @@ public sealed class LiteNetLibTransport : ITransport
         if (_peers.TryGetValue(connectionId, out var peer) && peer.ConnectionState == ConnectionState.Connected)
         {
             peer.Send(data, DeliveryMethod.ReliableOrdered);
-            // Otherwise the bytes wait for the logic thread's next tick.
-            if (_settings.FlushOnSend) _manager.TriggerUpdate();
+            // Otherwise the bytes wait for the next update.
+            if (_settings.ManualMode) Update();
+            else if (_settings.FlushOnSend) _manager.TriggerUpdate();
         }
     }
 
@@ -179,6 +201,7 @@ public sealed class LiteNetLibTransport : ITransport
         if (!_peers.Remove(connectionId, out var peer)) return;
         _ids.Remove(peer);
         _manager.DisconnectPeer(peer);
+        Update();
         _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
     }
 
@@ -188,6 +211,7 @@ public sealed class LiteNetLibTransport : ITransport
         _ids.Remove(peer);
         // The reason rides in the disconnect packet itself: bytes sent just before it could be dropped with the link.
         _manager.DisconnectPeer(peer, [RefusalTag, (byte)reason]);
+        Update();
         _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
     }
 
@@ -212,6 +236,7 @@ public sealed class LiteNetLibTransport : ITransport
             Disconnected?.Invoke(id, reason);
         }
         _manager.PollEvents();
+        Update();
     }
 
     public void Stop()
