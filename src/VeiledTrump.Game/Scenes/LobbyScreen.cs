@@ -29,7 +29,7 @@ public static class LobbyScreen
         manager.registerGameClasses = options.RegisterGameClasses;
         manager.lobbyPlayerFactory = LobbySeatRow.Create;
         manager.transportFactory = a => options.MakeTransport(a, discoverySettings);
-        manager.networkPort = options.HostPort;
+        manager.networkPort = options.HostPortFor(app);
         var discovery = root.AddComponent<RoomDiscovery>();
         discovery.settings = discoverySettings;
         manager.discovery = discovery;
@@ -111,6 +111,8 @@ public static class LobbyScreen
             Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
         }
         Ui.Node(app, "LobbyPlayerList", p, 0, -92).AddComponent<LobbyPlayerList>();
+        menu.notice = Ui.Label(app, "LobbyNotice", p, 0, -256, 900, 28, "", 19, Warning);
+        menu.hostAddress = Ui.Label(app, "HostAddress", p, 0, 228, 900, 24, "", 16, Color32.Hex(0xF5F1E6, 170));
         menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 188, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
         var start = Ui.Button(app, "StartButton", p, 0, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
         start.hint = "S";
@@ -148,10 +150,11 @@ public static class LobbyScreen
         var shade = Ui.Rect(app, "ErrorPanel", screen, 0, 0, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
         var box = Modal(app, "ErrorPanel.Box", shade.gameObject, 620, 280);
-        Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
+        menu.errorTitle = Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
         var text = Ui.Label(app, "ErrorPanel.Text", box, 0, -20, 560, 64,
             "The room could not be reached, or a connection dropped.", 20);
         text.wrap = true;
+        menu.errorText = text;
         Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
         menu.errorMessagingPanel = shade.gameObject;
         shade.gameObject.SetActive(false);
