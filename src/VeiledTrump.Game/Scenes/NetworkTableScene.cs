@@ -46,7 +46,9 @@ public static class NetworkTableScene
         layoutGo.AddComponent<NetworkTableExit>();
         layoutGo.AddComponent<JoinedTableButtons>();
 
-        app.CreateObject("MultiplayerGameController").AddComponent<MultiplayerGameController>();
+        var flow = app.CreateObject("MultiplayerGameController");
+        flow.AddComponent<MultiplayerGameController>();
+        flow.AddComponent<NetworkTablePort>();
 
         SinglePlayScene.BuildPool(app, sprites);
         TablePanels.Build(app, sprites, human, options);

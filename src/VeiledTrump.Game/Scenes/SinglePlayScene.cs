@@ -45,6 +45,7 @@ public static class SinglePlayScene
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
+        controllerGo.AddComponent<SingleTablePort>();
         controller.players = players;
         controller.shuffleStartPoint = deck;
         controller.infoHolder = holder;

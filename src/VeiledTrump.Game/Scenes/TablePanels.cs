@@ -1,3 +1,4 @@
+using VeiledTrump.Game.Cards;
 using System.Numerics;
 using VeiledTrump.Engine.Animation;
 using VeiledTrump.Engine.Core;
@@ -119,12 +120,7 @@ public static class TablePanels
         return dialog;
     }
 
-    /// <summary>The sound switch of whichever table this is: the single-player state or the networked one.</summary>
-    private static void ToggleSound()
-    {
-        if (GameInfoHolder._instance is { } single) single.ChangeSound();
-        else Network.MultiplayerInfoHolder._instance?.ChangeSound();
-    }
+    private static void ToggleSound() => TablePort.Of(App.Current)?.ChangeSound();
 
     private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask)
     {

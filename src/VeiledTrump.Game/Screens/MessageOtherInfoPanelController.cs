@@ -101,15 +101,8 @@ public sealed class MessageOtherInfoPanelController : Component
         // The contract can change in mid-hand (a marriage): the points already taken stay on show.
         var (us, them) = handPoints?.Invoke() ?? (0, 0);
         UpdateGroupPoint(us, them);
-        bool redoubled, doubled;
-        var single = GameInfoHolder._instance;
-        if (single != null) { redoubled = single.isReDoubled; doubled = single.isDoubled; }
-        else
-        {
-            var net = App.Instances.Get<IDoublingState>();
-            redoubled = net?.isReDoubled ?? false;
-            doubled = net?.isDoubled ?? false;
-        }
+        var table = TablePort.Of(App);
+        bool redoubled = table?.isReDoubled ?? false, doubled = table?.isDoubled ?? false;
         if (redoubled)
         {
             if (doubleMessageText != null) doubleMessageText.text = "Redoubled\nScore multiplier is 4";
