@@ -40,6 +40,13 @@ public sealed class LobbyMainMenu : Component
     public Text? errorTitle;
     public Text? errorText;
 
+    /// <summary>The join view's address field (host name or IP, optional port) and its refusal line.</summary>
+    public InputField? joinAddress;
+    public Text? joinMessage;
+
+    /// <summary>The refusal of an address that cannot be read.</summary>
+    public const string BadAddressMessage = "Type a host name or address, with :port if it is not 7777.";
+
     /// <summary>A short line on the player list about machines that left or were turned away.</summary>
     public Text? notice;
 
@@ -216,6 +223,29 @@ public sealed class LobbyMainMenu : Component
     {
         var bound = networkDiscovery?.settings is { } d ? LobbyOptions.BindAddressFor(d) : null;
         return bound ?? System.Net.Dns.GetHostName();
+    }
+
+    /// <summary>For the join-by-address button: joins the host typed in the address field.</summary>
+    public void JoinByAddress() => JoinByAddress(joinAddress?.text);
+
+    /// <summary>Joins the host at <paramref name="text"/> (host[:port]); a text that is no address is refused with a line.</summary>
+    public bool JoinByAddress(string? text)
+    {
+        var m = lobbyManager;
+        if (m == null) return false;
+        if (!JoinAddress.TryParse(text, out var host, out int port))
+        {
+            if (joinMessage != null) joinMessage.text = BadAddressMessage;
+            return false;
+        }
+        if (joinMessage != null) joinMessage.text = "";
+        if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
+        m.networkAddress = host;
+        m.networkPort = port;
+        m.StartClient();
+        ShowJoinedRoom("");
+        ChangeToPlayerList(true, false);
+        return true;
     }
 
     /// <summary>The typed room name as it would be announced: cleaned, cut and trimmed.</summary>

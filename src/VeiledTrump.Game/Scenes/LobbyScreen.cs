@@ -83,6 +83,16 @@ public static class LobbyScreen
         list.isListening = () => discovery.isClient;
         discovery.roomList = list.Heard;
 
+        Ui.Label(app, "JoinAddressHint", p, right, 112, 460, 26, "Or type the host's address", 18);
+        var addressField = Ui.Rect(app, "JoinAddressField", p, right - 70, 160, 300, 48, Color32.Hex(0xF4F0E4), 10);
+        var address = addressField.gameObject.AddComponent<InputField>();
+        address.placeholder = "host or 192.168.1.5:7777";
+        address.characterLimit = 60;
+        address.onSubmit = menu.JoinByAddress;
+        menu.joinAddress = address;
+        Ui.Button(app, "JoinAddressButton", p, right + 155, 160, 130, 48, "Join", menu.JoinByAddress, size: 20);
+        menu.joinMessage = Ui.Label(app, "JoinAddressMessage", p, right, 203, 460, 26, "", 17, Warning);
+
         Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
     }
 
