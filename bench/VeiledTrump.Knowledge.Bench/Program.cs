@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using VeiledTrump.Game.Knowledge;
 using VeiledTrump.Game.Replay;
+using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
 
 // The knowledge tools' figures on one core: the trump post-mortem of real deals (five trump options each), stepping a
 // replayed hand, and opening (reading and checking) a long history.
 int deals = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200;
-int games = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 150;
+int games = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 360;
 if (OperatingSystem.IsLinux()) Process.GetCurrentProcess().ProcessorAffinity = 1;
 
 // A history of whole simulated games gives real deals, bids and play.
@@ -40,6 +41,24 @@ for (int i = 0; i < 1000; i++)
 }
 double rebuild = step.Elapsed.TotalMilliseconds / 1000;
 Console.WriteLine($"rebuild one hand for the replay: {rebuild * 1000:0} µs ({steps / 1000.0:0} steps a hand)");
+
+// Stepping the replay screen (no window): each step draws the position anew from the seat's observation.
+var app = new VeiledTrump.Engine.Core.App(new VeiledTrump.Engine.Core.AppServices { Random = new VeiledTrump.Engine.Services.SeededRandom(1) });
+using (app.Enter())
+{
+    var screen = ReplayScreen.Show(app, replay, 0, 0);
+    int moves = 0;
+    var sw = Stopwatch.StartNew();
+    for (int round = 0; round < 200; round++)
+    {
+        screen.Open(round % replay.Count);
+        int last = screen.Hand!.Steps.Count - 2;
+        for (int i = 0; i < last; i++, moves++) screen.Forward();
+        for (int i = 0; i < last; i++, moves++) screen.Back();
+        screen.View(round % 4);
+    }
+    Console.WriteLine($"replay screen step (forwards and backwards, seat views): {sw.Elapsed.TotalMilliseconds * 1000 / moves:0} µs a step over {moves} steps");
+}
 
 // Post-mortem: five trump options of one hand, solved with every hand open.
 var solver = DoubleDummy.Create();

@@ -56,23 +56,15 @@ public struct Observation
 
     public int Group1Score, Group2Score, Winner;
 
-    public readonly int TrickCard(int i) => (int)((Trick >> (8 * i)) & 0xFF);
+    public readonly int TrickCard(int i) => GameRules.CardOf(Trick, i);
 
-    public readonly int LedSuit => TrickCount == 0 ? 0 : CardBits.Suit(TrickCard(0));
+    public readonly int LedSuit => TrickCount == 0 ? 0 : CardBits.Suit(GameRules.CardOf(Trick, 0));
 
     /// <summary>Whether this seat knows the trump suit.</summary>
     public readonly bool KnowsTrump => Trump != 0;
 
     /// <summary>The cards played so far by any seat.</summary>
-    public readonly uint Played
-    {
-        get
-        {
-            uint s = 0;
-            for (int i = 0; i < PlayCount; i++) s |= 1u << (Plays[i] & 31);
-            return s;
-        }
-    }
+    public readonly uint Played => GameRules.PlayedCards(Plays, PlayCount);
 
     /// <summary>The cards that this seat has not seen: held by the other three seats or not yet dealt.</summary>
     public readonly uint Unseen => CardBits.All & ~Dealt & ~Played;

@@ -46,16 +46,17 @@ public static class SinglePlayScene
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
+        controllerGo.AddComponent<SingleTablePort>();
         controller.players = players;
         controller.shuffleStartPoint = deck;
         controller.infoHolder = holder;
 
+        // Flying and trick cards go under the panels: a message and its backdrop cover every card.
+        BuildPool(app, sprites);
         var panels = TablePanels.Build(app, sprites, human, options);
         holder.messageController = panels;
         // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only.
         KnowledgePanels.Build(app, () => Observation.Of(controller.Core, 0), asked: human != null);
-
-        BuildPool(app, sprites);
         _ = board;
     }
 

@@ -87,18 +87,18 @@ public sealed class LedgerPanel : Component
         ^ ((long)o.Pending << 12) ^ (o.TrumpShown ? 1L << 11 : 0) ^ ((long)o.Trump << 8) ^ (long)o.DealtCount ^ ((long)o.Group1Score << 48) ^ ((long)o.Group2Score << 54);
 
     /// <summary>Builds the panel (closed) and a button that opens and closes it with K.</summary>
-    public static LedgerPanel Build(App app, Func<Observation?> observe, float x = 228, float y = 400, bool withButton = true)
+    public static LedgerPanel Build(App app, Func<Observation?> observe, float x = 228, float y = 440, bool withButton = true)
     {
         var root = app.CreateObject("LedgerPanel");
         var panel = root.AddComponent<LedgerPanel>();
         panel.observe = observe;
-        var box = Ui.Panel(app, "LedgerPanel.Box", root, x, y, 440, 420);
+        var box = Ui.Panel(app, "LedgerPanel.Box", root, x, y, 440, 410);
         box.color = Color32.Hex(0x14241C, 235);
         box.raycastTarget = false;
-        Ui.Label(app, "LedgerPanel.Title", box.gameObject, 0, -190, 400, 30, "What you know", 19, Ui.Gold, bold: true);
+        Ui.Label(app, "LedgerPanel.Title", box.gameObject, 0, -183, 400, 30, "What you know", 19, Ui.Gold, bold: true);
         for (int i = 0; i < LineCount; i++)
         {
-            var t = Ui.Label(app, "LedgerPanel.Line" + i, box.gameObject, 0, -162 + 24 * i, 416, 24, "", 15f, align: TextAlign.Left);
+            var t = Ui.Label(app, "LedgerPanel.Line" + i, box.gameObject, 0, -156 + 23.5f * i, 416, 24, "", 15f, align: TextAlign.Left);
             t.shrinkToFit = true;
             panel.lines[i] = t;
         }

@@ -175,13 +175,13 @@ public sealed partial class Player : SeatView
     public void AskForDauble()
     {
         if (controller != null) controller.RequestingToSetDauble();
-        else ResponseToSetDouble(RandomDoubleAnswer());
+        else AIDouble(false);
     }
 
     public void AskForReDauble()
     {
         if (controller != null) controller.RequestingToSetReDauble();
-        else ResponseToSetRedouble(RandomDoubleAnswer());
+        else AIDouble(true);
     }
 
     public void ResponseToSetDouble(bool v) => Controller().SetIsDaubled(bordPositionOfThePlayer, v);

@@ -6,48 +6,75 @@ namespace VeiledTrump.Game.Seats;
 
 /// <summary>
 /// A seat without a controller answers by computer play: the seat's player decides from the seat's observation of
-/// the core, and the seat carries the answer out with the Part's timing.
+/// the core, and the seat carries the answer out with the Part's timing. A player that thinks long decides on a
+/// worker thread in the window; its answer is carried out on the game thread once it comes, if the question still
+/// stands.
 /// </summary>
 public sealed partial class Player
 {
     /// <summary>The computer player of this seat; the classic player unless the table chose another.</summary>
     public IComputerPlayer? brain;
 
+    private Task<Move>? _thinking;
+    private Action<Move>? _answer;
+    private ulong _askedIn;
+
+    /// <summary>Whether the seat's player is still working out an answer off the game thread.</summary>
+    public bool IsThinking => _thinking != null;
+
     private IComputerPlayer Brain() => brain ??= new ClassicPlayer(App.Random);
 
-    private Move Decide()
+    /// <summary>Asks the seat's player and hands its answer to <paramref name="then"/>, now or when it comes.</summary>
+    private void Decide(Action<Move> then)
     {
-        var move = Brain().Decide(Observation.Of(Controller().Core, bordPositionOfThePlayer));
-        if (brain is ClassicPlayer classic)
+        var seen = Observation.Of(Controller().Core, bordPositionOfThePlayer);
+        var player = Brain();
+        if (player.ThinksLong && App.Services.Get<BackgroundThinking>() != null)
+        {
+            _answer = then;
+            _askedIn = StateHash.Full(Controller().Core);
+            _thinking = Task.Run(() => player.Decide(seen));
+            return;
+        }
+        var move = player.Decide(seen);
+        if (player is ClassicPlayer classic)
         {
             trump = classic.Trump;
             maxBid = classic.MaxBid;
         }
-        return move;
+        then(move);
     }
 
-    private void AISetBid()
+    protected override void Update()
     {
-        var move = Decide();
-        ResponseToSetBid(move.Kind == MoveKind.Bid ? move.Value : 0);
+        if (_thinking is not { IsCompleted: true } done) return;
+        var then = _answer!;
+        _thinking = null;
+        _answer = null;
+        // The game may have moved on meanwhile (a restart, the table left): an answer to an old question is dropped.
+        if (done.IsCompletedSuccessfully && StateHash.Full(Controller().Core) == _askedIn) then(done.Result);
+        else if (done.IsFaulted) App.Log.Log($"Seat {bordPositionOfThePlayer}'s player failed: {done.Exception?.GetBaseException().Message}");
     }
 
-    private void AISetTrump()
-    {
-        var move = Decide();
-        ResponseToSetTrump(move.Kind == MoveKind.NameTrump ? move.Value : trump);
-    }
+    private void AISetBid() => Decide(m => ResponseToSetBid(m.Kind == MoveKind.Bid ? m.Value : 0));
 
-    private bool RandomDoubleAnswer() => Decide().Yes;
+    private void AISetTrump() => Decide(m => ResponseToSetTrump(m.Kind == MoveKind.NameTrump ? m.Value : trump));
 
-    private void AISelectACard()
+    private void AIDouble(bool redouble) => Decide(m =>
     {
-        var move = Decide();
+        if (redouble) ResponseToSetRedouble(m.Yes);
+        else ResponseToSetDouble(m.Yes);
+    });
+
+    private void AISelectACard() => Decide(PlayChosen);
+
+    private void PlayChosen(Move move)
+    {
         if (move.Kind == MoveKind.ShowTrump)
         {
             // A reveal that abandons the hand ends the seat's turn; otherwise it chooses again, trump shown.
-            if (RevealTrump()) return;
-            move = Decide();
+            if (!RevealTrump()) Decide(PlayChosen);
+            return;
         }
         if (move.Kind != MoveKind.Play) return;
         Card? view = null;
