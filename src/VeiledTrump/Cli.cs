@@ -92,7 +92,8 @@ public static class Cli
         var games = new Option<int>("--games") { Description = "Number of games to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1 };
         var history = new Option<FileInfo?>("--history") { Description = "Write the hand history (JSON lines) to this file." };
-        var cmd = new Command("simulate", "Play whole games headless with four computer seats.") { games, seed, history };
+        var table = new Option<bool>("--table") { Description = "Play on the headless table scene in fixed frames instead of the rules core alone (same games, slower)." };
+        var cmd = new Command("simulate", "Play whole games headless with four computer seats.") { games, seed, history, table };
         cmd.SetAction(r =>
         {
             int n = r.GetValue(games);
@@ -107,7 +108,9 @@ public static class Cli
             var recorder = new HandHistoryRecorder(stream);
             try
             {
-                var result = new Simulation(r.GetValue(seed), recorder).Run(n);
+                var result = r.GetValue(table)
+                    ? new Simulation(r.GetValue(seed), recorder).Run(n)
+                    : new CoreSimulation(r.GetValue(seed), recorder).Run(n);
                 Console.WriteLine(result.Summary());
                 return 0;
             }

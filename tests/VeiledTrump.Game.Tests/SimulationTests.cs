@@ -21,6 +21,19 @@ public sealed class SimulationTests
         Assert.NotEqual(a, History(8, 4));
     }
 
+    [Theory]
+    [InlineData(1UL, 120)]
+    [InlineData(3UL, 100)]
+    [InlineData(77UL, 80)]
+    public void The_rules_core_alone_plays_the_same_games_as_the_table_scene(ulong seed, int games)
+    {
+        using var core = new MemoryStream();
+        var a = new CoreSimulation(seed, new HandHistoryRecorder(core)).Run(games);
+        var table = History(seed, games);
+        Assert.True(a.Hands > games * 20, $"only {a.Hands} hands");
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(table), System.Text.Encoding.UTF8.GetString(core.ToArray()));
+    }
+
     [Fact]
     public void The_history_holds_one_json_object_per_hand_numbered_within_each_game()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;
 
@@ -6,7 +7,7 @@ namespace VeiledTrump.Game.Single;
 /// Writes one JSON object per hand (abandoned hands included) as the hand flow reports it. One recorder
 /// serves a whole run: <see cref="BeginGame"/> numbers the games, and hands are numbered within each game.
 /// </summary>
-public sealed class HandHistoryRecorder
+public sealed class HandHistoryRecorder : IEventSink
 {
     private readonly Utf8JsonWriter? _writer;
     private readonly Stream? _stream;
@@ -186,6 +187,44 @@ public sealed class HandHistoryRecorder
         _hand.GameOver = gameOver;
         if (gameOver != null) LastGameOver = gameOver;
         Finish();
+    }
+
+    /// <summary>Records the events of the rules core: the hand history is a sink of them.</summary>
+    public void On(in GameEvent e, in GameState after)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.HandStarted:
+                Span<int> deck = stackalloc int[CardBits.Count];
+                for (int i = 0; i < CardBits.Count; i++) deck[i] = CardBits.Code(after.Deck[i]);
+                HandInGame++;
+                _hand = new Hand { Game = Game, Number = HandInGame, Dealer = after.Dealer, Deck = deck.ToArray() };
+                break;
+            case EventKind.BidMade: Bid(e.Seat, e.Value); break;
+            case EventKind.BiddingWon: BiddingEnded(e.Seat, e.Value); break;
+            case EventKind.TrumpNamed: TrumpNamed(e.Value); break;
+            case EventKind.DoubleAnswered: Double(e.Seat, e.Value != 0); break;
+            case EventKind.RedoubleAnswered: Redouble(e.Seat, e.Value != 0); break;
+            case EventKind.PlayStarted: PlayStarted(e.Value); break;
+            case EventKind.CardPlayed: CardPlayed(e.Seat, e.Value); break;
+            case EventKind.TrumpShown: Revealed(e.Seat, false, null, e.Extra); break;
+            case EventKind.Marriage:
+                if (_hand?.Reveal is { } r)
+                {
+                    r.Marriage = e.Seat;
+                    r.Contract = e.Value;
+                }
+                break;
+            case EventKind.HandAbandoned:
+                if (_hand?.Reveal is { } reveal) reveal.Reset = true;
+                HandAbandoned(after.Doubled, after.Redoubled, after.Group1Score, after.Group2Score);
+                break;
+            case EventKind.TrickWon: TrickWon(e.Seat, e.Value); break;
+            case EventKind.HandScored:
+                HandScored(e.Value, e.Extra, after.Doubled, after.Redoubled, after.Group1Score, after.Group2Score,
+                    after.Winner == 1 ? GameInfoHolder.YouWon : after.Winner == 2 ? GameInfoHolder.YouLost : null);
+                break;
+        }
     }
 
     private void Finish()
