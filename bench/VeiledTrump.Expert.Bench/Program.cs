@@ -37,7 +37,7 @@ static SolverPosition Deal(Random rng, bool shown)
     var p = new SolverPosition { Trump = (byte)rng.Next(4), Bidder = (byte)rng.Next(4), Contract = (byte)rng.Next(16, 23), TrumpShown = shown };
     for (int i = 0; i < 32; i++) p.Hands[i / 8] |= 1u << deck[i];
     p.Leader = (byte)((p.Bidder + 1 + rng.Next(4)) & 3);
-    uint trumps = CardBits.Suit(p.Trump);
+    uint trumps = CardMasks.Suit(p.Trump);
     p.AbandonOnReveal = ((p.Hands[0] | p.Hands[2]) & trumps) == 0 || ((p.Hands[1] | p.Hands[3]) & trumps) == 0;
     return p;
 }

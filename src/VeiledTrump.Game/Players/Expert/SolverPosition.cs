@@ -41,7 +41,7 @@ public struct SolverPosition
     public readonly uint Held => Hands[0] | Hands[1] | Hands[2] | Hands[3];
 
     /// <summary>Points not yet won by either side: in the hands and on the table.</summary>
-    public readonly int PointsLeft => CardBits.Points(Held | TrickSet);
+    public readonly int PointsLeft => CardMasks.Points(Held | TrickSet);
 
     /// <summary>The hand is over: eight tricks played or abandoned.</summary>
     public readonly bool IsOver => Abandoned || (Played == 0 && Held == 0);
@@ -59,14 +59,14 @@ public struct SolverPosition
         {
             uint hand = Hands[Turn];
             if (Played == 0) return hand;
-            uint follow = hand & CardBits.Suit(LedSuit);
+            uint follow = hand & CardMasks.Suit(LedSuit);
             return follow != 0 ? follow : hand;
         }
     }
 
     /// <summary>The seat to move cannot follow and the trump is still hidden, so it may ask for it.</summary>
     public readonly bool CanRequest =>
-        !TrumpShown && Played > 0 && (Hands[Turn] & CardBits.Suit(LedSuit)) == 0 && Hands[Turn] != 0;
+        !TrumpShown && Played > 0 && (Hands[Turn] & CardMasks.Suit(LedSuit)) == 0 && Hands[Turn] != 0;
 
     /// <summary>The legal moves: card bits, and with <see cref="RequestFlag"/> the request followed by that card.</summary>
     public readonly int LegalMoves(Span<int> moves)
@@ -86,13 +86,13 @@ public struct SolverPosition
     /// <summary>The place in the trick of the card that wins it as things stand (with the trump as now shown or hidden).</summary>
     public readonly int WinningPlace()
     {
-        uint best = CardBits.Suit(LedSuit) & TrickSet;
+        uint best = CardMasks.Suit(LedSuit) & TrickSet;
         if (TrumpShown)
         {
-            uint trumps = TrickSet & CardBits.Suit(Trump);
+            uint trumps = TrickSet & CardMasks.Suit(Trump);
             if (trumps != 0) best = trumps;
         }
-        int card = CardBits.Highest(best);
+        int card = CardMasks.Highest(best);
         for (int i = 0; i < Played; i++)
             if ((int)((TrickCards >> (8 * i)) & 0xFF) == card) return i;
         return 0;
@@ -108,7 +108,7 @@ public struct SolverPosition
             Abandoned = true;
             return;
         }
-        uint kq = CardBits.Marriage(Trump);
+        uint kq = CardMasks.Marriage(Trump);
         for (int s = 0; s < 4; s++)
         {
             if ((Hands[s] & kq) != kq) continue;
@@ -139,7 +139,7 @@ public struct SolverPosition
     private void CloseTrick()
     {
         int winner = (Leader + WinningPlace()) & 3;
-        if (IsBidderSide(winner)) BidderPoints += (byte)CardBits.Points(TrickSet);
+        if (IsBidderSide(winner)) BidderPoints += (byte)CardMasks.Points(TrickSet);
         Leader = (byte)winner;
         Played = 0;
         TrickSet = 0;

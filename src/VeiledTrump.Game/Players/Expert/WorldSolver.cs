@@ -85,7 +85,7 @@ public sealed class WorldSolver
         {
             Key(p, out keyLow, out keyHigh, out tag);
             tag |= 1u << 7 | (ulong)p.Contract << 24 | (ulong)p.BidderPoints << 32 | (p.AbandonOnReveal ? 1UL << 40 : 0);
-            tag |= (ulong)Compress(CardBits.Marriage(p.Trump), p.Held & CardBits.Suit(p.Trump)) << 41;
+            tag |= (ulong)Compress(CardMasks.Marriage(p.Trump), p.Held & CardMasks.Suit(p.Trump)) << 41;
             if (_table.TryGet(keyLow, keyHigh, tag, out int lower, out int upper, out hint))
             {
                 if (lower >= goal) return true;
@@ -195,7 +195,7 @@ public sealed class WorldSolver
         keyLow = Compress(p.Hands[1] | p.Hands[3], alive) | (ulong)Compress(p.Hands[2] | p.Hands[3], alive) << 32;
         keyHigh = Compress(OddPoints, alive) | (ulong)Compress(HighPoints, alive) << 32;
         tag = (ulong)(p.Leader | p.Trump << 2 | (p.Bidder & 1) << 4);
-        for (int suit = 0; suit < 4; suit++) tag |= (ulong)BitOperations.PopCount(alive & CardBits.Suit(suit)) << (8 + 4 * suit);
+        for (int suit = 0; suit < 4; suit++) tag |= (ulong)BitOperations.PopCount(alive & CardMasks.Suit(suit)) << (8 + 4 * suit);
     }
 
     private const uint OddPoints = 0xB0B0B0B0u;
@@ -218,18 +218,18 @@ public sealed class WorldSolver
     /// <summary>The bidder side's points from a last trick whose cards are forced (the trump shown).</summary>
     private static int LastTrick(in SolverPosition p)
     {
-        uint winners = CardBits.Suit(CardBits.Highest(p.Hands[p.Leader]) >> 3) & p.Held;
-        if ((p.Held & CardBits.Suit(p.Trump)) != 0) winners = p.Held & CardBits.Suit(p.Trump);
-        uint top = 1u << CardBits.Highest(winners);
+        uint winners = CardMasks.Suit(CardMasks.Highest(p.Hands[p.Leader]) >> 3) & p.Held;
+        if ((p.Held & CardMasks.Suit(p.Trump)) != 0) winners = p.Held & CardMasks.Suit(p.Trump);
+        uint top = 1u << CardMasks.Highest(winners);
         int winner = (p.Hands[0] & top) != 0 ? 0 : (p.Hands[1] & top) != 0 ? 1 : (p.Hands[2] & top) != 0 ? 2 : 3;
-        return p.IsBidderSide(winner) ? CardBits.Points(p.Held) : 0;
+        return p.IsBidderSide(winner) ? CardMasks.Points(p.Held) : 0;
     }
 
     /// <summary>The contracts a reveal could still leave, from the marriages still held.</summary>
     private static void ContractRange(in SolverPosition p, out int lowest, out int highest)
     {
         lowest = highest = p.Contract;
-        uint kq = CardBits.Marriage(p.Trump);
+        uint kq = CardMasks.Marriage(p.Trump);
         for (int s = 0; s < 4; s++)
         {
             if ((p.Hands[s] & kq) != kq) continue;
@@ -241,7 +241,7 @@ public sealed class WorldSolver
 
     /// <summary>Points class of a card for merging: the hidden trump's 4 and 3 each stand alone (the marriage).</summary>
     private int MergeClass(in SolverPosition p, int bit) =>
-        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardBits.PointsOf(bit);
+        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardMasks.PointsOf(bit);
 
     /// <summary>The legal moves with equivalent cards merged, likeliest refutations first, in the buffer slice of a depth.</summary>
     private Span<int> OrderedMoves(in SolverPosition p, int depth, int hint)
@@ -257,9 +257,9 @@ public sealed class WorldSolver
         int n = 0;
         for (int suit = 0; suit < 4; suit++)
         {
-            uint mine = legal & CardBits.Suit(suit);
+            uint mine = legal & CardMasks.Suit(suit);
             if (mine == 0) continue;
-            uint aliveSuit = alive & CardBits.Suit(suit);
+            uint aliveSuit = alive & CardMasks.Suit(suit);
             int previous = -1;
             for (int b = suit * 8 + 7; b >= suit * 8; b--)
             {
@@ -314,9 +314,9 @@ public sealed class WorldSolver
                 Seat = -1;
                 return;
             }
-            uint best = CardBits.Suit(p.LedSuit) & p.TrickSet;
-            if (shown && (p.TrickSet & CardBits.Suit(p.Trump)) != 0) best = p.TrickSet & CardBits.Suit(p.Trump);
-            Card = CardBits.Highest(best);
+            uint best = CardMasks.Suit(p.LedSuit) & p.TrickSet;
+            if (shown && (p.TrickSet & CardMasks.Suit(p.Trump)) != 0) best = p.TrickSet & CardMasks.Suit(p.Trump);
+            Card = CardMasks.Highest(best);
             int place = 0;
             while ((int)((p.TrickCards >> (8 * place)) & 0xFF) != Card) place++;
             Seat = (p.Leader + place) & 3;
@@ -326,14 +326,14 @@ public sealed class WorldSolver
     /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
     private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint)
     {
-        int points = CardBits.PointsOf(card);
+        int points = CardMasks.PointsOf(card);
         int order = card & 7;
         int suit = card >> 3;
         if (p.Played == 0)
         {
             if (card == hint) return 1000;
-            uint aliveSuit = p.Held & CardBits.Suit(suit);
-            bool top = CardBits.Highest(aliveSuit) == card;
+            uint aliveSuit = p.Held & CardMasks.Suit(suit);
+            bool top = CardMasks.Highest(aliveSuit) == card;
             if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0);
             return 30 - points * 4 - order;
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace VeiledTrump.Game.Players.Expert;
 
 /// <summary>Card sets as 32-bit masks: bit = suit index * 8 + order, order 0..7 from the weakest card up.</summary>
-public static class CardBits
+public static class CardMasks
 {
     /// <summary>Rank values by order, weakest first.</summary>
     public static ReadOnlySpan<byte> RankByOrder => [1, 2, 3, 4, 11, 12, 20, 30];
