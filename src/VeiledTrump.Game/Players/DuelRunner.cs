@@ -16,6 +16,7 @@ public sealed class DuelRunner
     public required PlayerLevel[] Team1 { get; init; }
     public required PlayerLevel[] Team2 { get; init; }
     public int Worlds { get; init; } = new ExpertOptions().Worlds;
+    public int BiddingWorlds { get; init; } = new ExpertOptions().BiddingWorlds;
     public int Threads { get; init; } = 1;
 
     /// <summary>One game's outcome.</summary>
@@ -99,7 +100,7 @@ public sealed class DuelRunner
             if (levels[seat] == PlayerLevel.Classic) players[seat] = new ClassicPlayer(new SeededRandom(playerSeed));
             else
             {
-                var e = new ExpertPlayer(new ExpertOptions { Worlds = Worlds, Seed = playerSeed, Softening = softening });
+                var e = new ExpertPlayer(new ExpertOptions { Worlds = Worlds, BiddingWorlds = BiddingWorlds, Seed = playerSeed, Softening = softening });
                 e.Timed = decisions.Add;
                 players[seat] = e;
             }
