@@ -42,6 +42,7 @@ public static class SinglePlayScene
 
         var players = new List<Player>();
         for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
+        for (int seat = 1; seat < 4; seat++) players[seat].brain = Players.PlayerLevels.Create(Players.PlayerLevels.ForSeat(app.Settings, seat), seat, TimeSpan.FromSeconds(2));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();

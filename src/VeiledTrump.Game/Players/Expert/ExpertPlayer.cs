@@ -26,6 +26,9 @@ public sealed class ExpertPlayer : IComputerPlayer
     /// <summary>Called after each decision with its question and its time in milliseconds (measurements).</summary>
     public Action<DecisionRecord>? Timed { get; set; }
 
+    /// <summary>Searches take tens of milliseconds, more in the first tricks: the window runs them off its thread.</summary>
+    public bool ThinksLong => true;
+
     public Move Decide(in Observation o)
     {
         long t0 = Stopwatch.GetTimestamp();
@@ -81,8 +84,15 @@ public sealed class ExpertPlayer : IComputerPlayer
         int count = RootMoves(o, playable, mayAsk, moves);
         Span<double> value = stackalloc double[16];
         value.Clear();
+        long started = Stopwatch.GetTimestamp();
         for (int w = 0; w < n; w++)
         {
+            // In the window a time budget may cut the worlds short; every move has seen the same ones.
+            if (_options.Budget > TimeSpan.Zero && w >= 4 && Stopwatch.GetElapsedTime(started) > _options.Budget)
+            {
+                n = w;
+                break;
+            }
             ref var s = ref _worlds[w];
             var p = ToPosition(s);
             int mult = s.Redoubled ? 4 : s.Doubled ? 2 : 1;
@@ -92,6 +102,7 @@ public sealed class ExpertPlayer : IComputerPlayer
                 value[i] += GameValue.After(o.Seat, s.HighestBidder, o.Group1Score, o.Group2Score, outcome * mult);
             }
         }
+        worldCount = n;
         int best = 0;
         for (int i = 1; i < count; i++) if (value[i] > value[best] + 1e-9) best = i;
         int move = moves[best];
