@@ -51,6 +51,7 @@ public static class SinglePlayScene
         controller.infoHolder = holder;
 
         var panels = TablePanels.Build(app, sprites, human, options);
+        if (human != null) HintPanel.Build(app, controller);
         holder.messageController = panels;
 
         BuildPool(app, sprites);

@@ -110,7 +110,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     }
 
     /// <summary>The legal cards with the ones this seat knows to be interchangeable merged, the plain ones first.</summary>
-    private static int RootMoves(in Observation o, uint playable, bool mayAsk, Span<int> moves)
+    internal static int RootMoves(in Observation o, uint playable, bool mayAsk, Span<int> moves)
     {
         uint alive = o.Hand | o.Unseen | TrickSet(o);
         int n = 0;
@@ -145,7 +145,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     }
 
     /// <summary>The solver's view of a world at trick play.</summary>
-    private static SolverPosition ToPosition(in GameState s)
+    internal static SolverPosition ToPosition(in GameState s)
     {
         var p = new SolverPosition
         {
@@ -177,7 +177,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     /// The trumps worth weighing from the first four cards: suits held at least twice, else the seventh card and the
     /// suit of the strongest single card.
     /// </summary>
-    private static int TrumpCandidates(in Observation o, Span<int> into)
+    internal static int TrumpCandidates(in Observation o, Span<int> into)
     {
         uint first = 0;
         for (int k = 0; k < 4; k++) first |= 1u << o.FirstRound[k];
@@ -218,7 +218,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     }
 
     /// <summary>A whole hand from its first lead, dealt as in the world (second round included).</summary>
-    private static SolverPosition WholeHand(in GameState s, int bidder, int trumpSuit, int contract)
+    internal static SolverPosition WholeHand(in GameState s, int bidder, int trumpSuit, int contract)
     {
         var p = new SolverPosition
         {

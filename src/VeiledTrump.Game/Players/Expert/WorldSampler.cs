@@ -12,7 +12,7 @@ namespace VeiledTrump.Game.Players.Expert;
 /// </summary>
 public sealed class WorldSampler
 {
-    private static readonly IRandomSource NoRandom = new SeededRandom(0);
+    private readonly IRandomSource _noRandom = new SeededRandom(0);
     private readonly double[] _softening;
     private readonly int[] _deck = new int[32];
     private readonly byte[] _bits = new byte[32];
@@ -68,7 +68,7 @@ public sealed class WorldSampler
         s.Group1Score = o.Group1Score;
         s.Group2Score = o.Group2Score;
         GameRules.StartHand(ref s, _deck);
-        for (int seat = 0; seat < 4; seat++) _models[seat] = seat == me ? null : new ClassicPlayer(NoRandom);
+        for (int seat = 0; seat < 4; seat++) _models[seat] = seat == me ? null : new ClassicPlayer(_noRandom);
         double weight = 1;
 
         for (int i = 0; i < o.BidCount; i++)
