@@ -14,6 +14,7 @@ public static class Cli
         root.SetAction(r => Windowed.Play(w.Read(r)));
         root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
+        root.Subcommands.Add(DuelCommand.Build());
         root.Subcommands.Add(Lobby());
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());

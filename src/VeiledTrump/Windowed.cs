@@ -59,6 +59,8 @@ public static class Windowed
             Platform = new RaylibPlatform(log),
             Audio = audio,
         }, table);
+        // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
+        app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
         if (extra != null) app.Scenes.Add(extra);
         using (app.Enter())
         {

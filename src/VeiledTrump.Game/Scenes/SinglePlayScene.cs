@@ -43,6 +43,7 @@ public static class SinglePlayScene
 
         var players = new List<Player>();
         for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
+        for (int seat = 1; seat < 4; seat++) players[seat].brain = Players.PlayerLevels.Create(Players.PlayerLevels.ForSeat(app.Settings, seat), seat, TimeSpan.FromSeconds(2));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
@@ -54,6 +55,7 @@ public static class SinglePlayScene
         // Flying and trick cards go under the panels: a message and its backdrop cover every card.
         BuildPool(app, sprites);
         var panels = TablePanels.Build(app, sprites, human, options);
+        if (human != null) HintPanel.Build(app, controller);
         holder.messageController = panels;
         // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only.
         KnowledgePanels.Build(app, () => Observation.Of(controller.Core, 0), asked: human != null);
