@@ -16,12 +16,16 @@ public sealed class LedgerPanel : Component
 
     /// <summary>The seat's observation now, or null when there is no game to show.</summary>
     public Func<Observation?>? observe;
+
+    /// <summary>The odds of the hidden trump; null for the expert's worlds (a new judge per ledger, off the game thread).</summary>
     public ITrumpBelief? belief;
     public IReadOnlyList<string> names = LedgerText.SeatNames;
     public GameObject? box;
     public readonly Text[] lines = new Text[LineCount];
 
     private long _stamp = -1;
+    private Task<List<string>>? _filling;
+    private bool _refill;
     private Observation _inPlay;
     private int _postMortemHand = -1;
     private Task<List<string>>? _postMortem;
@@ -49,10 +53,22 @@ public sealed class LedgerPanel : Component
         if (!IsOpen) return;
         bool done = _postMortem is { IsCompleted: true } && _postMortemLines == null;
         if (done) _postMortemLines = _postMortem!.IsCompletedSuccessfully ? _postMortem.Result : ["The post-mortem failed."];
+        if (_filling is { IsCompleted: true } f)
+        {
+            _filling = null;
+            if (f.IsCompletedSuccessfully) Show(f.Result);
+        }
         long stamp = Stamp(obs);
-        if (stamp == _stamp && !done) return;
+        if (stamp != _stamp || done) _refill = true;
+        // One ledger is worked out at a time, off the game thread (the expert's worlds take a few milliseconds).
+        if (!_refill || _filling != null) return;
+        _refill = false;
         _stamp = stamp;
-        Fill(obs);
+        var copy = obs;
+        var pm = _postMortemLines;
+        var b = belief;
+        var n = names;
+        _filling = Task.Run(() => Lines(copy, b ?? new ExpertTrumpBelief(), n, pm));
     }
 
     private void StartPostMortem(in Observation o)
@@ -65,15 +81,20 @@ public sealed class LedgerPanel : Component
         _postMortem = Task.Run(() => TrumpPostMortem.Of(after, during, DoubleDummy.Create())?.Lines().ToList() ?? []);
     }
 
-    private void Fill(in Observation o)
+    private static List<string> Lines(Observation o, ITrumpBelief belief, IReadOnlyList<string> names, List<string>? postMortem)
     {
         var text = LedgerText.Lines(KnowledgeLedger.Of(o, belief), names);
         if (o.Phase is Phase.WaitingForDeal or Phase.GameOver && o.PlayCount == CardBits.Count)
         {
             text.Add("Last hand, every hand open:");
-            if (_postMortemLines == null) text.Add("working it out…");
-            else text.AddRange(_postMortemLines);
+            if (postMortem == null) text.Add("working it out…");
+            else text.AddRange(postMortem);
         }
+        return text;
+    }
+
+    private void Show(List<string> text)
+    {
         for (int i = 0; i < LineCount; i++)
         {
             if (lines[i] == null) continue;

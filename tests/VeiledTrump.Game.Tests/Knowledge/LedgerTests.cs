@@ -64,6 +64,7 @@ public sealed class LedgerTests
     public void What_a_seat_cannot_see_does_not_change_its_ledger()
     {
         int compared = 0;
+        var expert = new ExpertTrumpBelief();
         RandomPlay.Games(seed: 5, games: 40, s =>
         {
             if (s.Phase is not (Phase.Doubling or Phase.Playing)) return;
@@ -79,6 +80,10 @@ public sealed class LedgerTests
                 var one = LedgerText.Lines(KnowledgeLedger.Of(Observation.Of(s, seat)));
                 var two = LedgerText.Lines(KnowledgeLedger.Of(Observation.Of(twin, seat)));
                 Assert.Equal(one, two);
+                // The expert's worlds too: the odds of the hidden trump do not move with what the seat cannot see.
+                if (compared % 100 == 0)
+                    Assert.Equal(LedgerText.Lines(KnowledgeLedger.Of(Observation.Of(s, seat), expert)),
+                        LedgerText.Lines(KnowledgeLedger.Of(Observation.Of(twin, seat), expert)));
                 compared++;
             }
         });

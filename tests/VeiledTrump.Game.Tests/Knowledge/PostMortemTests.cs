@@ -36,12 +36,26 @@ public sealed class PostMortemTests
     public void The_solver_agrees_with_a_plain_minimax_on_small_endings(int cardsEach, int endings)
     {
         var rng = new Random(cardsEach * 1000 + 7);
-        var solver = new TrickSolver();
+        IDoubleDummy[] solvers = [new TrickSolver(), DoubleDummy.Create()];
         for (int i = 0; i < endings; i++)
         {
             var p = Ending(rng, cardsEach);
             int want = OpenHandMinimax.BidderPoints(Codes(p), p.Leader, p.Trump, p.TrumpShown, p.Bidder);
-            Assert.Equal(want, solver.MaxBidderPoints(p));
+            foreach (var solver in solvers) Assert.Equal(want, solver.MaxBidderPoints(p));
+        }
+    }
+
+    /// <summary>Two exact solvers written apart (the compact one and the expert's) agree on whole deals.</summary>
+    [Fact]
+    public void The_post_mortem_solver_and_the_compact_one_agree_on_whole_deals()
+    {
+        var rng = new Random(21);
+        var compact = new TrickSolver();
+        var fast = DoubleDummy.Create();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = Ending(rng, 8);
+            Assert.Equal(compact.MaxBidderPoints(p), fast.MaxBidderPoints(p));
         }
     }
 
@@ -53,9 +67,9 @@ public sealed class PostMortemTests
         new CoreSimulation(11, recorder).Run(1);
         recorder.Flush();
         var replay = HistoryReplay.Of(HistoryReader.Read(new MemoryStream(stream.ToArray())));
-        var solver = new TrickSolver();
+        var solver = DoubleDummy.Create();
         int checkedHands = 0;
-        for (int i = 0; i < replay.Count && checkedHands < 2; i++)
+        for (int i = 0; i < replay.Count && checkedHands < 6; i++)
         {
             var hand = replay.Hand(i);
             if (hand.PlayStart is not { } start || hand.Record.Abandoned) continue;
@@ -69,7 +83,7 @@ public sealed class PostMortemTests
             Assert.Contains(pm.Lines(), l => l.Contains("(played)"));
             checkedHands++;
         }
-        Assert.Equal(2, checkedHands);
+        Assert.Equal(6, checkedHands);
     }
 
     [Fact]
@@ -81,7 +95,7 @@ public sealed class PostMortemTests
         for (int i = 0; i < 32; i++) o.Plays[i] = (byte)((i % 4) * 32 + deck[i]);
         o.Bids[0] = 32 + 17;
         o.BidCount = 1;
-        var pm = TrumpPostMortem.Of(o, o, new TrickSolver())!;
+        var pm = TrumpPostMortem.Of(o, o, DoubleDummy.Create())!;
         Assert.Equal(4, pm.Options.Count);
         Assert.Equal(0, pm.ActualTrump);
         Assert.DoesNotContain(pm.Lines(), l => l.Contains("(played)"));
