@@ -48,11 +48,12 @@ public sealed class KnowledgeGalleryTests
             OnFrame = h =>
             {
                 var s = controller!.Core;
-                if (!during && s.Phase == Phase.Playing && s.TricksDone >= 3 && s.TrickCount == 2)
+                if (!during && s.Phase == Phase.Playing && s.HighestBidder != 0 && !s.TrumpShown && s.PlayCount >= 5 && h.FrameIndex % 15 == 0)
                 {
                     h.RequestScreenshot(Path.Combine(dir, "ledger-hand.png"));
                     during = true;
                 }
+                // The hand may reveal its trump before five cards: then the first trick of a later hand is taken.
                 if (during && !after && ledger!.Shown.Any(l => l.Contains("would have taken")))
                 {
                     h.RequestScreenshot(Path.Combine(dir, "ledger-postmortem.png"));
