@@ -203,6 +203,8 @@ public sealed class ReplayScreen : Component
     {
         var root = Ui.Rect(app, "ReplayScreen", null, 640, 360, 1280, 720, Color32.Hex(0x0B1510, 248));
         root.raycastTarget = true;
+        // Over a table, the table's own keys (Esc leaves, the digits play) must not hear the replay's.
+        root.gameObject.AddComponent<Modal>();
         var r = root.gameObject.AddComponent<ReplayScreen>();
         r.replay = replay;
         if (names != null) r.names = names;
