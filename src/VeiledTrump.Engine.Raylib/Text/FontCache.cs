@@ -87,6 +87,29 @@ internal sealed class FontCache : IDisposable
         _retired.Clear();
     }
 
+    /// <summary>
+    /// Makes every face again that lacks characters taken in since it was made. Call between frames, after
+    /// <see cref="Require"/>: no texture is then made or freed while a frame is being drawn.
+    /// </summary>
+    public void Refresh()
+    {
+        ReleaseRetired();
+        Remake(_regular, _files.Regular);
+        Remake(_bold, _files.Bold);
+    }
+
+    private void Remake(Dictionary<int, FontFace> map, string? path)
+    {
+        List<int>? stale = null;
+        foreach (var (px, f) in map) if (f.Version != _version) (stale ??= new()).Add(px);
+        if (stale == null) return;
+        foreach (var px in stale)
+        {
+            Unload(map[px]);
+            map[px] = Load(path, px);
+        }
+    }
+
     private static FontFace Nearest(Dictionary<int, FontFace> map, int px)
     {
         FontFace? best = null;

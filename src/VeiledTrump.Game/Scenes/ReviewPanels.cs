@@ -61,7 +61,17 @@ public static class ReviewPanels
         sheetShade.gameObject.AddComponent<Modal>();
         var sp = Ui.Panel(app, "ScoreSheet.Box", sheetShade.gameObject, 0, 0, 1000, 560);
         Ui.Label(app, "ScoreSheet.Title", sp.gameObject, 0, -245, 900, 40, "Score sheet", 28, Ui.Gold, bold: true);
-        review.sheetText = Ui.Label(app, "ScoreSheet.Text", sp.gameObject, 0, -10, 940, 420, "", 17, align: TextAlign.Left);
+        review.sheetText = Ui.Label(app, "ScoreSheet.Text", sp.gameObject, 0, -10, 940, 40, "", 20);
+        float[] widths = { 40, 120, 120, 90, 100, 110, 150, 110, 90 };
+        float x = -470;
+        review.sheetColumns = new Text?[widths.Length];
+        for (int c = 0; c < widths.Length; c++)
+        {
+            var col = Ui.Label(app, "ScoreSheet.Column" + c, sp.gameObject, x + widths[c] / 2, -15, widths[c] - 6, 420, "", 16, Ui.Ink, TextAlign.Left);
+            col.shrinkToFit = false;
+            review.sheetColumns[c] = col;
+            x += widths[c];
+        }
         var sclose = Ui.Button(app, "ScoreSheet.Close", sp.gameObject, 0, 240, 180, 50, "Close", review.CloseSheet, Ui.ButtonAlt, 20, Key.Escape);
         sclose.hotkey2 = Key.S;
         sclose.hint = "Esc";

@@ -86,9 +86,9 @@ public static class TablePanels
         var review = ReviewPanels.Review(app, panel.seatName);
         var rules = ReviewPanels.Rules(app);
         var bar = app.Find("TableButtons")!;
-        Ui.Button(app, "LastTrickButton", bar, 344, 200, 100, 52, "Last trick", review.ShowLastTrick, Color32.Hex(0x0E1A14, 210), 16, Key.L).hint = "L";
-        Ui.Button(app, "ScoreSheetButton", bar, 452, 200, 100, 52, "Scores", review.ShowSheet, Color32.Hex(0x0E1A14, 210), 18, Key.S).hint = "S";
-        Ui.Button(app, "RulesButton", bar, 452, 256, 100, 44, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
+        Ui.Button(app, "LastTrickButton", bar, 314, 200, 88, 52, "Last trick", review.ShowLastTrick, Color32.Hex(0x0E1A14, 210), 15, Key.L).hint = "L";
+        Ui.Button(app, "ScoreSheetButton", bar, 410, 200, 88, 52, "Scores", review.ShowSheet, Color32.Hex(0x0E1A14, 210), 18, Key.S).hint = "S";
+        Ui.Button(app, "RulesButton", bar, 506, 200, 88, 52, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
         reviewRef.Review = review;
 
         // Made last so that it is drawn over everything else; the table buttons made earlier reach it through ask.
@@ -193,8 +193,8 @@ public static class TablePanels
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
-        Ui.Button(app, "RestartButton", bar, 128, 200, 100, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
-        var leave = Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", () =>
+        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
+        var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, "Leave", () =>
         {
             // After the last hand there is no game left to lose.
             if (panel.gameOverPanel is { activeSelf: true }) panel.ExitPlay();

@@ -19,6 +19,11 @@ public sealed class HandReview : Component
     public Text? trickCaption;
     public GameObject? sheetPanel;
     public Text? sheetText;
+
+    /// <summary>The sheet's columns, each one text of a line per hand under its heading.</summary>
+    public Text?[] sheetColumns = Array.Empty<Text?>();
+
+    public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Contract", "Trump", "Doubling", "Points us/them", "Result", "Score" };
     public Func<int, string>? seatName;
 
     private readonly List<HandHistoryRecorder.Hand> _hands = new();
@@ -92,7 +97,16 @@ public sealed class HandReview : Component
     public void ShowSheet()
     {
         if (sheetPanel == null) return;
-        if (sheetText != null) sheetText.text = Sheet();
+        if (sheetText != null) sheetText.text = _hands.Count == 0 ? "No hand has been scored yet in this game." : "";
+        var rows = Rows();
+        for (int c = 0; c < sheetColumns.Length; c++)
+        {
+            if (sheetColumns[c] is not { } t) continue;
+            var sb = new StringBuilder(SheetHeadings[c]);
+            // Every column has the same number of lines, so the rows line up; blank lines keep them at the top.
+            for (int r = 0; r < MaxRows; r++) sb.Append('\n').Append(r < rows.Count ? rows[r][c] : "");
+            t.text = _hands.Count == 0 ? "" : sb.ToString();
+        }
         sheetPanel.SetActive(true);
     }
 
@@ -102,22 +116,27 @@ public sealed class HandReview : Component
 
     private static string Signed(int v) => v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The score sheet as lines of text, the latest hands last (at most the last twelve).</summary>
-    public string Sheet()
+    public const int MaxRows = 12;
+
+    /// <summary>The sheet's rows (the last <see cref="MaxRows"/> hands), one cell per heading.</summary>
+    public List<string[]> Rows()
     {
-        if (_hands.Count == 0) return "No hand has been scored yet in this game.";
-        var sb = new StringBuilder();
-        sb.Append("#   Dealer · Bidder · Contract · Trump · Doubling · Points us/them · Result · Score");
-        int from = Math.Max(0, _hands.Count - 12);
-        for (int i = from; i < _hands.Count; i++)
+        var rows = new List<string[]>();
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = Math.Max(0, _hands.Count - MaxRows); i < _hands.Count; i++)
         {
             var h = _hands[i];
-            string doubling = h.Redoubled ? "x4" : h.Doubled ? "x2" : "-";
             int us = h.HandPoints[0] + h.HandPoints[2], them = h.HandPoints[1] + h.HandPoints[3];
             int mult = h.Redoubled ? 4 : h.Doubled ? 2 : 1;
-            sb.Append('\n').Append(string.Create(CultureInfo.InvariantCulture,
-                $"{i + 1,-3} {Name(h.Dealer)} · {Name(h.Bidder)} · {h.Bid} · {Suits[Math.Clamp(h.Trump, 0, 4)]} · {doubling} · {us}/{them} · {Signed(h.Result[0] * mult)}/{Signed(h.Result[1] * mult)} · {h.Scores[0]} : {h.Scores[1]}"));
+            rows.Add(new[]
+            {
+                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), Suits[Math.Clamp(h.Trump, 0, 4)],
+                h.Redoubled ? "redoubled" : h.Doubled ? "doubled" : "-",
+                us.ToString(inv) + "/" + them.ToString(inv),
+                Signed(h.Result[0] * mult) + "/" + Signed(h.Result[1] * mult),
+                h.Scores[0].ToString(inv) + " : " + h.Scores[1].ToString(inv),
+            });
         }
-        return sb.ToString();
+        return rows;
     }
 }
