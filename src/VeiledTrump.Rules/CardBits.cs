@@ -25,14 +25,19 @@ public static class CardBits
     /// <summary>The bit of a card code, or −1 when the code is no card.</summary>
     public static int Bit(int code)
     {
-        int suit = code / 100;
-        if (suit is < 1 or > 4 || code < 0) return -1;
-        int order = (code % 100) switch
-        {
-            1 => 0, 2 => 1, 3 => 2, 4 => 3, 11 => 4, 12 => 5, 20 => 6, 30 => 7, _ => -1,
-        };
-        return order < 0 ? -1 : (suit - 1) * 8 + order;
+        uint suit = (uint)(code / 100) - 1;
+        uint rank = (uint)(code % 100);
+        if (suit > 3 || code < 0 || rank > 30) return -1;
+        int order = OrderOfRank[(int)rank];
+        return order < 0 ? -1 : (int)suit * 8 + order;
     }
+
+    /// <summary>The order of each rank value 0..30, −1 for values that are no rank.</summary>
+    private static ReadOnlySpan<sbyte> OrderOfRank =>
+    [
+        -1, 0, 1, 2, 3, -1, -1, -1, -1, -1, -1, 4, 5, -1, -1, -1, -1, -1, -1, -1, 6,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, 7,
+    ];
 
     /// <summary>The card code of a bit.</summary>
     public static int Code(int bit) => 100 * ((bit >> 3) + 1) + RankValues[bit & 7];

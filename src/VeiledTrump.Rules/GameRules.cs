@@ -206,6 +206,17 @@ public static class GameRules
         return best;
     }
 
+    /// <summary>The card at index i (0..3, play order) of a trick, as a bit.</summary>
+    public static int CardOf(uint trick, int i) => (int)((trick >> (8 * i)) & 0xFF);
+
+    /// <summary>The set of cards in a play log (seat × 32 + bit per entry).</summary>
+    public static uint PlayedCards(in Bytes32 plays, int count)
+    {
+        uint s = 0;
+        for (int i = 0; i < count; i++) s |= 1u << (plays[i] & 31);
+        return s;
+    }
+
     /// <summary>The points of the cards of a trick.</summary>
     public static int TrickPoints(uint trick, int count)
     {

@@ -79,21 +79,13 @@ public struct GameState
     public int Winner;
 
     /// <summary>The card of the trick at index i (0..3) in play order, as a bit.</summary>
-    public readonly int TrickCard(int i) => (int)((Trick >> (8 * i)) & 0xFF);
+    public readonly int TrickCard(int i) => GameRules.CardOf(Trick, i);
 
     /// <summary>The led suit 1..4, or 0 when the trick is empty.</summary>
-    public readonly int LedSuit => TrickCount == 0 ? 0 : CardBits.Suit(TrickCard(0));
+    public readonly int LedSuit => TrickCount == 0 ? 0 : CardBits.Suit(GameRules.CardOf(Trick, 0));
 
     /// <summary>The cards played so far in this hand by any seat.</summary>
-    public readonly uint Played
-    {
-        get
-        {
-            uint s = 0;
-            for (int i = 0; i < PlayCount; i++) s |= 1u << (Plays[i] & 31);
-            return s;
-        }
-    }
+    public readonly uint Played => GameRules.PlayedCards(Plays, PlayCount);
 
     public readonly int Score(int group) => group == 1 ? Group1Score : Group2Score;
 

@@ -56,23 +56,15 @@ public struct Observation
 
     public int Group1Score, Group2Score, Winner;
 
-    public readonly int TrickCard(int i) => (int)((Trick >> (8 * i)) & 0xFF);
+    public readonly int TrickCard(int i) => GameRules.CardOf(Trick, i);
 
-    public readonly int LedSuit => TrickCount == 0 ? 0 : CardBits.Suit(TrickCard(0));
+    public readonly int LedSuit => TrickCount == 0 ? 0 : CardBits.Suit(GameRules.CardOf(Trick, 0));
 
     /// <summary>Whether this seat knows the trump suit.</summary>
     public readonly bool KnowsTrump => Trump != 0;
 
     /// <summary>The cards played so far by any seat.</summary>
-    public readonly uint Played
-    {
-        get
-        {
-            uint s = 0;
-            for (int i = 0; i < PlayCount; i++) s |= 1u << (Plays[i] & 31);
-            return s;
-        }
-    }
+    public readonly uint Played => GameRules.PlayedCards(Plays, PlayCount);
 
     /// <summary>The cards that this seat has not seen: held by the other three seats or not yet dealt.</summary>
     public readonly uint Unseen => CardBits.All & ~Dealt & ~Played;
@@ -92,44 +84,49 @@ public struct Observation
     /// <summary>The observation of <paramref name="seat"/> in state <paramref name="s"/>.</summary>
     public static Observation Of(in GameState s, int seat)
     {
-        var o = new Observation
-        {
-            Seat = seat,
-            Options = s.Options,
-            Phase = s.Phase,
-            Dealer = s.Dealer,
-            HandNumber = s.HandNumber,
-            Hand = s.Hands[seat],
-            Dealt = s.Dealt[seat],
-            HighestBid = s.HighestBid,
-            HighestBidder = s.HighestBidder,
-            ActiveBidders = s.ActiveBidders,
-            BidTurn = s.BidTurn,
-            Bids = s.Bids,
-            BidCount = s.BidCount,
-            TrumpShown = s.TrumpShown,
-            Doubled = s.Doubled,
-            Redoubled = s.Redoubled,
-            Pending = s.Pending,
-            DoubleAnswers = s.DoubleAnswers,
-            DoubleYes = s.DoubleYes,
-            RedoubleAnswers = s.RedoubleAnswers,
-            RedoubleYes = s.RedoubleYes,
-            Turn = s.Turn,
-            Leader = s.Leader,
-            Trick = s.Trick,
-            TrickCount = s.TrickCount,
-            TricksDone = s.TricksDone,
-            Points = s.Points,
-            Plays = s.Plays,
-            PlayCount = s.PlayCount,
-            RevealSeat = s.RevealSeat,
-            RevealTrick = s.RevealTrick,
-            MarriageSeat = s.MarriageSeat,
-            Group1Score = s.Group1Score,
-            Group2Score = s.Group2Score,
-            Winner = s.Winner,
-        };
+        var o = default(Observation);
+        Fill(ref o, s, seat);
+        return o;
+    }
+
+    /// <summary>Writes the observation of <paramref name="seat"/> into <paramref name="o"/> (no copy of the whole struct).</summary>
+    public static void Fill(ref Observation o, in GameState s, int seat)
+    {
+        o.Seat = seat;
+        o.Options = s.Options;
+        o.Phase = s.Phase;
+        o.Dealer = s.Dealer;
+        o.HandNumber = s.HandNumber;
+        o.Hand = s.Hands[seat];
+        o.Dealt = s.Dealt[seat];
+        o.HighestBid = s.HighestBid;
+        o.HighestBidder = s.HighestBidder;
+        o.ActiveBidders = s.ActiveBidders;
+        o.BidTurn = s.BidTurn;
+        o.Bids = s.Bids;
+        o.BidCount = s.BidCount;
+        o.TrumpShown = s.TrumpShown;
+        o.Doubled = s.Doubled;
+        o.Redoubled = s.Redoubled;
+        o.Pending = s.Pending;
+        o.DoubleAnswers = s.DoubleAnswers;
+        o.DoubleYes = s.DoubleYes;
+        o.RedoubleAnswers = s.RedoubleAnswers;
+        o.RedoubleYes = s.RedoubleYes;
+        o.Turn = s.Turn;
+        o.Leader = s.Leader;
+        o.Trick = s.Trick;
+        o.TrickCount = s.TrickCount;
+        o.TricksDone = s.TricksDone;
+        o.Points = s.Points;
+        o.Plays = s.Plays;
+        o.PlayCount = s.PlayCount;
+        o.RevealSeat = s.RevealSeat;
+        o.RevealTrick = s.RevealTrick;
+        o.MarriageSeat = s.MarriageSeat;
+        o.Group1Score = s.Group1Score;
+        o.Group2Score = s.Group2Score;
+        o.Winner = s.Winner;
         bool dealtAny = s.Phase != Phase.WaitingForDeal || s.HandNumber > 0;
         o.DealtCount = !dealtAny ? 0 : CardBits.CountOf(s.Dealt[seat]);
         for (int k = 0; k < 4; k++)
@@ -151,6 +148,5 @@ public struct Observation
             Phase.Restarting => Question.ConfirmRestart,
             _ => Question.None,
         };
-        return o;
     }
 }

@@ -100,18 +100,19 @@ public sealed class FlightTests
     public void A_pile_moves_the_game_on_only_with_the_fourth_arrival_and_then_counts_again()
     {
         using var t = TableSetup.Quiet();
+        t.DealOnCore();
+        t.SetContract(1, 16, 2);
+        t.SetBoard(new int[0], toPlay: 0); // the human leads: each call of the game asks it again
         var pile = t.Seat(1).winPosition!;
         var receiver = pile.GetComponent<WinCardReceiver>()!;
-        var holder = t.Holder;
-        int turnBefore = holder.currentTurn;
+        int before = t.Seat(0).activeCrads;
         for (int n = 1; n <= 8; n++)
         {
             var c = t.Pool.GetFloatingCard()!;
             receiver.OnCardReceive(c);
             Assert.False(c.gameObject.activeSelf);
             Assert.Equal(n % 4, receiver.i);
-            // Each call of the game moves the turn on by one seat.
-            Assert.Equal((turnBefore + n / 4) % 4, holder.currentTurn);
+            Assert.Equal(before - n / 4, t.Seat(0).activeCrads);
         }
     }
 

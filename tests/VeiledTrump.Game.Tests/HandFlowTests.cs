@@ -48,10 +48,7 @@ public sealed class HandFlowTests
     public void Card_shown_reports_are_counted_per_seat_and_the_fourth_seat_starts_the_bidding()
     {
         using var t = TableSetup.Quiet();
-        var h = t.Holder;
-        h.UpdateDealer();
-        h.UpdateHeighestBidderAndBid(h.dealer, 15);
-        h.ResetBidderList();
+        t.DealOnCore();
         var gc = t.Controller;
         gc.cradGivenCounter = 1;
         foreach (var s in new[] { 0, 1, 1, 2 }) gc.CardShown(s);
@@ -67,7 +64,7 @@ public sealed class HandFlowTests
     {
         using var t = TableSetup.Quiet();
         var h = t.Holder;
-        h.UpdateDealer();
+        t.DealOnCore();
         t.SetContract(1, 18, 2);
         var gc = t.Controller;
         gc.messagingController = t.Panels;

@@ -28,7 +28,7 @@ public sealed class HandReviewTests
             robot.Act(t.App);
             return history.Kept.Exists(h => !h.Abandoned);
         }, 400, dt: 1f / 30f, what: "a hand is scored");
-        t.Step();
+        t.RunUntil(() => t.Panels.handResultPanel!.activeSelf, 10, what: "the hand's result is shown");
         return (t, stats, history.Kept.First(h => !h.Abandoned));
     }
 
@@ -78,7 +78,7 @@ public sealed class HandReviewTests
     public void The_rules_open_from_the_table_turn_their_pages_and_close_on_escape()
     {
         using var t = TableSetup.Quiet();
-        t.Press(Key.H);
+        t.Press(Key.I);
         var rules = t.Find("RulesPanel");
         Assert.True(rules.activeSelf);
         Assert.Contains("J 9 A 10 K Q 8 7", TextOf(t, "RulesPanel.Page"));

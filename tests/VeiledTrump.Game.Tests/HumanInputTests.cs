@@ -117,10 +117,7 @@ public sealed class HumanInputTests
     {
         using var t = TableSetup.Quiet();
         var h = t.Holder;
-        for (int i = 0; i < 4; i++) h.UpdateDealer();
-        h.ResetBidderList();
-        h.UpdateHeighestBidderAndBid(3, highest);
-        Assert.Equal(0, h.GetNextBidder());
+        t.AskBidOnCore(0, highest, 3);
         t.Seat(0).SetBid();
         for (int bid = 16; bid <= 28; bid++)
             Assert.Equal(bid >= firstAllowed, t.Find("Bid" + bid).GetComponent<Button>()!.interactable);
@@ -141,10 +138,7 @@ public sealed class HumanInputTests
     {
         using var t = TableSetup.Quiet();
         var h = t.Holder;
-        for (int i = 0; i < 4; i++) h.UpdateDealer();
-        h.ResetBidderList();
-        h.UpdateHeighestBidderAndBid(3, 19);
-        h.GetNextBidder();
+        t.AskBidOnCore(0, 19, 3);
         t.Seat(0).SetBid();
         t.AnswerBid(0);
         Assert.Equal((3, 19), (h.highestBidder, h.highestBid));
@@ -159,7 +153,14 @@ public sealed class HumanInputTests
     public void The_double_question_names_the_highest_bid_and_yes_doubles(bool redouble, bool yes, string text)
     {
         using var t = TableSetup.Quiet();
+        t.DealOnCore();
         t.SetContract(redouble ? 0 : 1, 21, 2);
+        // Seat 0 and one other seat are asked (the opponents of seat 1, or seat 0 and its partner).
+        t.EditCore((ref VeiledTrump.Rules.GameState s) =>
+        {
+            s.Phase = redouble ? VeiledTrump.Rules.Phase.Redoubling : VeiledTrump.Rules.Phase.Doubling;
+            s.Pending = 0b0101;
+        });
         if (redouble) t.Seat(0).AskForReDauble();
         else t.Seat(0).AskForDauble();
         Assert.Equal(text, t.Panels.doubleText!.text);
@@ -185,7 +186,13 @@ public sealed class HumanInputTests
     public void The_trump_panel_names_the_trump(int suit)
     {
         using var t = TableSetup.Quiet();
-        t.SetContract(0, 17, 2);
+        t.DealOnCore();
+        t.EditCore((ref VeiledTrump.Rules.GameState s) =>
+        {
+            s.Phase = VeiledTrump.Rules.Phase.NamingTrump;
+            s.HighestBidder = 0;
+            s.HighestBid = 17;
+        });
         t.Seat(0).AskToSelectTrump();
         t.NameTrump(suit);
         Assert.Equal(suit, t.Holder.trumpCard);

@@ -42,8 +42,7 @@ public sealed class PanelTests
         using var t = TableSetup.Quiet();
         var p = t.Panels;
         t.SetContract(1, 18, 2);
-        t.Holder.SetDouble(doubled);
-        t.Holder.SetReDouble(redoubled);
+        t.SetDoubling(doubled, redoubled);
         p.doubleMessageText!.text = "old";
         p.daubleAnimator!.SetBool("show", badgeShownBefore);
         p.UpdateGroupPoint(5, 7);
@@ -90,7 +89,7 @@ public sealed class PanelTests
     public void The_bid_buttons_up_to_the_highest_bid_are_disabled(int highest, int disabled)
     {
         using var t = TableSetup.Quiet();
-        t.Holder.UpdateHeighestBidderAndBid(1, highest);
+        t.EditCore((ref VeiledTrump.Rules.GameState s) => { s.HighestBidder = 1; s.HighestBid = highest; });
         var script = t.Panels.bidingPanel!.GetComponent<BiddingPanelScript>()!;
         script.bids[^1].interactable = false;
         script.ActiveBids();

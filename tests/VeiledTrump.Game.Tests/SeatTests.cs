@@ -43,9 +43,10 @@ public sealed class SeatTests
     {
         using var t = TableSetup.Quiet();
         var h = t.Holder;
-        h.UpdateHeighestBidderAndBid(0, 17);
-        h.SetTrump(0);
-        h.SetDouble(true);
+        var deck = TableSetup.InitialDeck();
+        int[] mine = { 330, 203, 120, 104, 211, 130, 402, 312 };
+        Rig(deck, 0, mine);
+        t.BidOnCore(deck, bidder: 0, trump: 0, doubled: true);
         var p = t.Seat(0);
         foreach (var c in new[] { 330, 203, 120, 104, 211, 130, 402, 312 }) p.AddCard(c);
         Assert.Equal(4, h.trumpCard);
@@ -60,18 +61,32 @@ public sealed class SeatTests
     }
 
     [Theory]
-    [InlineData(1, 1, 2)]  // the computer bidder fixes the trump from its own seventh card
-    [InlineData(2, 1, 0)]  // a seat that is not the bidder does not
-    public void Only_the_bidder_takes_the_seventh_card_as_trump(int seat, int bidder, int trump)
+    [InlineData(1, 1, 230)]  // the computer bidder fixes the trump from its own seventh card
+    [InlineData(2, 1, 0)]    // a seat that is not the bidder does not
+    public void Only_the_bidder_takes_the_seventh_card_as_trump(int seat, int bidder, int seventh)
     {
         using var t = TableSetup.Quiet(human: false);
-        t.Holder.UpdateHeighestBidderAndBid(bidder, 16);
-        t.Holder.SetTrump(0);
+        var deck = TableSetup.InitialDeck();
+        int[] mine = { 101, 102, 103, 104, 111, 112, 230, 130 };
+        Rig(deck, seat, mine);
+        t.BidOnCore(deck, bidder, trump: 0);
         var p = t.Seat(seat);
-        foreach (var c in new[] { 101, 102, 103, 104, 111, 112, 230, 130 }) p.AddCard(c);
-        Assert.Equal(trump, t.Holder.trumpCard);
+        foreach (var c in mine) p.AddCard(c);
+        Assert.Equal(seventh, p.seventhCard);
+        if (seventh != 0) Assert.Equal(2, t.Holder.trumpCard);
         p.ShowCard();
-        Assert.Equal(trump == 0, p.isTermMissing);
+        Assert.Equal((t.Controller.Core.TrumpMissing & (1 << seat)) != 0, p.isTermMissing);
+    }
+
+    /// <summary>Moves <paramref name="cards"/> to <paramref name="seat"/>'s places in the deck: four of each round, in order.</summary>
+    private static void Rig(int[] deck, int seat, int[] cards)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
+            int from = Array.IndexOf(deck, cards[k]);
+            (deck[at], deck[from]) = (deck[from], deck[at]);
+        }
     }
 
     [Fact]
@@ -94,7 +109,7 @@ public sealed class SeatTests
     public void A_seat_must_follow_the_led_suit_when_it_can(int[] board, int[] hand, bool canFollow, int[] legal, bool canShowTrump)
     {
         using var t = TableSetup.Quiet();
-        t.SetBoard(board);
+        t.SetBoard(board, toPlay: 2);
         var p = t.GiveHand(2, hand);
         Assert.Equal(canFollow, p.IsFirstCardAvailable());
         Assert.Equal(legal, hand.Where(p.IsLegal));
@@ -120,7 +135,9 @@ public sealed class SeatTests
     public void A_seat_without_a_card_of_the_final_trump_knows_it_when_the_deal_is_complete(int[] hand, int trump, bool missing)
     {
         using var t = TableSetup.Quiet(human: false);
-        t.SetContract(0, 16, trump);
+        var deck = TableSetup.InitialDeck();
+        Rig(deck, 3, hand);
+        t.BidOnCore(deck, bidder: 0, trump);
         var p = t.GiveHand(3, hand);
         p.ShowCard();
         Assert.Equal(missing, p.isTermMissing);
@@ -134,10 +151,8 @@ public sealed class SeatTests
     public void The_bid_marker_shows_the_bid_or_the_pass(int highest, int answer, string text, bool raised)
     {
         using var t = TableSetup.Quiet(human: false);
-        t.Holder.UpdateDealer();
-        t.Holder.ResetBidderList();
-        t.Holder.UpdateHeighestBidderAndBid(0, highest);
-        var p = t.Seat(t.Holder.GetNextBidder());
+        t.AskBidOnCore(1, highest, 0);
+        var p = t.Seat(1);
         p.SetBid();
         Assert.Equal("Thinking..", p.BidvalueText!.text);
         p.CancelInvoke();
@@ -165,7 +180,10 @@ public sealed class SeatTests
     public void A_played_card_leaves_the_hand_and_flies_to_the_trick_area()
     {
         using var t = TableSetup.Quiet(human: false);
+        t.DealOnCore();
+        t.SetContract(0, 16, 2);
         var p = t.GiveHand(1, 101, 230, 130);
+        t.SetBoard(new int[0], toPlay: 1);
         var view = p.cards[0];
         p.ResponseToPlayACard(view, 230);
         Assert.Equal(new[] { 101, 130 }, p.cardValue);

@@ -22,7 +22,7 @@ public sealed class ClassicPlayer : IComputerPlayer
     }
 
     /// <summary>The trump this seat names if it wins the bidding (0: its seventh card decides).</summary>
-    public int Trump { get; private set; }
+    public int Trump { get; set; }
 
     /// <summary>The highest bid it will make this hand; 15 until worked out at its first turn to bid.</summary>
     public int MaxBid { get; private set; } = 15;

@@ -21,6 +21,7 @@ public sealed class TableRunner
     private readonly IRandomSource _random;
     private readonly Func<int, int, int> _range;
     private readonly int[] _deck = new int[CardBits.Count];
+    private Observation _seen;
 
     public TableRunner(IRandomSource random)
     {
@@ -49,7 +50,8 @@ public sealed class TableRunner
             else
             {
                 int seat = GameRules.ToAct(state);
-                var move = players[seat].Decide(Observation.Of(state, seat));
+                Observation.Fill(ref _seen, state, seat);
+                var move = players[seat].Decide(_seen);
                 if (!GameRules.Apply(ref state, seat, move, sink))
                     throw new InvalidOperationException($"Seat {seat} chose the illegal move {move} in phase {state.Phase}.");
             }

@@ -22,7 +22,7 @@ public static class ReviewPanels
         Ui.Button(app, "RulesPanel.Previous", p.gameObject, -300, 215, 160, 52, "Back", book.Previous, Color32.Hex(0x24513C), 20, Key.Left).hint = "←";
         Ui.Button(app, "RulesPanel.Next", p.gameObject, 300, 215, 160, 52, "Next", book.Next, Color32.Hex(0x24513C), 20, Key.Right).hint = "→";
         var close = Ui.Button(app, "RulesPanel.Close", p.gameObject, 0, 215, 180, 52, "Close", book.Close, Ui.ButtonAlt, 20, Key.Escape);
-        close.hotkey2 = Key.H;
+        close.hotkey2 = Key.I;
         close.hint = "Esc";
         shade.gameObject.SetActive(false);
         return book;

@@ -52,9 +52,11 @@ public static class SinglePlayScene
 
         var players = new List<Player>();
         for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
+        for (int seat = 1; seat < 4; seat++) players[seat].brain = Players.PlayerLevels.Create(Players.PlayerLevels.ForSeat(app.Settings, seat), seat, TimeSpan.FromSeconds(2));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
+        controllerGo.AddComponent<SingleTablePort>();
         controller.players = players;
         controller.shuffleStartPoint = deck;
         controller.infoHolder = holder;
@@ -62,6 +64,7 @@ public static class SinglePlayScene
         // Flying and trick cards go under the panels: a message and its backdrop cover every card.
         BuildPool(app, sprites);
         var panels = TablePanels.Build(app, sprites, human, options);
+        if (human != null) HintPanel.Build(app, controller);
         holder.messageController = panels;
         _ = board;
     }

@@ -1,3 +1,4 @@
+using VeiledTrump.Game.Cards;
 using System.Numerics;
 using VeiledTrump.Engine.Animation;
 using VeiledTrump.Engine.Core;
@@ -82,13 +83,13 @@ public static class TablePanels
         // Sound, restart and leave stay usable while a question waits (leaving still asks first).
         TableButtons(app, sprites, panel, ask);
 
-        // Looking things up: the last trick (its key, or a click on a pile), the score sheet and the rules.
+        // Looking things up: the last trick (its key, or a click on a pile), the score sheet and the rules (I: H asks for a hint here).
         var review = ReviewPanels.Review(app, panel.seatName);
         var rules = ReviewPanels.Rules(app);
         var bar = app.Find("TableButtons")!;
         Ui.Button(app, "LastTrickButton", bar, 314, 200, 88, 52, "Last trick", review.ShowLastTrick, Color32.Hex(0x0E1A14, 210), 15, Key.L).hint = "L";
         Ui.Button(app, "ScoreSheetButton", bar, 410, 200, 88, 52, "Scores", review.ShowSheet, Color32.Hex(0x0E1A14, 210), 18, Key.S).hint = "S";
-        Ui.Button(app, "RulesButton", bar, 506, 200, 88, 52, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
+        Ui.Button(app, "RulesButton", bar, 506, 200, 88, 52, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.I).hint = "I";
         reviewRef.Review = review;
 
         // Made last so that it is drawn over everything else; the table buttons made earlier reach it through ask.
@@ -174,12 +175,7 @@ public static class TablePanels
         return dialog;
     }
 
-    /// <summary>The sound switch of whichever table this is: the single-player state or the networked one.</summary>
-    private static void ToggleSound()
-    {
-        if (GameInfoHolder._instance is { } single) single.ChangeSound();
-        else Network.MultiplayerInfoHolder._instance?.ChangeSound();
-    }
+    private static void ToggleSound() => TablePort.Of(App.Current)?.ChangeSound();
 
     private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask)
     {

@@ -1,3 +1,4 @@
+using VeiledTrump.Game.Cards;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Single;
 
@@ -13,7 +14,7 @@ public sealed class HoldTableWhileOpen : Component
 
     protected override void OnEnable()
     {
-        if (GameInfoHolder._instance == null) return;
+        if (TablePort.Of(App) is not { WaitsForMessages: true }) return;
         App.Scheduler.Hold(this);
         _holding = true;
     }

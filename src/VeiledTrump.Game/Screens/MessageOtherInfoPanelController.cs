@@ -101,15 +101,8 @@ public sealed class MessageOtherInfoPanelController : Component
         // The contract can change in mid-hand (a marriage): the points already taken stay on show.
         var (us, them) = handPoints?.Invoke() ?? (0, 0);
         UpdateGroupPoint(us, them);
-        bool redoubled, doubled;
-        var single = GameInfoHolder._instance;
-        if (single != null) { redoubled = single.isReDoubled; doubled = single.isDoubled; }
-        else
-        {
-            var net = App.Instances.Get<IDoublingState>();
-            redoubled = net?.isReDoubled ?? false;
-            doubled = net?.isDoubled ?? false;
-        }
+        var table = TablePort.Of(App);
+        bool redoubled = table?.isReDoubled ?? false, doubled = table?.isDoubled ?? false;
         if (redoubled)
         {
             if (doubleMessageText != null) doubleMessageText.text = "Redoubled\nScore multiplier is 4";
@@ -170,13 +163,30 @@ public sealed class MessageOtherInfoPanelController : Component
     /// <summary>The seat names as the table shows them, by seat.</summary>
     public Func<int, string>? seatName;
 
+    private HandHistoryRecorder? _recorder;
+    private HandHistoryRecorder.Hand? _lastFinished;
+
+    protected override void Start()
+    {
+        _recorder = App.Services.Get<HandHistoryRecorder>();
+        if (_recorder != null) _recorder.HandFinished += KeepLast;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_recorder != null) _recorder.HandFinished -= KeepLast;
+    }
+
+    private void KeepLast(HandHistoryRecorder.Hand hand) => _lastFinished = hand;
+
     /// <summary>Slides in the result of the hand just scored; the panel ends itself, or a click on it does.</summary>
     public void ShowHandResult(string title, string detail)
     {
         if (handResultPanel == null) return;
         if (handResultTitle != null) handResultTitle.text = title;
         // The hand as recorded names everything that made the result; without a record the caller's line stands.
-        var hand = App.Services.Get<HandHistoryRecorder>()?.Current;
+        // The hand may already be closed in the record when its result is shown: then it is the last one finished.
+        var hand = _recorder?.Current ?? _lastFinished;
         if (handResultDetail != null) handResultDetail.text = hand != null && seatName != null ? HandSummary(hand, detail) : detail;
         handResultHolder?.SetActive(true);
         handResultPanel.SetActive(false);

@@ -4,6 +4,7 @@ using VeiledTrump.Engine.Scheduling;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Seats;
 
@@ -59,10 +60,12 @@ public sealed partial class Player : SeatView
         cardReseted = false;
         seventhCard = 0;
         handPoint = 0;
-        var holder = GameInfoHolder._instance;
-        if (holder != null && holder.trumpCard == 0 && holder.highestBidder == bordPositionOfThePlayer)
+        // The core fixed the trump from the bidder's seventh card when it dealt the second round; the table shows
+        // it now, as the card arrives in the hand.
+        ref readonly var core = ref Controller().Core;
+        if (core.TrumpNamed == 0 && core.HighestBidder == bordPositionOfThePlayer && core.Trump != 0)
         {
-            holder.SetTrump(cardValue[6] / 100);
+            GameInfoHolder._instance?.ShowSeventhCardTrump(cardValue[6] / 100);
             seventhCard = cardValue[6];
         }
     }
@@ -172,18 +175,18 @@ public sealed partial class Player : SeatView
     public void AskForDauble()
     {
         if (controller != null) controller.RequestingToSetDauble();
-        else ResponseToSetDouble(RandomDoubleAnswer());
+        else AIDouble(false);
     }
 
     public void AskForReDauble()
     {
         if (controller != null) controller.RequestingToSetReDauble();
-        else ResponseToSetRedouble(RandomDoubleAnswer());
+        else AIDouble(true);
     }
 
-    public void ResponseToSetDouble(bool v) => Controller().SetIsDaubled(v);
+    public void ResponseToSetDouble(bool v) => Controller().SetIsDaubled(bordPositionOfThePlayer, v);
 
-    public void ResponseToSetRedouble(bool v) => Controller().SetIsReDaubled(v);
+    public void ResponseToSetRedouble(bool v) => Controller().SetIsReDaubled(bordPositionOfThePlayer, v);
 
     public void AskToPlayACard()
     {
@@ -198,13 +201,13 @@ public sealed partial class Player : SeatView
     /// <summary>Plays the card with code <paramref name="value"/>, taking view <paramref name="c"/> out of the hand.</summary>
     public void ResponseToPlayACard(Card c, int value)
     {
+        if (!Controller().PlayCard(bordPositionOfThePlayer, value)) return;
         Invoke(nameof(InactiveThisPLayer), 0.5f);
         floaintCardManager ??= FloaintCardManager._instance;
         var from = c.gameObject.transform.position;
         c.SetValue(0);
         c.gameObject.SetActive(false);
         cardValue.Remove(value);
-        App.Services.Get<HandHistoryRecorder>()?.CardPlayed(bordPositionOfThePlayer, value);
         var flying = floaintCardManager?.GetFloatingCard();
         if (flying == null) return;
         // A human's card leaves from where it lay in the hand; a computer seat's from the seat.
@@ -223,23 +226,7 @@ public sealed partial class Player : SeatView
     public void ShowTrumpCard() => RevealTrump();
 
     /// <summary>Reveals the hidden trump; true when the reveal restarted the hand.</summary>
-    private bool RevealTrump()
-    {
-        var gc = Controller();
-        var holder = GameInfoHolder._instance!;
-        var history = App.Services.Get<HandHistoryRecorder>();
-        gc.ShowTermCard();
-        if (gc.CheckForTrump() || restart)
-        {
-            history?.Revealed(bordPositionOfThePlayer, true, null, holder.highestBid);
-            gc.ResetTheHand();
-            return true;
-        }
-        bool marriage = gc.CheckForMarriage();
-        if (marriage) gc.UpdateHighestBid();
-        history?.Revealed(bordPositionOfThePlayer, false, marriage ? gc.marriageAvailableTo : null, holder.highestBid);
-        return false;
-    }
+    private bool RevealTrump() => Controller().RevealTrump(bordPositionOfThePlayer);
 
     public void ResetHandData()
     {
@@ -257,45 +244,35 @@ public sealed partial class Player : SeatView
         else PermissionToResetHand();
     }
 
-    public void PermissionToResetHand() => Controller().ResetHandResponse();
+    public void PermissionToResetHand() => Controller().ResetHandResponse(bordPositionOfThePlayer);
 
+    /// <summary>The seat still holds the trump's K and Q.</summary>
     public bool IsMarriageAvailable()
     {
-        int t = GameInfoHolder._instance!.trumpCard;
-        return cardValue.Contains(t * 100 + 3) && cardValue.Contains(t * 100 + 4);
+        ref readonly var core = ref Controller().Core;
+        int t = core.Trump;
+        if (t == 0) return false;
+        uint pair = (1u << CardBits.Bit(t * 100 + 3)) | (1u << CardBits.Bit(t * 100 + 4));
+        return (core.Hands[bordPositionOfThePlayer] & pair) == pair;
     }
 
+    /// <summary>A card is led and the seat holds its suit.</summary>
     public bool IsFirstCardAvailable()
     {
-        gameBoard ??= GameBoard._instance;
-        var board = gameBoard!.cards;
-        if (board.Count == 0) return false;
-        int led = board[0] / 100;
-        foreach (var c in cardValue) if (c / 100 == led) return true;
-        return false;
+        ref readonly var core = ref Controller().Core;
+        return core.TrickCount > 0 && (core.Hands[bordPositionOfThePlayer] & CardBits.SuitMask(core.LedSuit)) != 0;
     }
 
-    public bool IsFirstCardType(int v)
-    {
-        gameBoard ??= GameBoard._instance;
-        return v == gameBoard!.cards[0] / 100;
-    }
+    public bool IsFirstCardType(int v) => v == Controller().Core.LedSuit;
 
-    public bool CanShowTrump()
-    {
-        gameBoard ??= GameBoard._instance;
-        return gameBoard!.cards.Count > 0 && !IsFirstCardAvailable();
-    }
+    /// <summary>The seat may ask for the trump: a card is led that it cannot follow, and the trump is hidden.</summary>
+    public bool CanShowTrump() => Controller().CanShowTrump(bordPositionOfThePlayer);
 
     /// <summary>Whether a card of the hand may be played now: the led suit must be followed when it can be.</summary>
-    public bool IsLegal(int code) => !IsFirstCardAvailable() || IsFirstCardType(code / 100);
+    public bool IsLegal(int code) => Controller().IsLegalPlay(bordPositionOfThePlayer, code);
 
-    private void CheckIfTermMissing()
-    {
-        isTermMissing = true;
-        int t = GameInfoHolder._instance!.trumpCard;
-        foreach (var c in cardValue) if (c / 100 == t) isTermMissing = false;
-    }
+    private void CheckIfTermMissing() =>
+        isTermMissing = (Controller().Core.TrumpMissing & (1 << bordPositionOfThePlayer)) != 0;
 
     private GameController Controller() => gameController ??= App.FindObjectOfType<GameController>()
         ?? throw new InvalidOperationException("The table has no hand flow controller.");

@@ -1,43 +1,86 @@
 using VeiledTrump.Game.Cards;
-using VeiledTrump.Game.Single;
+using VeiledTrump.Game.Players;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Seats;
 
-/// <summary>Computer play of a seat without a controller: bid limit, bids, trump, doubling and card choice.</summary>
+/// <summary>
+/// A seat without a controller answers by computer play: the seat's player decides from the seat's observation of
+/// the core, and the seat carries the answer out with the Part's timing. A player that thinks long decides on a
+/// worker thread in the window; its answer is carried out on the game thread once it comes, if the question still
+/// stands.
+/// </summary>
 public sealed partial class Player
 {
-    /// <summary>Works out the bid limit and the trump to name from the first four cards and the other group's score.</summary>
-    private void CalculateBid()
+    /// <summary>The computer player of this seat; the classic player unless the table chose another.</summary>
+    public IComputerPlayer? brain;
+
+    private Task<Move>? _thinking;
+    private Action<Move>? _answer;
+    private ulong _askedIn;
+
+    /// <summary>Whether the seat's player is still working out an answer off the game thread.</summary>
+    public bool IsThinking => _thinking != null;
+
+    private IComputerPlayer Brain() => brain ??= new ClassicPlayer(App.Random);
+
+    /// <summary>Asks the seat's player and hands its answer to <paramref name="then"/>, now or when it comes.</summary>
+    private void Decide(Action<Move> then)
     {
-        var holder = GameInfoHolder._instance!;
-        int other = bordPositionOfThePlayer % 2 == 1 ? holder.group1Score : holder.group2Score;
-        maxBid = ComputerPlay.CalculateBid(cardValue, other, out trump);
+        var seen = Observation.Of(Controller().Core, bordPositionOfThePlayer);
+        var player = Brain();
+        if (player.ThinksLong && App.Services.Get<BackgroundThinking>() != null)
+        {
+            _answer = then;
+            _askedIn = StateHash.Full(Controller().Core);
+            _thinking = Task.Run(() => player.Decide(seen));
+            return;
+        }
+        var move = player.Decide(seen);
+        if (player is ClassicPlayer classic)
+        {
+            trump = classic.Trump;
+            maxBid = classic.MaxBid;
+        }
+        then(move);
     }
 
-    private void AISetBid()
+    protected override void Update()
     {
-        if (maxBid == 15) CalculateBid();
-        ResponseToSetBid(ComputerPlay.BidFor(maxBid, GameInfoHolder._instance!.highestBid));
+        if (_thinking is not { IsCompleted: true } done) return;
+        var then = _answer!;
+        _thinking = null;
+        _answer = null;
+        // The game may have moved on meanwhile (a restart, the table left): an answer to an old question is dropped.
+        if (done.IsCompletedSuccessfully && StateHash.Full(Controller().Core) == _askedIn) then(done.Result);
+        else if (done.IsFaulted) App.Log.Log($"Seat {bordPositionOfThePlayer}'s player failed: {done.Exception?.GetBaseException().Message}");
     }
 
-    private void AISetTrump() => ResponseToSetTrump(trump);
+    private void AISetBid() => Decide(m => ResponseToSetBid(m.Kind == MoveKind.Bid ? m.Value : 0));
 
-    private bool RandomDoubleAnswer() => ComputerPlay.DoubleAnswer(App.Random);
+    private void AISetTrump() => Decide(m => ResponseToSetTrump(m.Kind == MoveKind.NameTrump ? m.Value : trump));
 
-    private void AISelectACard()
+    private void AIDouble(bool redouble) => Decide(m =>
     {
-        gameBoard ??= App.FindObjectOfType<GameBoard>();
-        var holder = GameInfoHolder._instance!;
-        int chosen = ComputerPlay.ChooseCard(cardValue, gameBoard!.cards, holder.isTrampShown, holder.trumpCard,
-            () => isTermMissing, TopRank(), RevealTrump);
-        if (chosen < 100) return;
+        if (redouble) ResponseToSetRedouble(m.Yes);
+        else ResponseToSetDouble(m.Yes);
+    });
+
+    private void AISelectACard() => Decide(PlayChosen);
+
+    private void PlayChosen(Move move)
+    {
+        if (move.Kind == MoveKind.ShowTrump)
+        {
+            // A reveal that abandons the hand ends the seat's turn; otherwise it chooses again, trump shown.
+            if (!RevealTrump()) Decide(PlayChosen);
+            return;
+        }
+        if (move.Kind != MoveKind.Play) return;
         Card? view = null;
         foreach (var c in cards) if (c.gameObject.activeSelf) { view = c; break; }
         view ??= cards.Count > 0 ? cards[0] : null;
         if (view == null) return;
-        ResponseToPlayACard(view, chosen);
+        ResponseToPlayACard(view, CardBits.Code(move.Value));
     }
-
-    /// <summary>The highest rank value of a suit, from the weights table once it is known.</summary>
-    private int TopRank() => cardWeights.Count > 0 ? cardWeights[0] : 30;
 }

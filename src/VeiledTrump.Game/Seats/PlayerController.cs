@@ -53,7 +53,7 @@ public sealed class PlayerController : Component
         int h;
         if (player != null)
         {
-            h = GameInfoHolder._instance?.highestBid ?? 15;
+            h = TablePort.Of(App)?.highestBid ?? 15;
             doubleResponse = redouble ? player.ResponseToSetRedouble : player.ResponseToSetDouble;
         }
         else
@@ -117,7 +117,7 @@ public sealed class PlayerController : Component
     public bool CanShowTrump()
     {
         if (!myTurn) return false;
-        if (player != null) return GameInfoHolder._instance is { isTrampShown: false } && player.CanShowTrump();
+        if (player != null) return player.CanShowTrump();
         var net = Network();
         // Only a seat that cannot follow the led suit may ask; a suit other than the led one is allowed exactly then.
         return net != null && !net.isTrampShown && LedSuit() is int led && net.CheckCardToThrow(led % 4 + 1);

@@ -4,10 +4,15 @@ using VeiledTrump.Engine.Scheduling;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;
 
-/// <summary>Drives every hand of the single-player table: deal, bidding, trump, doubling, tricks, reveal and score.</summary>
+/// <summary>
+/// Drives every hand of the single-player table on the rules core: it deals, asks the seats in turn, applies their
+/// answers to the core (which decides what is legal and what follows), and paces what the table shows: the deal's
+/// flights, the full trick's pause, the flight to the winner's pile, the score.
+/// </summary>
 public sealed class GameController : Component, ITableFlow
 {
     private static readonly WaitForSeconds DealGap = new(0.25f);
@@ -30,8 +35,17 @@ public sealed class GameController : Component, ITableFlow
     public int marriageAvailableTo;
     public int resetHandResponse;
 
+    private GameState _core = GameState.NewGame();
+    private readonly TableEvents _events = new();
+
     /// <summary>Counts hands begun (restarts included); events of an abandoned hand compare against it.</summary>
     public int HandSerial { get; private set; }
+
+    /// <summary>The game as the rules core holds it. What the table shows follows it at the pace of the hand.</summary>
+    public ref readonly GameState Core => ref _core;
+
+    /// <summary>The last trick judged by the core: its winner, points and winning card's index.</summary>
+    public (int Winner, int Points, int Index) LastTrick => (_events.TrickWinner, _events.TrickPoints, _events.TrickIndex);
 
     protected override void Start()
     {
@@ -57,9 +71,18 @@ public sealed class GameController : Component, ITableFlow
         }
     }
 
+    /// <summary>Puts the table's game into a state of the core (a resumed game, or a test's position); the views follow.</summary>
+    public void LoadState(in GameState state)
+    {
+        _core = state;
+        Holder().Show(_core);
+        Holder().ShowScores(_core);
+    }
+
     /// <summary>Starts a hand: the dealer moves on, the deck is shuffled and the first four cards go to each seat.</summary>
     public void ShuffleCard()
     {
+        if (_core.Phase != Phase.WaitingForDeal) return;
         shuffleStartPoint?.SetActive(true);
         messagingController ??= MessageOtherInfoPanelController._instance;
         messagingController?.SetTrumpSuite(0);
@@ -67,29 +90,26 @@ public sealed class GameController : Component, ITableFlow
         givenCardCount = 0;
         cradGivenCounter = 0;
         roundPlayed = 0;
-        infoHolder ??= GameInfoHolder._instance;
         floaintCardManager ??= FloaintCardManager._instance;
         cardCollection ??= CardCollection._instance;
-        var holder = infoHolder!;
-        holder.UpdateDealer();
-        holder.UpdateHeighestBidderAndBid(holder.dealer, 15);
-        holder.ResetBidderList();
         cards = cardCollection!.GetShuffledCardSet();
         HandSerial++;
-        History()?.HandStarted(holder.dealer, cards);
+        GameRules.StartHand(ref _core, cards, Sink());
+        Holder().Show(_core);
         GiveCard();
     }
 
     private void GiveCard()
     {
         cradGivenCounter += 1;
+        Holder().Show(_core);
         StartCoroutine(Give4Card());
         Assign4CardsToPlayer();
     }
 
     private IEnumerator Give4Card()
     {
-        int dealer = infoHolder!.dealer;
+        int dealer = _core.Dealer;
         for (int i = 0; i < 4; i++)
         {
             var seat = players[(dealer + 1 + i) % 4];
@@ -136,82 +156,77 @@ public sealed class GameController : Component, ITableFlow
             return;
         }
         shuffleStartPoint?.SetActive(false);
-        var holder = infoHolder!;
-        messagingController?.UpdateHighestBidder(players[holder.highestBidder].nameText?.text + " (" + holder.highestBid + ") ");
+        messagingController?.UpdateHighestBidder(players[_core.HighestBidder].nameText?.text + " (" + _core.HighestBid + ") ");
         StartGame();
     }
 
     private void AskNextPlayerToBid()
     {
-        var holder = infoHolder!;
-        if (holder.HasNextBidder())
-        {
-            int seat = holder.GetNextBidder();
-            players[seat].SetBid();
-        }
+        if (_core.Phase == Phase.Bidding) players[_core.BidTurn].SetBid();
         else SelectTrump();
     }
 
     /// <summary>A seat's answer to the bid request: above the highest bid is a bid, anything else a pass.</summary>
     public void SetBidAs(int bordPositionOfThePlayer, int v)
     {
-        History()?.Bid(bordPositionOfThePlayer, v);
-        if (infoHolder!.highestBid < v) infoHolder.UpdateHeighestBidderAndBid(bordPositionOfThePlayer, v);
+        // Any value not above the highest bid is a pass, whatever it is.
+        int value = v > _core.HighestBid ? v : Math.Clamp(v, 0, _core.HighestBid);
+        if (!Apply(bordPositionOfThePlayer, Move.Bid(value))) return;
+        Holder().Show(_core);
         AskNextPlayerToBid();
     }
 
-    private void SelectTrump()
-    {
-        History()?.BiddingEnded(infoHolder!.highestBidder, infoHolder.highestBid);
-        players[infoHolder!.highestBidder].AskToSelectTrump();
-    }
+    private void SelectTrump() => players[_core.HighestBidder].AskToSelectTrump();
 
     /// <summary>The bidder names the trump: a suit number 1..4, or 0 for the seventh card.</summary>
     public void SetTrump(int v)
     {
-        History()?.TrumpNamed(v);
-        infoHolder!.SetTrump(v);
+        if (!Apply(_core.HighestBidder, Move.NameTrump(v))) return;
+        Holder().Show(_core);
         Invoke(nameof(AskToDouble), 0.5f);
     }
 
     private void AskToDouble()
     {
         isDaubledCounter = 0;
-        int bidder = infoHolder!.highestBidder;
+        int bidder = _core.HighestBidder;
         players[(bidder + 1) % 4].AskForDauble();
         players[(bidder + 3) % 4].AskForDauble();
     }
 
-    public void SetIsDaubled(bool v)
+    /// <summary>An opponent's answer to the double question.</summary>
+    public void SetIsDaubled(int seat, bool v)
     {
-        History()?.Double(v);
-        infoHolder!.SetDouble(v);
+        if (!Apply(seat, Move.Double(v))) return;
+        Holder().ShowDoubling(v, false);
         isDaubledCounter += 1;
         if (isDaubledCounter == 2)
-            Invoke(infoHolder.isDoubled ? nameof(AskToReDouble) : nameof(GiveCard), 0.5f);
+            Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), 0.5f);
     }
+
+    /// <summary>A double answer from whichever asked seat has not answered yet (answers are counted, not matched).</summary>
+    public void SetIsDaubled(bool v) => SetIsDaubled(GameRules.ToAct(_core), v);
 
     private void AskToReDouble()
     {
         isDaubledCounter = 0;
-        int bidder = infoHolder!.highestBidder;
+        int bidder = _core.HighestBidder;
         players[bidder].AskForReDauble();
         players[(bidder + 2) % 4].AskForReDauble();
     }
 
-    public void SetIsReDaubled(bool v)
+    /// <summary>The bidder's or its partner's answer to the redouble question.</summary>
+    public void SetIsReDaubled(int seat, bool v)
     {
-        History()?.Redouble(v);
-        infoHolder!.SetReDouble(v);
+        if (!Apply(seat, Move.Redouble(v))) return;
+        Holder().ShowDoubling(false, v);
         isDaubledCounter += 1;
         if (isDaubledCounter == 2) Invoke(nameof(GiveCard), 0.5f);
     }
 
-    private void StartGame()
-    {
-        History()?.PlayStarted(infoHolder!.trumpCard);
-        AskNextPlayerToPlay();
-    }
+    public void SetIsReDaubled(bool v) => SetIsReDaubled(GameRules.ToAct(_core), v);
+
+    private void StartGame() => AskNextPlayerToPlay();
 
     /// <summary>Asks the seat on turn for a card, judges a full trick after 3 s, or scores the hand after the eighth.</summary>
     public void AskNextPlayerToPlay()
@@ -225,42 +240,33 @@ public sealed class GameController : Component, ITableFlow
         gameBoard ??= GameBoard._instance;
         if (gameBoard!.cards.Count < 4)
         {
-            players[infoHolder!.currentTurn].AskToPlayACard();
-            infoHolder.UpdateCurrentTurn();
+            if (_core.Phase != Phase.Playing) return;
+            // The holder's turn names the seat to be asked after this one, as the hand flow moves it on.
+            int seat = _core.Turn;
+            Holder().ShowTurn(GameRules.Next(seat));
+            players[seat].AskToPlayACard();
         }
         else Invoke(nameof(CalculatePointAndAssignWinner), 3f);
     }
 
+    /// <summary>Whether the seat may play this card now (the core's legality).</summary>
+    public bool IsLegalPlay(int seat, int code) => GameRules.IsLegal(_core, seat, Move.PlayCode(code));
+
+    /// <summary>Whether the seat may ask for the trump now.</summary>
+    public bool CanShowTrump(int seat) => GameRules.CanShowTrump(_core, seat);
+
+    /// <summary>A seat plays a card; false (and nothing happens) when the core refuses it.</summary>
+    public bool PlayCard(int seat, int code) => Apply(seat, Move.PlayCode(code));
+
     private void CalculatePointAndAssignWinner()
     {
         roundPlayed += 1;
-        var board = gameBoard!.cards;
-        var holder = infoHolder!;
-        int led = board[0] / 100;
-        float best = 0;
-        int bestIndex = 0;
-        int points = 0;
-        for (int i = 0; i < board.Count; i++)
-        {
-            int code = board[i];
-            float w = (code % 100) / 10f;
-            float multiplier = code / 100 == led ? 100f
-                : holder.isTrampShown && code / 100 == holder.trumpCard ? 1000000f : 1f;
-            float value = w * multiplier;
-            if (value > best)
-            {
-                best = value;
-                bestIndex = i;
-            }
-            points += (int)w;
-        }
-        int winner = (holder.currentTurn + bestIndex) % 4;
-        holder.SetCurrentBoardWinner(winner);
+        var (winner, points, _) = LastTrick;
+        Holder().ShowTurn(winner);
         players[winner].AddPoint(points);
-        History()?.TrickWon(winner, points);
         messagingController?.UpdateGroupPoint(players[0].handPoint + players[2].handPoint, players[1].handPoint + players[3].handPoint);
         var pile = players[winner].winPosition;
-        if (pile != null) gameBoard.BoardWonBy(pile);
+        if (pile != null) gameBoard!.BoardWonBy(pile);
     }
 
     private void AssignGroupPoint()
@@ -268,70 +274,113 @@ public sealed class GameController : Component, ITableFlow
         var hp = new int[4];
         for (int i = 0; i < 4; i++) hp[i] = players[i].handPoint;
         for (int i = 0; i < 4; i++) players[i].ResetPointText();
-        var holder = infoHolder!;
-        bool group2 = holder.highestBidder % 2 == 1;
+        bool group2 = _core.HighestBidder % 2 == 1;
         int taken = group2 ? hp[1] + hp[3] : hp[0] + hp[2];
-        int r = taken >= holder.highestBid ? 1 : -1;
+        int v1 = _events.Result1, v2 = _events.Result2;
+        int r = group2 ? v2 : v1;
+        var holder = Holder();
         messagingController?.ShowHandResult(HandResultText.Title(group2, r > 0),
-            HandResultText.Detail(taken, holder.highestBid, r * holder.GetScoreIncrement()));
-        if (group2) holder.UpdateGroupScore(0, r);
-        else holder.UpdateGroupScore(r, 0);
+            HandResultText.Detail(taken, _core.HighestBid, r * holder.GetScoreIncrement()));
+        holder.UpdateGroupScore(v1, v2);
     }
 
-    /// <summary>The trump becomes shown to everybody.</summary>
-    public void ShowTermCard() => infoHolder!.SetTrampShown();
-
-    /// <summary>True when both seats of one group hold no trump at all.</summary>
-    public bool CheckForTrump() =>
-        (players[0].isTermMissing && players[2].isTermMissing) || (players[1].isTermMissing && players[3].isTermMissing);
-
-    /// <summary>Finds the first seat holding the trump marriage and announces it.</summary>
-    public bool CheckForMarriage()
+    /// <summary>A seat asks for the trump. True when the reveal abandoned the hand.</summary>
+    public bool RevealTrump(int seat)
     {
-        for (int i = 0; i < 4; i++)
+        byte restart = 0;
+        for (int i = 0; i < players.Count; i++) if (players[i].restart) restart |= (byte)(1 << i);
+        _core.Options = _core.Options with { RestartOnReveal = restart };
+        if (!Apply(seat, Move.ShowTrump)) return false;
+        ShowTermCard();
+        if (CheckForTrump())
         {
-            if (!players[i].IsMarriageAvailable()) continue;
-            marriageAvailableTo = i;
-            messagingController?.SetMerriageAvailable(players[i].nameText?.text ?? "");
+            ResetTheHand();
             return true;
         }
+        if (CheckForMarriage()) UpdateHighestBid();
         return false;
     }
 
-    /// <summary>Moves the contract by 4 for the marriage: down for the bidder's group, up for the opponents, within 16..28.</summary>
+    /// <summary>The trump becomes shown to everybody.</summary>
+    public void ShowTermCard() => Holder().SetTrampShown();
+
+    /// <summary>True when the reveal abandoned the hand: both seats of one group hold no trump (or the seat restarts).</summary>
+    public bool CheckForTrump() => _core.Phase == Phase.Restarting;
+
+    /// <summary>Announces the seat whose marriage the reveal found, if any.</summary>
+    public bool CheckForMarriage()
+    {
+        if (_core.MarriageSeat < 0) return false;
+        marriageAvailableTo = _core.MarriageSeat;
+        messagingController?.SetMerriageAvailable(players[marriageAvailableTo].nameText?.text ?? "");
+        return true;
+    }
+
+    /// <summary>Shows the contract the marriage moved: 4 down for the bidder's group, 4 up for the opponents.</summary>
     public void UpdateHighestBid()
     {
-        var holder = infoHolder!;
-        int bidder = holder.highestBidder;
-        int change = marriageAvailableTo == bidder || marriageAvailableTo == (bidder + 2) % 4 ? -4 : 4;
-        int contract = Math.Clamp(holder.highestBid + change, 16, 28);
-        holder.UpdateHeighestBidderAndBid(bidder, contract);
-        messagingController?.UpdateHighestBidder(players[bidder].nameText?.text + " (" + contract + ") ");
+        Holder().Show(_core);
+        messagingController?.UpdateHighestBidder(players[_core.HighestBidder].nameText?.text + " (" + _core.HighestBid + ") ");
     }
 
     /// <summary>Abandons the hand: the trick is taken off, the dealer steps back and every seat empties its hand.</summary>
     public void ResetTheHand()
     {
         resetHandResponse = 0;
-        History()?.HandAbandoned();
         messagingController?.RestartHand();
         gameBoard ??= GameBoard._instance;
         gameBoard?.RestartHand();
-        var holder = infoHolder!;
-        holder.UpdateDealer();
-        holder.UpdateDealer();
-        holder.UpdateDealer();
+        Holder().Show(_core);
         for (int i = 0; i < 4; i++) players[i].ResetHandData();
     }
 
     /// <summary>A seat is ready for the restarted hand; the fourth deals it.</summary>
-    public void ResetHandResponse()
+    public void ResetHandResponse(int seat)
     {
+        if (!Apply(seat, Move.ConfirmRestart)) return;
         resetHandResponse += 1;
         // The new hand is dealt once the call that revealed the trump has returned, so that
-        // nothing of the abandoned hand (its turn counter above all) runs after the new deal.
-        if (resetHandResponse == 4) Invoke(nameof(ShuffleCard), 0f);
+        // nothing of the abandoned hand runs after the new deal.
+        if (_core.Phase == Phase.WaitingForDeal) Invoke(nameof(ShuffleCard), 0f);
     }
 
-    private HandHistoryRecorder? History() => App.Services.Get<HandHistoryRecorder>();
+    public void ResetHandResponse() => ResetHandResponse(GameRules.ToAct(_core));
+
+    private bool Apply(int seat, Move move)
+    {
+        if (GameRules.Apply(ref _core, seat, move, Sink())) return true;
+        App.Log.Log($"Refused {move} from seat {seat} in {_core.Phase}.");
+        return false;
+    }
+
+    private IEventSink Sink()
+    {
+        _events.History = App.Services.Get<HandHistoryRecorder>();
+        return _events;
+    }
+
+    private GameInfoHolder Holder() => infoHolder ??= GameInfoHolder._instance
+        ?? throw new InvalidOperationException("The table has no game state holder.");
+
+    /// <summary>Keeps what the table needs of the core's events and passes them on to the hand history.</summary>
+    private sealed class TableEvents : IEventSink
+    {
+        public HandHistoryRecorder? History;
+        public int TrickWinner, TrickPoints, TrickIndex;
+        public int Result1, Result2;
+
+        public void On(in GameEvent e, in GameState after)
+        {
+            switch (e.Kind)
+            {
+                case EventKind.TrickWon:
+                    (TrickWinner, TrickPoints, TrickIndex) = (e.Seat, e.Value, e.Extra);
+                    break;
+                case EventKind.HandScored:
+                    (Result1, Result2) = (e.Value, e.Extra);
+                    break;
+            }
+            History?.On(e, after);
+        }
+    }
 }

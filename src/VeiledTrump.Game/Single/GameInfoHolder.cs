@@ -1,11 +1,16 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;
 
-/// <summary>The state of one single-player game: dealer, turn, bidding, contract, trump, doubling, scores and sound.</summary>
-public sealed class GameInfoHolder : Component, ISoundSwitch
+/// <summary>
+/// The state of one single-player game as the table shows it: dealer, turn, contract, trump, doubling, scores and
+/// sound. The rules core in <see cref="GameController"/> holds the game; the controller copies it here at the moments
+/// the hand flow shows each change (the score, for instance, only once the last trick has reached its pile).
+/// </summary>
+public sealed class GameInfoHolder : Component
 {
     public const string YouWon = "You won the game";
     public const string YouLost = "You lost the game";
@@ -28,10 +33,8 @@ public sealed class GameInfoHolder : Component, ISoundSwitch
 
     public MessageOtherInfoPanelController? messageController;
     public GameController? gameController;
-    public int dealer = -1;
-    public int currentTurn;
-    public List<int> bidderList = new();
-    public bool[] activeBidder = new bool[4];
+    public int dealer { get; private set; } = -1;
+    public int currentTurn { get; private set; }
 
     /// <summary>True once the game has ended; no further hand starts.</summary>
     public bool IsGameOver { get; private set; }
@@ -40,75 +43,47 @@ public sealed class GameInfoHolder : Component, ISoundSwitch
     {
         _instance = this;
         isSoundOn = App.Settings.GetInt("sound", 1) == 1;
-        SetInitial();
-    }
-
-    private void SetInitial()
-    {
         dealer = -1;
-        group1Score = 0;
-        group2Score = 0;
     }
 
     public int CyclicUpdate(int value) => value < 3 ? value + 1 : 0;
 
-    public void UpdateDealer()
+    /// <summary>Shows the core's dealer, turn, contract, trump and doubling (the scores are shown apart).</summary>
+    internal void Show(in GameState s)
     {
-        highestBid = 15;
-        dealer = CyclicUpdate(dealer);
-        highestBidder = dealer;
-        currentTurn = CyclicUpdate(dealer);
+        dealer = s.Dealer;
+        currentTurn = s.Turn;
+        highestBid = s.HighestBid;
+        highestBidder = s.HighestBidder;
+        trumpCard = s.Trump;
+        isDoubled = s.Doubled;
+        isReDoubled = s.Redoubled;
+        isTrampShown = s.TrumpShown;
     }
 
-    public void UpdateCurrentTurn() => currentTurn = CyclicUpdate(currentTurn);
-
-    public void SetCurrentBoardWinner(int winner) => currentTurn = winner;
-
-    public void ResetBidderList()
+    /// <summary>A double or redouble answer shows at once; the seventh card may clear it again at the second deal.</summary>
+    internal void ShowDoubling(bool doubled, bool redoubled)
     {
-        bidderList.Clear();
-        for (int k = 1; k <= 4; k++) bidderList.Add((dealer + k) % 4);
-        for (int k = 0; k < 4; k++) activeBidder[k] = true;
+        if (doubled) isDoubled = true;
+        if (redoubled) isReDoubled = true;
     }
 
-    public bool HasNextBidder()
+    /// <summary>The seventh card fixed the trump when the bidder received it: the doubling no longer counts.</summary>
+    internal void ShowSeventhCardTrump(int suit)
     {
-        int n = 0;
-        for (int k = 0; k < 4; k++) if (activeBidder[k]) n++;
-        return n > 1;
+        trumpCard = suit;
+        isDoubled = isReDoubled = isTrampShown = false;
     }
 
-    public int GetNextBidder()
+    internal void ShowTurn(int seat) => currentTurn = seat;
+
+    /// <summary>Shows the core's scores at once (a loaded game).</summary>
+    internal void ShowScores(in GameState s)
     {
-        foreach (int seat in bidderList)
-        {
-            if (activeBidder[seat] && seat != highestBidder)
-            {
-                activeBidder[seat] = false;
-                return seat;
-            }
-        }
-        throw new InvalidOperationException("GetNextBidder called with no seat left to ask.");
+        group1Score = s.Group1Score;
+        group2Score = s.Group2Score;
+        Messages()?.UpdateScore(group1Score, group2Score);
     }
-
-    public void UpdateHeighestBidderAndBid(int bordPositionOfThePlayer, int v)
-    {
-        highestBidder = bordPositionOfThePlayer;
-        activeBidder[bordPositionOfThePlayer] = true;
-        highestBid = v;
-    }
-
-    public void SetTrump(int v)
-    {
-        isTrampShown = false;
-        isDoubled = false;
-        isReDoubled = false;
-        trumpCard = v;
-    }
-
-    public void SetDouble(bool v) { if (v) isDoubled = true; }
-
-    public void SetReDouble(bool v) { if (v) isReDoubled = true; }
 
     public void SetTrampShown()
     {
@@ -118,7 +93,7 @@ public sealed class GameInfoHolder : Component, ISoundSwitch
 
     public int GetScoreIncrement() => isReDoubled ? 4 : isDoubled ? 2 : 1;
 
-    /// <summary>Adds a hand's result (each −1, 0 or +1) to the scores and ends the game at 6 or −6.</summary>
+    /// <summary>Shows a hand's result (each −1, 0 or +1) on the scores and ends the game at 6 or −6.</summary>
     public void UpdateGroupScore(int v1, int v2)
     {
         int m = GetScoreIncrement();
@@ -132,7 +107,6 @@ public sealed class GameInfoHolder : Component, ISoundSwitch
         else if (group2Score > 5) over = YouLost;
         else if (group1Score > 5 || group2Score < -5) { over = YouWon; win = true; }
 
-        History()?.HandScored(v1, v2, this, over);
         if (over != null)
         {
             IsGameOver = true;
@@ -153,6 +127,4 @@ public sealed class GameInfoHolder : Component, ISoundSwitch
 
     private MessageOtherInfoPanelController? Messages() =>
         messageController ??= MessageOtherInfoPanelController._instance;
-
-    private HandHistoryRecorder? History() => App.Services.Get<HandHistoryRecorder>();
 }

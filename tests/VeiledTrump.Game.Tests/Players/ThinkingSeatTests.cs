@@ -1,0 +1,63 @@
+using VeiledTrump.Game.Players;
+using VeiledTrump.Rules;
+using VeiledTrump.Testing;
+
+namespace VeiledTrump.Game.Tests.Players;
+
+/// <summary>A computer player that thinks long decides off the game thread in the window; frames go on meanwhile.</summary>
+public sealed class ThinkingSeatTests
+{
+    private sealed class SlowPlayer : IComputerPlayer
+    {
+        public readonly ManualResetEventSlim Release = new(false);
+        public int ThreadId;
+
+        public bool ThinksLong => true;
+
+        public Move Decide(in Observation o)
+        {
+            ThreadId = Environment.CurrentManagedThreadId;
+            Release.Wait(TimeSpan.FromSeconds(10));
+            return o.Question == Question.Bid ? Move.Bid(o.HighestBid + 1) : Move.Pass;
+        }
+    }
+
+    [Fact]
+    public void The_seat_answers_once_its_player_has_decided_and_the_frames_go_on_meanwhile()
+    {
+        using var t = TableSetup.Quiet(human: false);
+        t.App.Services.Set(new BackgroundThinking());
+        t.DealOnCore(); // dealer 0: seat 1 bids first
+        var slow = new SlowPlayer();
+        var seat = t.Seat(1);
+        seat.brain = slow;
+        seat.SetBid();
+        t.RunFor(1.0, 0.05f); // past the 0.8 s delay: the player is thinking
+        Assert.True(seat.IsThinking);
+        Assert.Equal("Thinking..", seat.BidvalueText!.text);
+        Assert.Equal(1, t.Controller.Core.BidTurn);
+        slow.Release.Set();
+        t.RunUntil(() => { Thread.Sleep(5); return !seat.IsThinking; }, 10, what: "the answer comes back"); // real time passes for the worker
+        Assert.NotEqual(Environment.CurrentManagedThreadId, slow.ThreadId);
+        Assert.Equal("16", seat.BidvalueText!.text);
+        Assert.Equal((1, 16), (t.Controller.Core.HighestBidder, t.Controller.Core.HighestBid));
+    }
+
+    [Fact]
+    public void An_answer_to_a_question_that_no_longer_stands_is_dropped()
+    {
+        using var t = TableSetup.Quiet(human: false);
+        t.App.Services.Set(new BackgroundThinking());
+        t.DealOnCore();
+        var slow = new SlowPlayer();
+        var seat = t.Seat(1);
+        seat.brain = slow;
+        seat.SetBid();
+        t.RunFor(1.0, 0.05f);
+        t.DealOnCore(t.Controller.cards.Length == 32 ? t.Controller.cards : null); // the game moved on: a new deal
+        slow.Release.Set();
+        t.RunUntil(() => { Thread.Sleep(5); return !seat.IsThinking; }, 10, what: "the answer comes back"); // real time passes for the worker
+        Assert.Equal(15, t.Controller.Core.HighestBid);
+        Assert.Equal(0, t.Controller.Core.BidCount);
+    }
+}
