@@ -32,7 +32,7 @@ public sealed partial class Player
         if (player.ThinksLong && App.Services.Get<BackgroundThinking>() != null)
         {
             _answer = then;
-            _askedIn = StateHash.Full(Controller().Core);
+            _askedIn = QuestionKey(Controller().Core);
             _thinking = Task.Run(() => player.Decide(seen));
             return;
         }
@@ -52,9 +52,15 @@ public sealed partial class Player
         _thinking = null;
         _answer = null;
         // The game may have moved on meanwhile (a restart, the table left): an answer to an old question is dropped.
-        if (done.IsCompletedSuccessfully && StateHash.Full(Controller().Core) == _askedIn) then(done.Result);
+        // Two seats asked at once (double, redouble) answer independently: the other's answer leaves this one standing.
+        ref readonly var core = ref Controller().Core;
+        if (done.IsCompletedSuccessfully && QuestionKey(core) == _askedIn && GameRules.IsAsked(core, bordPositionOfThePlayer)) then(done.Result);
         else if (done.IsFaulted) App.Log.Log($"Seat {bordPositionOfThePlayer}'s player failed: {done.Exception?.GetBaseException().Message}");
     }
+
+    /// <summary>Which question of which hand stands: the same until a bid, card, reveal or phase moves the game on.</summary>
+    private static ulong QuestionKey(in GameState s) =>
+        (ulong)s.HandNumber << 32 | (ulong)s.Phase << 24 | (ulong)s.PlayCount << 16 | (ulong)s.BidCount << 8 | (s.TrumpShown ? 1UL : 0);
 
     private void AISetBid() => Decide(m => ResponseToSetBid(m.Kind == MoveKind.Bid ? m.Value : 0));
 
