@@ -1,4 +1,5 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Codec;
 using VeiledTrump.Net.Objects;
 

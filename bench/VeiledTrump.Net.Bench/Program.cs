@@ -3,6 +3,7 @@ using System.Globalization;
 using LiteNetLib;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Net.Bench;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Codec;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Net.Transport;

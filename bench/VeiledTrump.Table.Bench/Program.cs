@@ -16,6 +16,14 @@ if (!RaylibHost.HasDisplay)
     Console.Error.WriteLine("No display: run under xvfb-run.");
     return 2;
 }
+if (args.Length >= 2 && args[0] == "--child") return VeiledTrump.Table.Bench.QuickWindow.Child(args[1]);
+if (args.Length >= 1 && args[0] == "--quick")
+{
+    int runs = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
+    VeiledTrump.Table.Bench.QuickWindow.Report(runs);
+    VeiledTrump.Table.Bench.QuickWindow.PlayToTable();
+    return 0;
+}
 
 var empty = Measure("empty window", Empty(), 0, 10);
 var deal = Measure("table, four computer seats, during the first deal", Table(allComputer: true), 2.0, 6.8);
@@ -58,10 +66,13 @@ static double Measure(string name, App app, double from, double to, Action<App>?
             if (t >= to) h.RequestStop();
         },
     }).Run(app);
+    var inOrder = times.ToList();
     times.Sort();
     double median = times.Count > 0 ? times[times.Count / 2] : 0;
     double p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
-    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms");
+    double max = times.Count > 0 ? times[^1] : 0;
+    int spikes = inOrder.Count(x => x > 2 * median);
+    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms  max {max,6:0.00} ms  over 2x median {spikes}");
     return median;
 }
 

@@ -49,9 +49,17 @@ public sealed class RaylibHost
     /// <summary>Saves the next frame drawn to a PNG file (absolute path).</summary>
     public void RequestScreenshot(string path) => _pendingShot = Path.GetFullPath(path);
 
+    /// <summary>Frames actually drawn and presented (a still screen skips drawing; see <see cref="RaylibHostOptions.SkipStillFrames"/>).</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>The frame rate real-time runs are held to: the display's refresh rate, else 60.</summary>
+    public int TargetFps { get; private set; } = 60;
+
     /// <summary>Opens the window, runs until it is closed, the App quits, or a limit of the options is reached; then closes it.</summary>
     public void Run(App app)
     {
+        // The font look-ups run while the window opens.
+        var fontFiles = FontFiles.LookUpAsync();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -69,32 +77,69 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
 
-        var renderer = new UiRenderer(new SpriteAtlas(app.Log), new TextRenderer(FontCache.FromSystem(app.Log)));
+        // Real-time runs are held to the display's rate (a software GL or a driver without vsync would otherwise
+        // draw as fast as it can); fixed-step runs (tests, benchmarks, screenshots) go as fast as they can.
+        bool realTime = _options.FixedDeltaTime == null;
+        if (realTime && _options.CapFrames)
+        {
+            int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            TargetFps = hz is >= 30 and <= 500 ? hz : 60;
+            RL.SetTargetFPS(TargetFps);
+        }
+        bool skipStill = realTime && _options.SkipStillFrames;
+
+        var files = fontFiles.Result;
+        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)));
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
         var bars = Canvas.C(Color32.Hex(_options.BarColor));
         var wall = Stopwatch.StartNew();
+        var frameClock = Stopwatch.StartNew();
+        double lastDrawn = -1;
+        int lastPicture = 0;
+        bool still = false;
         try
         {
             while (!_stopRequested && !RL.WindowShouldClose() && !app.Platform.QuitRequested)
             {
-                float dt = _options.FixedDeltaTime ?? MathF.Min(RL.GetFrameTime(), 0.1f);
+                float dt = _options.FixedDeltaTime ?? (float)Math.Min(frameClock.Elapsed.TotalSeconds, 0.1);
+                frameClock.Restart();
                 LastDeltaTime = dt;
                 var box = Measure();
+                bool drawn;
                 using (app.Enter())
                 {
-                    ReadInput(app, box);
+                    bool input = ReadInput(app, box);
                     _options.BeforeTick?.Invoke(app);
                     app.Tick(dt);
-                    renderer.Prepare(app);
+                    // Pictures are painted from the second frame on, so the first frame shows at once; pictures not
+                    // yet shown are painted while the screen is still.
+                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still || !realTime ? AheadBudgetMs : 0);
 
-                    RL.BeginDrawing();
-                    RL.ClearBackground(bars);
-                    renderer.Draw(app, box, PixelRatio);
-                    UiRenderer.DrawBars(box, bars);
                     bool due = shotPath != null && app.Time.time + 1e-9 >= _options.ScreenshotAtSeconds;
-                    if (due) { Capture(shotPath!); _stopRequested = true; }
-                    if (_pendingShot != null) { Capture(_pendingShot); _pendingShot = null; }
-                    RL.EndDrawing();
+                    double now = wall.Elapsed.TotalSeconds;
+                    drawn = !skipStill || FrameIndex < 2 || input || due || _pendingShot != null || picture != lastPicture
+                        || RL.IsWindowResized() || now - lastDrawn >= StillRedrawSeconds;
+                    still = picture == lastPicture && !input;
+                    lastPicture = picture;
+                    if (drawn)
+                    {
+                        lastDrawn = now;
+                        RL.BeginDrawing();
+                        RL.ClearBackground(bars);
+                        renderer.Draw(app, box, PixelRatio);
+                        UiRenderer.DrawBars(box, bars);
+                        if (due) { Capture(shotPath!); _stopRequested = true; }
+                        if (_pendingShot != null) { Capture(_pendingShot); _pendingShot = null; }
+                        RL.EndDrawing();
+                        DrawnFrames++;
+                    }
+                }
+                if (!drawn)
+                {
+                    // Nothing on screen would change: look at the input and sleep out the frame instead of drawing it.
+                    RL.PollInputEvents();
+                    double left = 1.0 / TargetFps - frameClock.Elapsed.TotalSeconds;
+                    if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
                 }
                 FrameIndex++;
                 _options.OnFrame?.Invoke(this);
@@ -109,6 +154,12 @@ public sealed class RaylibHost
         }
     }
 
+    /// <summary>Time a still frame may spend painting pictures ahead of need.</summary>
+    private const double AheadBudgetMs = 8;
+
+    /// <summary>A still screen is drawn again this often anyway, so a window uncovered by another shows its picture.</summary>
+    private const double StillRedrawSeconds = 2;
+
     private Letterbox Measure()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -118,27 +169,33 @@ public sealed class RaylibHost
         return Letterbox.Fit(w, h);
     }
 
-    private static void ReadInput(App app, Letterbox box)
+    /// <summary>Maps this frame's window input to the App's; true when a button, key or character came (not a mere move).</summary>
+    private static bool ReadInput(App app, Letterbox box)
     {
         var input = app.Input;
         var p = box.ToDesign(RL.GetMousePosition());
         input.MovePointer(p);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        bool any = false;
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) { input.PointerDown(p); any = true; }
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) { input.PointerUp(p); any = true; }
 
         var table = KeyMap.Table;
         for (int i = 0; i < table.Length; i++)
         {
             var (w, g) = table[i];
-            if (RL.IsKeyPressed(w)) input.KeyDown(g);
-            else if (KeyMap.Repeats(g) && RL.IsKeyPressedRepeat(w)) { input.KeyUp(g); input.KeyDown(g); }
-            if (RL.IsKeyReleased(w)) input.KeyUp(g);
+            if (RL.IsKeyPressed(w)) { input.KeyDown(g); any = true; }
+            else if (KeyMap.Repeats(g) && RL.IsKeyPressedRepeat(w)) { input.KeyUp(g); input.KeyDown(g); any = true; }
+            if (RL.IsKeyReleased(w)) { input.KeyUp(g); any = true; }
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11)) app.Platform.ToggleFullscreen();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) { app.Platform.ToggleFullscreen(); any = true; }
 
         int cp;
         while ((cp = RL.GetCharPressed()) != 0)
+        {
+            any = true;
             if (cp is > 0 and < 0xD800 or > 0xDFFF and < 0x10000) input.TypeChar((char)cp);
+        }
+        return any;
     }
 
     private void Capture(string path)

@@ -13,6 +13,12 @@ public sealed class RaylibHostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Real-time runs (no <see cref="FixedDeltaTime"/>) are held to the display's refresh rate, 60 when it is unknown.</summary>
+    public bool CapFrames { get; init; } = true;
+
+    /// <summary>Real-time runs skip drawing a frame that would show exactly what the last one showed, and sleep instead.</summary>
+    public bool SkipStillFrames { get; init; } = true;
+
     /// <summary>4x multisampling of the window's edges.</summary>
     public bool Msaa { get; init; } = true;
 

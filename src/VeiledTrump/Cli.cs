@@ -33,7 +33,7 @@ public static class Cli
     private static Command Lobby()
     {
         var room = new Option<string?>("--room") { Description = "Create a room of this name at once (this window hosts)." };
-        var join = new Option<bool>("--join") { Description = "Join the first room heard." };
+        var join = new Option<string?>("--join") { Description = "Join the first room heard; with ADDRESS (host[:port]), join that host.", Arity = ArgumentArity.ZeroOrOne };
         var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "At the table, let the computer's decisions answer for this window's seat." };
         var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click, autoplay };
@@ -58,7 +58,8 @@ public static class Cli
                 Console.Error.WriteLine("--room needs a room name.");
                 return 2;
             }
-            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, r.GetValue(join), clicks, r.GetValue(autoplay)));
+            bool joining = r.GetResult(join) != null;
+            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, joining, clicks, r.GetValue(autoplay)) { JoinAddress = joining ? r.GetValue(join) : null });
         });
         return cmd;
     }

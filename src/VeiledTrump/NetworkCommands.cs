@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Net.Sockets;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Single;
 
@@ -32,18 +33,27 @@ public static class NetworkCommands
             using var stream = file != null ? Cli.OpenHistory(file) : null;
             if (file != null && stream == null) return 2;
             var recorder = new HandHistoryRecorder(stream);
-            var run = HeadlessNetworkRun.Host(new HeadlessNetworkRun.Options
+            HeadlessNetworkRun run;
+            try
             {
-                Name = "Host",
-                Room = r.GetValue(room) ?? "",
-                Seed = r.GetValue(seed),
-                Port = r.GetValue(port),
-                Bind = r.GetValue(bind),
-                Machines = n,
-                Games = g,
-                History = recorder,
-            });
-            Console.WriteLine($"room {r.GetValue(room)} on port {run.Port}, waiting for {n} machine(s)");
+                run = HeadlessNetworkRun.Host(new HeadlessNetworkRun.Options
+                {
+                    Name = "Host",
+                    Room = r.GetValue(room) ?? "",
+                    Seed = r.GetValue(seed),
+                    Port = r.GetValue(port),
+                    Bind = r.GetValue(bind),
+                    Machines = n,
+                    Games = g,
+                    History = recorder,
+                });
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            {
+                Console.Error.WriteLine($"port {r.GetValue(port)} is in use");
+                return 2;
+            }
+            Console.WriteLine($"room {r.GetValue(room)} on port {run.Port}, waiting for {n} machine(s); seed {r.GetValue(seed)}");
             int rc = run.Run(TimeSpan.FromSeconds(Math.Max(1, r.GetValue(timeout))), Console.Out);
             recorder.Flush();
             run.Stop();
@@ -58,16 +68,19 @@ public static class NetworkCommands
         var port = new Option<int>("--port") { Description = "Port of the host.", DefaultValueFactory = _ => 7777 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window; the own seat is played by the computer." };
         var name = new Option<string>("--name") { Description = "Player name shown at the table.", DefaultValueFactory = _ => "Guest" };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 2 };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source (default: drawn, and printed so that the run can be repeated)." };
         var timeout = new Option<int>("--timeout") { Description = "Seconds before giving up.", DefaultValueFactory = _ => 600 };
         var cmd = new Command("join", "Join a networked game.") { address, port, headless, name, seed, timeout };
         cmd.SetAction(r =>
         {
             if (!r.GetValue(headless)) return NoWindow();
+            // Each machine its own seed: joins that all shared one made the same choices at every seat.
+            ulong s = r.GetValue(seed) ?? (ulong)Random.Shared.NextInt64(1, int.MaxValue);
+            Console.WriteLine($"seed {s}");
             var run = HeadlessNetworkRun.Join(new HeadlessNetworkRun.Options
             {
                 Name = r.GetValue(name) ?? "Guest",
-                Seed = r.GetValue(seed),
+                Seed = s,
                 Address = r.GetValue(address) ?? "127.0.0.1",
                 Port = r.GetValue(port),
             });

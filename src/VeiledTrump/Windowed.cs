@@ -16,7 +16,11 @@ public static class Windowed
     public static int Play(Options o) => Run(o, HomeScreen.Name, null);
 
     /// <summary>What a lobby window does by itself: create a room, join the first room heard, click buttons at game times.</summary>
-    public sealed record LobbyStart(string? Room, bool Join, IReadOnlyList<(string Name, double At)> Clicks, bool Autoplay = false);
+    public sealed record LobbyStart(string? Room, bool Join, IReadOnlyList<(string Name, double At)> Clicks, bool Autoplay = false)
+    {
+        /// <summary>Join this host (host[:port]) rather than the first room heard.</summary>
+        public string? JoinAddress { get; init; }
+    }
 
     /// <summary>Opens the window on the network lobby.</summary>
     public static int Lobby(Options o, LobbyStart start) => Run(o, HomeMainMenu.LobbySceneName, null, app =>
@@ -24,6 +28,7 @@ public static class Windowed
         var pilot = LobbyAutopilot.Attach(app);
         pilot.createRoom = start.Room;
         pilot.joinFirstRoom = start.Join;
+        pilot.joinAddress = string.IsNullOrWhiteSpace(start.JoinAddress) ? null : start.JoinAddress;
         pilot.clicks.AddRange(start.Clicks);
         // The computer's decisions answer this machine's own seat at the table, so a window can be watched playing.
         if (start.Autoplay) app.Services.Set(new VeiledTrump.Game.Network.NetworkAutoAnswer(app));

@@ -20,6 +20,55 @@ public sealed class DrawingTests
         return go;
     }
 
+    [WindowFact]
+    public void A_dimmed_card_is_drawn_darker_and_a_sprite_the_same_way_as_a_plain_box()
+    {
+        var app = new App(new AppServices());
+        var bright = app.CreateObject("bright");
+        bright.transform.pixels = new Vector2(400, 360);
+        bright.size = new Vector2(120, 170);
+        bright.AddComponent<Image>().sprite = new Sprite("card:130");
+        var dim = app.CreateObject("dim");
+        dim.transform.pixels = new Vector2(880, 360);
+        dim.size = new Vector2(120, 170);
+        var img = dim.AddComponent<Image>();
+        img.sprite = new Sprite("card:130");
+        img.brightness = 0.55f;
+        var box = Box(app, new Vector2(640, 600), new Vector2(100, 60), new Color32(200, 200, 200));
+        box.GetComponent<Image>()!.brightness = 0.5f;
+
+        var snap = Snapshot.Take(app);
+        // The white of the card's face, near a corner away from any pip or letter.
+        var a = snap.At(400 + 10, 360 + 60);
+        var b = snap.At(880 + 10, 360 + 60);
+        Assert.True(a.R > 230, "the undimmed card's face is white: " + a);
+        Assert.InRange(b.R, 110, 160);
+        Assert.InRange(snap.At(640, 600).R, 90, 110);
+    }
+
+    [WindowFact]
+    public void Letters_beyond_latin_1_are_drawn_not_question_marks()
+    {
+        // The same width for "?" and for a glyph the font has would mean a stand-in was drawn.
+        var app = new App(new AppServices());
+        string[] texts = { "????", "ŁŐЖЖ" };
+        for (int i = 0; i < 2; i++)
+        {
+            var go = app.CreateObject("t" + i);
+            go.transform.pixels = new Vector2(640, 200 + i * 200);
+            go.size = new Vector2(900, 100);
+            var t = go.AddComponent<VeiledTrump.Engine.UI.Text>();
+            t.text = texts[i];
+            t.fontSize = 60;
+            t.color = Ink;
+        }
+        var snap = Snapshot.Take(app);
+        int q = snap.Count(190, 150, 1090, 250, Ink);
+        int w = snap.Count(190, 350, 1090, 450, Ink);
+        Assert.True(q > 100 && w > 100);
+        Assert.NotInRange(w, q * 0.9, q * 1.1);
+    }
+
     [WindowTheory]
     [InlineData(TextAlign.Left, 1, 0)]
     [InlineData(TextAlign.Center, 0, 0)]

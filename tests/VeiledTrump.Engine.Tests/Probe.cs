@@ -18,7 +18,13 @@ internal sealed class Probe : Component
 
     protected override void Awake() { log.Add(tag + ".Awake"); _instance = this; }
     protected override void Start() => log.Add(tag + ".Start");
-    protected override void Update() => log.Add(tag + ".Update");
+    public Action? onUpdate;
+
+    protected override void Update()
+    {
+        log.Add(tag + ".Update");
+        onUpdate?.Invoke();
+    }
     protected override void OnEnable() => log.Add(tag + ".OnEnable");
 
     public void A() => log.Add("A");

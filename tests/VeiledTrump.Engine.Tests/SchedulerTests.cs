@@ -140,4 +140,41 @@ public sealed class SchedulerTests
 
     private static string[] Calls(Probe p) => p.log.Where(l => l is "A" or "B" or "C" or "Chain").ToArray();
     private static string[] Steps(Probe p) => p.log.Where(l => l.StartsWith('s') && l.Length == 2).ToArray();
+
+    [Fact]
+    public void A_hold_stops_calls_and_routines_and_delays_them_by_its_length()
+    {
+        using var h = new Host();
+        var p = h.Probe();
+        var log = new List<string>();
+        p.Invoke(() => log.Add("call"), 0.5f);
+        h.Tick(0.25f);
+        h.App.Scheduler.Hold(p);
+        h.Tick(1f);
+        Assert.Empty(log);
+        p.Invoke(() => log.Add("during"), 0.1f);
+        h.Tick(1f);
+        Assert.Empty(log);
+        h.App.Scheduler.Release(p);
+        h.Tick(0.2f);
+        Assert.Equal(new[] { "during" }, log); // 0.25 s were left of the first wait when the hold came
+        h.Tick(0.1f);
+        Assert.Equal(new[] { "during", "call" }, log);
+    }
+
+    [Fact]
+    public void A_destroyed_holder_lets_go()
+    {
+        using var h = new Host();
+        var holder = h.Probe("holder");
+        var other = h.Probe("other");
+        bool ran = false;
+        other.Invoke(() => ran = true, 0.1f);
+        h.App.Scheduler.Hold(holder);
+        h.Tick(1f);
+        holder.gameObject.Destroy();
+        h.Tick(0.2f);
+        Assert.True(ran);
+        Assert.False(h.App.Scheduler.IsHeld);
+    }
 }

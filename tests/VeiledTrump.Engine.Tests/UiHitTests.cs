@@ -142,4 +142,48 @@ public sealed class UiHitTests
         Assert.Equal("abc", field.text);
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void An_open_modal_panel_takes_the_keys_from_everything_drawn_beneath_it()
+    {
+        using var h = new Host();
+        var (_, under, underLog) = MakeButton(h, "under", new(100, 100), new(80, 40));
+        under.hotkey = Key.D5;
+        var panel = h.App.CreateObject("panel");
+        panel.AddComponent<Modal>();
+        var (_, inside, insideLog) = MakeButton(h, "inside", new(300, 100), new(80, 40), panel);
+        inside.hotkey = Key.Escape;
+        var (_, above, aboveLog) = MakeButton(h, "above", new(500, 100), new(80, 40));
+        above.hotkey = Key.M;
+
+        foreach (var k in new[] { Key.D5, Key.Escape, Key.M }) h.App.Input.KeyDown(k);
+        h.Tick(0.016f);
+        Assert.Empty(underLog);
+        Assert.Equal(new[] { "inside" }, insideLog);
+        Assert.Equal(new[] { "above" }, aboveLog);
+        Assert.False(h.App.Ui.ReachesKeys(under));
+
+        foreach (var k in new[] { Key.D5, Key.Escape, Key.M }) h.App.Input.KeyUp(k);
+        panel.SetActive(false);
+        h.App.Input.KeyDown(Key.D5);
+        h.Tick(0.016f);
+        Assert.Equal(new[] { "under" }, underLog);
+    }
+
+    [Fact]
+    public void A_key_a_button_took_is_claimed_for_the_rest_of_the_frame()
+    {
+        using var h = new Host();
+        var (_, b, _) = MakeButton(h, "b", new(100, 100), new(80, 40));
+        b.hotkey = Key.Escape;
+        bool free = true;
+        var probe = h.Probe();
+        probe.onUpdate = () => free = h.App.Input.GetKeyDownUnclaimed(Key.Escape) || h.App.Input.GetKeyDownUnclaimed(Key.Q);
+        h.App.Input.KeyDown(Key.Escape);
+        h.Tick(0.016f);
+        Assert.False(free);
+        h.App.Input.KeyDown(Key.Q);
+        h.Tick(0.016f);
+        Assert.True(free);
+    }
 }

@@ -52,12 +52,32 @@ public sealed class PanelTests
         Assert.Equal(doubled || redoubled || badgeShownBefore, p.daubleAnimator.GetBool("show"));
         Assert.True(p.highestBidAnimator!.GetBool("show"));
         Assert.True(p.groupPointAnimator!.GetBool("show"));
+        // The seats hold no points yet, and the label shows what the seats hold.
         Assert.Equal("Your point: 0", p.group1point!.text);
-        Assert.Equal("Opp Point: 0", p.group2point!.text);
+        Assert.Equal("Opp point: 0", p.group2point!.text);
 
         p.HideHighestBid();
         Assert.Equal("", p.highestBid.text);
         Assert.False(p.daubleAnimator.GetBool("show") || p.highestBidAnimator.GetBool("show") || p.groupPointAnimator.GetBool("show"));
+    }
+
+    [Fact]
+    public void A_contract_changed_in_mid_hand_keeps_the_points_the_seats_took()
+    {
+        using var t = TableSetup.Quiet();
+        var p = t.Panels;
+        t.SetContract(1, 18, 2);
+        p.UpdateHighestBidder("East (18) ");
+        t.Seat(0).AddPoint(8);
+        t.Seat(3).AddPoint(3);
+        t.Step();
+        Assert.Equal("Your point: 8", p.group1point!.text);
+        // A marriage moves the contract; the points already taken stay on show.
+        p.UpdateHighestBidder("East (22) ");
+        Assert.Equal("Your point: 8", p.group1point.text);
+        Assert.Equal("Opp point: 3", p.group2point!.text);
+        t.Step();
+        Assert.Equal("Your point: 8", p.group1point.text);
     }
 
     [Theory]

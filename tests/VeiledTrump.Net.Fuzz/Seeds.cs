@@ -1,3 +1,4 @@
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Codec;
 
 namespace VeiledTrump.Net.Fuzz;

@@ -1,4 +1,5 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Codec;
 using VeiledTrump.Net.Objects;
 
@@ -19,7 +20,7 @@ public static class Target
         // The codec on its own, too.
         try
         {
-            MessageCodec.Decode(data);
+            MessageCodec.Decode(data, MessageCatalogue.Find);
         }
         catch (NetDecodeException)
         {

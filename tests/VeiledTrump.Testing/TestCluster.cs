@@ -93,6 +93,9 @@ public sealed class TestCluster : IDisposable
     /// <summary>Hosts on the first machine and joins the others to it; the host's driver starts the table once all are in.</summary>
     public void Start()
     {
+        // The cluster runs virtual time far faster than real time: its host counts messages in virtual seconds.
+        var host = Host;
+        Manager(Host).networkSettings ??= new NetworkSettings { WallClock = () => host.Time.time };
         using (Host.Enter()) Manager(Host).StartHost();
         int port = Manager(Host).Endpoint!.Port;
         foreach (var app in Apps.Skip(1))

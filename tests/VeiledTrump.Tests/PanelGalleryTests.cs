@@ -12,7 +12,20 @@ namespace VeiledTrump.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PanelGalleryTests
 {
-    private static readonly string[] Views = { "trump", "double", "message", "gameover", "confirm", "home-name", "modes", "lobby" };
+    private static readonly string[] Views = { "bidding", "trump", "double", "message", "gameover", "confirm", "home", "home-name", "modes", "lobby" };
+
+    /// <summary>Every seat's marker as it stands late in an auction, so a picture shows whether a panel covers one.</summary>
+    private static void ShowBidMarkers(App app)
+    {
+        string[] texts = { "Passed...", "Passed...", "20", "Passed..." };
+        for (int i = 0; i < 4; i++)
+        {
+            var marker = app.Find("Seat" + i + ".Bid");
+            if (marker == null) continue;
+            marker.SetActive(true);
+            app.Find("Seat" + i + ".BidText")!.GetComponent<Engine.UI.Text>()!.text = texts[i];
+        }
+    }
 
     [WindowFact]
     public void Every_panel_and_screen_draws()
@@ -29,21 +42,26 @@ public sealed class PanelGalleryTests
             {
                 app.Scenes.LoadSceneNow(view switch
                 {
-                    "home-name" => HomeScreen.Name,
+                    "home-name" or "home" => HomeScreen.Name,
                     "modes" => PlayModeScreen.Name,
                     "lobby" => HomeMainMenu.LobbySceneName,
                     _ => SinglePlayScene.Name,
                 });
                 app.Tick(0);
                 var panel = MessageOtherInfoPanelController._instance;
+                if (panel != null) ShowBidMarkers(app);
                 switch (view)
                 {
+                    case "bidding": panel!.ActiveBiddingPanel(); break;
                     case "trump": panel!.SelectTrumpSuite(); break;
                     case "double": panel!.ActiveDoubleAndRedoublePanel("Do u want to double?\nHighest bid is 21"); break;
                     case "message": panel!.SetMerriageAvailable("East"); break;
                     case "gameover": panel!.GameOver("You won the game", true); break;
                     case "confirm": app.Find("ConfirmPanel")!.GetComponent<ConfirmDialog>()!.Ask("Leave the table?\nThe game in progress ends.", () => { }); break;
-                    case "home-name": app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel(); break;
+                    case "home-name":
+                        app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel();
+                        foreach (var c in "Zoë Ñ 李 ł ő Ж") app.Input.TypeChar(c);
+                        break;
                 }
             }
             var host = new RaylibHost(new RaylibHostOptions

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Image = VeiledTrump.Engine.UI.Image;
 using VeiledTrump.Engine.Core;
@@ -35,21 +36,92 @@ internal sealed class UiRenderer : IDisposable
 
     public SpriteAtlas Atlas => _atlas;
 
-    /// <summary>Paints any picture the tree shows that has no texture yet. Runs before the frame's drawing starts.</summary>
-    public void Prepare(App app)
+    private readonly List<Sprite> _missing = new();
+    private HashCode _hash;
+
+    /// <summary>
+    /// Runs before the frame's drawing starts: frees text faces replaced last frame, takes in the characters the
+    /// texts use, and (when <paramref name="paint"/>) paints the pictures shown that have none yet, then, within
+    /// <paramref name="aheadBudgetMs"/>, pictures not yet shown. Returns a fingerprint of what the frame would show:
+    /// equal fingerprints mean an equal picture, so the frame need not be drawn again.
+    /// </summary>
+    public int Prepare(App app, bool paint = true, double aheadBudgetMs = 0)
     {
+        _text.Fonts.ReleaseRetired();
+        _missing.Clear();
+        _hash = new HashCode();
+        _time = app.Time.time;
         var roots = app.Roots;
-        for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i]);
+        for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i], 1f);
+        if (paint)
+        {
+            foreach (var s in _missing) _atlas.Get(s);
+            if (_missing.Count > 0) return 0;
+            // Pictures painted ahead are not on screen: the frame's fingerprint stays as it is.
+            if (aheadBudgetMs > 0 && !_atlas.AllPainted) _atlas.PaintAhead(aheadBudgetMs);
+        }
+        else if (_missing.Count > 0) _hash.Add(_missing.Count);
+        return _hash.ToHashCode();
     }
 
-    private void PrepareTree(GameObject go)
+    /// <summary>Pictures shown this frame that have no texture yet (after <see cref="Prepare"/> without painting).</summary>
+    public int MissingCount => _missing.Count;
+
+    private void PrepareTree(GameObject go, float parentAlpha)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        float alpha = parentAlpha * go.alpha;
+        if (alpha <= 0.002f) return;
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Image { sprite: { } s } && !_atlas.TryGet(s, out _)) _atlas.Get(s);
+        if (comps.Count > 0)
+        {
+            var h = _hash;
+            h.Add(go.transform.pixels);
+            h.Add(go.size);
+            h.Add(go.transform.angle);
+            h.Add(go.transform.lossyScale);
+            h.Add(alpha);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case Image img:
+                        h.Add(img.enabled);
+                        h.Add(img.color);
+                        h.Add(img.brightness);
+                        if (img.sprite is { } s)
+                        {
+                            h.Add(RuntimeHelpers.GetHashCode(s));
+                            if (!_atlas.TryGet(s, out _)) _missing.Add(s);
+                        }
+                        break;
+                    case UI.Text t:
+                        h.Add(t.enabled);
+                        h.Add(RuntimeHelpers.GetHashCode(t.text));
+                        h.Add(t.color);
+                        h.Add(t.fontSize);
+                        h.Add(t.brightness);
+                        _text.Fonts.Require(t.text);
+                        break;
+                    case InputField f:
+                        h.Add(RuntimeHelpers.GetHashCode(f.text));
+                        h.Add(f.isFocused && (_time % 1.0) < 0.55);
+                        _text.Fonts.Require(f.text);
+                        _text.Fonts.Require(f.placeholder);
+                        break;
+                    case Button b:
+                        h.Add(b.enabled);
+                        h.Add(b.interactable);
+                        h.Add(b.isHovered);
+                        h.Add(b.isPressed);
+                        if (b.hint != null) h.Add(RuntimeHelpers.GetHashCode(b.hint));
+                        break;
+                }
+            }
+            _hash = h;
+        }
         var ch = go.children;
-        for (int i = 0; i < ch.Count; i++) PrepareTree(ch[i]);
+        for (int i = 0; i < ch.Count; i++) PrepareTree(ch[i], alpha);
     }
 
     /// <summary>Draws the tree into the window; <paramref name="unit"/> is framebuffer pixels per logical unit.</summary>
@@ -98,12 +170,20 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], alpha);
     }
 
+    /// <summary>Scales red, green and blue (a dimmed card, a glowing plate); alpha stays.</summary>
+    internal static Color32 Brighten(Color32 c, float k)
+    {
+        if (k == 1f) return c;
+        static byte Scale(byte v, float k) => (byte)Math.Clamp(v * k + 0.5f, 0f, 255f);
+        return new Color32(Scale(c.r, k), Scale(c.g, k), Scale(c.b, k), c.a);
+    }
+
     private static Color ToColor(Color32 c, float alpha) => new(c.r, c.g, c.b, (byte)Math.Clamp(c.a * alpha + 0.5f, 0f, 255f));
 
     private void DrawImage(GameObject go, Image img, Vector2 center, Vector2 size, float angle, float alpha)
     {
         if (size.X <= 0 || size.Y <= 0) return;
-        var c32 = img.color;
+        var c32 = Brighten(img.color, img.brightness);
         var button = go.GetComponent<Button>();
         if (button != null) c32 = ButtonTint.Apply(c32, button.interactable, button.isHovered, button.isPressed);
         var color = ToColor(c32, alpha);
@@ -111,7 +191,8 @@ internal sealed class UiRenderer : IDisposable
 
         if (img.sprite != null)
         {
-            if (!_atlas.TryGet(img.sprite, out var tex)) tex = _atlas.Placeholder;
+            // Not painted yet (the first frame shows before any picture is painted): nothing rather than a stand-in.
+            if (!_atlas.TryGet(img.sprite, out var tex)) return;
             var dst = size;
             if (img.preserveAspect && tex.Height > 0)
             {
@@ -158,7 +239,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s)) return;
-        var color = ToColor(t.color, alpha);
+        var color = ToColor(Brighten(t.color, t.brightness), alpha);
         if (color.A == 0) return;
         var shadow = ToColor(t.shadow, alpha);
         float px = t.fontSize * scale * _box.Scale;

@@ -12,10 +12,10 @@ internal sealed class PaintFonts : IDisposable
     private readonly bool _ownSerif;
     private readonly bool _ownSans;
 
-    public PaintFonts()
+    public PaintFonts(FontFiles files)
     {
-        (Serif, _ownSerif) = Load(SystemFonts.Match("DejaVu Serif:bold") ?? SystemFonts.Match("DejaVu Sans:bold"));
-        (Sans, _ownSans) = Load(SystemFonts.Match("DejaVu Sans:bold"));
+        (Serif, _ownSerif) = Load(files.SerifBold ?? files.Bold);
+        (Sans, _ownSans) = Load(files.Bold);
     }
 
     public Font Serif { get; }

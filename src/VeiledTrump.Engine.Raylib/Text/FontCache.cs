@@ -6,42 +6,85 @@ namespace VeiledTrump.Engine.Raylib.Text;
 
 /// <summary>
 /// The system font rasterised at the pixel sizes the screen needs, so text is drawn one texel per pixel
-/// and stays sharp at any window size. Falls back to raylib's built-in font.
+/// and stays sharp at any window size. Holds ASCII, Latin-1 and a few symbols from the start; any other character
+/// a text on screen uses is added when first seen (from the main face, or the fallback face for scripts it lacks),
+/// and the faces are made again with it. Falls back to raylib's built-in font.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     private const int MaxSizesPerStyle = 48;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] BaseCodepoints = BuildCodepoints();
+    private static readonly HashSet<int> BaseSet = new(BaseCodepoints);
 
-    private readonly string? _regularPath;
-    private readonly string? _boldPath;
+    private readonly FontFiles _files;
     private readonly Dictionary<int, FontFace> _regular = new();
     private readonly Dictionary<int, FontFace> _bold = new();
+    private readonly List<FontFace> _retired = new();
+    private readonly SortedSet<int> _extraMain = new();
+    private readonly SortedSet<int> _extraFallback = new();
+    private readonly HashSet<int> _seen = new();
+    private int[] _mainCodepoints = BaseCodepoints;
+    private int[] _fallbackCodepoints = Array.Empty<int>();
+    private int _version;
     private readonly IDebugLog? _log;
 
-    public FontCache(string? regularPath, string? boldPath, IDebugLog? log)
+    public FontCache(FontFiles files, IDebugLog? log)
     {
-        _regularPath = regularPath;
-        _boldPath = boldPath ?? regularPath;
+        _files = files;
         _log = log;
-        if (regularPath == null) _log?.Log("font: no TrueType font found, using the built-in font");
+        if (files.Regular == null) _log?.Log("font: no TrueType font found, using the built-in font");
     }
 
-    public static FontCache FromSystem(IDebugLog? log) =>
-        new(SystemFonts.Match("DejaVu Sans"), SystemFonts.Match("DejaVu Sans:bold"), log);
+    public FontCache(string? regularPath, string? boldPath, IDebugLog? log)
+        : this(new FontFiles { Regular = regularPath, Bold = boldPath ?? regularPath }, log)
+    {
+    }
 
-    public bool HasTrueType => _regularPath != null;
+    public bool HasTrueType => _files.Regular != null;
+
+    /// <summary>Extra characters taken in so far (beyond ASCII and Latin-1).</summary>
+    public int ExtraCount => _extraMain.Count + _extraFallback.Count;
+
+    /// <summary>
+    /// Makes sure the faces hold every character of a text; call before drawing starts. A character neither face
+    /// holds is shown as "?". Cheap when nothing is new.
+    /// </summary>
+    public void Require(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c < 256 || char.IsSurrogate(c) || BaseSet.Contains(c) || !_seen.Add(c)) continue;
+            if (_files.RegularChars.Contains(c)) _extraMain.Add(c);
+            else if (_files.FallbackChars.Contains(c)) _extraFallback.Add(c);
+            else continue;
+            _version++;
+        }
+    }
 
     public FontFace Get(bool bold, float pixels)
     {
         int px = FontSizes.Quantize(pixels);
         var map = bold ? _bold : _regular;
-        if (map.TryGetValue(px, out var face)) return face;
-        if (map.Count >= MaxSizesPerStyle) return Nearest(map, px);
-        face = Load(bold ? _boldPath : _regularPath, px);
+        if (map.TryGetValue(px, out var face))
+        {
+            if (face.Version == _version) return face;
+            // Drawn this frame with the old textures still: they go after the frame.
+            _retired.Add(face);
+            map.Remove(px);
+        }
+        else if (map.Count >= MaxSizesPerStyle) return Nearest(map, px);
+        face = Load(bold ? _files.Bold : _files.Regular, px);
         map[px] = face;
         return face;
+    }
+
+    /// <summary>Frees faces replaced during the last frame; call when no drawing is pending.</summary>
+    public void ReleaseRetired()
+    {
+        foreach (var f in _retired) Unload(f);
+        _retired.Clear();
     }
 
     private static FontFace Nearest(Dictionary<int, FontFace> map, int px)
@@ -54,17 +97,37 @@ internal sealed class FontCache : IDisposable
 
     private FontFace Load(string? path, int px)
     {
+        if (_mainCodepoints.Length != BaseCodepoints.Length + _extraMain.Count)
+            _mainCodepoints = BaseCodepoints.Concat(_extraMain).ToArray();
+        if (_fallbackCodepoints.Length != _extraFallback.Count) _fallbackCodepoints = _extraFallback.ToArray();
         if (path != null)
         {
-            var font = RL.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+            var font = RL.LoadFontEx(path, px, _mainCodepoints, _mainCodepoints.Length);
             if (RL.IsFontValid(font) && font.GlyphCount > 0)
             {
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new FontFace(font, px, owned: true);
+                Font? fallback = null;
+                if (_files.Fallback != null && _fallbackCodepoints.Length > 0)
+                {
+                    var fb = RL.LoadFontEx(_files.Fallback, px, _fallbackCodepoints, _fallbackCodepoints.Length);
+                    if (RL.IsFontValid(fb) && fb.GlyphCount > 0)
+                    {
+                        RL.SetTextureFilter(fb.Texture, TextureFilter.Bilinear);
+                        fallback = fb;
+                    }
+                }
+                return new FontFace(font, px, owned: true, fallback, _version);
             }
             _log?.Log("font: could not load " + path);
         }
-        return new FontFace(RL.GetFontDefault(), px, owned: false);
+        return new FontFace(RL.GetFontDefault(), px, owned: false, version: _version);
+    }
+
+    private static void Unload(FontFace f)
+    {
+        if (!f.Owned) return;
+        RL.UnloadFont(f.Font);
+        if (f.FallbackFont is { } fb) RL.UnloadFont(fb);
     }
 
     private static int[] BuildCodepoints()
@@ -75,16 +138,17 @@ internal sealed class FontCache : IDisposable
         int[] extra =
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2660, 0x2663, 0x2665, 0x2666, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x0152, 0x0153,
+            0x2605, 0x2660, 0x2663, 0x2665, 0x2666, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x0152, 0x0153, 0x00B7,
         };
-        list.AddRange(extra);
+        foreach (var c in extra) if (!list.Contains(c)) list.Add(c);
         return list.ToArray();
     }
 
     public void Dispose()
     {
-        foreach (var f in _regular.Values) if (f.Owned) RL.UnloadFont(f.Font);
-        foreach (var f in _bold.Values) if (f.Owned) RL.UnloadFont(f.Font);
+        ReleaseRetired();
+        foreach (var f in _regular.Values) Unload(f);
+        foreach (var f in _bold.Values) Unload(f);
         _regular.Clear();
         _bold.Clear();
     }

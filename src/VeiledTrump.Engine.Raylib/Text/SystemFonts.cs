@@ -8,6 +8,13 @@ internal static class SystemFonts
     /// <summary>The file fontconfig picks for a pattern, or null when it is missing or fc-match is not installed.</summary>
     public static string? Match(string pattern)
     {
+        var path = Query(pattern, "%{file}")?.Trim();
+        return path != null && IsUsable(path) ? path : null;
+    }
+
+    /// <summary>What fc-match prints for a pattern in a format, or null when fc-match cannot be run.</summary>
+    public static string? Query(string pattern, string format)
+    {
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -18,7 +25,7 @@ internal static class SystemFonts
                 CreateNoWindow = true,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(format);
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
@@ -28,14 +35,15 @@ internal static class SystemFonts
                 try { p.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
-            var path = output.Result.Trim();
-            return IsTrueType(path) && File.Exists(path) ? path : null;
+            return output.Result;
         }
         catch (System.ComponentModel.Win32Exception)
         {
             return null;
         }
     }
+
+    public static bool IsUsable(string path) => IsTrueType(path) && File.Exists(path);
 
     private static bool IsTrueType(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);

@@ -82,14 +82,13 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private static void DrawLine(FontFace face, ReadOnlySpan<char> line, Vector2 pos, float toUnits, Color color)
     {
-        var font = face.Font;
-        float pad = font.GlyphPadding;
-        float k = face.Scale * toUnits;
         float x = pos.X;
         for (int i = 0; i < line.Length; i++)
         {
             char c = line[i];
-            int gi = face.GlyphIndex(c);
+            var (font, gi, scale) = face.Glyph(c);
+            float pad = font.GlyphPadding;
+            float k = scale * toUnits;
             var g = font.Glyphs[gi];
             var r = font.Recs[gi];
             if (c != ' ' && c != '\t')

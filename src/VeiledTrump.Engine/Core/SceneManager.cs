@@ -28,6 +28,9 @@ public sealed class SceneManager
     /// <summary>Name of the active scene, empty before the first load.</summary>
     public string activeSceneName => activeScene?.Name ?? "";
 
+    /// <summary>The scene that was active before the current one, or empty: where a screen's "back" leads.</summary>
+    public string previousSceneName { get; private set; } = "";
+
     /// <summary>How many scenes have been loaded so far.</summary>
     public int LoadCount { get; private set; }
 
@@ -70,6 +73,7 @@ public sealed class SceneManager
         if (s == null) return;
         _pending = null;
         _app.DestroySceneObjects();
+        previousSceneName = activeSceneName;
         activeScene = s;
         LoadCount++;
         using (_app.BeginBuild()) s.Build(_app);

@@ -20,8 +20,33 @@ public sealed class Scheduler
     private readonly List<Coroutine> _nextFrameSwap = new();
     private readonly Stack<Entry> _pool = new();
     private long _seq;
+    private readonly HashSet<Component> _holders = new();
+    private double _heldTotal;
+    private double _heldSince;
 
     internal Scheduler(App app) => _app = app;
+
+    /// <summary>
+    /// The scheduler's own time: the App's time less every moment it was held. Deferred calls and routine waits
+    /// run on it, so a hold delays them by exactly its length.
+    /// </summary>
+    public double Now => IsHeld ? _heldSince - _heldTotal : _app.Time.time - _heldTotal;
+
+    /// <summary>True while some component holds the scheduler (a message waits for the player).</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>Stops deferred calls and routines until every holder has released it; per-frame handlers go on.</summary>
+    public void Hold(Component holder)
+    {
+        if (_holders.Count == 0) _heldSince = _app.Time.time;
+        _holders.Add(holder);
+    }
+
+    public void Release(Component holder)
+    {
+        if (!_holders.Remove(holder) || _holders.Count > 0) return;
+        _heldTotal += _app.Time.time - _heldSince;
+    }
 
     private sealed class Entry
     {
@@ -106,6 +131,7 @@ public sealed class Scheduler
 
     internal void Forget(Component owner)
     {
+        Release(owner);
         foreach (var e in _queue)
             if (e.Owner == owner) { e.Cancelled = true; if (e.Routine != null) e.Routine.IsRunning = false; }
         foreach (var r in _nextFrame)
@@ -115,6 +141,7 @@ public sealed class Scheduler
     /// <summary>Runs routines waiting for this frame, then every entry due by the App's time.</summary>
     internal void RunDue()
     {
+        if (IsHeld) return;
         if (_nextFrame.Count > 0)
         {
             _nextFrameSwap.AddRange(_nextFrame);
@@ -128,7 +155,7 @@ public sealed class Scheduler
             _nextFrameSwap.Clear();
         }
 
-        double now = _app.Time.time;
+        double now = Now;
         // Small tolerance so that sums of float delays land on the frame they were meant for.
         while (_queue.Count > 0 && _queue[0].Due <= now + 1e-6)
         {
@@ -181,7 +208,7 @@ public sealed class Scheduler
     private Entry Rent(Component owner, float delay)
     {
         var e = _pool.Count > 0 ? _pool.Pop() : new Entry();
-        e.Due = _app.Time.time + Math.Max(0f, delay);
+        e.Due = Now + Math.Max(0f, delay);
         e.Seq = _seq++;
         e.Owner = owner;
         return e;

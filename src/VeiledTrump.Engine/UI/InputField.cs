@@ -11,6 +11,9 @@ public sealed class InputField : Component
     public float fontSize { get; set; } = 26f;
     public bool isFocused { get; private set; }
 
+    /// <summary>Called when a character is refused because the text is at <see cref="characterLimit"/>.</summary>
+    public Action? onLimitReached { get; set; }
+
     /// <summary>Called when Enter is pressed in the field.</summary>
     public Action? onSubmit { get; set; }
 
@@ -30,7 +33,11 @@ public sealed class InputField : Component
     internal void Type(char c)
     {
         if (char.IsControl(c)) return;
-        if (text.Length >= characterLimit) return;
+        if (text.Length >= characterLimit)
+        {
+            onLimitReached?.Invoke();
+            return;
+        }
         text += c;
     }
 

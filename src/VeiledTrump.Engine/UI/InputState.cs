@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly List<Key> _pressed = new();
     private readonly List<char> _typed = new();
+    private readonly HashSet<Key> _claimed = new();
 
     public Vector2 pointer { get; private set; } = new(-1, -1);
     public bool pointerDown { get; private set; }
@@ -45,6 +46,12 @@ public sealed class InputState
     public void TypeChar(char c) => _typed.Add(c);
 
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
+
+    /// <summary>Pressed this frame and not yet taken by a button's hot key: what a screen's own key handling may still act on.</summary>
+    public bool GetKeyDownUnclaimed(Key k) => _pressed.Contains(k) && !_claimed.Contains(k);
+
+    /// <summary>Marks a key press as handled, so that nothing else acts on it this frame.</summary>
+    public void Claim(Key k) => _claimed.Add(k);
     public bool GetKey(Key k) => _held.Contains(k);
 
     /// <summary>A full click at a point: press and release within the next frame.</summary>
@@ -60,5 +67,6 @@ public sealed class InputState
         pointerReleasedThisFrame = false;
         _pressed.Clear();
         _typed.Clear();
+        _claimed.Clear();
     }
 }

@@ -117,25 +117,56 @@ public sealed class UiEventSystem
     }
 
     private readonly List<Button> _buttons = new();
+    private int _modalStart;
+
+    /// <summary>Whether a hot key would reach this button now: it is not under an open modal panel.</summary>
+    public bool ReachesKeys(Button button)
+    {
+        CollectKeyTargets();
+        int i = _buttons.IndexOf(button);
+        return i >= _modalStart;
+    }
+
+    /// <summary>The active buttons in drawing order; those before <see cref="_modalStart"/> lie under the topmost open modal panel.</summary>
+    private void CollectKeyTargets()
+    {
+        _buttons.Clear();
+        _modalStart = 0;
+        var roots = _app.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Modal { enabled: true }) { _modalStart = _buttons.Count; break; }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b) _buttons.Add(b);
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
+    }
 
     private void ProcessHotkeys(InputState input)
     {
         // Keys typed into a focused field are not hot keys.
         bool typing = Focused is { } f && f.gameObject.activeInHierarchy;
-        _buttons.Clear();
-        var roots = _app.Roots;
-        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_buttons);
+        CollectKeyTargets();
         foreach (var key in input.pressedKeys)
         {
             if (typing && key != Key.Escape) continue;
-            // The last matching button in drawing order is the one on top.
-            for (int i = _buttons.Count - 1; i >= 0; i--)
+            // The last matching button in drawing order is the one on top; nothing under an open modal panel hears keys.
+            for (int i = _buttons.Count - 1; i >= _modalStart; i--)
             {
                 var b = _buttons[i];
                 if ((b.hotkey == key || b.hotkey2 == key) && b.interactable && b.enabled)
                 {
-                    b.Click();
-                    break;
+                    if (b.Click())
+                    {
+                        input.Claim(key);
+                        break;
+                    }
                 }
             }
         }

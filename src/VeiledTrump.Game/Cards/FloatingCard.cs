@@ -13,7 +13,6 @@ public sealed class FloatingCard : Card
 
     public GameObject? target;
     public AudioSource? source;
-    public GameInfoHolder? infoHolder;
 
     /// <summary>Puts the card at a place on the table; its rotation stays as it was.</summary>
     public void SetStartPoint(GameObject start)
@@ -35,13 +34,7 @@ public sealed class FloatingCard : Card
         else source.Stop();
     }
 
-    private bool IsSoundOn()
-    {
-        infoHolder ??= GameInfoHolder._instance;
-        if (infoHolder != null) return infoHolder.isSoundOn;
-        var other = App.Instances.Get<ISoundSwitch>();
-        return other != null && other.isSoundOn;
-    }
+    private bool IsSoundOn() => TablePort.Of(App) is { isSoundOn: true };
 
     protected override void Update()
     {

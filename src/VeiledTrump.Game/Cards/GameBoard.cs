@@ -15,8 +15,6 @@ public sealed class GameBoard : Component, IFlloatingCardReceiver
     /// <summary>Codes of the cards lying here, in the order played.</summary>
     public List<int> cards = new();
     public List<FloatingCard> floatingCards = new();
-    public GameController? gameController;
-    private ITableFlow? _flow;
 
     protected override void Awake() => _instance = this;
 
@@ -25,7 +23,7 @@ public sealed class GameBoard : Component, IFlloatingCardReceiver
         card.SetTarget(null);
         cards.Add(card.Value);
         floatingCards.Add(card);
-        Flow()?.AskNextPlayerToPlay();
+        TablePort.Of(App)?.AskNextPlayerToPlay();
     }
 
     /// <summary>Sends every card lying here to a trick pile; they fly together.</summary>
@@ -51,12 +49,5 @@ public sealed class GameBoard : Component, IFlloatingCardReceiver
             c.gameObject.SetActive(false);
         }
         floatingCards.Clear();
-    }
-
-    private ITableFlow? Flow()
-    {
-        gameController ??= App.FindObjectOfType<GameController>();
-        if (gameController != null) return gameController;
-        return _flow ??= App.FindObjectOfType<ITableFlow>();
     }
 }

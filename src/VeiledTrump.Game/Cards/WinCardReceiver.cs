@@ -6,9 +6,7 @@ namespace VeiledTrump.Game.Cards;
 /// <summary>A seat's trick pile: the won trick's cards land here, and the fourth arrival moves the game on.</summary>
 public sealed class WinCardReceiver : Component, IFlloatingCardReceiver
 {
-    public GameController? gameController;
     public int i;
-    private ITableFlow? _flow;
 
     /// <summary>Raised with each arrival, so the table can show the pile growing.</summary>
     public event Action? CardArrived;
@@ -21,8 +19,6 @@ public sealed class WinCardReceiver : Component, IFlloatingCardReceiver
         CardArrived?.Invoke();
         if (i < 4) return;
         i = 0;
-        gameController ??= App.FindObjectOfType<GameController>();
-        if (gameController != null) gameController.AskNextPlayerToPlay();
-        else (_flow ??= App.FindObjectOfType<ITableFlow>())?.AskNextPlayerToPlay();
+        TablePort.Of(App)?.AskNextPlayerToPlay();
     }
 }

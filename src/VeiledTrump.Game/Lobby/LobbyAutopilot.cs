@@ -15,6 +15,9 @@ public sealed class LobbyAutopilot : Component
     /// <summary>Join the first room that shows in the list.</summary>
     public bool joinFirstRoom;
 
+    /// <summary>Join the host at this address (host[:port]) instead of waiting for a room to be heard.</summary>
+    public string? joinAddress;
+
     /// <summary>Buttons to click by object name, each at a game time in seconds.</summary>
     public List<(string Name, double At)> clicks = new();
 
@@ -37,6 +40,11 @@ public sealed class LobbyAutopilot : Component
             {
                 menu.roomName.text = createRoom;
                 menu.CreateRoom();
+                _roomDone = true;
+            }
+            else if (joinAddress != null)
+            {
+                menu.JoinByAddress(joinAddress);
                 _roomDone = true;
             }
             else if (joinFirstRoom && App.Instances.Get<RoomList>() is { roomList.Count: > 0 } list)

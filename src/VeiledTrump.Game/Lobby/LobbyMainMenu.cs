@@ -3,6 +3,8 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Net.Discovery;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Net.Objects;
+using VeiledTrump.Net.Transport;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -34,6 +36,23 @@ public sealed class LobbyMainMenu : Component
 
     public RoomLobbyManager? lobbyManager;
 
+    /// <summary>The error panel's heading and sentence, set to the failure at hand.</summary>
+    public Text? errorTitle;
+    public Text? errorText;
+
+    /// <summary>The join view's address field (host name or IP, optional port) and its refusal line.</summary>
+    public InputField? joinAddress;
+    public Text? joinMessage;
+
+    /// <summary>The refusal of an address that cannot be read.</summary>
+    public const string BadAddressMessage = "Type a host name or address, with :port if it is not 7777.";
+
+    /// <summary>A short line on the player list about machines that left or were turned away.</summary>
+    public Text? notice;
+
+    /// <summary>The address and port the host listens on, shown on its player list.</summary>
+    public Text? hostAddress;
+
     /// <summary>The manager's object, which holds this screen; destroyed when the player leaves the lobby.</summary>
     public GameObject? managerObject;
 
@@ -51,6 +70,8 @@ public sealed class LobbyMainMenu : Component
         m.StartButtonShown += OnStartButtonShown;
         m.LobbyShownAgain += OnLobbyShownAgain;
         m.SeatEntered += OnSeatEntered;
+        m.ServerDisconnected += OnMachineLeft;
+        m.Refused += OnMachineRefused;
         App.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -62,13 +83,24 @@ public sealed class LobbyMainMenu : Component
             m.StartButtonShown -= OnStartButtonShown;
             m.LobbyShownAgain -= OnLobbyShownAgain;
             m.SeatEntered -= OnSeatEntered;
+            m.ServerDisconnected -= OnMachineLeft;
+            m.Refused -= OnMachineRefused;
         }
         App.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
+    /// <summary>The refusal when the chosen port is taken by another program.</summary>
+    public static string PortInUse(int port) => $"Port {port} is in use.";
+
     protected override void Start()
     {
-        if (networkDiscovery == null || !LobbyOptions.Of(App).Listen) return;
+        if (!LobbyOptions.Of(App).Listen) return;
+        TryListen();
+    }
+
+    private void TryListen()
+    {
+        if (networkDiscovery == null || networkDiscovery.isRunning) return;
         try
         {
             networkDiscovery.StartAsClient();
@@ -94,8 +126,50 @@ public sealed class LobbyMainMenu : Component
         list?.AddPlayer(seat.transform);
     }
 
+    private readonly HashSet<int> _refused = new();
+
+    private void OnMachineRefused(NetworkConnection c, TransportDisconnectReason reason)
+    {
+        _refused.Add(c.Id);
+        ShowNotice(reason == TransportDisconnectReason.RoomFull
+            ? "A machine was turned away: the room is full."
+            : "A machine was turned away: the game has started.");
+    }
+
+    private void OnMachineLeft(NetworkConnection c)
+    {
+        if (_refused.Remove(c.Id)) return;
+        // At the table the table itself says who the computer now plays for.
+        if (lobbyManager != null && App.Scenes.activeSceneName == lobbyManager.playScene) return;
+        var seat = lobbyManager?.Seats.FirstOrDefault(s => s.connectionToClient == c);
+        var name = seat != null && seat.playerName.Length > 0 ? seat.playerName : "A player";
+        ShowNotice(name + " left the room.");
+    }
+
+    private void ShowNotice(string line)
+    {
+        if (notice == null) return;
+        notice.text = line;
+        CancelInvoke(nameof(ClearNotice));
+        Invoke(nameof(ClearNotice), NoticeSeconds);
+    }
+
+    /// <summary>How long a notice line stays.</summary>
+    public const float NoticeSeconds = 6f;
+
+    public void ClearNotice()
+    {
+        if (notice != null) notice.text = "";
+    }
+
     private void OnLobbyShownAgain()
     {
+        var m = lobbyManager;
+        if (m?.lastDisconnect is { } reason)
+        {
+            if (errorTitle != null) errorTitle.text = LinkFailure.Title(reason, m.wasAccepted);
+            if (errorText != null) errorText.text = LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);
+        }
         gameObject.SetActive(true);
         // Over the table, when the connection drops there.
         (managerObject ?? gameObject).SetAsLastSibling();
@@ -125,11 +199,53 @@ public sealed class LobbyMainMenu : Component
         if (createMessage != null) createMessage.text = "";
         d.broadcastData = name;
         if (d.isRunning) d.StopBroadcast();
-        int port = m.StartHost();
+        int port;
+        try
+        {
+            port = m.StartHost();
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            m.Shutdown();
+            if (createMessage != null) createMessage.text = PortInUse(m.networkPort);
+            if (LobbyOptions.Of(App).Listen) TryListen();
+            return;
+        }
+        if (hostAddress != null) hostAddress.text = "Listening on " + ListenAddress() + ":" + port;
         d.gamePort = port;
         d.StartAsServer();
         ShowJoinedRoom(name);
         ChangeToPlayerList(true, false);
+    }
+
+    /// <summary>The address others reach this host on: the bound one, else this machine's name.</summary>
+    private string ListenAddress()
+    {
+        var bound = networkDiscovery?.settings is { } d ? LobbyOptions.BindAddressFor(d) : null;
+        return bound ?? System.Net.Dns.GetHostName();
+    }
+
+    /// <summary>For the join-by-address button: joins the host typed in the address field.</summary>
+    public void JoinByAddress() => JoinByAddress(joinAddress?.text);
+
+    /// <summary>Joins the host at <paramref name="text"/> (host[:port]); a text that is no address is refused with a line.</summary>
+    public bool JoinByAddress(string? text)
+    {
+        var m = lobbyManager;
+        if (m == null) return false;
+        if (!JoinAddress.TryParse(text, out var host, out int port))
+        {
+            if (joinMessage != null) joinMessage.text = BadAddressMessage;
+            return false;
+        }
+        if (joinMessage != null) joinMessage.text = "";
+        if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
+        m.networkAddress = host;
+        m.networkPort = port;
+        m.StartClient();
+        ShowJoinedRoom("");
+        ChangeToPlayerList(true, false);
+        return true;
     }
 
     /// <summary>The typed room name as it would be announced: cleaned, cut and trimmed.</summary>
@@ -168,12 +284,12 @@ public sealed class LobbyMainMenu : Component
     }
 
     /// <summary>Leaves the lobby at once.</summary>
-    public void ReturnToMainScreen() => Leave(0);
+    public void ReturnToMainScreen() => Leave(0, backHome: App.Scenes.previousSceneName == "HomeScene");
 
     /// <summary>Leaves the lobby; the manager goes a moment later.</summary>
     public void BackToMainMenu() => Leave(0.1f);
 
-    private void Leave(float delay)
+    private void Leave(float delay, bool backHome = false)
     {
         if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
         var m = lobbyManager;
@@ -184,6 +300,8 @@ public sealed class LobbyMainMenu : Component
             else m.Invoke(go.Destroy, delay);
         }
         m?.Shutdown();
-        App.Scenes.LoadScene(1);
+        // Back leads where the player came from: the home screen, or else the mode menu.
+        if (backHome) App.Scenes.LoadScene("HomeScene");
+        else App.Scenes.LoadScene(1);
     }
 }

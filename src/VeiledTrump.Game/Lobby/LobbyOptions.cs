@@ -28,8 +28,14 @@ public sealed class LobbyOptions
     /// <summary>Seats (the host's included) that must be in before the table opens.</summary>
     public int MinPlayers { get; set; } = 2;
 
-    /// <summary>Port the host listens on; 0 takes a free one, which the room broadcast announces.</summary>
-    public int HostPort { get; set; }
+    /// <summary>Settings key of the port a windowed host listens on; 0 (the default) takes a free one.</summary>
+    public const string HostPortSetting = "net.port";
+
+    /// <summary>Port the host listens on; 0 takes a free one, which the room broadcast announces; null: the stored setting.</summary>
+    public int? HostPort { get; set; }
+
+    /// <summary>The port to host on: these options' own, else the stored setting (a firewall rule can name it), else any.</summary>
+    public int HostPortFor(App app) => HostPort ?? Math.Clamp(app.Settings.GetInt(HostPortSetting, 0), 0, 65535);
 
     public string PlayScene { get; set; } = TableScene;
 
@@ -47,7 +53,10 @@ public sealed class LobbyOptions
 
     /// <summary>The game transport: these options' own, else LiteNetLib, bound to loopback when rooms are announced there.</summary>
     public ITransport MakeTransport(App app, DiscoverySettings discovery) =>
-        TransportFactory?.Invoke(app) ?? new LiteNetLibTransport(LiteNetLibSettings.FromSettings(app.Settings, IsLoopback(discovery) ? "127.0.0.1" : null));
+        TransportFactory?.Invoke(app) ?? new LiteNetLibTransport(LiteNetLibSettings.FromSettings(app.Settings, BindAddressFor(discovery)));
+
+    /// <summary>The address the game's connections bind: loopback when rooms are announced there, else every interface (null).</summary>
+    public static string? BindAddressFor(DiscoverySettings discovery) => IsLoopback(discovery) ? "127.0.0.1" : null;
 
     /// <summary>Rooms announced on loopback are heard on loopback only.</summary>
     private static DiscoverySettings WithLoopbackListener(DiscoverySettings s) => !IsLoopback(s) ? s : new DiscoverySettings

@@ -398,7 +398,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     public static void Register(NetworkEndpoint ep)
     {
         ep.Registry.Register<ClientServerConnector>(MessageCatalogue.ClientServerConnector, c => c
-            .Command(MessageCatalogue.CmdRestartGame, (t, ref a) => MultiplayerGameController._instance?.RestartGameRequested())
+            // Any seated machine may ask, so that a joined machine's New game at game over restarts the table too.
+            .CommandFromAnyMachine(MessageCatalogue.CmdRestartGame, (t, ref a) => MultiplayerGameController._instance?.RestartGameRequested(t.Endpoint?.IncomingConnection))
             .Rpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, (t, ref a) => t.AllocatePlayers())
             .Rpc(MessageCatalogue.RpcShuffleCard, (t, ref a) => t.OnShuffleCard())
             .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.StartDeal())

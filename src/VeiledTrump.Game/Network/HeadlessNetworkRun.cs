@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Services;
+using VeiledTrump.Game.Lobby;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Net.Lobby;
@@ -113,6 +114,12 @@ public sealed class HeadlessNetworkRun
                 return 0;
             }
             if (App.Scenes.activeSceneName == NetworkTableScene.Name) wasIn = true;
+            if (!_host && Manager.lastDisconnect is { } why && Driver.GamesFinished == 0)
+            {
+                // Known at once: say which failure it was rather than wait.
+                progress?.WriteLine(LinkFailure.Describe(why, Manager.wasAccepted, Manager.networkAddress, Manager.networkPort));
+                return 1;
+            }
             if (!_host && (wasIn || clock.Elapsed > TimeSpan.FromSeconds(15)) && Left) return Driver.GamesFinished > 0 ? 0 : 1;
             Thread.Sleep(1);
         }

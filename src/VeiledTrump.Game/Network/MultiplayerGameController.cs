@@ -742,10 +742,11 @@ public sealed class MultiplayerGameController : Component
         if (Phase == HandPhase.Restarting && _dealScheduled) ShuffleCard();
     }
 
-    /// <summary>The host's restart of a finished game: only at game over.</summary>
-    public void RestartGameRequested()
+    /// <summary>A restart of a finished game, from the host or a machine that holds a seat: only at game over.</summary>
+    public void RestartGameRequested(NetworkConnection? from = null)
     {
-        if (Phase != HandPhase.GameOver)
+        bool seated = from is null or { IsLocal: true } || AllControllers().Any(c => c.connectionToClient == from && !c.isAi);
+        if (Phase != HandPhase.GameOver || !seated)
         {
             Refuse(null, "a game restart");
             return;
@@ -771,6 +772,8 @@ public sealed class MultiplayerGameController : Component
         if (!_seatsFilled) return;
         var c = AllControllers().FirstOrDefault(x => x.connectionToClient == conn && !x.isAi);
         if (ep == null || c == null) return;
+        var left = c.playerName.Length > 0 ? c.playerName : "Seat " + (c.Seat + 1);
+        App.Instances.Get<TableNotice>()?.Show(left + " left; the computer plays for " + left);
         ep.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;

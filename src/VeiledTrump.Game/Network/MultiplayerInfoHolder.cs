@@ -10,7 +10,7 @@ namespace VeiledTrump.Game.Network;
 /// The shared state of one networked game. Only the host decides changes, by remote calls that every machine (the
 /// host too) applies to its own copy, so all copies stay equal without replicated variables.
 /// </summary>
-public sealed class MultiplayerInfoHolder : NetworkBehaviour, IDoublingState, ISoundSwitch
+public sealed class MultiplayerInfoHolder : NetworkBehaviour
 {
     public const string Prefab = "MultiplayerInfoHolder";
 
@@ -46,8 +46,6 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, IDoublingState, IS
     protected override void Awake()
     {
         _instance = this;
-        App.Instances.Set<ISoundSwitch>(this);
-        App.Instances.Set<IDoublingState>(this);
         isSoundOn = App.Settings.GetInt("sound", 1) == 1;
         dealer = -1;
         group1Score = group2Score = 0;

@@ -68,14 +68,14 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     // ---- commands (from the owning machine; at once on the host) ----
 
     public void CmdCardShown() => SendCommand(MessageCatalogue.CmdCardShown);
-    public void CmdSetBid(int v) => SendInt(MessageCatalogue.CmdSetBid, v, command: true);
-    public void CmdResponseToSetTrump(int v) => SendInt(MessageCatalogue.CmdResponseToSetTrump, v, command: true);
+    public void CmdSetBid(int v) => SendInt(MessageCatalogue.CmdSetBid, v, command: true, questionSerial);
+    public void CmdResponseToSetTrump(int v) => SendInt(MessageCatalogue.CmdResponseToSetTrump, v, command: true, questionSerial);
     public void CmdUpdateTrumpFor7thcard(int v) => SendInt(MessageCatalogue.CmdUpdateTrumpFor7thcard, v, command: true);
-    public void CmdResponseToSetDouble(bool b) => SendBool(MessageCatalogue.CmdResponseToSetDouble, b, command: true);
-    public void CmdResponseToSetReDouble(bool b) => SendBool(MessageCatalogue.CmdResponseToSetReDouble, b, command: true);
+    public void CmdResponseToSetDouble(bool b) => SendBool(MessageCatalogue.CmdResponseToSetDouble, b, command: true, questionSerial);
+    public void CmdResponseToSetReDouble(bool b) => SendBool(MessageCatalogue.CmdResponseToSetReDouble, b, command: true, questionSerial);
     public void CmdUpdateMarriageInfo(bool isMarriage) => SendBool(MessageCatalogue.CmdUpdateMarriageInfo, isMarriage, command: true);
     public void CmdUpdateTrumpInfo(bool isTermMissing) => SendBool(MessageCatalogue.CmdUpdateTrumpInfo, isTermMissing, command: true);
-    public void CmdPlayCardWithValue(int value) => SendInt(MessageCatalogue.CmdPlayCardWithValue, value, command: true);
+    public void CmdPlayCardWithValue(int value) => SendInt(MessageCatalogue.CmdPlayCardWithValue, value, command: true, questionSerial);
     public void CmdShowTermCard() => SendCommand(MessageCatalogue.CmdShowTermCard);
     public void CmdResponseToRestartHand() => SendCommand(MessageCatalogue.CmdResponseToRestartHand);
 
@@ -99,26 +99,63 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         SendTargetRpc(MessageCatalogue.RpcAddCards, to, w);
     }
 
-    public void RpcSetBid() => SendRpc(MessageCatalogue.RpcSetBid);
+    public void RpcSetBid() => SendQuestion(MessageCatalogue.RpcSetBid);
     public void RpcResponseToSetBid(int v) => SendInt(MessageCatalogue.RpcResponseToSetBid, v, command: false);
-    public void RpcRequestToSetTrump() => SendRpc(MessageCatalogue.RpcRequestToSetTrump);
-    public void RpcAskForDauble() => SendRpc(MessageCatalogue.RpcAskForDauble);
-    public void RpcAskForRedauble() => SendRpc(MessageCatalogue.RpcAskForRedauble);
-    public void RpcAskToPlayACard() => SendRpc(MessageCatalogue.RpcAskToPlayACard);
+    public void RpcRequestToSetTrump() => SendQuestion(MessageCatalogue.RpcRequestToSetTrump);
+    public void RpcAskForDauble() => SendQuestion(MessageCatalogue.RpcAskForDauble);
+    public void RpcAskForRedauble() => SendQuestion(MessageCatalogue.RpcAskForRedauble);
+    public void RpcAskToPlayACard() => SendQuestion(MessageCatalogue.RpcAskToPlayACard);
+
+    // ---- question serials (see MessageCatalogue: the layer's tag, outside the messages' arguments) ----
+
+    /// <summary>The serial of the last question put to this seat: on the host the one it waits an answer to, elsewhere the one heard.</summary>
+    public ushort questionSerial;
+
+    private ushort _lastSerial;
+
+    /// <summary>Answers dropped on the host because they answered no question or an earlier one.</summary>
+    public int staleAnswers;
+
+    private void SendQuestion(MessageInfo m)
+    {
+        if (Endpoint is { isServer: true })
+        {
+            // Never 0, which is what an untagged message carries.
+            _lastSerial = (ushort)(_lastSerial == ushort.MaxValue ? 1 : _lastSerial + 1);
+            questionSerial = _lastSerial;
+        }
+        var w = StartMessage(m);
+        w.Tag = questionSerial;
+        SendRpc(m, w);
+    }
+
+    /// <summary>Host: the command being handled answers the question this seat was last asked; otherwise it is logged and dropped.</summary>
+    private bool AnswersCurrentQuestion(string name)
+    {
+        ushort tag = Endpoint?.IncomingTag ?? 0;
+        if (tag != 0 && tag == questionSerial) return true;
+        staleAnswers++;
+        App.Log.Log($"Host: {name} from seat {Seat} answers question {tag}, not the current {questionSerial}; dropped.");
+        return false;
+    }
+
+    private void HeardQuestion() => questionSerial = Endpoint?.IncomingTag ?? 0;
     public void RpcPlayCardWithValue(int value) => SendInt(MessageCatalogue.RpcPlayCardWithValue, value, command: false);
     public void RpcResetPoint() => SendRpc(MessageCatalogue.RpcResetPoint);
 
-    private void SendInt(MessageInfo m, int v, bool command)
+    private void SendInt(MessageInfo m, int v, bool command, ushort tag = 0)
     {
         var w = StartMessage(m);
+        w.Tag = tag;
         w.WriteInt32(v);
         if (command) SendCommand(m, w);
         else SendRpc(m, w);
     }
 
-    private void SendBool(MessageInfo m, bool v, bool command)
+    private void SendBool(MessageInfo m, bool v, bool command, ushort tag = 0)
     {
         var w = StartMessage(m);
+        w.Tag = tag;
         w.WriteBool(v);
         if (command) SendCommand(m, w);
         else SendRpc(m, w);
@@ -211,24 +248,44 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     {
         ep.Registry.Register<MultiplayerPlayerController>(MessageCatalogue.MultiplayerPlayerController, c => c
             .Command(MessageCatalogue.CmdCardShown, (t, ref a) => t.Game()?.CardShown(t))
-            .Command(MessageCatalogue.CmdSetBid, (t, ref a) => t.Game()?.UpdateBid(t, a.ReadInt32()))
-            .Command(MessageCatalogue.CmdResponseToSetTrump, (t, ref a) => t.Game()?.SetTrump(t, a.ReadInt32()))
+            .Command(MessageCatalogue.CmdSetBid, (t, ref a) =>
+            {
+                int v = a.ReadInt32();
+                if (t.AnswersCurrentQuestion("CmdSetBid")) t.Game()?.UpdateBid(t, v);
+            })
+            .Command(MessageCatalogue.CmdResponseToSetTrump, (t, ref a) =>
+            {
+                int v = a.ReadInt32();
+                if (t.AnswersCurrentQuestion("CmdResponseToSetTrump")) t.Game()?.SetTrump(t, v);
+            })
             .Command(MessageCatalogue.CmdUpdateTrumpFor7thcard, (t, ref a) => t.Game()?.UpdateTrumpFor7thcard(t, a.ReadInt32()))
-            .Command(MessageCatalogue.CmdResponseToSetDouble, (t, ref a) => t.Game()?.SetIsDaubled(t, a.ReadBool()))
-            .Command(MessageCatalogue.CmdResponseToSetReDouble, (t, ref a) => t.Game()?.SetIsReDaubled(t, a.ReadBool()))
+            .Command(MessageCatalogue.CmdResponseToSetDouble, (t, ref a) =>
+            {
+                bool b = a.ReadBool();
+                if (t.AnswersCurrentQuestion("CmdResponseToSetDouble")) t.Game()?.SetIsDaubled(t, b);
+            })
+            .Command(MessageCatalogue.CmdResponseToSetReDouble, (t, ref a) =>
+            {
+                bool b = a.ReadBool();
+                if (t.AnswersCurrentQuestion("CmdResponseToSetReDouble")) t.Game()?.SetIsReDaubled(t, b);
+            })
             .Command(MessageCatalogue.CmdUpdateMarriageInfo, (t, ref a) => t.Game()?.MarriageReport(t, a.ReadBool()))
             .Command(MessageCatalogue.CmdUpdateTrumpInfo, (t, ref a) => t.Game()?.TrumpMissingReport(t, a.ReadBool()))
-            .Command(MessageCatalogue.CmdPlayCardWithValue, (t, ref a) => t.Game()?.PlayCard(t, a.ReadInt32()))
+            .Command(MessageCatalogue.CmdPlayCardWithValue, (t, ref a) =>
+            {
+                int v = a.ReadInt32();
+                if (t.AnswersCurrentQuestion("CmdPlayCardWithValue")) t.Game()?.PlayCard(t, v);
+            })
             .Command(MessageCatalogue.CmdShowTermCard, (t, ref a) => t.Game()?.ShowTermCard(t))
             .Command(MessageCatalogue.CmdResponseToRestartHand, (t, ref a) => t.Game()?.ResponseToRestartHand(t))
             .Rpc(MessageCatalogue.RpcOnAiStateChanged, (t, ref a) => t.isAi = a.ReadBool())
             .Rpc(MessageCatalogue.RpcAddCards, (t, ref a) => t.OnAddCards(a.ReadIntArray(8)))
-            .Rpc(MessageCatalogue.RpcSetBid, (t, ref a) => t.OnSetBid())
+            .Rpc(MessageCatalogue.RpcSetBid, (t, ref a) => { t.HeardQuestion(); t.OnSetBid(); })
             .Rpc(MessageCatalogue.RpcResponseToSetBid, (t, ref a) => t.OnResponseToSetBid(a.ReadInt32()))
-            .Rpc(MessageCatalogue.RpcRequestToSetTrump, (t, ref a) => t.OnRequestToSetTrump())
-            .Rpc(MessageCatalogue.RpcAskForDauble, (t, ref a) => t.OnAskForDouble(false))
-            .Rpc(MessageCatalogue.RpcAskForRedauble, (t, ref a) => t.OnAskForDouble(true))
-            .Rpc(MessageCatalogue.RpcAskToPlayACard, (t, ref a) => t.OnAskToPlayACard())
+            .Rpc(MessageCatalogue.RpcRequestToSetTrump, (t, ref a) => { t.HeardQuestion(); t.OnRequestToSetTrump(); })
+            .Rpc(MessageCatalogue.RpcAskForDauble, (t, ref a) => { t.HeardQuestion(); t.OnAskForDouble(false); })
+            .Rpc(MessageCatalogue.RpcAskForRedauble, (t, ref a) => { t.HeardQuestion(); t.OnAskForDouble(true); })
+            .Rpc(MessageCatalogue.RpcAskToPlayACard, (t, ref a) => { t.HeardQuestion(); t.OnAskToPlayACard(); })
             .Rpc(MessageCatalogue.RpcPlayCardWithValue, (t, ref a) => t.OnPlayCardWithValue(a.ReadInt32()))
             .Rpc(MessageCatalogue.RpcResetPoint, (t, ref a) => t.ResetPoint())
             .SyncVar("playerName", 1, t => t.playerName, (t, v) => t._playerName = LobbyNames.Clean(v, 40), (t, v) => t.OnPlayerNameChanged(LobbyNames.Clean(v, 40)), maxBytes: 256)

@@ -12,7 +12,9 @@ public sealed class NetworkTableExit : Component, INetworkedTableExit
 {
     public const string LobbyScene = "LobbyScene";
 
-    /// <summary>The restart action: only the host's request restarts the game.</summary>
+    protected override void Awake() => App.Instances.Set(this);
+
+    /// <summary>The restart action: the host honours it from itself or, at game over, from any seated machine.</summary>
     public void RestartGame() => ClientServerConnector._instance?.CmdRestartGame();
 
     public void ExitGame() => Leave(App);

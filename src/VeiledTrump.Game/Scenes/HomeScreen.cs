@@ -32,8 +32,29 @@ public static class HomeScreen
         Ui.SoundToggle(app, home);
         Ui.Button(app, "RateButton", null, 540, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
         Ui.Button(app, "SocialButton", null, 740, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "QuitButton", null, 80, 60, 110, 48, "Quit", home.AskQuit, Ui.ButtonAlt, 18, Key.Escape).hint = "Esc";
+        var note = Ui.Label(app, "HomeNote", null, 640, 648, 700, 30, "", 19, Ui.Gold);
+        note.gameObject.SetActive(false);
+        home.screenNote = note;
 
         NamePanel(app, home);
+        home.quitPanel = QuitPanel(app, home.Quit, home.CloseQuit);
+    }
+
+    /// <summary>"Leave Veiled Trump?": Quit (Q) or Stay (Enter, Esc). Shared by the home screen and the mode menu.</summary>
+    internal static GameObject QuitPanel(App app, Action quit, Action stay)
+    {
+        var shade = Ui.Rect(app, "ExitPanel", null, 640, 360, 1280, 720, Ui.Shade);
+        shade.raycastTarget = true;
+        shade.gameObject.AddComponent<Modal>();
+        var exit = Ui.Panel(app, "ExitPanel.Box", shade.gameObject, 0, 0, 520, 240);
+        Ui.Label(app, "ExitPanel.Text", exit.gameObject, 0, -50, 460, 50, "Leave Veiled Trump?", 30, Ui.Gold, bold: true);
+        Ui.Button(app, "ExitPanel.Yes", exit.gameObject, -105, 55, 180, 58, "Quit", quit, Ui.ButtonAlt, key: Key.Q).hint = "Q";
+        var no = Ui.Button(app, "ExitPanel.No", exit.gameObject, 105, 55, 180, 58, "Stay", stay, key: Key.Enter);
+        no.hotkey2 = Key.Escape;
+        no.hint = "Esc";
+        shade.gameObject.SetActive(false);
+        return shade.gameObject;
     }
 
     private static void CardFan(App app, SpriteBook sprites, float x, float y)
@@ -51,7 +72,8 @@ public static class HomeScreen
     {
         var shade = Ui.Rect(app, "NamePanel", null, 640, 360, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
-        var p = Ui.Panel(app, "NamePanel.Box", shade.gameObject, 0, 0, 560, 300);
+        shade.gameObject.AddComponent<Modal>();
+        var p = Ui.Panel(app, "NamePanel.Box", shade.gameObject, 0, 0, 560, 320);
         Ui.Label(app, "NamePanel.Title", p.gameObject, 0, -100, 500, 44, "What is your name?", 30, Ui.Gold, bold: true);
         Ui.Label(app, "NamePanel.Hint", p.gameObject, 0, -62, 500, 26, "It is shown at the table", 18);
         var field = Ui.Rect(app, "NamePanel.Field", p.gameObject, 0, 0, 420, 56, Color32.Hex(0xF4F0E4), 10);
@@ -59,8 +81,12 @@ public static class HomeScreen
         input.placeholder = "Your name";
         input.characterLimit = 16;
         input.onSubmit = home.SetPlayerName;
+        input.onLimitReached = home.NameLimitReached;
         home.nameInput = input;
-        Ui.Button(app, "NamePanel.Ok", p.gameObject, 0, 95, 200, 58, "Let's play", home.SetPlayerName, size: 22);
+        home.nameNote = Ui.Label(app, "NamePanel.Note", p.gameObject, 0, 45, 500, 26, "", 17, Ui.Gold);
+        Ui.Button(app, "NamePanel.Ok", p.gameObject, 85, 105, 200, 58, "Let's play", home.SetPlayerName, size: 22).hint = "Enter";
+        var cancel = Ui.Button(app, "NamePanel.Cancel", p.gameObject, -125, 105, 160, 58, "Cancel", home.CancelName, Ui.ButtonAlt, 22, Key.Escape);
+        cancel.hint = "Esc";
         home.playerIntroPanel = shade.gameObject;
         shade.gameObject.SetActive(false);
     }

@@ -29,7 +29,7 @@ public static class LobbyScreen
         manager.registerGameClasses = options.RegisterGameClasses;
         manager.lobbyPlayerFactory = LobbySeatRow.Create;
         manager.transportFactory = a => options.MakeTransport(a, discoverySettings);
-        manager.networkPort = options.HostPort;
+        manager.networkPort = options.HostPortFor(app);
         var discovery = root.AddComponent<RoomDiscovery>();
         discovery.settings = discoverySettings;
         manager.discovery = discovery;
@@ -83,6 +83,16 @@ public static class LobbyScreen
         list.isListening = () => discovery.isClient;
         discovery.roomList = list.Heard;
 
+        Ui.Label(app, "JoinAddressHint", p, right, 112, 460, 26, "Or type the host's address", 18);
+        var addressField = Ui.Rect(app, "JoinAddressField", p, right - 70, 160, 300, 48, Color32.Hex(0xF4F0E4), 10);
+        var address = addressField.gameObject.AddComponent<InputField>();
+        address.placeholder = "host or 192.168.1.5:7777";
+        address.characterLimit = 60;
+        address.onSubmit = menu.JoinByAddress;
+        menu.joinAddress = address;
+        Ui.Button(app, "JoinAddressButton", p, right + 155, 160, 130, 48, "Join", menu.JoinByAddress, size: 20);
+        menu.joinMessage = Ui.Label(app, "JoinAddressMessage", p, right, 203, 460, 26, "", 17, Warning);
+
         Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
     }
 
@@ -111,6 +121,8 @@ public static class LobbyScreen
             Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
         }
         Ui.Node(app, "LobbyPlayerList", p, 0, -92).AddComponent<LobbyPlayerList>();
+        menu.notice = Ui.Label(app, "LobbyNotice", p, 0, -256, 900, 28, "", 19, Warning);
+        menu.hostAddress = Ui.Label(app, "HostAddress", p, 0, 228, 900, 24, "", 16, Color32.Hex(0xF5F1E6, 170));
         menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 188, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
         var start = Ui.Button(app, "StartButton", p, 0, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
         start.hint = "S";
@@ -148,10 +160,11 @@ public static class LobbyScreen
         var shade = Ui.Rect(app, "ErrorPanel", screen, 0, 0, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
         var box = Modal(app, "ErrorPanel.Box", shade.gameObject, 620, 280);
-        Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
+        menu.errorTitle = Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
         var text = Ui.Label(app, "ErrorPanel.Text", box, 0, -20, 560, 64,
             "The room could not be reached, or a connection dropped.", 20);
         text.wrap = true;
+        menu.errorText = text;
         Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
         menu.errorMessagingPanel = shade.gameObject;
         shade.gameObject.SetActive(false);

@@ -44,11 +44,26 @@ public static class NetworkTableScene
         layout.deck = deck;
         layout.seats = seats;
         layoutGo.AddComponent<NetworkTableExit>();
+        layoutGo.AddComponent<JoinedTableButtons>();
 
-        app.CreateObject("MultiplayerGameController").AddComponent<MultiplayerGameController>();
+        var flow = app.CreateObject("MultiplayerGameController");
+        flow.AddComponent<MultiplayerGameController>();
+        flow.AddComponent<NetworkTablePort>();
 
-        TablePanels.Build(app, sprites, human, options);
         SinglePlayScene.BuildPool(app, sprites);
+        TablePanels.Build(app, sprites, human, options);
+        BuildNotice(app);
+    }
+
+    private static void BuildNotice(App app)
+    {
+        var box = Ui.Rect(app, "TableNotice", null, 640, 34, 760, 44, Color32.Hex(0x0E1A14, 225), 12);
+        var line = Ui.Label(app, "TableNotice.Text", box.gameObject, 0, 0, 740, 44, "", 20, Color32.Hex(0xF5F1E6));
+        var notice = box.gameObject.AddComponent<TableNotice>();
+        notice.line = line;
+        notice.box = box.gameObject;
+        app.Instances.Set(notice);
+        box.gameObject.SetActive(false);
     }
 
     private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)

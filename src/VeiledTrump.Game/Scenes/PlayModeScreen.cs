@@ -32,14 +32,9 @@ public static class PlayModeScreen
         LevelToggles.Build(app, 615);
         Ui.SoundToggle(app, menu);
 
-        var exitShade = Ui.Rect(app, "ExitPanel", null, 640, 360, 1280, 720, Ui.Shade);
-        exitShade.raycastTarget = true;
-        var exit = Ui.Panel(app, "ExitPanel.Box", exitShade.gameObject, 0, 0, 520, 240);
-        Ui.Label(app, "ExitPanel.Text", exit.gameObject, 0, -50, 460, 50, "Leave Veiled Trump?", 30, Ui.Gold, bold: true);
-        Ui.Button(app, "ExitPanel.Yes", exit.gameObject, -105, 55, 180, 58, "Quit", menu.Exit, Ui.ButtonAlt, key: Key.Q).hint = "Q";
-        Ui.Button(app, "ExitPanel.No", exit.gameObject, 105, 55, 180, 58, "Stay", () => exitShade.gameObject.SetActive(false), key: Key.Enter);
-        menu.ExitPanel = exitShade.gameObject;
-        exitShade.gameObject.SetActive(false);
+        GameObject? exitPanel = null;
+        exitPanel = HomeScreen.QuitPanel(app, menu.Exit, () => exitPanel!.SetActive(false));
+        menu.ExitPanel = exitPanel;
 
         var loading = Ui.Rect(app, "LoadingPanel", null, 640, 360, 1280, 720, Color32.Hex(0x0B1510, 235));
         loading.raycastTarget = true;

@@ -14,7 +14,9 @@ public static class SeatLayout
     public static readonly float[] Angle = { 0, -90, 180, 90 };
 
     public static readonly Vector2[] NamePlate = { new(165, 662), new(1165, 492), new(640, 158), new(115, 492) };
-    public static readonly Vector2[] BidMarker = { new(640, 505), new(1010, 330), new(640, 215), new(270, 330) };
+    /// <summary>Bid markers sit clear of the question panels, so every seat's last bid stays readable while one is open.</summary>
+    public static readonly Vector2[] BidMarker = { new(640, 513), new(1035, 330), new(640, 211), new(245, 330) };
+    public const float BidMarkerW = 130;
     public static readonly Vector2[] Pile = { new(1075, 655), new(1200, 640), new(880, 70), new(80, 640) };
 
     public const float HandCardW = 92, HandCardH = 133, HandSpacing = 72;

@@ -91,10 +91,11 @@ public sealed class SeatViews
 
         var activeColor = Color32.Hex(0x2E7D32);
         var markerAt = SeatLayout.BidMarker[seat];
-        var marker = Ui.Rect(app, "Seat" + seat + ".Bid", null, markerAt.X, markerAt.Y, 150, 44, activeColor, 22);
+        var marker = Ui.Rect(app, "Seat" + seat + ".Bid", null, markerAt.X, markerAt.Y, SeatLayout.BidMarkerW, 44, activeColor, 22);
         marker.outlineColor = Color32.Hex(0xFFFFFF, 90);
         marker.outlineWidth = 1.5f;
-        var bidText = Ui.Label(app, "Seat" + seat + ".BidText", marker.gameObject, 0, -1, 150, 44, "", 22, bold: true);
+        var bidText = Ui.Label(app, "Seat" + seat + ".BidText", marker.gameObject, 0, -1, SeatLayout.BidMarkerW - 10, 44, "", 22, bold: true);
+        bidText.shrinkToFit = true;
         marker.gameObject.SetActive(false);
 
         var pileAt = SeatLayout.Pile[seat];

@@ -46,15 +46,16 @@ public static class SinglePlayScene
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
+        controllerGo.AddComponent<SingleTablePort>();
         controller.players = players;
         controller.shuffleStartPoint = deck;
         controller.infoHolder = holder;
 
+        // Flying and trick cards go under the panels: a message and its backdrop cover every card.
+        BuildPool(app, sprites);
         var panels = TablePanels.Build(app, sprites, human, options);
         if (human != null) HintPanel.Build(app, controller);
         holder.messageController = panels;
-
-        BuildPool(app, sprites);
         _ = board;
     }
 

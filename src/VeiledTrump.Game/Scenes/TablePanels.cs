@@ -1,3 +1,4 @@
+using VeiledTrump.Game.Cards;
 using System.Numerics;
 using VeiledTrump.Engine.Animation;
 using VeiledTrump.Engine.Core;
@@ -12,6 +13,9 @@ namespace VeiledTrump.Game.Scenes;
 public static class TablePanels
 {
     public static readonly string[] SuitNames = { "", "Hearts", "Clubs", "Diamonds", "Spades" };
+
+    /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
+    private const float PanelDrop = 5f;
 
     public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options)
     {
@@ -47,12 +51,14 @@ public static class TablePanels
         panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 60, "Them", 300);
 
         var ask = new ConfirmRef();
-        TableButtons(app, sprites, panel, human, ask);
+        BuildShowTrump(app, human);
         HandResult(app, panel);
+        panel.handPoints = HandPointsOfSeats(app);
 
-        // The overlay that holds every question and message.
-        var overlay = Ui.Rect(app, "MessagingView", null, 640, 360, 1280, 720, Ui.Shade);
+        // The overlay that holds every question and message; it owns the keys while open.
+        var overlay = Ui.Rect(app, "MessagingView", null, 640, 360, 1280, 720, QuestionShade);
         overlay.raycastTarget = true;
+        overlay.gameObject.AddComponent<Modal>();
         panel.messagingViewHolder = overlay.gameObject;
 
         panel.bidingPanel = BiddingPanel(app, overlay.gameObject, human, panel);
@@ -63,9 +69,33 @@ public static class TablePanels
         if (panel.handResultPanel != null) panel.handResultPanel.GetComponent<HandWinInfoScript>()!.gameOver = panel.gameOverPanel;
         overlay.gameObject.SetActive(false);
 
+        // Sound, restart and leave stay usable while a question waits (leaving still asks first).
+        TableButtons(app, sprites, panel, ask);
+
         // Made last so that it is drawn over everything else; the table buttons made earlier reach it through ask.
         ask.Dialog = ConfirmPanel(app);
         return panel;
+    }
+
+    /// <summary>Lighter than a menu's shade, so the seats' bid markers stay readable around a question.</summary>
+    private static readonly Color32 QuestionShade = Color32.Hex(0x000000, 95);
+
+    /// <summary>The running card points of each side, read from the seats (screen places 0 and 2 are the player's side).</summary>
+    private static Func<(int Us, int Them)> HandPointsOfSeats(App app)
+    {
+        var seats = new SeatView?[4];
+        return () =>
+        {
+            int us = 0, them = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                var v = seats[i] ??= app.Find("Seat" + i)?.GetComponent<SeatView>();
+                if (v == null) continue;
+                if (i % 2 == 0) us += v.handPoint;
+                else them += v.handPoint;
+            }
+            return (us, them);
+        };
     }
 
     private sealed class ConfirmRef
@@ -78,6 +108,7 @@ public static class TablePanels
     {
         var shade = Ui.Rect(app, "ConfirmPanel", null, 640, 360, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
+        shade.gameObject.AddComponent<Modal>();
         var dialog = shade.gameObject.AddComponent<ConfirmDialog>();
         var p = Ui.Panel(app, "ConfirmPanel.Box", shade.gameObject, 0, 0, 540, 250);
         dialog.question = Ui.Label(app, "ConfirmPanel.Text", p.gameObject, 0, -40, 480, 100, "", 25, bold: true);
@@ -89,14 +120,9 @@ public static class TablePanels
         return dialog;
     }
 
-    /// <summary>The sound switch of whichever table this is: the single-player state or the networked one.</summary>
-    private static void ToggleSound()
-    {
-        if (GameInfoHolder._instance is { } single) single.ChangeSound();
-        else Network.MultiplayerInfoHolder._instance?.ChangeSound();
-    }
+    private static void ToggleSound() => TablePort.Of(App.Current)?.ChangeSound();
 
-    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, PlayerController? human, ConfirmRef ask)
+    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask)
     {
         var bar = Ui.Node(app, "TableButtons", null, 0, 0);
         var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", ToggleSound,
@@ -109,10 +135,27 @@ public static class TablePanels
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
         Ui.Button(app, "RestartButton", bar, 128, 200, 100, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
-        Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", () => ask.Dialog?.Ask("Leave the table?\nThe game in progress ends.", panel.ExitPlay), Color32.Hex(0x0E1A14, 210), 18);
+        var leave = Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", () =>
+        {
+            // After the last hand there is no game left to lose.
+            if (panel.gameOverPanel is { activeSelf: true }) panel.ExitPlay();
+            else ask.Dialog?.Ask("Leave the table?\nThe game in progress ends.", panel.ExitPlay);
+        }, Color32.Hex(0x0E1A14, 210), 18, Key.Escape);
+        leave.hint = "Esc";
+    }
+
+    private static void BuildShowTrump(App app, PlayerController? human)
+    {
         if (human == null) return;
+        var bar = Ui.Node(app, "ShowTrumpHolder", null, 0, 0);
         var show = Ui.Button(app, "ShowTrump", null, 165, 605, 190, 48, "Show trump", human.ShowTrump, Ui.ButtonAlt, 20, Key.T);
         show.hint = "T";
+        // Why a touched card stays in the hand; above the cards, under the panels.
+        var note = Ui.Rect(app, "RefusalNote", null, 640, 505, 260, 40, Color32.Hex(0x8E2430, 235), 14);
+        var refusal = bar.AddComponent<RefusalNote>();
+        refusal.box = note.gameObject;
+        refusal.controller = human;
+        refusal.label = Ui.Label(app, "RefusalNote.Text", note.gameObject, 0, -1, 250, 36, "", 19, bold: true);
         var watcher = bar.AddComponent<ShowTrumpButton>();
         watcher.controller = human;
         watcher.button = show.gameObject;
@@ -156,9 +199,9 @@ public static class TablePanels
 
     private static GameObject BiddingPanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "BiddingPanel", overlay, 0, 0, 700, 330);
-        Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -125, 600, 40, "Your bid", 30, Ui.Gold, bold: true);
-        Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -90, 600, 28, "Bid higher than the table, or pass", 18);
+        var p = Ui.Panel(app, "BiddingPanel", overlay, 0, PanelDrop, 620, 250);
+        Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, "Your bid", 28, Ui.Gold, bold: true);
+        Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, "Bid higher than the table, or pass", 17);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
         var buttons = new Button[13];
         for (int k = 0; k < 13; k++)
@@ -166,45 +209,45 @@ public static class TablePanels
             int bidValue = 16 + k;
             int row = k < 7 ? 0 : 1;
             int col = row == 0 ? k : k - 7;
-            float x = row == 0 ? (col - 3f) * 88 : (col - 3f) * 88;
-            float y = row == 0 ? -30 : 40;
-            buttons[k] = Ui.Button(app, "Bid" + bidValue, p.gameObject, x, y, 78, 58, bidValue.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
+            float x = (col - 3f) * 84;
+            float y = row == 0 ? -20 : 46;
+            buttons[k] = Ui.Button(app, "Bid" + bidValue, p.gameObject, x, y, 76, 56, bidValue.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
             {
                 Close(panel);
                 human?.OnPressBid(bidValue);
             }, size: 26);
         }
         // The seventh slot of the second row is the pass button.
-        var pass = Ui.Button(app, "BidPass", p.gameObject, 3 * 88, 40, 78, 58, "Pass", () =>
+        var pass = Ui.Button(app, "BidPass", p.gameObject, 3 * 84, 46, 76, 56, "Pass", () =>
         {
             Close(panel);
             human?.OnPressBid(0);
         }, Ui.ButtonAlt, 22, Key.P);
         pass.hint = "P";
         script.bids = buttons;
-        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 118, 640, 24, "Click a bid · P to pass", 15, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "Click a bid · P to pass", 15, Color32.Hex(0xBFC8C2));
         p.gameObject.SetActive(false);
         return p.gameObject;
     }
 
     private static GameObject TrumpPanel(App app, SpriteBook sprites, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "TrumpPanel", overlay, 0, 0, 700, 330);
-        Ui.Label(app, "TrumpPanel.Title", p.gameObject, 0, -125, 600, 40, "Name the trump", 30, Ui.Gold, bold: true);
-        Ui.Label(app, "TrumpPanel.Hint", p.gameObject, 0, -90, 640, 28, "Kept secret until somebody cannot follow suit", 18);
+        var p = Ui.Panel(app, "TrumpPanel", overlay, 0, PanelDrop, 620, 250);
+        Ui.Label(app, "TrumpPanel.Title", p.gameObject, 0, -100, 560, 36, "Name the trump", 28, Ui.Gold, bold: true);
+        Ui.Label(app, "TrumpPanel.Hint", p.gameObject, 0, -70, 580, 26, "Kept secret until somebody cannot follow suit", 17);
         for (int s = 1; s <= 4; s++)
         {
             int suit = s;
-            var b = Ui.Button(app, "Trump" + s, p.gameObject, (s - 2.5f) * 150, -5, 130, 110, "", () =>
+            var b = Ui.Button(app, "Trump" + s, p.gameObject, (s - 2.5f) * 140, -3, 124, 92, "", () =>
             {
                 Close(panel);
                 human?.OnPressTrump(suit);
             }, Color32.Hex(0xF4F0E4), key: Key.D0 + s);
             b.hint = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Ui.Rect(app, "Trump" + s + ".Pip", b.gameObject, 0, -12, 54, 54, Color32.White, sprite: sprites.Get("suit:" + s));
-            Ui.Label(app, "Trump" + s + ".Name", b.gameObject, 0, 36, 120, 24, SuitNames[s], 18, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
+            Ui.Rect(app, "Trump" + s + ".Pip", b.gameObject, 0, -10, 46, 46, Color32.White, sprite: sprites.Get("suit:" + s));
+            Ui.Label(app, "Trump" + s + ".Name", b.gameObject, 0, 30, 116, 22, SuitNames[s], 18, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
         }
-        var seventh = Ui.Button(app, "Trump0", p.gameObject, 0, 100, 420, 54, "My seventh card decides", () =>
+        var seventh = Ui.Button(app, "Trump0", p.gameObject, 0, 85, 420, 50, "My seventh card decides", () =>
         {
             Close(panel);
             human?.OnPressTrump(0);
@@ -216,15 +259,15 @@ public static class TablePanels
 
     private static (GameObject, Text) DoublePanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "DoublePanel", overlay, 0, 0, 560, 280);
-        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -45, 500, 110, "", 26, bold: true);
-        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 80, 180, 60, "Yes", () =>
+        var p = Ui.Panel(app, "DoublePanel", overlay, 0, PanelDrop, 540, 240);
+        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -40, 500, 100, "", 26, bold: true);
+        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 68, 180, 58, "Yes", () =>
         {
             Close(panel);
             human?.OnDouble(true);
         }, key: Key.Y);
         yes.hint = "Y";
-        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 80, 180, 60, "No", () =>
+        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 68, 180, 58, "No", () =>
         {
             Close(panel);
             human?.OnDouble(false);
@@ -237,10 +280,10 @@ public static class TablePanels
     private static (GameObject, Text) MessagePanel(App app, GameObject overlay, PlayerController? human,
         MessageOtherInfoPanelController panel, TableOptions options)
     {
-        var p = Ui.Panel(app, "MessagePanel", overlay, 0, 0, 620, 280);
-        var text = Ui.Label(app, "MessagePanel.Text", p.gameObject, 0, -40, 560, 120, "", 25, bold: true);
+        var p = Ui.Panel(app, "MessagePanel", overlay, 0, PanelDrop, 600, 250);
+        var text = Ui.Label(app, "MessagePanel.Text", p.gameObject, 0, -35, 560, 120, "", 25, bold: true);
         text.wrap = true;
-        var ok = Ui.Button(app, "MessageOk", p.gameObject, 0, 85, 200, 60, "OK", () =>
+        var ok = Ui.Button(app, "MessageOk", p.gameObject, 0, 72, 200, 58, "OK", () =>
         {
             Close(panel);
             human?.OnMessageOkPressed();
@@ -252,6 +295,8 @@ public static class TablePanels
             var auto = p.gameObject.AddComponent<AutoDismiss>();
             auto.onDismiss = () => Close(panel);
         }
+        // With somebody there to confirm, the table waits for the OK rather than playing on behind the message.
+        else p.gameObject.AddComponent<HoldTableWhileOpen>();
         p.gameObject.SetActive(false);
         return (p.gameObject, text);
     }

@@ -1,3 +1,4 @@
+using VeiledTrump.Game.Cards;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Seats;
@@ -12,8 +13,7 @@ public sealed class BiddingPanelScript : Component
 
     public void ActiveBids()
     {
-        int highest = GameInfoHolder._instance?.highestBid
-            ?? App.FindObjectOfType<INetworkedTableInput>()?.highestBid ?? 15;
+        int highest = TablePort.Of(App)?.highestBid ?? 15;
         foreach (var b in bids) b.interactable = true;
         for (int k = 0; k <= highest - 16 && k < bids.Length; k++) bids[k].interactable = false;
     }

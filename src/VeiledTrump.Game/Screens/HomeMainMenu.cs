@@ -33,7 +33,8 @@ public sealed class HomeMainMenu : SoundScreen
 
     protected override void Update()
     {
-        if (App.Input.GetKey(Key.Escape) && ExitPanel != null && !ExitPanel.activeSelf) ExitPanel.SetActive(true);
+        // A new press only (a key still held from the screen before is not one), and not one a button already took.
+        if (App.Input.GetKeyDownUnclaimed(Key.Escape) && ExitPanel != null && !ExitPanel.activeSelf) ExitPanel.SetActive(true);
     }
 
     public void Exit() => App.Platform.Quit();

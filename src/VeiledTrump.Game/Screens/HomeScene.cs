@@ -6,8 +6,24 @@ namespace VeiledTrump.Game.Screens;
 /// <summary>The home screen: asks the name once, switches sound, links to the store and social pages, starts play.</summary>
 public sealed class HomeScene : SoundScreen
 {
+    public const string NameNeeded = "Type a name first";
+    public const string NameTooLong = "A name has at most 16 characters";
+    public const string NoStorePage = "No store page is set up yet";
+    public const string NoSocialPage = "No community page is set up yet";
+
     public GameObject? playerIntroPanel;
     public InputField? nameInput;
+
+    /// <summary>The name panel's line under the field that says why a name was not taken.</summary>
+    public Text? nameNote;
+
+    /// <summary>A short line on the screen itself (a link that has no address yet).</summary>
+    public Text? screenNote;
+
+    /// <summary>The prompt that asks before the game closes.</summary>
+    public GameObject? quitPanel;
+
+    private double _screenNoteUntil = -1;
 
     protected override void Awake()
     {
@@ -36,8 +52,21 @@ public sealed class HomeScene : SoundScreen
 
     public void ActiveInfoSetUpPanel()
     {
+        if (nameNote != null) nameNote.text = "";
         playerIntroPanel?.SetActive(true);
         nameInput?.ActivateInputField();
+    }
+
+    /// <summary>Closes the name panel without playing.</summary>
+    public void CancelName()
+    {
+        nameInput?.DeactivateInputField();
+        playerIntroPanel?.SetActive(false);
+    }
+
+    public void NameLimitReached()
+    {
+        if (nameNote != null) nameNote.text = NameTooLong;
     }
 
     public void SetPlayerName()
@@ -45,6 +74,7 @@ public sealed class HomeScene : SoundScreen
         string text = nameInput?.text.Trim() ?? "";
         if (text.Length == 0)
         {
+            if (nameNote != null) nameNote.text = NameNeeded;
             nameInput?.ActivateInputField();
             return;
         }
@@ -52,7 +82,36 @@ public sealed class HomeScene : SoundScreen
         StartPlay();
     }
 
-    public void RateGame() => App.Platform.OpenURL(ProductLinks.From(App.Settings).StorePage);
+    public void RateGame() => Open(ProductLinks.From(App.Settings).StorePage, NoStorePage);
 
-    public void FBGame() => App.Platform.OpenURL(ProductLinks.From(App.Settings).SocialPage);
+    public void FBGame() => Open(ProductLinks.From(App.Settings).SocialPage, NoSocialPage);
+
+    private void Open(string address, string missing)
+    {
+        if (address.Length > 0) App.Platform.OpenURL(address);
+        else ShowNote(missing);
+    }
+
+    public void ShowNote(string text)
+    {
+        if (screenNote == null) return;
+        screenNote.text = text;
+        screenNote.gameObject.SetActive(true);
+        _screenNoteUntil = App.Time.time + 2.5;
+    }
+
+    public void AskQuit() => quitPanel?.SetActive(true);
+
+    public void CloseQuit() => quitPanel?.SetActive(false);
+
+    public void Quit() => App.Platform.Quit();
+
+    protected override void Update()
+    {
+        if (_screenNoteUntil >= 0 && App.Time.time >= _screenNoteUntil)
+        {
+            _screenNoteUntil = -1;
+            screenNote?.gameObject.SetActive(false);
+        }
+    }
 }

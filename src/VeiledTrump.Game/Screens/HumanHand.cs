@@ -14,6 +14,7 @@ namespace VeiledTrump.Game.Screens;
 public sealed class HumanHand : Component
 {
     private static readonly Key[] Keys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8 };
+    private static readonly string[] Hints = { "1", "2", "3", "4", "5", "6", "7", "8" };
 
     public List<Card> views = new();
     public PlayerController? controller;
@@ -41,7 +42,12 @@ public sealed class HumanHand : Component
             float tx = (k - (shown - 1) / 2f) * spacing;
             bool playable = turn && controller!.CanPlay(v);
             var button = go.GetComponent<Button>();
-            if (button != null) button.hotkey = k < Keys.Length ? Keys[k] : Key.None;
+            if (button != null)
+            {
+                button.hotkey = k < Keys.Length ? Keys[k] : Key.None;
+                // The key badge, as on the other buttons.
+                button.hint = k < Hints.Length ? Hints[k] : null;
+            }
             float ty = baseY - (playable ? lift : 0) - (button is { isHovered: true } && playable ? 6 : 0);
             if (!_placed) { _x[i] = tx; _y[i] = ty; }
             _x[i] += (tx - _x[i]) * ease;

@@ -43,6 +43,9 @@ public sealed class MessageOtherInfoPanelController : Component
     public Text? handResultTitle;
     public Text? handResultDetail;
 
+    /// <summary>The running card points of each side, read where they are kept (the seats); the points label shows nothing else.</summary>
+    public Func<(int Us, int Them)>? handPoints;
+
     /// <summary>Raised when the table is left or restarted, so a networked table can leave its game first.</summary>
     public INetworkedTableExit? networkExit;
 
@@ -95,17 +98,11 @@ public sealed class MessageOtherInfoPanelController : Component
         if (highestBid != null) highestBid.text = info;
         highestBidAnimator?.SetBool("show", true);
         groupPointAnimator?.SetBool("show", true);
-        if (group1point != null) group1point.text = "Your point: 0";
-        if (group2point != null) group2point.text = "Opp Point: 0";
-        bool redoubled, doubled;
-        var single = GameInfoHolder._instance;
-        if (single != null) { redoubled = single.isReDoubled; doubled = single.isDoubled; }
-        else
-        {
-            var net = App.Instances.Get<IDoublingState>();
-            redoubled = net?.isReDoubled ?? false;
-            doubled = net?.isDoubled ?? false;
-        }
+        // The contract can change in mid-hand (a marriage): the points already taken stay on show.
+        var (us, them) = handPoints?.Invoke() ?? (0, 0);
+        UpdateGroupPoint(us, them);
+        var table = TablePort.Of(App);
+        bool redoubled = table?.isReDoubled ?? false, doubled = table?.isDoubled ?? false;
         if (redoubled)
         {
             if (doubleMessageText != null) doubleMessageText.text = "Redoubled\nScore multiplier is 4";
@@ -127,10 +124,30 @@ public sealed class MessageOtherInfoPanelController : Component
         groupPointAnimator?.SetBool("show", false);
     }
 
+    private int _shownUs = -1, _shownThem = -1;
+
     public void UpdateGroupPoint(int v1, int v2)
     {
-        if (group1point != null) group1point.text = "Your point: " + v1.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (group2point != null) group2point.text = "Opp point: " + v2.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _shownUs = v1;
+        _shownThem = v2;
+        SetPointText(group1point, "Your point: ", v1);
+        SetPointText(group2point, "Opp point: ", v2);
+    }
+
+    private static void SetPointText(Text? t, string caption, int v)
+    {
+        if (t == null) return;
+        t.text = caption + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        // The seats hold the points; the label follows them, so the two can never disagree.
+        if (handPoints != null && groupPointAnimator != null && groupPointAnimator.GetBool("show"))
+        {
+            var (us, them) = handPoints();
+            if (us != _shownUs || them != _shownThem) UpdateGroupPoint(us, them);
+        }
     }
 
     public void RestartHand()

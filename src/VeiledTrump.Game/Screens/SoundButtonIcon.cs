@@ -14,9 +14,7 @@ public sealed class SoundButtonIcon : Component
 
     protected override void Update()
     {
-        // The single-player holder, or the networked table's sound switch.
-        ISoundSwitch? sound = GameInfoHolder._instance;
-        sound ??= App.Instances.Get<ISoundSwitch>();
+        var sound = TablePort.Of(App);
         if (icon == null || sound == null) return;
         var want = sound.isSoundOn ? on : off;
         if (icon.sprite != want) icon.sprite = want;

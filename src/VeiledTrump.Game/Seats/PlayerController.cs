@@ -53,7 +53,7 @@ public sealed class PlayerController : Component
         int h;
         if (player != null)
         {
-            h = GameInfoHolder._instance?.highestBid ?? 15;
+            h = TablePort.Of(App)?.highestBid ?? 15;
             doubleResponse = redouble ? player.ResponseToSetRedouble : player.ResponseToSetDouble;
         }
         else
@@ -98,9 +98,16 @@ public sealed class PlayerController : Component
         return Network()?.CheckCardToThrow(card.Value / 100) ?? false;
     }
 
+    /// <summary>Raised with the reason when a touched card may not be played on the human's turn ("Follow hearts").</summary>
+    public event Action<string>? CardRefused;
+
     public void OnSelectCard(Card card)
     {
-        if (!CanPlay(card)) return;
+        if (!CanPlay(card))
+        {
+            if (myTurn && LedSuit() is int led and >= 1 and <= 4) CardRefused?.Invoke("Follow " + SuitWords[led]);
+            return;
+        }
         myTurn = false;
         if (player != null) player.ResponseToPlayACard(card, card.Value);
         else Network()?.ResponseToPlayACard(card, card.Value);
@@ -110,10 +117,16 @@ public sealed class PlayerController : Component
     public bool CanShowTrump()
     {
         if (!myTurn) return false;
-        if (player != null) return GameInfoHolder._instance is { isTrampShown: false } && player.CanShowTrump();
+        if (player != null) return player.CanShowTrump();
         var net = Network();
-        return net != null && !net.isTrampShown;
+        // Only a seat that cannot follow the led suit may ask; a suit other than the led one is allowed exactly then.
+        return net != null && !net.isTrampShown && LedSuit() is int led && net.CheckCardToThrow(led % 4 + 1);
     }
+
+    private static readonly string[] SuitWords = { "", "hearts", "clubs", "diamonds", "spades" };
+
+    /// <summary>The suit of the card that leads the trick on the table, or null when none lies there.</summary>
+    private static int? LedSuit() => GameBoard._instance is { cards.Count: > 0 } b ? b.cards[0] / 100 : null;
 
     public void ShowTrump()
     {

@@ -36,12 +36,12 @@ public static class MessageCodec
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
-    /// <summary>Decodes one framed message strictly; the identifier must be in the catalogue, with the kind it has there.</summary>
+    /// <summary>Decodes one framed message strictly; <paramref name="find"/> (a game's catalogue) must know the identifier, with the kind it has there.</summary>
     /// <exception cref="NetDecodeException">Anything malformed, unknown or left over.</exception>
-    public static (MessageInfo Message, uint NetId, object[] Args) Decode(ReadOnlySpan<byte> frame)
+    public static (MessageInfo Message, uint NetId, object[] Args) Decode(ReadOnlySpan<byte> frame, Func<uint, MessageInfo?> find)
     {
         var h = MessageHeader.ReadFramed(frame, out int offset);
-        var m = MessageCatalogue.Find(h.MessageId) ?? throw new NetDecodeException($"Unknown message id 0x{h.MessageId:x8}.");
+        var m = find(h.MessageId) ?? throw new NetDecodeException($"Unknown message id 0x{h.MessageId:x8}.");
         if (m.Kind != h.Kind) throw new NetDecodeException($"{m.Name} sent with kind {(ushort)h.Kind}.");
         var r = new NetReader(frame[offset..]);
         var args = new object[m.Args.Count];

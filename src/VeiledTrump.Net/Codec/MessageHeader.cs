@@ -5,13 +5,16 @@ namespace VeiledTrump.Net.Codec;
 /// <summary>The fields every message starts with, after the four reserved bytes.</summary>
 public readonly record struct MessageHeader(MessageKind Kind, uint MessageId, uint NetId)
 {
-    /// <summary>Reads the header of one framed message: the 16-bit body length (which must match), two zero bytes, then
+    /// <summary>The layer's 16-bit tag from the second pair of reserved bytes (0: none); a game may use it as a question serial.</summary>
+    public ushort Tag { get; init; }
+
+    /// <summary>Reads the header of one framed message: the 16-bit body length (which must match), the 16-bit tag, then
     /// kind, id and target. <paramref name="argumentsOffset"/> is where the arguments start.</summary>
     public static MessageHeader ReadFramed(ReadOnlySpan<byte> frame, out int argumentsOffset)
     {
         if (frame.Length < NetWriter.ReservedBytes + 2) throw new NetDecodeException("Truncated header.");
         int bodyLength = BinaryPrimitives.ReadUInt16LittleEndian(frame);
-        if (frame[2] != 0 || frame[3] != 0) throw new NetDecodeException("Reserved header bytes are not zero.");
+        ushort tag = BinaryPrimitives.ReadUInt16LittleEndian(frame[2..]);
         if (bodyLength != frame.Length - NetWriter.ReservedBytes)
             throw new NetDecodeException($"Frame length {bodyLength} does not match {frame.Length - NetWriter.ReservedBytes} bytes.");
         var r = new NetReader(frame[NetWriter.ReservedBytes..]);
@@ -19,7 +22,7 @@ public readonly record struct MessageHeader(MessageKind Kind, uint MessageId, ui
         uint id = r.ReadPackedUInt32();
         uint netId = r.ReadPackedUInt32();
         argumentsOffset = NetWriter.ReservedBytes + r.Position;
-        return new MessageHeader(kind, id, netId);
+        return new MessageHeader(kind, id, netId) { Tag = tag };
     }
 
     /// <summary>The length of the frame at the start of <paramref name="data"/>, from its length field.</summary>

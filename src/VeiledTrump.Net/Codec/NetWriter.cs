@@ -34,7 +34,14 @@ public sealed class NetWriter : IDisposable
 
     public byte[] ToArray() => WrittenSpan.ToArray();
 
-    public void Reset() => _length = 0;
+    public void Reset()
+    {
+        _length = 0;
+        Tag = 0;
+    }
+
+    /// <summary>The layer's 16-bit tag, written into the frame's second pair of reserved bytes by <see cref="CompleteFrame"/>.</summary>
+    public ushort Tag { get; set; }
 
     public void Dispose()
     {
@@ -163,5 +170,6 @@ public sealed class NetWriter : IDisposable
         int body = _length - start - ReservedBytes;
         if (body < 0 || body > ushort.MaxValue) throw new NetEncodeException("Message too long: " + body);
         BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(start, 2), (ushort)body);
+        BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(start + 2, 2), Tag);
     }
 }

@@ -75,8 +75,11 @@ public sealed class RoomLobbyManager : Component
 
     public event Action<string>? ClientError;
 
-    /// <summary>Host: a machine's link dropped.</summary>
+    /// <summary>Host: a machine's link dropped (also after the host refused it).</summary>
     public event Action<NetworkConnection>? ServerDisconnected;
+
+    /// <summary>Host: a machine was turned away, and why; its disconnect follows.</summary>
+    public event Action<NetworkConnection, TransportDisconnectReason>? Refused;
 
     /// <summary>This machine moved to the table scene (the lobby screen hides).</summary>
     public event Action<string>? ClientSceneChanged;
@@ -90,8 +93,12 @@ public sealed class RoomLobbyManager : Component
     /// <summary>Host: enough seats are in; show the start button.</summary>
     public event Action<RoomLobbyPlayer>? StartButtonShown;
 
-    /// <summary>After a dropped link: show the create/join panel and the error panel.</summary>
+    /// <summary>On a joined machine, after its link to the host dropped: show the create/join panel and the error panel.</summary>
     public event Action? LobbyShownAgain;
+
+    /// <summary>Why this machine's link to the host ended (set before <see cref="ClientDisconnected"/>), and whether it had been accepted.</summary>
+    public TransportDisconnectReason? lastDisconnect;
+    public bool wasAccepted;
 
     protected override void Awake()
     {
@@ -105,13 +112,11 @@ public sealed class RoomLobbyManager : Component
     public int StartHost()
     {
         var ep = MakeEndpoint();
+        ep.Admit = AdmitMachine;
         ep.ServerAddPlayer += OnServerAddPlayer;
         ep.ServerReady += OnServerReady;
-        ep.ServerDisconnected += c =>
-        {
-            ServerDisconnected?.Invoke(c);
-            CheckAndStartListening();
-        };
+        // A machine that goes is news for the host, never a reason to leave its own room: the lobby stays as it is.
+        ep.ServerDisconnected += c => ServerDisconnected?.Invoke(c);
         ep.StartHost(networkPort);
         return ep.Port;
     }
@@ -120,8 +125,12 @@ public sealed class RoomLobbyManager : Component
     public void StartClient()
     {
         var ep = MakeEndpoint();
+        lastDisconnect = null;
+        wasAccepted = false;
+        ep.ClientConnected += () => wasAccepted = true;
         ep.ClientDisconnected += r =>
         {
+            lastDisconnect = r;
             ClientDisconnected?.Invoke(r);
             CheckAndStartListening();
         };
@@ -192,13 +201,37 @@ public sealed class RoomLobbyManager : Component
 
     private bool InLobby => App.Scenes.activeSceneName != playScene;
 
+    private TransportDisconnectReason? AdmitMachine(NetworkConnection conn)
+    {
+        TransportDisconnectReason? refusal = !InLobby ? TransportDisconnectReason.GameStarted
+            : Seats.Count + PendingMachines() >= MaxSlots ? TransportDisconnectReason.RoomFull
+            : null;
+        if (refusal is { } r)
+        {
+            App.Log.Log($"Net: {conn} refused: {(r == TransportDisconnectReason.GameStarted ? "the game has started" : "the room is full")}.");
+            Refused?.Invoke(conn, r);
+        }
+        return refusal;
+    }
+
+    /// <summary>Machines let in whose seats are not made yet (they are loading the lobby).</summary>
+    private int PendingMachines()
+    {
+        var ep = Endpoint!;
+        int n = 0;
+        foreach (var c in ep.Connections)
+            if (!c.IsLocal && c.IsAccepted && c.PlayerObject == null) n++;
+        return n;
+    }
+
     private void OnServerAddPlayer(NetworkConnection conn)
     {
         var ep = Endpoint!;
         if (!InLobby)
         {
             App.Log.Log($"Net: {conn} refused: the game has started.");
-            ep.Disconnect(conn);
+            Refused?.Invoke(conn, TransportDisconnectReason.GameStarted);
+            ep.Disconnect(conn, TransportDisconnectReason.GameStarted);
             return;
         }
         var taken = Seats.Select(s => s.slot).ToHashSet();
@@ -206,7 +239,8 @@ public sealed class RoomLobbyManager : Component
         if (slot < 0)
         {
             App.Log.Log($"Net: {conn} refused: the room is full.");
-            ep.Disconnect(conn);
+            Refused?.Invoke(conn, TransportDisconnectReason.RoomFull);
+            ep.Disconnect(conn, TransportDisconnectReason.RoomFull);
             return;
         }
         ep.AddPlayerForConnection(conn, RoomLobbyPlayer.PrefabName, go => go.GetComponent<RoomLobbyPlayer>()!.SetSlot(slot));

@@ -13,7 +13,7 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
     public const string PrefabName = "RoomLobbyPlayer";
 
     /// <summary>The layer's ready message: the seat's machine declares it ready to begin.</summary>
-    internal static readonly MessageInfo ReadyToBegin = new(MessageCatalogue.RoomLobbyPlayer, "ReadyToBegin", MessageKind.LobbyReady, 1, [new("ready", ArgType.Bool)]);
+    internal static readonly MessageInfo ReadyToBegin = new(LobbyMessages.RoomLobbyPlayer, "ReadyToBegin", MessageKind.LobbyReady, 1, [new("ready", ArgType.Bool)]);
 
     private string _playerName = "";
     private int _playerPos;
@@ -64,7 +64,7 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
 
     public void CmdChangePlayerName(string name)
     {
-        var w = StartMessage(MessageCatalogue.CmdChangePlayerName);
+        var w = StartMessage(LobbyMessages.CmdChangePlayerName);
         try
         {
             w.WriteString(name);
@@ -75,14 +75,14 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
             Endpoint?.ReturnWriter(w);
             return;
         }
-        SendCommand(MessageCatalogue.CmdChangePlayerName, w);
+        SendCommand(LobbyMessages.CmdChangePlayerName, w);
     }
 
     public void CmdChangePlayerPosition(int pos)
     {
-        var w = StartMessage(MessageCatalogue.CmdChangePlayerPosition);
+        var w = StartMessage(LobbyMessages.CmdChangePlayerPosition);
         w.WriteInt32(pos);
-        SendCommand(MessageCatalogue.CmdChangePlayerPosition, w);
+        SendCommand(LobbyMessages.CmdChangePlayerPosition, w);
     }
 
     /// <summary>Change hook: stores the name and shows it, cleaned, in the row.</summary>
@@ -133,9 +133,9 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
     /// <summary>Registers the class with its commands, the ready message and its replicated variables.</summary>
     public static void Register(NetworkEndpoint ep)
     {
-        ep.Registry.Register<RoomLobbyPlayer>(MessageCatalogue.RoomLobbyPlayer, c => c
-            .Command(MessageCatalogue.CmdChangePlayerName, (t, ref a) => t.playerName = LobbyNames.Clean(a.ReadString()))
-            .Command(MessageCatalogue.CmdChangePlayerPosition, (t, ref a) =>
+        ep.Registry.Register<RoomLobbyPlayer>(LobbyMessages.RoomLobbyPlayer, c => c
+            .Command(LobbyMessages.CmdChangePlayerName, (t, ref a) => t.playerName = LobbyNames.Clean(a.ReadString()))
+            .Command(LobbyMessages.CmdChangePlayerPosition, (t, ref a) =>
             {
                 int pos = a.ReadInt32();
                 if (pos is >= 1 and <= RoomLobbyManager.MaxSlots) t.playerPos = pos;

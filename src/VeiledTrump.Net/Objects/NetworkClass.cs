@@ -23,6 +23,9 @@ internal sealed class MessageHandlerEntry
     public required MessageInfo Message { get; init; }
     public required NetworkClass Class { get; init; }
     public required NetHandlerInvoker Invoke { get; init; }
+
+    /// <summary>A command any accepted machine may send for this object, owner or not; its handler checks the sender (<see cref="NetworkEndpoint.IncomingConnection"/>).</summary>
+    public bool FromAnyMachine { get; init; }
 }
 
 internal delegate void NetHandlerInvoker(NetworkBehaviour target, ref NetReader args);

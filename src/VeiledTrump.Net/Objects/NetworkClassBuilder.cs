@@ -22,6 +22,13 @@ public sealed class NetworkClassBuilder<T> where T : NetworkBehaviour
         return Add(message, handler);
     }
 
+    /// <summary>A command any accepted machine may send for this object (a table-wide one nobody owns); the handler must check the sender itself.</summary>
+    public NetworkClassBuilder<T> CommandFromAnyMachine(MessageInfo message, NetHandler<T> handler)
+    {
+        if (message.Kind is not MessageKind.Command) throw new ArgumentException($"{message.Name} is not a command.", nameof(message));
+        return Add(message, handler, fromAnyMachine: true);
+    }
+
     /// <summary>A remote call: runs on every ready machine (the host's own included), or on one for a targeted call.</summary>
     public NetworkClassBuilder<T> Rpc(MessageInfo message, NetHandler<T> handler)
     {
@@ -29,12 +36,13 @@ public sealed class NetworkClassBuilder<T> where T : NetworkBehaviour
         return Add(message, handler);
     }
 
-    private NetworkClassBuilder<T> Add(MessageInfo message, NetHandler<T> handler)
+    private NetworkClassBuilder<T> Add(MessageInfo message, NetHandler<T> handler, bool fromAnyMachine = false)
     {
         _registry.AddHandler(new MessageHandlerEntry
         {
             Message = message,
             Class = _class,
+            FromAnyMachine = fromAnyMachine,
             Invoke = (NetworkBehaviour target, ref NetReader args) => handler((T)target, ref args),
         });
         return this;

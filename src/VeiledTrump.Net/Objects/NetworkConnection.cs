@@ -26,6 +26,7 @@ public sealed class NetworkConnection
     /// <summary>The machine's player object, if it has one.</summary>
     public GameObject? PlayerObject { get; internal set; }
 
+    internal double OpenedAt;
     internal double Tokens;
     internal double TokensAt;
     internal int RateDrops;

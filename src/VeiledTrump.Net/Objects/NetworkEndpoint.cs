@@ -14,24 +14,20 @@ public sealed class NetworkEndpoint : IDisposable
     private readonly App _app;
     private readonly ITransport _transport;
     private readonly NetworkSettings _settings;
-    private readonly Dictionary<int, NetworkConnection> _connections = new();
-    private readonly SortedDictionary<uint, NetworkObject> _objects = new();
-    private readonly Dictionary<string, Func<App, GameObject>> _prefabs = new();
-    private readonly List<NetworkObject> _dirty = new();
+    private readonly ObjectTable _objects;
+    private readonly ConnectionGuard _guard;
     private readonly Stack<NetWriter> _writers = new();
+    private HostSession? _host;
+    private ClientSession? _client;
     private GameObject? _driver;
-    private uint _nextNetId = 1;
-    private string _serverScene = "";
-    private string? _localSceneLoading;
-    private string? _clientSceneLoading;
-    private bool _pendingLocalJoin;
-    private bool _leavingHost;
 
     private NetworkEndpoint(App app, ITransport transport, NetworkSettings settings)
     {
         _app = app;
         _transport = transport;
         _settings = settings;
+        _objects = new ObjectTable(this);
+        _guard = new ConnectionGuard(settings, settings.WallClock ?? MonotonicSeconds());
         _transport.Connected += OnTransportConnected;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.Received += OnTransportReceived;
@@ -52,6 +48,12 @@ public sealed class NetworkEndpoint : IDisposable
         return ep;
     }
 
+    private static Func<double> MonotonicSeconds()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        return () => clock.Elapsed.TotalSeconds;
+    }
+
     /// <summary>The endpoint of an App, or null.</summary>
     public static NetworkEndpoint? Of(App app) => app.Services.Get<NetworkEndpoint>();
 
@@ -67,20 +69,27 @@ public sealed class NetworkEndpoint : IDisposable
     public bool isClient => Mode is NetworkMode.Host or NetworkMode.Client;
 
     /// <summary>On the host: its own machine.</summary>
-    public NetworkConnection? LocalConnection { get; private set; }
+    public NetworkConnection? LocalConnection => _host?.LocalConnection;
 
     /// <summary>On a client: the link to the host.</summary>
-    public NetworkConnection? ServerConnection { get; private set; }
+    public NetworkConnection? ServerConnection => _client?.ServerConnection;
 
     /// <summary>On the host: every machine, its own first.</summary>
     public IEnumerable<NetworkConnection> Connections
     {
         get
         {
-            if (LocalConnection != null) yield return LocalConnection;
-            foreach (var c in _connections.Values) if (!c.Closing) yield return c;
+            if (_host == null) yield break;
+            if (_host.LocalConnection != null) yield return _host.LocalConnection;
+            foreach (var c in _host.Remote) yield return c;
         }
     }
+
+    /// <summary>Host, while a command's handler runs: the connection it came on (the host's own for its own commands); null elsewhere.</summary>
+    public NetworkConnection? IncomingConnection { get; internal set; }
+
+    /// <summary>While a handler runs: the tag of the message it handles (0 when none, or outside handlers).</summary>
+    public ushort IncomingTag { get; internal set; }
 
     /// <summary>Port the host listens on.</summary>
     public int Port => _transport.LocalPort;
@@ -89,6 +98,9 @@ public sealed class NetworkEndpoint : IDisposable
     public int ObjectCount => _objects.Count;
 
     // ---- events ----
+
+    /// <summary>Host: asked when a machine's hello is good; a reason turns it away (it is told why), null lets it in.</summary>
+    public Func<NetworkConnection, TransportDisconnectReason?>? Admit { get; set; }
 
     /// <summary>Host: a machine connected and its registration names match.</summary>
     public event Action<NetworkConnection>? ServerConnected;
@@ -122,13 +134,7 @@ public sealed class NetworkEndpoint : IDisposable
         if (Mode != NetworkMode.Offline) throw new InvalidOperationException("Already started.");
         _transport.StartHost(port);
         Mode = withOwnMachine ? NetworkMode.Host : NetworkMode.Server;
-        _serverScene = _app.Scenes.activeSceneName;
-        if (withOwnMachine)
-        {
-            LocalConnection = new NetworkConnection(0, isLocal: true) { IsAccepted = true, IsReady = true };
-            // Announced on the first poll, so that whoever started the host can finish wiring first.
-            _pendingLocalJoin = true;
-        }
+        _host = new HostSession(this, _objects, _guard, _app.Scenes.activeSceneName, withOwnMachine);
     }
 
     /// <summary>Starts as a client of the host at <paramref name="address"/>:<paramref name="port"/>.</summary>
@@ -136,9 +142,9 @@ public sealed class NetworkEndpoint : IDisposable
     {
         if (Mode != NetworkMode.Offline) throw new InvalidOperationException("Already started.");
         Mode = NetworkMode.Client;
-        _leavingHost = false;
+        _client = null;
         int id = _transport.Connect(address, port);
-        ServerConnection = new NetworkConnection(id, isLocal: false);
+        _client ??= new ClientSession(this, _objects, id);
     }
 
     /// <summary>Closes every connection and leaves the App. Objects stay where they are.</summary>
@@ -147,18 +153,14 @@ public sealed class NetworkEndpoint : IDisposable
         if (_driver == null) return;
         _transport.Stop();
         Mode = NetworkMode.Offline;
-        _connections.Clear();
-        LocalConnection = null;
-        ServerConnection = null;
+        _host = null;
+        _client = null;
         _app.Scenes.SceneLoaded -= OnSceneLoaded;
         _transport.Connected -= OnTransportConnected;
         _transport.Disconnected -= OnTransportDisconnected;
         _transport.Received -= OnTransportReceived;
         _transport.Error -= OnTransportError;
-        foreach (var o in _objects.Values)
-            foreach (var b in o.Behaviours) b.NetObject = null;
         _objects.Clear();
-        _dirty.Clear();
         if (ReferenceEquals(_app.Services.Get<NetworkEndpoint>(), this)) _app.Services.Set<NetworkEndpoint>(null);
         if (!_driver.IsDestroyed) _driver.Destroy();
         _driver = null;
@@ -173,14 +175,7 @@ public sealed class NetworkEndpoint : IDisposable
     /// <summary>Raises pending events and handles received messages, then sends changed replicated variables. Called once per frame.</summary>
     public void Poll()
     {
-        if (_pendingLocalJoin && LocalConnection != null)
-        {
-            _pendingLocalJoin = false;
-            var local = LocalConnection;
-            Safely(() => ServerConnected?.Invoke(local));
-            Safely(() => ClientConnected?.Invoke());
-            AnnounceReady(local, first: true);
-        }
+        _host?.Poll();
         try
         {
             _transport.Poll();
@@ -196,7 +191,7 @@ public sealed class NetworkEndpoint : IDisposable
     // ---- prefabs and spawning ----
 
     /// <summary>Registers how every machine builds the object named <paramref name="prefab"/>.</summary>
-    public void RegisterPrefab(string prefab, Func<App, GameObject> factory) => _prefabs[prefab] = factory;
+    public void RegisterPrefab(string prefab, Func<App, GameObject> factory) => _objects.RegisterPrefab(prefab, factory);
 
     /// <summary>Host: builds a prefab, lets <paramref name="init"/> set its first state, and creates it on every ready machine.</summary>
     public GameObject Spawn(string prefab, NetworkConnection? owner = null, Action<GameObject>? init = null)
@@ -211,84 +206,57 @@ public sealed class NetworkEndpoint : IDisposable
     {
         var old = connection.PlayerObject;
         var go = SpawnInternal(prefab, connection, init, asPlayer: true);
-        if (old != null && FindObject(old) is { } o) SendSpawnToAll(o);
+        if (old != null && _objects.Find(old) is { } o) _host!.SendSpawnToAll(o);
         return go;
     }
 
     /// <summary>Host: gives an object to another owner (null: the host itself).</summary>
     public void SetOwner(GameObject go, NetworkConnection? owner)
     {
-        RequireServer();
-        var o = FindObject(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
+        var host = RequireServer();
+        var o = _objects.Find(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
         if (o.Owner?.PlayerObject == go) o.Owner.PlayerObject = null;
         o.Owner = owner;
-        SendSpawnToAll(o);
+        host.SendSpawnToAll(o);
     }
 
     /// <summary>Host: destroys a networked object on every machine.</summary>
     public void Destroy(GameObject go)
     {
         RequireServer();
-        var o = FindObject(go);
+        var o = _objects.Find(go);
         if (o != null) Forget(o, tell: true);
         if (!go.IsDestroyed) go.Destroy();
     }
 
-    /// <summary>Host: closes a machine's connection; its disconnect event follows on the next poll.</summary>
-    public void Disconnect(NetworkConnection connection)
+    /// <summary>Host: closes a machine's connection, telling it <paramref name="reason"/> when given; its disconnect event follows on the next poll.</summary>
+    public void Disconnect(NetworkConnection connection, TransportDisconnectReason? reason = null)
     {
-        RequireServer();
+        var host = RequireServer();
         if (connection.IsLocal || connection.Closing) return;
-        Close(connection);
+        host.Close(connection, reason);
     }
 
     /// <summary>Host: moves every machine to a scene. Until a machine reports it loaded, it is not ready and misses remote calls.</summary>
     public void ServerChangeScene(string sceneName)
     {
-        RequireServer();
-        _serverScene = sceneName;
-        foreach (var c in _connections.Values)
-        {
-            if (c.Closing || !c.IsAccepted) continue;
-            c.IsReady = false;
-            using var w = RentScoped(out var writer);
-            writer.WriteHeader(MessageKind.SceneChange, 0, 0);
-            writer.WriteString(sceneName);
-            SendFrame(c, writer);
-        }
-        if (LocalConnection != null)
-        {
-            LocalConnection.IsReady = false;
-            _localSceneLoading = sceneName;
-        }
+        RequireServer().ChangeScene(sceneName);
         _app.Scenes.LoadScene(sceneName);
     }
 
     /// <summary>The networked component of type T on the object with this id, or null.</summary>
-    public T? FindBehaviour<T>(uint netId) where T : NetworkBehaviour
-    {
-        if (!_objects.TryGetValue(netId, out var o) || o.GameObject.IsDestroyed) return null;
-        foreach (var b in o.Behaviours) if (b is T t) return t;
-        return null;
-    }
+    public T? FindBehaviour<T>(uint netId) where T : NetworkBehaviour => _objects.FindBehaviour<T>(netId);
 
     /// <summary>Every live networked component of type T, in net id order.</summary>
-    public List<T> FindBehaviours<T>() where T : NetworkBehaviour
-    {
-        var list = new List<T>();
-        foreach (var o in _objects.Values)
-            if (!o.GameObject.IsDestroyed)
-                foreach (var b in o.Behaviours) if (b is T t) list.Add(t);
-        return list;
-    }
+    public List<T> FindBehaviours<T>() where T : NetworkBehaviour => _objects.FindBehaviours<T>();
 
     private GameObject SpawnInternal(string prefab, NetworkConnection? owner, Action<GameObject>? init, bool asPlayer)
     {
-        RequireServer();
-        if (!_prefabs.TryGetValue(prefab, out var factory)) throw new ArgumentException($"No prefab named {prefab}.", nameof(prefab));
+        var host = RequireServer();
+        if (!_objects.TryGetPrefab(prefab, out var factory)) throw new ArgumentException($"No prefab named {prefab}.", nameof(prefab));
         if (asPlayer && owner == null) throw new ArgumentNullException(nameof(owner));
         var go = factory(_app);
-        var o = Attach(go, prefab, _nextNetId++);
+        var o = _objects.Attach(go, prefab, _objects.NextNetId());
         o.Owner = owner;
         init?.Invoke(go);
         // The spawn carries the full state, so what init assigned needs no delta.
@@ -304,71 +272,20 @@ public sealed class NetworkEndpoint : IDisposable
                 if (asPlayer) foreach (var b in o.Behaviours) Safely(b.OnStartLocalPlayer);
             }
         }
-        SendSpawnToAll(o);
+        host.SendSpawnToAll(o);
         return go;
-    }
-
-    private NetworkObject Attach(GameObject go, string prefab, uint netId)
-    {
-        var behaviours = go.components.OfType<NetworkBehaviour>().ToArray();
-        foreach (var b in behaviours)
-        {
-            b.Class = Registry.Find(b.GetType())
-                ?? throw new InvalidOperationException($"{b.GetType().Name} on prefab {prefab} is not registered.");
-        }
-        var o = new NetworkObject { Endpoint = this, NetId = netId, Prefab = prefab, GameObject = go, Behaviours = behaviours };
-        foreach (var b in behaviours) b.NetObject = o;
-        _objects.Add(netId, o);
-        return o;
-    }
-
-    private NetworkObject? FindObject(GameObject go)
-    {
-        foreach (var o in _objects.Values) if (ReferenceEquals(o.GameObject, go)) return o;
-        return null;
-    }
-
-    private void SendSpawnToAll(NetworkObject o)
-    {
-        foreach (var c in _connections.Values)
-            if (c.IsReady && !c.Closing) SendSpawn(c, o);
-    }
-
-    private void SendSpawn(NetworkConnection c, NetworkObject o)
-    {
-        using var scope = RentScoped(out var w);
-        w.WriteHeader(MessageKind.ObjectSpawn, 0, o.NetId);
-        w.WriteString(o.Prefab);
-        byte flags = 0;
-        if (o.Owner == c) flags |= 1;
-        if (o.Owner == c && ReferenceEquals(c.PlayerObject, o.GameObject)) flags |= 2;
-        w.WriteByte(flags);
-        foreach (var b in o.Behaviours) b.WriteState(w, initial: true);
-        SendFrame(c, w);
     }
 
     private void Sweep()
     {
-        List<NetworkObject>? gone = null;
-        foreach (var o in _objects.Values)
-            if (o.GameObject.IsDestroyed) (gone ??= new()).Add(o);
-        if (gone != null) foreach (var o in gone) Forget(o, tell: isServer);
+        if (_objects.Destroyed() is { } gone) foreach (var o in gone) Forget(o, tell: isServer);
     }
 
-    private void Forget(NetworkObject o, bool tell)
+    internal void Forget(NetworkObject o, bool tell)
     {
-        if (!_objects.Remove(o.NetId)) return;
+        if (!_objects.Remove(o)) return;
         if (o.Owner != null && ReferenceEquals(o.Owner.PlayerObject, o.GameObject)) o.Owner.PlayerObject = null;
-        if (tell && isServer)
-        {
-            foreach (var c in _connections.Values)
-            {
-                if (!c.IsReady || c.Closing) continue;
-                using var scope = RentScoped(out var w);
-                w.WriteHeader(MessageKind.ObjectDestroy, 0, o.NetId);
-                SendFrame(c, w);
-            }
-        }
+        if (tell && _host != null) _host.SendDestroy(o);
         foreach (var b in o.Behaviours) b.NetObject = null;
     }
 
@@ -376,37 +293,18 @@ public sealed class NetworkEndpoint : IDisposable
 
     internal void MarkDirty(NetworkObject o)
     {
-        if (!isServer || o.Dirty) return;
-        o.Dirty = true;
-        _dirty.Add(o);
+        if (isServer) _objects.MarkDirty(o);
     }
 
     /// <summary>Sends the changed replicated variables now (also done before every remote call, so that calls see the state assigned before them).</summary>
     public void FlushDirty()
     {
-        if (_dirty.Count == 0) return;
-        var list = _dirty.ToArray();
-        _dirty.Clear();
-        foreach (var o in list)
-        {
-            o.Dirty = false;
-            if (o.GameObject.IsDestroyed || !_objects.ContainsKey(o.NetId)) continue;
-            bool any = false;
-            foreach (var b in o.Behaviours) any |= b.IsDirty;
-            if (!any) continue;
-            using (RentScoped(out var w))
-            {
-                w.WriteHeader(MessageKind.ObjectState, 0, o.NetId);
-                foreach (var b in o.Behaviours) b.WriteState(w, initial: false);
-                w.CompleteFrame();
-                foreach (var c in _connections.Values)
-                    if (c.IsReady && !c.Closing) _transport.Send(c.Id, w.WrittenSpan);
-            }
-            foreach (var b in o.Behaviours) b.ClearDirty();
-        }
+        if (_objects.TakeDirty() is { } list && _host != null) _host.FlushDirty(list);
     }
 
     // ---- sending ----
+
+    internal ITransport Transport => _transport;
 
     internal NetWriter RentWriter() => _writers.Count > 0 ? _writers.Pop() : new NetWriter(128);
 
@@ -417,18 +315,18 @@ public sealed class NetworkEndpoint : IDisposable
         else w.Dispose();
     }
 
-    private WriterScope RentScoped(out NetWriter w)
+    internal WriterScope RentScoped(out NetWriter w)
     {
         w = RentWriter();
         return new WriterScope(this, w);
     }
 
-    private readonly struct WriterScope(NetworkEndpoint ep, NetWriter w) : IDisposable
+    internal readonly struct WriterScope(NetworkEndpoint ep, NetWriter w) : IDisposable
     {
         public void Dispose() => ep.ReturnWriter(w);
     }
 
-    private void SendFrame(NetworkConnection c, NetWriter w)
+    internal void SendFrame(NetworkConnection c, NetWriter w)
     {
         try
         {
@@ -452,24 +350,18 @@ public sealed class NetworkEndpoint : IDisposable
                 return;
             }
             w.CompleteFrame();
-            if (isServer)
+            if (_host != null)
             {
                 // The host's copy is the authoritative one: run the body now, through the same checks, without traffic.
-                HandleFromClient(LocalConnection!, w.WrittenSpan);
+                _host.HandleFromClient(_host.LocalConnection!, w.WrittenSpan);
                 return;
             }
-            if (!source.hasAuthority)
-            {
-                Log($"Net: command {message.Name} dropped: this machine does not own object {source.netId}.");
-                return;
-            }
-            var server = ServerConnection;
-            if (server is not { IsAccepted: true })
+            if (_client == null)
             {
                 Log($"Net: command {message.Name} dropped: not connected.");
                 return;
             }
-            _transport.Send(server.Id, w.WrittenSpan);
+            _client.SendCommand(message, w.WrittenSpan, source);
         }
         catch (NetEncodeException e)
         {
@@ -492,17 +384,18 @@ public sealed class NetworkEndpoint : IDisposable
             }
             FlushDirty();
             w.CompleteFrame();
+            var host = _host;
+            if (host == null) return;
             if (target == null)
             {
-                foreach (var c in _connections.Values)
-                    if (c.IsReady && !c.Closing) _transport.Send(c.Id, w.WrittenSpan);
-                if (LocalConnection is { IsReady: true }) HandleFromHost(w.WrittenSpan, local: true);
+                host.SendToReady(w.WrittenSpan);
+                if (host.LocalConnection is { IsReady: true }) RunOwnRpc(w.WrittenSpan);
             }
             else if (target.IsLocal)
             {
-                if (target.IsReady && ReferenceEquals(target, LocalConnection)) HandleFromHost(w.WrittenSpan, local: true);
+                if (target.IsReady && ReferenceEquals(target, host.LocalConnection)) RunOwnRpc(w.WrittenSpan);
             }
-            else if (target.IsReady && !target.Closing && _connections.TryGetValue(target.Id, out var c) && ReferenceEquals(c, target))
+            else if (host.IsOpen(target))
             {
                 _transport.Send(target.Id, w.WrittenSpan);
             }
@@ -521,35 +414,23 @@ public sealed class NetworkEndpoint : IDisposable
 
     private void OnTransportConnected(int id)
     {
-        if (isServer)
+        if (_host != null) _host.OnConnected(id);
+        else if (Mode == NetworkMode.Client)
         {
-            _connections[id] = new NetworkConnection(id, isLocal: false) { Tokens = _settings.MessageBurst, TokensAt = _app.Time.time };
-            return;
+            // A transport may report the link inside Connect, before the session knows its id.
+            _client ??= new ClientSession(this, _objects, id);
+            _client.OnConnected(id);
         }
-        if (ServerConnection == null || ServerConnection.Id != id) return;
-        using var scope = RentScoped(out var w);
-        w.WriteHeader(MessageKind.Hello, 0, 0);
-        var names = Registry.RegistrationNames;
-        w.WriteUInt16((ushort)names.Count);
-        foreach (var n in names) w.WriteString(n);
-        SendFrame(ServerConnection, w);
     }
 
     private void OnTransportDisconnected(int id, TransportDisconnectReason reason)
     {
-        if (isServer)
+        if (_host != null)
         {
-            if (!_connections.Remove(id, out var c)) return;
-            c.IsReady = false;
-            bool wasAccepted = c.IsAccepted;
-            if (wasAccepted) Safely(() => ServerDisconnected?.Invoke(c));
-            if (_settings.DestroyOwnedObjectsOnDisconnect)
-                foreach (var o in _objects.Values.Where(o => o.Owner == c).ToArray()) Destroy(o.GameObject);
-            c.PlayerObject = null;
+            _host.OnDisconnected(id);
             return;
         }
-        if (ServerConnection == null || ServerConnection.Id != id) return;
-        ServerConnection.IsReady = false;
+        if (_client == null || !_client.OnDisconnected(id)) return;
         Mode = NetworkMode.Offline;
         Safely(() => ClientDisconnected?.Invoke(reason));
     }
@@ -562,252 +443,39 @@ public sealed class NetworkEndpoint : IDisposable
 
     private void OnTransportReceived(int id, ReadOnlySpan<byte> data)
     {
-        if (isServer)
+        if (_host != null) _host.OnReceived(id, data);
+        else _client?.OnReceived(id, data);
+    }
+
+    private void OnSceneLoaded(SceneDefinition scene)
+    {
+        if (_host != null && _host.LocalSceneLoaded(scene.Name))
         {
-            if (!_connections.TryGetValue(id, out var c) || c.Closing) return;
-            while (data.Length > 0 && !c.Closing)
-            {
-                int length;
-                try
-                {
-                    length = MessageHeader.NextFrameLength(data);
-                }
-                catch (NetDecodeException e)
-                {
-                    Violation(c, e.Message);
-                    return;
-                }
-                HandleFromClient(c, data[..length]);
-                data = data[length..];
-            }
-            return;
+            Sweep();
+            Safely(() => ClientSceneChanged?.Invoke(scene.Name));
+            _host.AnnounceLocalReady();
         }
-        if (ServerConnection == null || ServerConnection.Id != id || Mode != NetworkMode.Client || _leavingHost) return;
-        while (data.Length > 0 && Mode == NetworkMode.Client && !_leavingHost)
+        else if (Mode == NetworkMode.Client && _client != null && _client.SceneLoaded(scene.Name))
         {
-            int length;
-            try
-            {
-                length = MessageHeader.NextFrameLength(data);
-            }
-            catch (NetDecodeException e)
-            {
-                HostViolation(e.Message);
-                return;
-            }
-            HandleFromHost(data[..length], local: false);
-            data = data[length..];
+            Sweep();
+            Safely(() => ClientSceneChanged?.Invoke(scene.Name));
+            _client.SendSceneReady();
         }
     }
 
-    // ---- receiving on the host ----
+    // ---- remote calls on this machine ----
 
-    private void HandleFromClient(NetworkConnection c, ReadOnlySpan<byte> frame)
+    /// <summary>The host's own machine runs a remote call it sent.</summary>
+    private void RunOwnRpc(ReadOnlySpan<byte> frame)
     {
         try
         {
-            if (!c.IsLocal)
-            {
-                if (frame.Length > _settings.MaxMessageBytesFromClient)
-                {
-                    Violation(c, $"a message of {frame.Length} bytes, over the limit of {_settings.MaxMessageBytesFromClient}");
-                    return;
-                }
-                if (!TakeToken(c)) return;
-            }
             var h = MessageHeader.ReadFramed(frame, out int offset);
-            var args = frame[offset..];
-            switch (h.Kind)
-            {
-                case MessageKind.Command:
-                case MessageKind.LobbyReady:
-                    HandleCommand(c, h, args);
-                    break;
-                case MessageKind.Hello:
-                    HandleHello(c, h, args);
-                    break;
-                case MessageKind.SceneReady:
-                    if (!c.IsAccepted || c.IsReady || h.MessageId != 0 || h.NetId != 0 || args.Length != 0)
-                    {
-                        Violation(c, "an unexpected scene-ready message");
-                        return;
-                    }
-                    AnnounceReady(c, first: !c.PlayerRequested);
-                    break;
-                case MessageKind.RemoteCall:
-                    Log(GuardTexts.RpcReceivedOnServer(MessageName(MessageKind.RemoteCall, h.MessageId)));
-                    Violation(c, "a remote call");
-                    break;
-                default:
-                    Violation(c, $"a message of kind {(ushort)h.Kind}, which machines do not send");
-                    break;
-            }
+            DispatchRpc(h, frame[offset..], refuse: null);
         }
         catch (NetDecodeException e)
         {
-            Violation(c, e.Message);
-        }
-        catch (Exception e)
-        {
-            Log($"Net: message from {c} failed: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    private void AnnounceReady(NetworkConnection c, bool first)
-    {
-        c.IsReady = true;
-        if (!c.IsLocal)
-            foreach (var o in _objects.Values.ToArray())
-                if (!o.GameObject.IsDestroyed) SendSpawn(c, o);
-        Safely(() => ServerReady?.Invoke(c));
-        if (first && c.PlayerObject == null)
-        {
-            c.PlayerRequested = true;
-            Safely(() => ServerAddPlayer?.Invoke(c));
-        }
-        c.PlayerRequested = true;
-    }
-
-    private void HandleHello(NetworkConnection c, MessageHeader h, ReadOnlySpan<byte> args)
-    {
-        if (c.IsAccepted || h.MessageId != 0 || h.NetId != 0)
-        {
-            Violation(c, "an unexpected hello");
-            return;
-        }
-        var r = new NetReader(args);
-        int count = r.ReadUInt16();
-        if (count > _settings.MaxRegistrationNames) throw new NetDecodeException($"{count} registration names");
-        var names = new List<string>(count);
-        for (int i = 0; i < count; i++) names.Add(r.ReadString(maxBytes: 128));
-        r.EnsureEnd();
-        var mine = Registry.RegistrationNames.Order(StringComparer.Ordinal).ToArray();
-        var theirs = names.Order(StringComparer.Ordinal).ToArray();
-        if (!mine.SequenceEqual(theirs))
-        {
-            Log($"Net: {c} registers [{string.Join(", ", theirs)}], this host [{string.Join(", ", mine)}]: refused.");
-            Close(c);
-            return;
-        }
-        c.IsAccepted = true;
-        using (RentScoped(out var w))
-        {
-            w.WriteHeader(MessageKind.Welcome, 0, 0);
-            w.WriteString(_serverScene);
-            SendFrame(c, w);
-        }
-        Safely(() => ServerConnected?.Invoke(c));
-    }
-
-    private void HandleCommand(NetworkConnection c, MessageHeader h, ReadOnlySpan<byte> args)
-    {
-        var entry = _registryLookup(h.Kind, h.MessageId);
-        if (entry == null)
-        {
-            Violation(c, $"an unknown command id 0x{h.MessageId:x8}");
-            return;
-        }
-        var name = entry.Message.Name;
-        if (!isServer)
-        {
-            Log(GuardTexts.CommandReceivedOnClient(name));
-            return;
-        }
-        if (!c.IsAccepted)
-        {
-            Violation(c, $"{name} before its hello");
-            return;
-        }
-        // A machine that is loading a scene may still send through objects that live on (its lobby seat): allowed.
-        if (!_objects.TryGetValue(h.NetId, out var o) || o.GameObject.IsDestroyed)
-        {
-            // Can happen in a race with a destroy, so it is not held against the sender.
-            Log($"Net: {name} from {c} dropped: no object {h.NetId}.");
-            return;
-        }
-        var target = FindTarget(o, entry.Class);
-        if (target == null)
-        {
-            Violation(c, $"{name} for object {h.NetId}, which is not a {entry.Class.Name}");
-            return;
-        }
-        if (!c.IsLocal && o.Owner != c)
-        {
-            Violation(c, $"{name} for object {h.NetId}, which it does not own");
-            return;
-        }
-        Validate(entry.Message, args);
-        Invoke(entry, target, args);
-    }
-
-    private MessageHandlerEntry? _registryLookup(MessageKind kind, uint id) => Registry.FindHandler(kind, id);
-
-    private bool TakeToken(NetworkConnection c)
-    {
-        double now = _app.Time.time;
-        c.Tokens = Math.Min(_settings.MessageBurst, c.Tokens + Math.Max(0, now - c.TokensAt) * _settings.MessagesPerSecond);
-        c.TokensAt = now;
-        if (c.Tokens >= 1)
-        {
-            c.Tokens -= 1;
-            return true;
-        }
-        c.RateDrops++;
-        if (c.RateDrops == 1) Log($"Net: {c} sends too fast; dropping its messages.");
-        if (c.RateDrops > _settings.MaxRateDrops) Violation(c, "a flood of messages");
-        return false;
-    }
-
-    // ---- receiving on a machine (and the host's own machine) ----
-
-    private void HandleFromHost(ReadOnlySpan<byte> frame, bool local)
-    {
-        try
-        {
-            if (!local && frame.Length > _settings.MaxMessageBytesFromHost)
-            {
-                HostViolation($"a message of {frame.Length} bytes");
-                return;
-            }
-            var h = MessageHeader.ReadFramed(frame, out int offset);
-            var args = frame[offset..];
-            switch (h.Kind)
-            {
-                case MessageKind.RemoteCall:
-                    HandleRpc(h, args, local);
-                    break;
-                case MessageKind.Command:
-                    Log(GuardTexts.CommandReceivedOnClient(MessageName(MessageKind.Command, h.MessageId)));
-                    break;
-                case MessageKind.Welcome:
-                    HandleWelcome(h, args);
-                    break;
-                case MessageKind.SceneChange:
-                    HandleSceneChange(h, args);
-                    break;
-                case MessageKind.ObjectSpawn:
-                    HandleSpawn(h, args);
-                    break;
-                case MessageKind.ObjectState:
-                    HandleState(h, args);
-                    break;
-                case MessageKind.ObjectDestroy:
-                    if (args.Length != 0 || h.MessageId != 0) throw new NetDecodeException("Malformed destroy.");
-                    if (_objects.TryGetValue(h.NetId, out var o))
-                    {
-                        Forget(o, tell: false);
-                        if (!o.GameObject.IsDestroyed) o.GameObject.Destroy();
-                    }
-                    break;
-                default:
-                    HostViolation($"a message of kind {(ushort)h.Kind}");
-                    break;
-            }
-        }
-        catch (NetDecodeException e)
-        {
-            if (local) Log($"Net: own remote call malformed: {e.Message}");
-            else HostViolation(e.Message);
+            Log($"Net: own remote call malformed: {e.Message}");
         }
         catch (Exception e)
         {
@@ -815,13 +483,14 @@ public sealed class NetworkEndpoint : IDisposable
         }
     }
 
-    private void HandleRpc(MessageHeader h, ReadOnlySpan<byte> args, bool local)
+    /// <summary>Runs a remote call on its target. <paramref name="refuse"/> (null for the host's own calls) ends a link to a host that sent what no honest host sends.</summary>
+    internal void DispatchRpc(MessageHeader h, ReadOnlySpan<byte> args, Action<string>? refuse)
     {
         var entry = Registry.FindHandler(MessageKind.RemoteCall, h.MessageId);
         if (entry == null)
         {
-            if (local) Log($"Net: no handler for remote call 0x{h.MessageId:x8}.");
-            else HostViolation($"an unknown remote call id 0x{h.MessageId:x8}");
+            if (refuse == null) Log($"Net: no handler for remote call 0x{h.MessageId:x8}.");
+            else refuse($"an unknown remote call id 0x{h.MessageId:x8}");
             return;
         }
         if (!isClient)
@@ -829,188 +498,20 @@ public sealed class NetworkEndpoint : IDisposable
             Log(GuardTexts.RpcReceivedOnServer(entry.Message.Name));
             return;
         }
-        if (!_objects.TryGetValue(h.NetId, out var o) || o.GameObject.IsDestroyed)
+        if (_objects.Live(h.NetId) is not { } o)
         {
             Log($"Net: {entry.Message.Name} dropped: no object {h.NetId}.");
             return;
         }
-        var target = FindTarget(o, entry.Class);
+        var target = ObjectTable.FindTarget(o, entry.Class);
         if (target == null)
         {
-            if (local) Log($"Net: {entry.Message.Name} for object {h.NetId}, which is not a {entry.Class.Name}.");
-            else HostViolation($"{entry.Message.Name} for object {h.NetId}, which is not a {entry.Class.Name}");
+            if (refuse == null) Log($"Net: {entry.Message.Name} for object {h.NetId}, which is not a {entry.Class.Name}.");
+            else refuse($"{entry.Message.Name} for object {h.NetId}, which is not a {entry.Class.Name}");
             return;
         }
-        Validate(entry.Message, args);
-        Invoke(entry, target, args);
-    }
-
-    private void HandleWelcome(MessageHeader h, ReadOnlySpan<byte> args)
-    {
-        var server = ServerConnection!;
-        if (server.IsAccepted || h.MessageId != 0 || h.NetId != 0)
-        {
-            HostViolation("an unexpected welcome");
-            return;
-        }
-        var r = new NetReader(args);
-        string scene = r.ReadString(maxBytes: 256);
-        r.EnsureEnd();
-        server.IsAccepted = true;
-        Safely(() => ClientConnected?.Invoke());
-        if (Mode != NetworkMode.Client) return;
-        if (scene.Length == 0 || scene == _app.Scenes.activeSceneName) SendSceneReady();
-        else EnterScene(scene);
-    }
-
-    private void HandleSceneChange(MessageHeader h, ReadOnlySpan<byte> args)
-    {
-        if (!ServerConnection!.IsAccepted || h.MessageId != 0 || h.NetId != 0)
-        {
-            HostViolation("an unexpected scene change");
-            return;
-        }
-        var r = new NetReader(args);
-        string scene = r.ReadString(maxBytes: 256);
-        r.EnsureEnd();
-        ServerConnection.IsReady = false;
-        EnterScene(scene);
-    }
-
-    private void EnterScene(string scene)
-    {
-        if (_app.Scenes.BuildIndexOf(scene) < 0)
-        {
-            HostViolation($"a scene this machine does not have ({scene})");
-            return;
-        }
-        _clientSceneLoading = scene;
-        _app.Scenes.LoadScene(scene);
-    }
-
-    private void SendSceneReady()
-    {
-        var server = ServerConnection!;
-        server.IsReady = true;
-        using var scope = RentScoped(out var w);
-        w.WriteHeader(MessageKind.SceneReady, 0, 0);
-        SendFrame(server, w);
-    }
-
-    private void OnSceneLoaded(SceneDefinition scene)
-    {
-        if (isServer && _localSceneLoading == scene.Name && LocalConnection != null)
-        {
-            _localSceneLoading = null;
-            Sweep();
-            Safely(() => ClientSceneChanged?.Invoke(scene.Name));
-            AnnounceReady(LocalConnection, first: false);
-        }
-        else if (Mode == NetworkMode.Client && _clientSceneLoading == scene.Name)
-        {
-            _clientSceneLoading = null;
-            Sweep();
-            Safely(() => ClientSceneChanged?.Invoke(scene.Name));
-            SendSceneReady();
-        }
-    }
-
-    private void HandleSpawn(MessageHeader h, ReadOnlySpan<byte> args)
-    {
-        if (h.MessageId != 0 || h.NetId == 0) throw new NetDecodeException("Malformed spawn.");
-        var r = new NetReader(args);
-        string prefab = r.ReadString(maxBytes: 256);
-        byte flags = r.ReadByte();
-        if (flags > 3) throw new NetDecodeException($"Spawn flags {flags}.");
-        var state = r.RemainingSpan;
-        bool owned = (flags & 1) != 0, player = (flags & 2) != 0;
-        if (_objects.TryGetValue(h.NetId, out var existing) && !existing.GameObject.IsDestroyed)
-        {
-            if (existing.Prefab != prefab) throw new NetDecodeException($"Object {h.NetId} is a {existing.Prefab}, not a {prefab}.");
-            CheckState(existing, state, initial: true);
-            ApplyState(existing, state, initial: true);
-            bool newlyOwned = owned && !existing.OwnedHere, newlyPlayer = player && !existing.IsLocalPlayerHere;
-            existing.OwnedHere = owned;
-            existing.IsLocalPlayerHere = player;
-            if (newlyOwned) foreach (var b in existing.Behaviours) Safely(b.OnStartAuthority);
-            if (newlyPlayer) foreach (var b in existing.Behaviours) Safely(b.OnStartLocalPlayer);
-            return;
-        }
-        if (existing != null) Forget(existing, tell: false);
-        if (!_prefabs.TryGetValue(prefab, out var factory))
-        {
-            HostViolation($"a spawn of unknown prefab {prefab}");
-            return;
-        }
-        var go = factory(_app);
-        NetworkObject o;
-        try
-        {
-            o = Attach(go, prefab, h.NetId);
-        }
-        catch (InvalidOperationException e)
-        {
-            go.Destroy();
-            Log($"Net: {e.Message}");
-            return;
-        }
-        try
-        {
-            CheckState(o, state, initial: true);
-        }
-        catch (NetDecodeException)
-        {
-            _objects.Remove(o.NetId);
-            go.Destroy();
-            throw;
-        }
-        ApplyState(o, state, initial: true);
-        o.OwnedHere = owned;
-        o.IsLocalPlayerHere = player;
-        foreach (var b in o.Behaviours) Safely(b.OnStartClient);
-        if (owned) foreach (var b in o.Behaviours) Safely(b.OnStartAuthority);
-        if (player) foreach (var b in o.Behaviours) Safely(b.OnStartLocalPlayer);
-    }
-
-    private void HandleState(MessageHeader h, ReadOnlySpan<byte> args)
-    {
-        if (h.MessageId != 0) throw new NetDecodeException("Malformed state.");
-        if (!_objects.TryGetValue(h.NetId, out var o) || o.GameObject.IsDestroyed)
-        {
-            Log($"Net: state for unknown object {h.NetId} dropped.");
-            return;
-        }
-        CheckState(o, args, initial: false);
-        ApplyState(o, args, initial: false);
-    }
-
-    private static void CheckState(NetworkObject o, ReadOnlySpan<byte> state, bool initial)
-    {
-        var r = new NetReader(state);
-        foreach (var b in o.Behaviours) b.SkipState(ref r, initial);
-        r.EnsureEnd();
-    }
-
-    private void ApplyState(NetworkObject o, ReadOnlySpan<byte> state, bool initial)
-    {
-        var r = new NetReader(state);
-        foreach (var b in o.Behaviours)
-        {
-            try
-            {
-                b.ReadState(ref r, initial);
-            }
-            catch (NetDecodeException)
-            {
-                throw;
-            }
-            catch (Exception e)
-            {
-                // A hook that throws must not stop the other components from getting their state.
-                Log($"Net: state hook of {b} failed: {e.Message}");
-                return;
-            }
-        }
+        ObjectTable.Validate(entry.Message, args);
+        _objects.Invoke(entry, target, args, h.Tag);
     }
 
     // ---- entry points for tests and the fuzz harness ----
@@ -1019,104 +520,30 @@ public sealed class NetworkEndpoint : IDisposable
     internal void InjectReceived(int connectionId, ReadOnlySpan<byte> data) => OnTransportReceived(connectionId, data);
 
     /// <summary>Host: adds an accepted, ready connection without a transport handshake.</summary>
-    internal NetworkConnection InjectConnection(int connectionId)
-    {
-        OnTransportConnected(connectionId);
-        var c = _connections[connectionId];
-        c.IsAccepted = true;
-        c.IsReady = true;
-        c.PlayerRequested = true;
-        return c;
-    }
+    internal NetworkConnection InjectConnection(int connectionId) => RequireServer().Inject(connectionId);
 
     /// <summary>Client: completes the handshake as if the host had accepted this machine into <paramref name="scene"/>.</summary>
     internal void InjectConnectedToHost(int connectionId, string scene)
     {
         OnTransportConnected(connectionId);
-        using var scope = RentScoped(out var w);
-        w.WriteHeader(MessageKind.Welcome, 0, 0);
-        w.WriteString(scene);
-        w.CompleteFrame();
-        OnTransportReceived(connectionId, w.WrittenSpan);
+        _client!.InjectWelcome(scene);
     }
 
     // ---- shared ----
 
-    private static NetworkBehaviour? FindTarget(NetworkObject o, NetworkClass cls)
-    {
-        foreach (var b in o.Behaviours) if (ReferenceEquals(b.Class, cls)) return b;
-        return null;
-    }
+    internal void RaiseServerConnected(NetworkConnection c) => ServerConnected?.Invoke(c);
+    internal void RaiseServerDisconnected(NetworkConnection c) => ServerDisconnected?.Invoke(c);
+    internal void RaiseServerReady(NetworkConnection c) => ServerReady?.Invoke(c);
+    internal void RaiseServerAddPlayer(NetworkConnection c) => ServerAddPlayer?.Invoke(c);
+    internal void RaiseClientConnected() => ClientConnected?.Invoke();
 
-    /// <summary>Checks the argument bytes against the message's argument types, so that a handler never sees a malformed message.</summary>
-    private static void Validate(MessageInfo m, ReadOnlySpan<byte> args)
-    {
-        var r = new NetReader(args);
-        foreach (var a in m.Args)
-        {
-            switch (a.Type)
-            {
-                case ArgType.Int: r.ReadPackedUInt32(); break;
-                case ArgType.Bool: r.ReadByte(); break;
-                case ArgType.String: r.ReadString(); break;
-                case ArgType.IntArray: r.ReadIntArray(); break;
-            }
-        }
-        r.EnsureEnd();
-    }
+    internal string MessageName(MessageKind kind, uint id) => Registry.FindHandler(kind, id)?.Message.Name ?? $"0x{id:x8}";
 
-    private void Invoke(MessageHandlerEntry entry, NetworkBehaviour target, ReadOnlySpan<byte> args)
-    {
-        var r = new NetReader(args);
-        try
-        {
-            entry.Invoke(target, ref r);
-        }
-        catch (Exception e)
-        {
-            Log($"Net: {entry.Message.Name} on object {target.netId} failed: {e.GetType().Name}: {e.Message}");
-        }
-    }
+    private HostSession RequireServer() => _host ?? throw new InvalidOperationException("Only the host can do this.");
 
-    private string MessageName(MessageKind kind, uint id)
-        => Registry.FindHandler(kind, id)?.Message.Name ?? MessageCatalogue.Find(id)?.Name ?? $"0x{id:x8}";
+    internal void Log(string line) => _app.Log.Log(line);
 
-    /// <summary>A machine sent something no honest build sends: drop it, log it and disconnect the machine.</summary>
-    private void Violation(NetworkConnection c, string what)
-    {
-        if (c.IsLocal)
-        {
-            Log($"Net: own message dropped: {what}.");
-            return;
-        }
-        if (c.Closing) return;
-        Log($"Net: {c} sent {what}; disconnecting it.");
-        Close(c);
-    }
-
-    private void Close(NetworkConnection c)
-    {
-        c.Closing = true;
-        c.IsReady = false;
-        _transport.Disconnect(c.Id);
-    }
-
-    private void HostViolation(string what)
-    {
-        if (_leavingHost) return;
-        Log($"Net: the host sent {what}; leaving.");
-        _leavingHost = true;
-        if (ServerConnection != null) _transport.Disconnect(ServerConnection.Id);
-    }
-
-    private void RequireServer()
-    {
-        if (!isServer) throw new InvalidOperationException("Only the host can do this.");
-    }
-
-    private void Log(string line) => _app.Log.Log(line);
-
-    private void Safely(Action a)
+    internal void Safely(Action a)
     {
         try
         {

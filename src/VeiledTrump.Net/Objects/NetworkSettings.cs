@@ -9,14 +9,20 @@ public sealed class NetworkSettings
     /// <summary>Largest message a client takes from the host.</summary>
     public int MaxMessageBytesFromHost { get; init; } = ushort.MaxValue + 4;
 
-    /// <summary>Messages per second a machine may send the host, sustained.</summary>
-    public double MessagesPerSecond { get; init; } = 60;
+    /// <summary>Messages per real second a machine may send the host, sustained: far above a player's, and above a headless machine's that answers at once.</summary>
+    public double MessagesPerSecond { get; init; } = 300;
 
     /// <summary>Messages a machine may send at once before the rate applies.</summary>
-    public int MessageBurst { get; init; } = 120;
+    public int MessageBurst { get; init; } = 600;
 
     /// <summary>Messages dropped for the rate before the machine is disconnected.</summary>
     public int MaxRateDrops { get; init; } = 60;
+
+    /// <summary>Seconds a new link has to say hello before it is dropped; until then it holds no seat.</summary>
+    public double HelloTimeoutSeconds { get; init; } = 5;
+
+    /// <summary>Real seconds for the rate limit and the hello deadline; null: a monotonic clock. Never the game's time, which a headless host runs fast.</summary>
+    public Func<double>? WallClock { get; init; }
 
     /// <summary>Registration names a machine may announce.</summary>
     public int MaxRegistrationNames { get; init; } = 64;

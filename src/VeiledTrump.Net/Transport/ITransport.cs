@@ -36,6 +36,9 @@ public interface ITransport : IDisposable
     /// <summary>Closes one connection; a Disconnected event for it follows on this side.</summary>
     void Disconnect(int connectionId);
 
+    /// <summary>Closes one connection and tells the other side why (it sees <paramref name="reason"/> in its Disconnected event).</summary>
+    void Refuse(int connectionId, TransportDisconnectReason reason) => Disconnect(connectionId);
+
     /// <summary>Raises every pending event. Call once per frame.</summary>
     void Poll();
 

@@ -49,6 +49,7 @@ public sealed class InMemoryTransport : ITransport
         public double DeliverAt;
         public byte[] Bytes = [];
         public Conn? From;
+        public TransportDisconnectReason Reason = TransportDisconnectReason.Remote;
     }
 
     private sealed class Conn
@@ -96,10 +97,12 @@ public sealed class InMemoryTransport : ITransport
         _network.OnSent(_address, connectionId, copy);
     }
 
-    public void Disconnect(int connectionId)
+    public void Disconnect(int connectionId) => Refuse(connectionId, TransportDisconnectReason.Remote);
+
+    public void Refuse(int connectionId, TransportDisconnectReason reason)
     {
         if (!_conns.Remove(connectionId, out var c)) return;
-        if (c.Peer != null && !c.Cut) c.Peer.Inbox.Enqueue(new Packet { Kind = PacketKind.Close, DeliverAt = DueTime(c) });
+        if (c.Peer != null && !c.Cut) c.Peer.Inbox.Enqueue(new Packet { Kind = PacketKind.Close, DeliverAt = DueTime(c), Reason = reason });
         _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
     }
 
@@ -180,7 +183,7 @@ public sealed class InMemoryTransport : ITransport
                         break;
                     case PacketKind.Close:
                         _conns.Remove(c.Id);
-                        Disconnected?.Invoke(c.Id, TransportDisconnectReason.Remote);
+                        Disconnected?.Invoke(c.Id, p.Reason);
                         break;
                 }
             }

@@ -37,6 +37,9 @@ public sealed class LiteNetLibSettings
     /// <summary>LiteNetLib's logic-thread period, in milliseconds: how long queued reliable bytes can wait before they go out.</summary>
     public int UpdateTimeMs { get; init; } = 15;
 
+    /// <summary>Run LiteNetLib without its own threads: received on each poll, sent at once after each send and once per poll (the prompter link).</summary>
+    public bool ManualMode { get; init; } = true;
+
     /// <summary>Wake LiteNetLib's logic thread after each send, so that bytes go out at once instead of at its next tick.</summary>
     public bool FlushOnSend { get; init; } = true;
 

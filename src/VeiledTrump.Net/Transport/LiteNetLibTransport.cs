@@ -38,6 +38,44 @@ public sealed class LiteNetLibTransport : ITransport
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnNetworkReceive;
         _listener.NetworkErrorEvent += (endPoint, error) => Error?.Invoke($"{endPoint}: {error}");
+        LiteNetLibLog.Attach(this);
+    }
+
+    /// <summary>Lines of the library itself, raised as errors at most this many a second (a burst of twice as many first).</summary>
+    public const int LibraryLinesPerSecond = 2;
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _libraryLines = new();
+    private readonly System.Diagnostics.Stopwatch _lineClock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lineTokens = 2 * LibraryLinesPerSecond;
+    private double _lineTokensAt;
+    private int _linesDropped;
+
+    internal void QueueLibraryLine(string line)
+    {
+        // Bounded, since the library can write from its own thread faster than frames drain it.
+        if (_libraryLines.Count < 64) _libraryLines.Enqueue(line);
+        else Interlocked.Increment(ref _linesDropped);
+    }
+
+    private void DrainLibraryLines()
+    {
+        double now = _lineClock.Elapsed.TotalSeconds;
+        _lineTokens = Math.Min(2 * LibraryLinesPerSecond, _lineTokens + (now - _lineTokensAt) * LibraryLinesPerSecond);
+        _lineTokensAt = now;
+        while (_libraryLines.TryDequeue(out var line))
+        {
+            if (_lineTokens >= 1)
+            {
+                _lineTokens -= 1;
+                Error?.Invoke(line);
+            }
+            else Interlocked.Increment(ref _linesDropped);
+        }
+        if (_lineTokens >= 1 && Interlocked.Exchange(ref _linesDropped, 0) is > 0 and var dropped)
+        {
+            _lineTokens -= 1;
+            Error?.Invoke($"LiteNetLib: {dropped} more lines not shown.");
+        }
     }
 
     public event Action<int>? Connected;
@@ -53,7 +91,9 @@ public sealed class LiteNetLibTransport : ITransport
         if (_manager.IsRunning) return;
         var v4 = _settings.BindAddress == null ? IPAddress.Any : IPAddress.Parse(_settings.BindAddress);
         var v6 = _settings.BindAddressV6 == null ? IPAddress.IPv6Any : IPAddress.Parse(_settings.BindAddressV6);
-        if (!_manager.Start(v4, v6, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        bool started = _settings.ManualMode ? _manager.StartInManualMode(v4, v6, port) : _manager.Start(v4, v6, port);
+        if (!started) throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        _updateClock.Restart();
     }
 
     public void StartHost(int port)
@@ -87,15 +127,34 @@ public sealed class LiteNetLibTransport : ITransport
             return;
         }
         var peer = request.AcceptIfKey(_settings.ConnectionKey);
-        if (peer == null) return;
+        // In manual mode the connect event has already come, from inside the accept, and recorded the peer.
+        if (peer == null || _ids.ContainsKey(peer)) return;
+        Record(peer);
+    }
+
+    private int Record(LiteNetPeer peer)
+    {
         int id = _nextId++;
         _ids[peer] = id;
         _peers[id] = peer;
+        return id;
     }
 
     private void OnPeerConnected(LiteNetPeer peer)
     {
         if (_ids.TryGetValue(peer, out int id)) Connected?.Invoke(id);
+        else if (_hosting) Connected?.Invoke(Record(peer));
+    }
+
+    private readonly System.Diagnostics.Stopwatch _updateClock = new();
+
+    /// <summary>Manual mode: lets LiteNetLib send what is queued, resend, ping and time out, for the time since the last update.</summary>
+    private void Update()
+    {
+        if (!_settings.ManualMode || !_manager.IsRunning) return;
+        float ms = (float)_updateClock.Elapsed.TotalMilliseconds;
+        _updateClock.Restart();
+        _manager.ManualUpdate(ms);
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
@@ -105,7 +164,9 @@ public sealed class LiteNetLibTransport : ITransport
         var reason = info.Reason switch
         {
             DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
-            DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected or DisconnectReason.InvalidProtocol
+            DisconnectReason.ConnectionRejected => TransportDisconnectReason.Rejected,
+            DisconnectReason.RemoteConnectionClose when RefusalIn(info) is { } refusal => refusal,
+            DisconnectReason.ConnectionFailed or DisconnectReason.InvalidProtocol
                 or DisconnectReason.UnknownHost or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
                 => TransportDisconnectReason.ConnectFailed,
             DisconnectReason.DisconnectPeerCalled => TransportDisconnectReason.Local,
@@ -129,8 +190,9 @@ public sealed class LiteNetLibTransport : ITransport
         if (_peers.TryGetValue(connectionId, out var peer) && peer.ConnectionState == ConnectionState.Connected)
         {
             peer.Send(data, DeliveryMethod.ReliableOrdered);
-            // Otherwise the bytes wait for the logic thread's next tick.
-            if (_settings.FlushOnSend) _manager.TriggerUpdate();
+            // Otherwise the bytes wait for the next update.
+            if (_settings.ManualMode) Update();
+            else if (_settings.FlushOnSend) _manager.TriggerUpdate();
         }
     }
 
@@ -139,17 +201,42 @@ public sealed class LiteNetLibTransport : ITransport
         if (!_peers.Remove(connectionId, out var peer)) return;
         _ids.Remove(peer);
         _manager.DisconnectPeer(peer);
+        Update();
         _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
+    }
+
+    public void Refuse(int connectionId, TransportDisconnectReason reason)
+    {
+        if (!_peers.Remove(connectionId, out var peer)) return;
+        _ids.Remove(peer);
+        // The reason rides in the disconnect packet itself: bytes sent just before it could be dropped with the link.
+        _manager.DisconnectPeer(peer, [RefusalTag, (byte)reason]);
+        Update();
+        _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
+    }
+
+    private const byte RefusalTag = 0x52;
+
+    private static TransportDisconnectReason? RefusalIn(DisconnectInfo info)
+    {
+        var data = info.AdditionalData;
+        if (data == null || data.AvailableBytes != 2) return null;
+        var span = data.GetRemainingBytesSpan();
+        if (span[0] != RefusalTag) return null;
+        var reason = (TransportDisconnectReason)span[1];
+        return reason is TransportDisconnectReason.RoomFull or TransportDisconnectReason.GameStarted or TransportDisconnectReason.Incompatible ? reason : null;
     }
 
     public void Poll()
     {
+        DrainLibraryLines();
         while (_localEvents.Count > 0)
         {
             var (id, reason) = _localEvents.Dequeue();
             Disconnected?.Invoke(id, reason);
         }
         _manager.PollEvents();
+        Update();
     }
 
     public void Stop()
@@ -161,5 +248,9 @@ public sealed class LiteNetLibTransport : ITransport
         if (_manager.IsRunning) _manager.Stop(true);
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        LiteNetLibLog.Detach(this);
+    }
 }

@@ -9,6 +9,14 @@ public enum TransportDisconnectReason
     Remote,
     /// <summary>Nothing heard for the disconnect timeout.</summary>
     Timeout,
-    /// <summary>A connect attempt failed or was refused.</summary>
+    /// <summary>A connect attempt found nobody listening.</summary>
     ConnectFailed,
+    /// <summary>The host's transport refused the connection (another connection key, or it takes no more connections).</summary>
+    Rejected,
+    /// <summary>The host closed the link because its room has no free seat.</summary>
+    RoomFull,
+    /// <summary>The host closed the link because its game has started.</summary>
+    GameStarted,
+    /// <summary>The host closed the link because the two builds carry different classes.</summary>
+    Incompatible,
 }

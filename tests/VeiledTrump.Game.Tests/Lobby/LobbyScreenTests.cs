@@ -134,9 +134,13 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.True(Shown(ana, menu.RoomCreateAndJoin));
         Assert.False(Shown(ana, menu.RoomPlayers));
         Assert.Empty(Rooms(ana).roomList);
-        // The host is told too, and keeps hosting.
-        Assert.True(Shown(host, Menu(host).errorMessagingPanel));
+        // The host keeps its room on screen with a short notice, and keeps hosting.
+        Assert.False(Shown(host, Menu(host).errorMessagingPanel));
+        Assert.True(Shown(host, Menu(host).RoomPlayers));
+        Assert.Equal("Ana left the room.", Menu(host).notice!.text);
         Assert.Equal(NetworkMode.Host, NetworkEndpoint.Of(host.App)!.Mode);
+        Assert.Equal("Connection lost", Menu(ana).errorTitle!.text);
+        Assert.Equal("The host stopped answering: it may have crashed or lost its network.", Menu(ana).errorText!.text);
         _c.RunUntil(() => PlayerList(ben) == "Hana@1 Ben@3", "Ana's row goes");
         Press(ana, "ErrorPanel.Ok");
         Assert.False(Shown(ana, menu.errorMessagingPanel));

@@ -126,7 +126,7 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void A_machine_lost_in_the_lobby_frees_its_slot_and_brings_the_lobby_screen_back_on_both_sides()
+    public void A_machine_lost_in_the_lobby_frees_its_slot_and_gets_the_lobby_screen_back_while_the_host_keeps_its_room()
     {
         var host = Host();
         var a = Join(host, "a", "Ana");
@@ -136,7 +136,7 @@ public sealed class LobbyTests : IDisposable
         t.CutLink(t.ConnectionIds.Single());
         _c.RunUntil(() => Manager(host).Seats.Count == 3 && Manager(a).Seats.Count == 3 && _events[b].Contains("lobby again"), what: "b is lost");
         Assert.Contains("lost 2", _events[host]);
-        Assert.Contains("lobby again", _events[host]);
+        Assert.DoesNotContain("lobby again", _events[host]);
         Assert.Contains("disconnected Timeout", _events[b]);
         Assert.Equal("0:Hana@1 1:Ana@2r 3:Cy@4r", Table(c));
         var d = Join(host, "d", "Dee");

@@ -84,12 +84,12 @@ public sealed class ClientDispatchTests
         {
             "unknown prefab" => Client.Spawn(9, "Nope", 0),
             "unknown remote call id" => Frames.Build(MessageKind.RemoteCall, 0x0badf00d, 5),
-            "remote call for the wrong class" => Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcRestartGame.Id, 5),
+            "remote call for the wrong class" => Frames.Build(MessageKind.RemoteCall, TestMessages.RpcRestartGame.Id, 5),
             "delta with an unknown bit" => Frames.Build(MessageKind.ObjectState, 0, 5, w => { w.WritePackedUInt32(4); w.WriteInt32(1); }),
             "delta with trailing bytes" => Frames.Build(MessageKind.ObjectState, 0, 5, w => { w.WritePackedUInt32(1); w.WriteString("Bo"); w.WriteByte(9); }),
             "state for an unknown object" => Frames.Build(MessageKind.ObjectState, 0, 77, w => w.WritePackedUInt32(0)),
-            "remote call for an unknown object" => Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, 77, w => w.WriteInt32(1)),
-            "a command" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, 5, w => w.WriteInt32(1)),
+            "remote call for an unknown object" => Frames.Build(MessageKind.RemoteCall, TestMessages.RpcResponseToSetBid.Id, 77, w => w.WriteInt32(1)),
+            "a command" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, 5, w => w.WriteInt32(1)),
             "a hello" => Frames.Hello([]),
             _ => throw new ArgumentException(what),
         };
@@ -117,7 +117,7 @@ public sealed class ClientDispatchTests
     {
         var c = new Client();
         var bad = Client.Spawn(9, "Nope", 0);
-        var good = Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(16));
+        var good = Frames.Build(MessageKind.RemoteCall, TestMessages.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(16));
         c.Receive([.. bad, .. good]);
         c.Receive(good);
         Assert.True(c.Left);
@@ -128,8 +128,8 @@ public sealed class ClientDispatchTests
     public void Two_frames_in_one_packet_are_both_handled()
     {
         var c = new Client();
-        var a = Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(16));
-        var b = Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(17));
+        var a = Frames.Build(MessageKind.RemoteCall, TestMessages.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(16));
+        var b = Frames.Build(MessageKind.RemoteCall, TestMessages.RpcResponseToSetBid.Id, 5, w => w.WriteInt32(17));
         c.Receive([.. a, .. b]);
         Assert.Equal(new[] { 16, 17 }, c.Seat.Echoes);
     }

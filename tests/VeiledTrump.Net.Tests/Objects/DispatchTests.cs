@@ -17,6 +17,7 @@ public sealed class DispatchTests
         public readonly App App = new(new AppServices { Name = "host" });
         public readonly FakeTransport Transport = new();
         public readonly NetworkEndpoint Ep;
+        public double Wall;
         public TestPlayer? MachineSeat;
         public readonly TestPlayer HostSeat;
         public readonly TestConnector Connector;
@@ -26,7 +27,7 @@ public sealed class DispatchTests
             App.Scenes.Add("Lobby", _ => { });
             using var scope = App.Enter();
             App.Scenes.LoadSceneNow("Lobby");
-            Ep = NetworkEndpoint.Create(App, Transport);
+            Ep = NetworkEndpoint.Create(App, Transport, new NetworkSettings { WallClock = () => Wall });
             NetCluster.RegisterAll(Ep);
             Ep.ServerAddPlayer += conn => { var go = Ep.AddPlayerForConnection(conn, TestPlayer.Prefab); if (!conn.IsLocal) MachineSeat = go.GetComponent<TestPlayer>(); };
             Ep.StartHost(0);
@@ -77,22 +78,22 @@ public sealed class DispatchTests
     {
         var h = new Host(ready);
         uint own = h.MachineSeat!.netId;
-        byte[] SetBid(uint target) => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, target, w => w.WriteInt32(20));
+        byte[] SetBid(uint target) => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, target, w => w.WriteInt32(20));
         byte[] frame = what switch
         {
             "own seat, CmdSetBid" => SetBid(own),
-            "own seat, CmdCardShown" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdCardShown.Id, own),
+            "own seat, CmdCardShown" => Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, own),
             "unknown object, CmdSetBid" => SetBid(999),
             "host's seat, CmdSetBid" => SetBid(h.HostSeat.netId),
-            "connector, CmdRestartGame" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdRestartGame.Id, h.Connector.netId),
-            "own seat, CmdRestartGame" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdRestartGame.Id, own),
+            "connector, CmdRestartGame" => Frames.Build(MessageKind.Command, TestMessages.CmdRestartGame.Id, h.Connector.netId),
+            "own seat, CmdRestartGame" => Frames.Build(MessageKind.Command, TestMessages.CmdRestartGame.Id, own),
             "own seat, unknown id" => Frames.Build(MessageKind.Command, 0x12345678, own, w => w.WriteInt32(20)),
-            "own seat, RpcResponseToSetBid" => Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcResponseToSetBid.Id, own, w => w.WriteInt32(20)),
+            "own seat, RpcResponseToSetBid" => Frames.Build(MessageKind.RemoteCall, TestMessages.RpcResponseToSetBid.Id, own, w => w.WriteInt32(20)),
             "own seat, object state" => Frames.Build(MessageKind.ObjectState, 0, own, w => w.WritePackedUInt32(2)),
             "own seat, spawn" => Frames.Build(MessageKind.ObjectSpawn, 0, 50, w => w.WriteString(TestPlayer.Prefab)),
-            "own seat, CmdSetBid with a trailing byte" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, own, w => { w.WriteInt32(20); w.WriteByte(0); }),
-            "own seat, CmdSetBid truncated" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, own, w => w.WriteByte(251)),
-            "own seat, CmdSetBid over the size cap" => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, own, w => w.WriteBytes(new byte[3000])),
+            "own seat, CmdSetBid with a trailing byte" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, own, w => { w.WriteInt32(20); w.WriteByte(0); }),
+            "own seat, CmdSetBid truncated" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, own, w => w.WriteByte(251)),
+            "own seat, CmdSetBid over the size cap" => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, own, w => w.WriteBytes(new byte[3000])),
             "own seat, CmdSetBid with a wrong frame length" => SetBid(own).Select((b, i) => i == 0 ? (byte)(b - 1) : b).ToArray(),
             "own seat, second hello" => Frames.Hello(h.Ep.Registry.RegistrationNames),
             _ => throw new ArgumentException(what),
@@ -137,23 +138,55 @@ public sealed class DispatchTests
     public void A_flood_past_the_rate_limit_is_dropped_and_then_the_sender_disconnected()
     {
         var h = new Host(ready: true);
-        var frame = Frames.Build(MessageKind.Command, MessageCatalogue.CmdCardShown.Id, h.MachineSeat!.netId);
-        for (int i = 0; i < 150; i++) h.Receive(frame);
+        var frame = Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat!.netId);
+        int burst = h.Ep.Settings.MessageBurst;
+        for (int i = 0; i < burst + 30; i++) h.Receive(frame);
         // The burst passes; the hello and scene-ready took two of its tokens.
-        Assert.Equal(h.Ep.Settings.MessageBurst - 2, h.MachineSeat.CardsShown);
+        Assert.Equal(burst - 2, h.MachineSeat.CardsShown);
         Assert.False(h.Disconnected);
-        for (int i = 0; i < 100; i++) h.Receive(frame);
+        for (int i = 0; i < h.Ep.Settings.MaxRateDrops; i++) h.Receive(frame);
         Assert.True(h.Disconnected);
         Assert.Equal(h.Ep.Settings.MessageBurst - 2, h.MachineSeat.CardsShown);
+    }
+
+    [Fact]
+    public void A_paced_flood_is_counted_in_real_time_however_fast_the_game_time_runs()
+    {
+        var h = new Host(ready: true);
+        var frame = Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat!.netId);
+        // A headless host steps game time far faster than real time: a second of game time between messages is no pause.
+        for (int i = 0; i < 5000 && !h.Disconnected; i++)
+        {
+            using (h.App.Enter()) h.App.Tick(1f);
+            h.Receive(frame);
+        }
+        Assert.True(h.Disconnected);
+    }
+
+    [Fact]
+    public void Links_that_never_say_hello_are_dropped_after_the_deadline_and_hold_no_seat()
+    {
+        var h = new Host(ready: true);
+        int seats = h.Ep.FindBehaviours<TestPlayer>().Count;
+        for (int id = 20; id < 28; id++) h.Transport.RaiseConnected(id);
+        h.Wall = h.Ep.Settings.HelloTimeoutSeconds - 0.5;
+        using (h.App.Enter()) h.Ep.Poll();
+        Assert.DoesNotContain(20, h.Transport.Closed);
+        h.Wall = h.Ep.Settings.HelloTimeoutSeconds + 0.5;
+        using (h.App.Enter()) h.Ep.Poll();
+        Assert.All(Enumerable.Range(20, 8), id => Assert.Contains(id, h.Transport.Closed));
+        Assert.DoesNotContain(Machine, h.Transport.Closed);
+        Assert.Equal(seats, h.Ep.FindBehaviours<TestPlayer>().Count);
+        Assert.DoesNotContain(h.Ep.Connections, c => c.Id >= 20);
     }
 
     [Fact]
     public void Messages_from_a_connection_being_closed_are_ignored()
     {
         var h = new Host(ready: true);
-        h.Receive(Frames.Build(MessageKind.RemoteCall, MessageCatalogue.RpcSetBid.Id, h.MachineSeat!.netId));
+        h.Receive(Frames.Build(MessageKind.RemoteCall, TestMessages.RpcSetBid.Id, h.MachineSeat!.netId));
         Assert.True(h.Disconnected);
-        h.Receive(Frames.Build(MessageKind.Command, MessageCatalogue.CmdCardShown.Id, h.MachineSeat.netId));
+        h.Receive(Frames.Build(MessageKind.Command, TestMessages.CmdCardShown.Id, h.MachineSeat.netId));
         Assert.Equal(0, h.MachineSeat.CardsShown);
     }
 

@@ -11,7 +11,7 @@ namespace VeiledTrump.Net.Tests.Objects;
 /// <summary>Random and mutated bytes never throw out of the endpoint and never change state except through a valid message.</summary>
 public sealed class HostileBytesProperties
 {
-    private static byte[] ValidCommand(uint netId) => Frames.Build(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, netId, w => w.WriteInt32(18));
+    private static byte[] ValidCommand(uint netId) => Frames.Build(MessageKind.Command, TestMessages.CmdSetBid.Id, netId, w => w.WriteInt32(18));
 
     private static (App App, NetworkEndpoint Ep, FakeTransport T, TestPlayer Seat) Host()
     {

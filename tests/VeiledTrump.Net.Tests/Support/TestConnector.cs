@@ -12,19 +12,19 @@ public sealed class TestConnector : NetworkBehaviour
     public int Restarts;
     public int RestartRequests;
 
-    public void CmdRestartGame() => SendCommand(MessageCatalogue.CmdRestartGame);
+    public void CmdRestartGame() => SendCommand(TestMessages.CmdRestartGame);
 
-    public void RpcRestartGame() => SendRpc(MessageCatalogue.RpcRestartGame);
+    public void RpcRestartGame() => SendRpc(TestMessages.RpcRestartGame);
 
     public static void Register(NetworkEndpoint ep)
     {
-        ep.Registry.Register<TestConnector>(MessageCatalogue.ClientServerConnector, c => c
-            .Command(MessageCatalogue.CmdRestartGame, (t, ref a) =>
+        ep.Registry.Register<TestConnector>(TestMessages.ClientServerConnector, c => c
+            .Command(TestMessages.CmdRestartGame, (t, ref a) =>
             {
                 t.RestartRequests++;
                 t.RpcRestartGame();
             })
-            .Rpc(MessageCatalogue.RpcRestartGame, (t, ref a) => t.Restarts++));
+            .Rpc(TestMessages.RpcRestartGame, (t, ref a) => t.Restarts++));
         ep.RegisterPrefab(Prefab, app => app.CreateObject("connector").With<TestConnector>());
     }
 }

@@ -38,25 +38,25 @@ public sealed class TestPlayer : NetworkBehaviour, ILobbyDataReceiver
 
     public void CmdSetBid(int v)
     {
-        var w = StartMessage(MessageCatalogue.CmdSetBid);
+        var w = StartMessage(TestMessages.CmdSetBid);
         w.WriteInt32(v);
-        SendCommand(MessageCatalogue.CmdSetBid, w);
+        SendCommand(TestMessages.CmdSetBid, w);
     }
 
-    public void CmdCardShown() => SendCommand(MessageCatalogue.CmdCardShown);
+    public void CmdCardShown() => SendCommand(TestMessages.CmdCardShown);
 
     public void RpcResponseToSetBid(int v)
     {
-        var w = StartMessage(MessageCatalogue.RpcResponseToSetBid);
+        var w = StartMessage(TestMessages.RpcResponseToSetBid);
         w.WriteInt32(v);
-        SendRpc(MessageCatalogue.RpcResponseToSetBid, w);
+        SendRpc(TestMessages.RpcResponseToSetBid, w);
     }
 
     public void RpcAddCards(NetworkConnection to, int[] crd)
     {
-        var w = StartMessage(MessageCatalogue.RpcAddCards);
+        var w = StartMessage(TestMessages.RpcAddCards);
         w.WriteIntArray(crd);
-        SendTargetRpc(MessageCatalogue.RpcAddCards, to, w);
+        SendTargetRpc(TestMessages.RpcAddCards, to, w);
     }
 
     public override void OnStartClient() => Started++;
@@ -69,16 +69,16 @@ public sealed class TestPlayer : NetworkBehaviour, ILobbyDataReceiver
 
     public static void Register(NetworkEndpoint ep)
     {
-        ep.Registry.Register<TestPlayer>(MessageCatalogue.MultiplayerPlayerController, c => c
-            .Command(MessageCatalogue.CmdSetBid, (t, ref a) =>
+        ep.Registry.Register<TestPlayer>(TestMessages.MultiplayerPlayerController, c => c
+            .Command(TestMessages.CmdSetBid, (t, ref a) =>
             {
                 int v = a.ReadInt32();
                 t.Bids.Add(v);
                 t.RpcResponseToSetBid(v);
             })
-            .Command(MessageCatalogue.CmdCardShown, (t, ref a) => t.CardsShown++)
-            .Rpc(MessageCatalogue.RpcResponseToSetBid, (t, ref a) => t.Echoes.Add(a.ReadInt32()))
-            .Rpc(MessageCatalogue.RpcAddCards, (t, ref a) => t.Cards.Add(a.ReadIntArray()))
+            .Command(TestMessages.CmdCardShown, (t, ref a) => t.CardsShown++)
+            .Rpc(TestMessages.RpcResponseToSetBid, (t, ref a) => t.Echoes.Add(a.ReadInt32()))
+            .Rpc(TestMessages.RpcAddCards, (t, ref a) => t.Cards.Add(a.ReadIntArray()))
             .SyncVar("playerName", 1, t => t.playerName, (t, v) => t._playerName = v, (t, v) => t.OnPlayerNameChanged(v), maxBytes: 96)
             .SyncVar("playerPos", 2, t => t.playerPos, (t, v) => t._playerPos = v, (t, v) => t.OnPlayerPositionChanged(v)));
         ep.RegisterPrefab(Prefab, app => app.CreateObject("player").With<TestPlayer>());

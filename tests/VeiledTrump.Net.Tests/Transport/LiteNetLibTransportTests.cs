@@ -38,12 +38,48 @@ public sealed class LiteNetLibTransportTests : TransportContractTests
             wrong.Disconnected += (_, r) => drops.Add(r);
             wrong.Connect("127.0.0.1", host.LocalPort);
             RunUntil(() => drops.Count == 1, host, wrong);
-            Assert.Equal(TransportDisconnectReason.ConnectFailed, drops[0]);
+            Assert.Equal(TransportDisconnectReason.Rejected, drops[0]);
             Assert.Equal(0, accepted);
         }
         finally
         {
             wrong.Dispose();
         }
+    }
+
+    [Theory]
+    [InlineData(TransportDisconnectReason.RoomFull)]
+    [InlineData(TransportDisconnectReason.GameStarted)]
+    [InlineData(TransportDisconnectReason.Incompatible)]
+    public void A_refusal_reaches_the_other_side_with_its_reason(TransportDisconnectReason reason)
+    {
+        var host = Make();
+        var client = Make();
+        int hostSide = -1;
+        host.Connected += id => hostSide = id;
+        var drops = new List<TransportDisconnectReason>();
+        client.Disconnected += (_, r) => drops.Add(r);
+        host.StartHost(0);
+        client.Connect("127.0.0.1", host.LocalPort);
+        RunUntil(() => hostSide >= 0, host, client);
+        host.Refuse(hostSide, reason);
+        RunUntil(() => drops.Count == 1, host, client);
+        Assert.Equal(reason, drops[0]);
+    }
+
+    [Fact]
+    public void The_librarys_own_lines_reach_the_log_as_errors_and_a_flood_of_them_is_cut_short()
+    {
+        var t = Make();
+        var lines = new List<string>();
+        t.Error += lines.Add;
+        for (int i = 0; i < 10_000; i++) LiteNetLibLog.Instance.WriteNet(LiteNetLib.NetLogLevel.Error, "bad packet {0}\n   at somewhere", i);
+        t.Poll();
+        Assert.InRange(lines.Count, 1, 2 * LiteNetLibTransport.LibraryLinesPerSecond + 1);
+        Assert.StartsWith("LiteNetLib Error: bad packet 0", lines[0]);
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
+        Thread.Sleep(1100);
+        t.Poll();
+        Assert.Contains(lines, l => l.EndsWith("more lines not shown.", StringComparison.Ordinal));
     }
 }

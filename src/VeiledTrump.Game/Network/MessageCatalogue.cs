@@ -1,15 +1,26 @@
-namespace VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Lobby;
+
+namespace VeiledTrump.Game.Network;
 
 /// <summary>
 /// Every message of the game, once: owning class, name, kind, fixed 32-bit identifier and arguments in wire order,
 /// plus the replicated variables and the registration names. Identifiers never change: old and new builds must agree.
 /// </summary>
+/// <remarks>
+/// Question serials are ours and travel outside the messages: the layer writes a 16-bit tag into the second pair of a
+/// frame's four reserved bytes (little-endian; 0 means none). The host tags each question to a seat (RpcSetBid,
+/// RpcRequestToSetTrump, RpcAskForDauble, RpcAskForRedauble, RpcAskToPlayACard) with the seat's next serial (1..65535,
+/// wrapping past 0); the seat's answer (CmdSetBid, CmdResponseToSetTrump, CmdResponseToSetDouble,
+/// CmdResponseToSetReDouble, CmdPlayCardWithValue) carries the serial of the question it heard, and the host drops,
+/// with a log line, any answer whose serial is not that of the question it waits on. Every other message has tag 0.
+/// </remarks>
 public static class MessageCatalogue
 {
     public const string ClientServerConnector = "ClientServerConnector";
     public const string MultiplayerInfoHolder = "MultiplayerInfoHolder";
     public const string MultiplayerPlayerController = "MultiplayerPlayerController";
-    public const string RoomLobbyPlayer = "RoomLobbyPlayer";
+    public const string RoomLobbyPlayer = LobbyMessages.RoomLobbyPlayer;
 
     public static readonly MessageInfo CmdRestartGame = new("ClientServerConnector", "CmdRestartGame", MessageKind.Command, 0x7fb55a02, []);
     public static readonly MessageInfo RpcAllocatePlayerToTheBoard = new("ClientServerConnector", "RpcAllocatePlayerToTheBoard", MessageKind.RemoteCall, 0x002e1bc3, []);
@@ -52,8 +63,8 @@ public static class MessageCatalogue
     public static readonly MessageInfo RpcAskToPlayACard = new("MultiplayerPlayerController", "RpcAskToPlayACard", MessageKind.RemoteCall, 0x7bc3e9f6, []);
     public static readonly MessageInfo RpcPlayCardWithValue = new("MultiplayerPlayerController", "RpcPlayCardWithValue", MessageKind.RemoteCall, 0xf83ad6fa, [new("value", ArgType.Int)]);
     public static readonly MessageInfo RpcResetPoint = new("MultiplayerPlayerController", "RpcResetPoint", MessageKind.RemoteCall, 0xd1abca2e, []);
-    public static readonly MessageInfo CmdChangePlayerName = new("RoomLobbyPlayer", "CmdChangePlayerName", MessageKind.Command, 0x3e6c239a, [new("name", ArgType.String)]);
-    public static readonly MessageInfo CmdChangePlayerPosition = new("RoomLobbyPlayer", "CmdChangePlayerPosition", MessageKind.Command, 0xdd2222b8, [new("pos", ArgType.Int)]);
+    public static readonly MessageInfo CmdChangePlayerName = LobbyMessages.CmdChangePlayerName;
+    public static readonly MessageInfo CmdChangePlayerPosition = LobbyMessages.CmdChangePlayerPosition;
 
     /// <summary>All messages, in table order.</summary>
     public static readonly IReadOnlyList<MessageInfo> All =
@@ -108,8 +119,8 @@ public static class MessageCatalogue
     [
         new(MultiplayerPlayerController, "playerName", ArgType.String, 1, "OnPlayerNameChanged"),
         new(MultiplayerPlayerController, "playerPos", ArgType.Int, 2, "OnPlayerPositionChanged"),
-        new(RoomLobbyPlayer, "playerName", ArgType.String, 1, "OnNameChanged"),
-        new(RoomLobbyPlayer, "playerPos", ArgType.Int, 2, "OnPositionChanged"),
+        LobbyMessages.SyncVars[0],
+        LobbyMessages.SyncVars[1],
     ];
 
     /// <summary>The class names a host and a joining machine compare, each registered with channel 0.</summary>

@@ -1,7 +1,8 @@
 using System.Text;
+using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Codec;
 
-namespace VeiledTrump.Net.Tests.Codec;
+namespace VeiledTrump.Game.Tests.Network;
 
 public sealed class MessageCatalogueTests
 {
@@ -112,7 +113,7 @@ public sealed class MessageCatalogueTests
         var bytes = MessageCodec.Encode(MessageCatalogue.RpcUpdateGroupScore, 3, -1, 0);
         // length, reserved, kind 2, id 0x8808c306 in five bytes, target 3, -1 in five bytes, 0
         Assert.Equal(new byte[] { 14, 0, 0, 0, 2, 0, 251, 0x06, 0xc3, 0x08, 0x88, 3, 251, 255, 255, 255, 255, 0 }, bytes);
-        var (m, netId, args) = MessageCodec.Decode(bytes);
+        var (m, netId, args) = MessageCodec.Decode(bytes, MessageCatalogue.Find);
         Assert.Same(MessageCatalogue.RpcUpdateGroupScore, m);
         Assert.Equal(3u, netId);
         Assert.Equal(new object[] { -1, 0 }, args);
@@ -132,7 +133,7 @@ public sealed class MessageCatalogueTests
         var absent = MessageCodec.Encode(MessageCatalogue.CmdChangePlayerName, 2, (object?)null);
         Assert.Equal(empty, absent);
         Assert.Equal(new byte[] { 0, 0 }, empty[^2..]);
-        Assert.Equal("", MessageCodec.Decode(absent).Args[0]);
+        Assert.Equal("", MessageCodec.Decode(absent, MessageCatalogue.Find).Args[0]);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class MessageCatalogueTests
     {
         var bytes = MessageCodec.Encode(MessageCatalogue.RpcSetDouble, 1, true);
         bytes[^1] = 2;
-        Assert.Equal(false, MessageCodec.Decode(bytes).Args[0]);
+        Assert.Equal(false, MessageCodec.Decode(bytes, MessageCatalogue.Find).Args[0]);
     }
 
     [Theory]
@@ -149,7 +150,6 @@ public sealed class MessageCatalogueTests
     [InlineData(2)]  // truncated
     [InlineData(3)]  // kind that does not match the id
     [InlineData(4)]  // unknown id
-    [InlineData(5)]  // reserved byte set
     public void Decoding_a_damaged_message_throws_a_decode_error(int damage)
     {
         var good = MessageCodec.Encode(MessageCatalogue.RpcBoardWonBy, 4, 2, 17);
@@ -160,9 +160,29 @@ public sealed class MessageCatalogueTests
             2 => Reframe(good[..^1]),
             3 => good.Select((b, i) => i == 4 ? (byte)5 : b).ToArray(),
             4 => MessageCodec.Encode(MessageCatalogue.RpcBoardWonBy, 4, 2, 17).Select((b, i) => i == 7 ? (byte)(b ^ 0x55) : b).ToArray(),
-            _ => good.Select((b, i) => i == 3 ? (byte)1 : b).ToArray(),
+            _ => good.Select((b, i) => i == 7 ? (byte)(b ^ 0x55) : b).ToArray(),
         };
-        Assert.Throws<NetDecodeException>(() => MessageCodec.Decode(bad));
+        Assert.Throws<NetDecodeException>(() => MessageCodec.Decode(bad, MessageCatalogue.Find));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(65535)]
+    public void The_second_pair_of_reserved_bytes_carries_the_question_serial_and_leaves_the_message_as_it_is(int serial)
+    {
+        var plain = MessageCodec.Encode(MessageCatalogue.CmdSetBid, 3, 18);
+        using var w = new NetWriter();
+        w.WriteHeader(MessageKind.Command, MessageCatalogue.CmdSetBid.Id, 3);
+        w.WriteInt32(18);
+        w.Tag = (ushort)serial;
+        w.CompleteFrame();
+        var tagged = w.ToArray();
+        Assert.Equal(plain.Length, tagged.Length);
+        Assert.Equal(plain[4..], tagged[4..]);
+        Assert.Equal(new[] { (byte)serial, (byte)(serial >> 8) }, tagged[2..4]);
+        Assert.Equal((ushort)serial, MessageHeader.ReadFramed(tagged, out _).Tag);
+        Assert.Equal(18, MessageCodec.Decode(tagged, MessageCatalogue.Find).Args[0]);
     }
 
     private static byte[] Reframe(byte[] frame)
