@@ -35,6 +35,32 @@ internal static class QuickWindow
                 RL.CloseWindow();
                 return 0;
             }
+            case "typed-name":
+            {
+                if (Environment.GetEnvironmentVariable("VT_TWICE") == "1")
+                {
+                    var first = Game(HomeScreen.Name);
+                    new RaylibHost(new RaylibHostOptions { FixedDeltaTime = 1f / 30f, MaxFrames = 60 }).Run(first);
+                    Console.Error.WriteLine("first done");
+                }
+                // A name beyond Latin-1 typed into the prompt: the faces are made again with the new characters.
+                var app = Game(HomeScreen.Name, named: false);
+                using (app.Enter())
+                {
+                    app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel();
+                    foreach (var c in Environment.GetEnvironmentVariable("VT_NAME") ?? "Zoë Ñ 李 ł ő Ж") app.Input.TypeChar(c);
+                }
+                new RaylibHost(new RaylibHostOptions { FixedDeltaTime = 1f / 30f, MaxFrames = 60, ScreenshotPath = "/tmp/ui-typed.png", ScreenshotAtSeconds = 1.5 }).Run(app);
+                Console.Error.WriteLine("typed done");
+                if (Environment.GetEnvironmentVariable("VT_AFTER") == "1")
+                {
+                    var after = Game(HomeScreen.Name);
+                    new RaylibHost(new RaylibHostOptions { FixedDeltaTime = 1f / 30f, MaxFrames = 60 }).Run(after);
+                    Console.Error.WriteLine("after done");
+                }
+                Console.WriteLine("1");
+                return 0;
+            }
             case "first-home":
             {
                 var app = Game(HomeScreen.Name);

@@ -60,6 +60,7 @@ public sealed class RaylibHost
     {
         // The font look-ups run while the window opens.
         var fontFiles = FontFiles.LookUpAsync();
+        GlDriverPin.Pin();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -111,9 +112,9 @@ public sealed class RaylibHost
                     bool input = ReadInput(app, box);
                     _options.BeforeTick?.Invoke(app);
                     app.Tick(dt);
-                    // Pictures are painted from the second frame on, so the first frame shows at once; pictures not
-                    // yet shown are painted while the screen is still.
-                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still || !realTime ? AheadBudgetMs : 0);
+                    // Pictures are painted from the second frame on, so the first frame shows at once; in real-time runs
+                    // pictures not yet shown are painted while the screen is still (fixed-step runs paint what they show).
+                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still && realTime ? AheadBudgetMs : 0);
 
                     bool due = shotPath != null && app.Time.time + 1e-9 >= _options.ScreenshotAtSeconds;
                     double now = wall.Elapsed.TotalSeconds;

@@ -47,7 +47,8 @@ public static class Windowed
             return 2;
         }
         var log = new DebugLog(Console.Out);
-        ISettingsStore settings = new JsonFileSettingsStore(o.SettingsPath ?? JsonFileSettingsStore.DefaultPath(), log);
+        var settingsPath = o.SettingsPath ?? JsonFileSettingsStore.DefaultPath();
+        ISettingsStore settings = new JsonFileSettingsStore(settingsPath, log);
         using var audio = new RaylibAudio(log);
         var seed = o.Seed ?? (ulong)Environment.TickCount64;
         var app = GameApp.Create(new AppServices
@@ -59,6 +60,8 @@ public static class Windowed
             Platform = new RaylibPlatform(log),
             Audio = audio,
         }, table);
+        // The player's record lives beside the settings, in a file of its own.
+        app.Services.Set(new PlayerStatistics(new JsonFileSettingsStore(PlayerStatistics.PathBeside(settingsPath), log)));
         // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
         app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
         if (extra != null) app.Scenes.Add(extra);

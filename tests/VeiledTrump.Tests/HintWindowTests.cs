@@ -66,4 +66,36 @@ public sealed class HintWindowTests
         foreach (var (path, _) in shots) Assert.True(new FileInfo(path).Length > 10_000, "Missing screenshot " + path);
         Console.WriteLine("hint screenshots: " + string.Join(", ", shots.Select(s => s.Path)));
     }
+
+    [WindowFact]
+    public void The_mode_screen_switches_the_partners_and_the_opponents_level_in_the_settings()
+    {
+        var dir = Directory.CreateTempSubdirectory("veiledtrump-levels-");
+        var settings = new MemorySettingsStore();
+        var log = new DebugLog();
+        var app = GameApp.Create(new AppServices { Settings = settings, Random = new SeededRandom(5), Log = log, Platform = new RaylibPlatform(log) });
+        using (app.Enter()) app.Scenes.LoadSceneNow(PlayModeScreen.Name);
+        string shot = Path.Combine(dir.FullName, "levels.png");
+        int frame = 0;
+        RaylibHost? host = null;
+        host = new RaylibHost(new RaylibHostOptions
+        {
+            FixedDeltaTime = 1f / 30f,
+            VSync = false,
+            MaxWallSeconds = 30,
+            BeforeTick = a =>
+            {
+                frame++;
+                if (frame == 5) a.Find("OpponentLevelButton")!.GetComponent<Button>()!.Click();
+                if (frame == 10) host!.RequestScreenshot(shot);
+                if (frame == 14) host!.RequestStop();
+            },
+        });
+        host.Run(app);
+        Assert.Equal(PlayerLevel.Classic, PlayerLevels.Read(settings, PlayerLevels.PartnerKey));
+        Assert.Equal(PlayerLevel.Expert, PlayerLevels.Read(settings, PlayerLevels.OpponentsKey));
+        Assert.Equal("Opponents: Expert", app.Find("OpponentLevelButton.label")!.GetComponent<Text>()!.text);
+        Assert.True(new FileInfo(shot).Length > 10_000, "Missing screenshot " + shot);
+        Console.WriteLine("levels screenshot: " + shot);
+    }
 }

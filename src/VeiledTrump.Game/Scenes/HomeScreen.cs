@@ -30,10 +30,14 @@ public static class HomeScreen
             Color32.Hex(0x24513C), 22, Key.L).hint = "L";
 
         Ui.SoundToggle(app, home);
-        Ui.Button(app, "RateButton", null, 540, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
-        Ui.Button(app, "SocialButton", null, 740, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "RateButton", null, 440, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "SocialButton", null, 640, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
         Ui.Button(app, "QuitButton", null, 80, 60, 110, 48, "Quit", home.AskQuit, Ui.ButtonAlt, 18, Key.Escape).hint = "Esc";
-        var note = Ui.Label(app, "HomeNote", null, 640, 648, 700, 30, "", 19, Ui.Gold);
+        var rules = ReviewPanels.Rules(app);
+        Ui.Button(app, "RulesButton", null, 840, 595, 160, 48, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
+        var stats = app.Services.Get<PlayerStatistics>()?.Summary() ?? "";
+        Ui.Label(app, "Statistics", null, 640, 642, 1100, 26, stats, 16, Color32.Hex(0xBFC8C2));
+        var note = Ui.Label(app, "HomeNote", null, 640, 553, 700, 28, "", 18, Ui.Gold);
         note.gameObject.SetActive(false);
         home.screenNote = note;
 

@@ -21,6 +21,13 @@ public static class SinglePlayScene
     {
         var options = app.Services.Get<TableOptions>() ?? new TableOptions();
         var sprites = SpriteBook.Of(app);
+        // The table's own record of the hands, for the banners, the hand result, the last trick and the score sheet.
+        if (app.Services.Get<HandHistoryRecorder>() == null)
+        {
+            var recorder = new HandHistoryRecorder(null);
+            recorder.BeginGame();
+            app.Services.Set(recorder);
+        }
 
         var table = Ui.Rect(app, "Table", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f)).gameObject;
 
@@ -39,7 +46,10 @@ public static class SinglePlayScene
 
         PlayerController? human = null;
         if (!options.AllComputer)
+        {
             human = app.CreateObject("PlayerController").AddComponent<PlayerController>();
+            human.gameObject.AddComponent<StatisticsKeeper>();
+        }
 
         var players = new List<Player>();
         for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));

@@ -38,6 +38,21 @@ public sealed class TableReplayTests
     }
 
     [Fact]
+    public void A_new_table_on_the_same_record_keeps_its_own_game_from_hand_1()
+    {
+        using var t = HeadlessApp.Table(seed: 6, human: false);
+        t.RunUntil(() => t.App.Services.Get<CurrentGameHands>()!.Hands.Count >= 2, 600, 0.25f, "two hands finished");
+        t.Load(VeiledTrump.Game.Scenes.SinglePlayScene.Name);
+        var hands = t.App.Services.Get<CurrentGameHands>()!;
+        Assert.Empty(hands.Hands);
+        t.RunUntil(() => hands.Hands.Count >= 1, 600, 0.25f, "a hand of the new game");
+        Assert.Equal(1, hands.Hands[0].Number);
+        var replay = HistoryReplay.Of(hands.Hands);
+        Assert.Empty(replay.Refusals);
+        Assert.NotNull(ReplayScreen.ShowCurrentGame(t.App, 1));
+    }
+
+    [Fact]
     public void The_ledger_opens_on_K_and_shows_what_the_bottom_seat_knows()
     {
         using var t = HeadlessApp.Table(seed: 2, human: false);
