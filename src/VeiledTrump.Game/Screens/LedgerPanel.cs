@@ -127,7 +127,7 @@ public sealed class LedgerPanel : Component
         box.gameObject.SetActive(false);
         if (withButton)
         {
-            var b = Ui.Button(app, "LedgerButton", root, 340, 200, 96, 52, "Ledger", panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
+            var b = Ui.Button(app, "LedgerButton", root, 1010, 160, 96, 44, "Ledger", panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
             b.hint = "K";
         }
         return panel;
