@@ -72,8 +72,7 @@ for (int i = 0, done = 0; i < replay.Count && done < deals + 10; i++)
     if (done++ >= 10) ms.Add(sw.Elapsed.TotalMilliseconds);
 }
 ms.Sort();
-Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms"
-    + (solver is TrickSolver ts ? $", {ts.Nodes / (ms.Count + 10) / 1000:0} k nodes a hand" : ""));
+Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms");
 File.Delete(path);
 
 static double Median(List<double> v)

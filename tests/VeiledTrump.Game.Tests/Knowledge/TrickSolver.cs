@@ -1,6 +1,8 @@
 using VeiledTrump.Rules;
 
-namespace VeiledTrump.Game.Knowledge;
+using VeiledTrump.Game.Knowledge;
+
+namespace VeiledTrump.Game.Tests.Knowledge;
 
 /// <summary>
 /// A compact exact solver for <see cref="IDoubleDummy"/>: a yes/no search "can the bidder's side still take N points",
