@@ -59,7 +59,13 @@ public sealed class TableReplayTests
         var ledger = t.Get<LedgerPanel>();
         t.Press(Key.K);
         Assert.True(ledger.IsOpen);
-        t.RunUntil(() => t.Controller.Core.Phase == Phase.Playing && ledger.Shown.Any(l => l.StartsWith("Voids", StringComparison.Ordinal)), 300, 0.25f, "the ledger filled during play");
+        // The ledger fills off the game thread: during play, real time passes for the worker between frames.
+        t.RunUntil(() =>
+        {
+            if (t.Controller.Core.Phase != Phase.Playing) return false;
+            Thread.Sleep(2);
+            return ledger.Shown.Any(l => l.StartsWith("Voids", StringComparison.Ordinal));
+        }, 300, 0.25f, "the ledger filled during play");
         Assert.Contains(ledger.Shown, l => l.StartsWith("Trump", StringComparison.Ordinal));
         t.Press(Key.K);
         Assert.False(ledger.IsOpen);
