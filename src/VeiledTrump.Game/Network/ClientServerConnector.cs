@@ -34,8 +34,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     public GameObject? shuffleStartPoint;
     public MultiplayerPlayer[] players = Array.Empty<MultiplayerPlayer>();
 
-    /// <summary>Digest of the public state after every trick of the current game, as this machine saw it.</summary>
-    public readonly List<string> trickDigests = new();
+    /// <summary>The public hash of this machine's projection after every trick of the current game (the agreement check).</summary>
+    public IReadOnlyList<ulong> trickDigests => Holder()?.projection.TrickHashes ?? (IReadOnlyList<ulong>)Array.Empty<ulong>();
 
     /// <summary>Remote calls this machine refused to apply because they named no seat it knows.</summary>
     public int ignoredCalls;
@@ -127,9 +127,11 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         SendRpc(MessageCatalogue.RpcBoardWonBy, w);
     }
 
-    public void RpcUpdateHighestBidder(string info, string name)
+    /// <summary>The marriage notice; the frame's tag carries the married seat + 1 for the machines' projections.</summary>
+    public void RpcUpdateHighestBidder(string info, string name, int seat = -1)
     {
         var w = StartMessage(MessageCatalogue.RpcUpdateHighestBidder);
+        w.Tag = (ushort)(seat + 1);
         w.WriteString(info);
         w.WriteString(name);
         SendRpc(MessageCatalogue.RpcUpdateHighestBidder, w);
@@ -163,6 +165,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         _placePending = false;
         localPlayer = own;
+        if (Holder() is { } h) h.projection.OwnSeat = own.Seat;
         foreach (var c in all)
         {
             if (c.Seat < 0) continue;
@@ -215,6 +218,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         ShowCard();
     }
 
+    private void OnGiveCard()
+    {
+        Holder()?.projection.SecondDeal();
+        StartDeal();
+    }
+
     public void ShowCard() => localPlayer?.RequestingPermissionToShowCardSet();
 
     private void OnUpdateMessagingPanel(string info)
@@ -223,28 +232,29 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         Panel()?.UpdateHighestBidder(info);
     }
 
+    // The host decides missing trump and marriage from the core; only this machine's own seat still reports, and
+    // computer seats, whose cards the core holds, do not.
     private void OnObserveTrumpOnly()
     {
         if (localPlayer is { isAi: false }) localPlayer.player?.ObserveTrump();
-        if (!IsHost) return;
-        foreach (var c in Controllers()) if (c.isAi) c.player?.ObserveTrump();
     }
 
     public void ObserveMarrige()
     {
         if (localPlayer is { isAi: false }) localPlayer.player?.Observer();
-        if (!IsHost) return;
-        foreach (var c in Controllers()) if (c.isAi) c.player?.Observer();
     }
 
     private void OnShowTrump()
     {
+        Holder()?.projection.Shown();
         ObserveMarrige();
         Holder()?.SetTrampShown(true);
+        App.Services.Get<NetworkAutoAnswer>()?.TrumpShown();
     }
 
-    private void OnUpdateHighestBidder(string info, string name)
+    private void OnUpdateHighestBidder(string info, string name, int seat)
     {
+        Holder()?.projection.Marriage(seat);
         SetMerriageAvailable(name);
         Panel()?.UpdateHighestBidder(info);
     }
@@ -280,7 +290,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             else other += hp;
         }
         Panel()?.UpdateGroupPoint(own, other);
-        trickDigests.Add(holder.PublicDigest(Controllers()));
+        holder.projection.TrickWon(winner, total);
     }
 
     public void RestartPointAndPointText()
@@ -313,6 +323,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         holder?.UpdateDealer();
         holder?.UpdateDealer();
         holder?.UpdateDealer();
+        holder?.projection.RestartHand();
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (localPlayer is not { isAi: false } own) return;
         // The own seat is emptied and ready for the new deal: it answers at once, so nobody waits on a message panel.
@@ -328,7 +339,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         panel?.gameOverPanel?.SetActive(false);
         ClearTable();
         Holder()?.Restart();
-        trickDigests.Clear();
+        Holder()?.projection.RestartGame();
         GameOverText = null;
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (IsHost) MultiplayerGameController._instance?.GameRestarted();
@@ -402,7 +413,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             .CommandFromAnyMachine(MessageCatalogue.CmdRestartGame, (t, ref a) => MultiplayerGameController._instance?.RestartGameRequested(t.Endpoint?.IncomingConnection))
             .Rpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, (t, ref a) => t.AllocatePlayers())
             .Rpc(MessageCatalogue.RpcShuffleCard, (t, ref a) => t.OnShuffleCard())
-            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.StartDeal())
+            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.OnGiveCard())
             .Rpc(MessageCatalogue.RpcUpdateMessagingPanelOfHighestBidderNadDouble, (t, ref a) => t.OnUpdateMessagingPanel(a.ReadString(1024)))
             .Rpc(MessageCatalogue.RpcShowTrump, (t, ref a) => t.OnShowTrump())
             .Rpc(MessageCatalogue.RpcRestartHand, (t, ref a) => t.OnRestartHand())
@@ -416,7 +427,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             .Rpc(MessageCatalogue.RpcUpdateHighestBidder, (t, ref a) =>
             {
                 string info = a.ReadString(1024);
-                t.OnUpdateHighestBidder(info, a.ReadString(1024));
+                string name = a.ReadString(1024);
+                t.OnUpdateHighestBidder(info, name, (t.Endpoint?.IncomingTag ?? 0) - 1);
             })
             .Rpc(MessageCatalogue.RpcUpdateHandWinningInfo, (t, ref a) =>
             {

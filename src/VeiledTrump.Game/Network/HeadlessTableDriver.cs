@@ -39,6 +39,7 @@ public sealed class HeadlessTableDriver : Component
 
     protected override void Update()
     {
+        App.Services.Get<NetworkAutoAnswer>()?.Tick();
         _manager ??= RoomLobbyManager._instance;
         var m = _manager;
         if (m?.Endpoint == null)

@@ -171,11 +171,13 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         if (!isLocalPlayer && !isServer) foreignCardsReceived += crd.Length;
         // Only the seat's own machine keeps the codes; the host adds a computer seat's cards itself.
         if (!IsOwnHumanSeat || player == null) return;
+        Projection()?.Cards(Seat, crd);
         foreach (var c in crd) player.AddCard(c);
     }
 
     private void OnSetBid()
     {
+        Projection()?.AskedToBid(Seat);
         player?.ActiveBid();
         if (!IsOwnHumanSeat) return;
         var auto = AutoAnswer();
@@ -185,6 +187,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnRequestToSetTrump()
     {
+        Projection()?.AskedForTrump(Seat);
         if (!IsOwnHumanSeat) return;
         var auto = AutoAnswer();
         if (auto != null) auto.Trump(this);
@@ -193,6 +196,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnAskForDouble(bool redouble)
     {
+        Projection()?.AskedToDouble(Seat, redouble);
         if (!IsOwnHumanSeat) return;
         var auto = AutoAnswer();
         if (auto != null)
@@ -207,6 +211,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnAskToPlayACard()
     {
+        Projection()?.AskedToPlay(Seat);
         player?.ActivePlayer();
         if (!IsOwnHumanSeat) return;
         var auto = AutoAnswer();
@@ -222,6 +227,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     private void OnResponseToSetBid(int v)
     {
         MultiplayerInfoHolder._instance?.handBids.Add((Seat, v));
+        Projection()?.Bid(Seat, v);
         player?.ResponseToSetBid(v);
     }
 
@@ -232,11 +238,14 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         {
             holder.trickCards.Add(value);
             holder.handPlays.Add(value);
+            holder.projection.Played(Seat, value);
         }
         if (player == null) return;
         var view = player.FindCardWithValue(IsOwnHumanSeat ? value : 0);
         player.ResponseToPlayACard(view, value);
     }
+
+    private static TableProjection? Projection() => MultiplayerInfoHolder._instance?.projection;
 
     private NetworkAutoAnswer? AutoAnswer() => App.Services.Get<NetworkAutoAnswer>();
 

@@ -32,10 +32,11 @@ public sealed class RestartTests
 
     /// <summary>
     /// Seat 0 holds every heart and wins the bidding with hearts; seats 1 and 3 hold none. Seat 1 leads the jack of
-    /// spades, seat 2 (a computer seat) holds no spade, asks for the trump and chooses its card in the same step.
+    /// spades, seat 2 (a computer seat) holds no spade and asks for the trump, which abandons the hand: it plays no
+    /// card, and the hand abandoned has no marriage although seat 0 holds one.
     /// </summary>
     [Fact]
-    public void A_card_chosen_in_the_same_step_as_the_reveal_that_abandons_the_hand_is_discarded_and_the_hand_dealt_again_once()
+    public void A_computer_seat_whose_reveal_abandons_the_hand_plays_no_card_and_the_hand_is_dealt_again_once()
     {
         var deck = Deck;
         using var c = new TestCluster(2, random: i => i == 0 ? new StackedDeck() : new StackedDeck { Otherwise = 0 });
@@ -53,13 +54,13 @@ public sealed class RestartTests
         Assert.Equal(new[] { (1, 16), (2, 16), (3, 16), (0, 17), (1, 16) }, first.Bids);
         Assert.Equal(1, first.TrumpNamed);
         Assert.True(first.Abandoned);
-        Assert.Equal(new HandHistoryRecorderReveal(2, true, 0, 16), new HandHistoryRecorderReveal(first.Reveal!.Seat, first.Reveal.Reset, first.Reveal.Marriage, first.Reveal.Contract));
+        Assert.Equal(new HandHistoryRecorderReveal(2, true, null, 17), new HandHistoryRecorderReveal(first.Reveal!.Seat, first.Reveal.Reset, first.Reveal.Marriage, first.Reveal.Contract));
         Assert.Equal(first.Dealer, hands[1].Dealer);
         Assert.Equal(first.Deck, hands[1].Deck);
         Assert.Equal(c.HostFlow.Deals, hands.Count + (c.History.Current != null ? 1 : 0));
-        Assert.True(c.HostFlow.Discarded >= 1);
-        Assert.Contains(c.Host.Log.Lines, l => l.StartsWith("Host: discarded the card", StringComparison.Ordinal));
+        Assert.Equal(0, c.HostFlow.Discarded);
         Assert.Equal(0, c.HostFlow.Refused);
+        Assert.Equal(new[] { (1, 430) }, first.Tricks.Single().Cards);
         // Nothing of the abandoned hand reached the next: its first trick starts from the leader again.
         Assert.All(hands.Skip(1), h => Assert.Equal(1, h.Tricks[0].Leader));
     }
