@@ -119,6 +119,28 @@ public sealed class MultiplayerGameController : Component
     private bool _seatsFilled;
     private bool _dealScheduled;
 
+    /// <summary>Settings key of the seconds a person's seat has to answer a question.</summary>
+    public const string AnswerTimeoutSetting = "net.answerTimeout";
+
+    /// <summary>Timeouts in a row after which a seat is handed to the computer.</summary>
+    public const int TimeoutsToTakeOver = 3;
+
+    /// <summary>Seconds (real time) a person's seat has to answer before the computer answers for it.</summary>
+    public double answerTimeout = 45;
+
+    private readonly double[] _deadline = { double.NaN, double.NaN, double.NaN, double.NaN };
+    private readonly int[] _timeouts = new int[4];
+    private bool _computerAnswering;
+    /// <summary>Seats the computer answered for after a timeout, whose own late answer is then dropped.</summary>
+    private readonly bool[] _answeredFor = new bool[4];
+
+    /// <summary>Timeouts in a row of each seat.</summary>
+    public int TimeoutsOf(int seat) => _timeouts[seat];
+
+    /// <summary>The real time left for a seat's answer, or null when the seat is not waited on.</summary>
+    public double? SecondsLeft(int seat) =>
+        double.IsNaN(_deadline[seat]) || Endpoint is not { } ep ? null : Math.Max(0, _deadline[seat] - ep.WallSeconds);
+
     protected override void Start()
     {
         var ep = NetworkEndpoint.Of(App);
@@ -136,6 +158,7 @@ public sealed class MultiplayerGameController : Component
             return;
         }
         _instance = this;
+        answerTimeout = App.Settings.GetInt(AnswerTimeoutSetting, (int)answerTimeout);
         ep.Spawn(ClientServerConnector.Prefab);
         ep.Spawn(MultiplayerInfoHolder.Prefab);
         Invoke(nameof(AddPlayerIfNeeded), 1f);
@@ -233,6 +256,65 @@ public sealed class MultiplayerGameController : Component
                 RestartTheHand();
                 break;
         }
+    }
+
+    // ---- answer deadlines ----
+
+    /// <summary>A question is put to a seat: a person's seat gets the answer timeout, counted in real time.</summary>
+    private void Wait(MultiplayerPlayerController c, double extra = 0)
+    {
+        int seat = c.Seat;
+        if (seat < 0) return;
+        _answeredFor[seat] = false;
+        _deadline[seat] = c.isAi || Endpoint is not { } ep || answerTimeout <= 0 ? double.NaN : ep.WallSeconds + answerTimeout + extra;
+    }
+
+    /// <summary>The deal's flights and the arranging of the cards, which come before a seat can report them shown.</summary>
+    private const double DealSeconds = 8;
+
+    /// <summary>The seat answered (or was answered for): its deadline goes.</summary>
+    private void Answered(int seat, bool byPerson)
+    {
+        if (seat < 0) return;
+        _deadline[seat] = double.NaN;
+        if (byPerson && !_computerAnswering) _timeouts[seat] = 0;
+    }
+
+    private void ClearDeadlines()
+    {
+        for (int s = 0; s < 4; s++) _deadline[s] = double.NaN;
+    }
+
+    protected override void Update()
+    {
+        if (Endpoint is not { } ep) return;
+        double now = ep.WallSeconds;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (double.IsNaN(_deadline[seat]) || now < _deadline[seat]) continue;
+            _deadline[seat] = double.NaN;
+            TimedOut(FindPlayerAt(seat));
+        }
+    }
+
+    /// <summary>A person's seat let its question run out: the computer answers this once, or takes the seat after three in a row.</summary>
+    private void TimedOut(MultiplayerPlayerController c)
+    {
+        if (c.isAi) return;
+        int seat = c.Seat;
+        _timeouts[seat]++;
+        App.Log.Log($"Host: seat {seat} did not answer in {answerTimeout:0} s ({_timeouts[seat]} in a row).");
+        string name = c.playerName;
+        if (_timeouts[seat] >= TimeoutsToTakeOver)
+        {
+            TakeOverSeat(c, name + " did not answer; the computer plays for " + name);
+            return;
+        }
+        App.Instances.Get<TableNotice>()?.Show(name + " did not answer in time; the computer answered");
+        // The seat's own answer to this question, should it still come, answers nothing now.
+        c.ExpireQuestion();
+        _answeredFor[seat] = true;
+        ComputerAnswers(c);
     }
 
     /// <summary>The decision of the computer player of a seat, from that seat's observation of the core.</summary>
@@ -367,10 +449,18 @@ public sealed class MultiplayerGameController : Component
         cradGivenCounter = 1;
         Phase = HandPhase.Dealing;
         Assign4CardsToPlayer();
+        WaitForShown();
+    }
+
+    /// <summary>Every person's seat has the answer timeout (after the deal's own length) to show its cards.</summary>
+    private void WaitForShown()
+    {
+        foreach (var c in multiplayerPlayer) Wait(c, DealSeconds);
     }
 
     private void ResetHandRecord()
     {
+        ClearDeadlines();
         for (int s = 0; s < 4; s++)
         {
             _shown[s] = _asked[s] = _trumpInfoPending[s] = _marriageReport[s] = false;
@@ -405,6 +495,7 @@ public sealed class MultiplayerGameController : Component
         cardShownCount = 0;
         connector!.RpcGiveCard();
         Assign4CardsToPlayer();
+        WaitForShown();
         // The core fixed the seventh-card trump with the deal; its bidder's machine is told which suit it is.
         if (_core.TrumpNamed == 0) SendTrump(_core.Trump);
     }
@@ -413,6 +504,13 @@ public sealed class MultiplayerGameController : Component
     public void CardShown(MultiplayerPlayerController from)
     {
         int seat = from.Seat;
+        if (seat >= 0 && _answeredFor[seat] && !from.isAi)
+        {
+            // Shown by the computer after a timeout: the late report belongs to nothing.
+            _answeredFor[seat] = false;
+            Discarded++;
+            return;
+        }
         if (Phase != HandPhase.Dealing || from.isAi || seat < 0 || _shown[seat])
         {
             Refuse(from, "a card-shown report");
@@ -420,6 +518,7 @@ public sealed class MultiplayerGameController : Component
         }
         _shown[seat] = true;
         cardShownCount += 1;
+        Answered(seat, byPerson: true);
         CheckCardsShown();
     }
 
@@ -479,6 +578,8 @@ public sealed class MultiplayerGameController : Component
         }
         currentPlayer = FindPlayerAt(_core.BidTurn);
         _bidSeat = _core.BidTurn;
+        // The deadline first: the host's own seat may answer inside the call.
+        Wait(currentPlayer);
         currentPlayer.RpcSetBid();
         if (currentPlayer.isAi) Invoke(nameof(WaitedBid), 1f);
     }
@@ -500,6 +601,7 @@ public sealed class MultiplayerGameController : Component
             return;
         }
         _bidSeat = -1;
+        Answered(seat, !from.isAi);
         Apply(seat, Move.Bid(v));
         Invoke(nameof(AskNextPlayerToBid), 1f);
     }
@@ -511,6 +613,7 @@ public sealed class MultiplayerGameController : Component
         if (Phase != HandPhase.Bidding || _core.Phase != Rules.Phase.NamingTrump) return;
         Phase = HandPhase.Trump;
         var c = FindPlayerAt(_core.HighestBidder);
+        Wait(c);
         c.RpcRequestToSetTrump();
         if (c.isAi) SetTrump(c, Decide(c.Seat).Value);
     }
@@ -526,6 +629,7 @@ public sealed class MultiplayerGameController : Component
         }
         Phase = HandPhase.Doubling;
         Array.Clear(_asked);
+        Answered(seat, !from.isAi);
         Apply(seat, Move.NameTrump(v));
         Invoke(nameof(AskToDouble), 0.5f);
     }
@@ -561,7 +665,11 @@ public sealed class MultiplayerGameController : Component
         {
             var c = FindPlayerAt(s);
             if (c.isAi) SetIsDaubled(c, Decide(s).Yes);
-            else c.RpcAskForDauble();
+            else
+            {
+                Wait(c);
+                c.RpcAskForDauble();
+            }
         }
     }
 
@@ -583,6 +691,7 @@ public sealed class MultiplayerGameController : Component
         }
         _asked[seat] = false;
         _answer[seat] = v ? 1 : 0;
+        Answered(seat, !from.isAi);
         while (Phase == phase && GameRules.ToAct(_core) is int next and >= 0 && _answer[next] >= 0)
         {
             var move = redouble ? Move.Redouble(_answer[next] == 1) : Move.Double(_answer[next] == 1);
@@ -620,7 +729,11 @@ public sealed class MultiplayerGameController : Component
         {
             var c = FindPlayerAt(s);
             if (c.isAi) SetIsReDaubled(c, Decide(s).Yes);
-            else c.RpcAskForRedauble();
+            else
+            {
+                Wait(c);
+                c.RpcAskForRedauble();
+            }
         }
     }
 
@@ -664,6 +777,7 @@ public sealed class MultiplayerGameController : Component
         int serial = HandSerial;
         currentPlayer = FindPlayerAt(_core.Turn);
         _playSeat = _core.Turn;
+        Wait(currentPlayer);
         currentPlayer.RpcAskToPlayACard();
         if (currentPlayer.isAi) PlayForComputer(currentPlayer);
         // A reveal in the same step may have abandoned the hand: its turn counter must not run into the next one.
@@ -695,6 +809,7 @@ public sealed class MultiplayerGameController : Component
             return;
         }
         _playSeat = -1;
+        Answered(seat, !from.isAi);
         Apply(seat, Move.Play(bit));
     }
 
@@ -772,7 +887,11 @@ public sealed class MultiplayerGameController : Component
     }
 
     /// <summary>The score reached the end of the game on the host.</summary>
-    public void GameEnded() => Phase = HandPhase.GameOver;
+    public void GameEnded()
+    {
+        Phase = HandPhase.GameOver;
+        ClearDeadlines();
+    }
 
     // ---- restarts ----
 
@@ -784,6 +903,8 @@ public sealed class MultiplayerGameController : Component
         _playSeat = -1;
         _expectBoardLanding = _expectPileLanding = _trickPending = false;
         _trick = null;
+        ClearDeadlines();
+        foreach (var c in multiplayerPlayer) Wait(c);
         connector!.RpcRestartHand();
         // Computer seats confirm at once; each person's machine confirms when its table is cleared.
         foreach (var c in multiplayerPlayer)
@@ -801,6 +922,7 @@ public sealed class MultiplayerGameController : Component
             return;
         }
         GameRules.Apply(ref _core, seat, Move.ConfirmRestart, _sink);
+        Answered(seat, byPerson: true);
         resetHandResponse += 1;
         CheckRestartAnswers();
     }
@@ -845,19 +967,29 @@ public sealed class MultiplayerGameController : Component
     /// <summary>A machine's link dropped: its seat becomes a computer seat with the hand the core holds for it, and the game goes on.</summary>
     public void TakeOver(NetworkConnection conn)
     {
-        var ep = Endpoint;
         // Before the seats are filled the machine's objects simply go: its position is filled like any free one.
         if (!_seatsFilled) return;
         var c = AllControllers().FirstOrDefault(x => x.connectionToClient == conn && !x.isAi);
-        if (ep == null || c == null) return;
+        if (c == null) return;
         var left = c.playerName.Length > 0 ? c.playerName : "Seat " + (c.Seat + 1);
-        App.Instances.Get<TableNotice>()?.Show(left + " left; the computer plays for " + left);
+        TakeOverSeat(c, left + " left; the computer plays for " + left);
+    }
+
+    /// <summary>The computer takes a person's seat for the rest of the game (the machine no longer commands it).</summary>
+    private void TakeOverSeat(MultiplayerPlayerController c, string notice)
+    {
+        var ep = Endpoint;
+        if (ep == null || c.isAi) return;
+        App.Instances.Get<TableNotice>()?.Show(notice);
         ep.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;
         c.playerName = "Computer (" + c.playerName + ")";
         AiInGame += 1;
         int seat = c.Seat;
+        _deadline[seat] = double.NaN;
+        _timeouts[seat] = 0;
+        _brains[seat] = null;
         var view = c.player;
         App.Log.Log($"Host: seat {seat} is now played by the computer.");
         if (view != null)
@@ -866,20 +998,38 @@ public sealed class MultiplayerGameController : Component
             view.cardValue.AddRange(HeldBy(seat));
             view.Initiate();
         }
-        ComputerAnswersNow(c);
+        ComputerAnswers(c);
     }
 
-    /// <summary>A seat that has just become a computer seat answers whatever it is being asked.</summary>
-    private void ComputerAnswersNow(MultiplayerPlayerController c)
+    /// <summary>The computer answers whatever a seat is being asked: a seat just taken over, or a person's that timed out.</summary>
+    private void ComputerAnswers(MultiplayerPlayerController c)
+    {
+        bool outer = _computerAnswering;
+        _computerAnswering = true;
+        try
+        {
+            AnswerFor(c);
+        }
+        finally
+        {
+            _computerAnswering = outer;
+        }
+    }
+
+    private void AnswerFor(MultiplayerPlayerController c)
     {
         int seat = c.Seat;
         switch (Phase)
         {
             case HandPhase.Dealing:
+                // A person's seat that never showed its cards counts as shown.
+                if (!c.isAi) _shown[seat] = true;
                 CheckCardsShown();
                 break;
             case HandPhase.Bidding:
-                if (_bidSeat == seat) Invoke(nameof(WaitedBid), 1f);
+                if (_bidSeat != seat) break;
+                if (c.isAi) Invoke(nameof(WaitedBid), 1f);
+                else UpdateBid(c, Decide(seat) is { Kind: MoveKind.Bid } m ? m.Value : 0);
                 break;
             case HandPhase.Trump:
                 if (_core.HighestBidder == seat) SetTrump(c, Decide(seat).Value);

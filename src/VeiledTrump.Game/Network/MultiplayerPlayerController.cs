@@ -129,6 +129,13 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         SendRpc(m, w);
     }
 
+    /// <summary>Host: the question put to this seat is closed without an answer (it timed out); a late answer is stale.</summary>
+    public void ExpireQuestion()
+    {
+        _lastSerial = (ushort)(_lastSerial == ushort.MaxValue ? 1 : _lastSerial + 1);
+        questionSerial = _lastSerial;
+    }
+
     /// <summary>Host: the command being handled answers the question this seat was last asked; otherwise it is logged and dropped.</summary>
     private bool AnswersCurrentQuestion(string name)
     {

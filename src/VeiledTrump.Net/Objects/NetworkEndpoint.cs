@@ -27,7 +27,8 @@ public sealed class NetworkEndpoint : IDisposable
         _transport = transport;
         _settings = settings;
         _objects = new ObjectTable(this);
-        _guard = new ConnectionGuard(settings, settings.WallClock ?? MonotonicSeconds());
+        _wallClock = settings.WallClock ?? MonotonicSeconds();
+        _guard = new ConnectionGuard(settings, _wallClock);
         _transport.Connected += OnTransportConnected;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.Received += OnTransportReceived;
@@ -47,6 +48,11 @@ public sealed class NetworkEndpoint : IDisposable
         ep._driver = go;
         return ep;
     }
+
+    private readonly Func<double> _wallClock;
+
+    /// <summary>Real seconds (or the clock the settings give): what limits and answer deadlines are counted in, never game time.</summary>
+    public double WallSeconds => _wallClock();
 
     private static Func<double> MonotonicSeconds()
     {
