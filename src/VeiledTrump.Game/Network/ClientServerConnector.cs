@@ -104,6 +104,18 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     // ---- remote calls (host only) ----
 
     public void RpcAllocatePlayerToTheBoard() => SendRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard);
+
+    /// <summary>Seat placement for one machine (one back at its seat).</summary>
+    public void RpcAllocatePlayerToTheBoard(NetworkConnection to) =>
+        SendTargetRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, to, StartMessage(MessageCatalogue.RpcAllocatePlayerToTheBoard));
+
+    /// <summary>The hand in progress as the machine's seat may know it (<see cref="TableResume"/>), to that machine only.</summary>
+    public void RpcResumeHand(NetworkConnection to, int[] state)
+    {
+        var w = StartMessage(MessageCatalogue.RpcResumeHand);
+        w.WriteIntArray(state);
+        SendTargetRpc(MessageCatalogue.RpcResumeHand, to, w);
+    }
     public void RpcShuffleCard() => SendRpc(MessageCatalogue.RpcShuffleCard);
     public void RpcGiveCard() => SendRpc(MessageCatalogue.RpcGiveCard);
     public void RpcShowTrump() => SendRpc(MessageCatalogue.RpcShowTrump);
@@ -293,6 +305,61 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         holder.projection.TrickWon(winner, total);
     }
 
+    /// <summary>Back at the seat mid-game: the shared state, the own hand and the scores as the host told them.</summary>
+    private void OnResumeHand(int[] state)
+    {
+        var holder = Holder();
+        if (holder == null || localPlayer == null || IsHost || !holder.projection.Resume(state))
+        {
+            ignoredCalls++;
+            return;
+        }
+        ref readonly var s = ref holder.projection.State;
+        int seat = localPlayer.Seat;
+        holder.dealer = s.Dealer;
+        holder.highestBid = s.HighestBid;
+        holder.highestBidder = s.HighestBidder;
+        holder.trumpCard = s.Trump;
+        holder.isTrampShown = s.TrumpShown;
+        holder.isDoubled = s.Doubled;
+        holder.isReDoubled = s.Redoubled;
+        holder.group1Score = s.Group1Score;
+        holder.group2Score = s.Group2Score;
+        holder.currentTurn = s.Turn;
+        holder.ClearHandRecord();
+        for (int i = 0; i < s.TrickCount; i++) holder.trickCards.Add(Rules.CardBits.Code(s.TrickCard(i)));
+        foreach (var p in players) p.Initiate();
+        // Every seat shows as many cards as it holds: backs for the others, faces for this machine's own.
+        int dealtEach = Rules.CardBits.CountOf(s.Dealt[seat]);
+        for (int other = 0; other < 4; other++)
+        {
+            if (ViewOf(other) is not { } view) continue;
+            view.ResetHandData();
+            int held = dealtEach;
+            for (int k = 0; k < s.PlayCount; k++) if (s.Plays[k] >> 5 == other) held--;
+            view.activeCrads = Math.Max(0, held);
+            for (int k = 0; k < view.cards.Count; k++) view.cards[k].gameObject.SetActive(k < held);
+        }
+        if (localPlayer.player is { } own)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
+                if ((s.Dealt[seat] & (1u << s.Deck[at])) != 0) own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
+            }
+            foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
+            for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)
+            {
+                own.cards[i].gameObject.SetActive(true);
+                own.cards[i].SetValue(own.cardValue[i]);
+            }
+        }
+        int pos = localPlayer.playerPos;
+        var panel = Panel();
+        panel?.UpdateScore(pos % 2 == 1 ? s.Group1Score : s.Group2Score, pos % 2 == 1 ? s.Group2Score : s.Group1Score);
+        if (s.TrumpShown) panel?.SetTrumpSuite(s.Trump);
+    }
+
     public void RestartPointAndPointText()
     {
         foreach (var c in Controllers()) c.ResetPoint();
@@ -438,7 +505,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
                 a.ReadInt32();
                 a.ReadInt32();
             })
-            .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText()));
+            .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText())
+            .Rpc(MessageCatalogue.RpcResumeHand, (t, ref a) => t.OnResumeHand(a.ReadIntArray(200))));
         ep.RegisterPrefab(Prefab, app =>
         {
             var go = app.CreateObject(Prefab);

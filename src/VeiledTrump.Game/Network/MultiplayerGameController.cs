@@ -370,12 +370,102 @@ public sealed class MultiplayerGameController : Component
         multiplayerPlayer = AllControllers().ToArray();
         for (int k = 0; k < 4 && k < multiplayerPlayer.Length; k++) playerPos[k] = multiplayerPlayer[k].playerPos;
         connector.RpcAllocatePlayerToTheBoard();
+        GiveTickets();
     }
 
     public void DoneAllocating()
     {
         cardCollection ??= CardCollection._instance;
         if (Phase == HandPhase.Seating) ShuffleCard();
+    }
+
+    // ---- coming back ----
+
+    private readonly ulong[] _tickets = new ulong[4];
+    private readonly string[] _names = { "", "", "", "" };
+    private readonly NetworkConnection?[] _rejoining = new NetworkConnection?[4];
+    private RoomLobbyManager? _manager;
+
+    /// <summary>Machines that came back to their seats this table.</summary>
+    public int Rejoins { get; private set; }
+
+    /// <summary>Whether a machine is waiting to take its seat back at the seat's next question.</summary>
+    public bool IsRejoining(int seat) => _rejoining[seat] != null;
+
+    /// <summary>Every joined machine gets a ticket for its seat, known to it and the host only (not drawn from the game's random source).</summary>
+    private void GiveTickets()
+    {
+        var m = _manager = RoomLobbyManager._instance;
+        if (m != null)
+        {
+            m.AdmitRejoin = conn => SeatOfTicket(conn.RejoinToken) >= 0;
+            m.RejoinReady += RejoinArrived;
+        }
+        foreach (var c in multiplayerPlayer)
+        {
+            if (c.Seat < 0) continue;
+            _names[c.Seat] = c.playerName;
+            if (c.isAi || c.connectionToClient is not { } conn) continue;
+            ulong t = BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+            _tickets[c.Seat] = t == 0 ? 1 : t;
+            c.RpcSeatTicket(conn, _tickets[c.Seat]);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_manager == null) return;
+        _manager.AdmitRejoin = null;
+        _manager.RejoinReady -= RejoinArrived;
+    }
+
+    /// <summary>The seat a ticket opens while the game runs and the computer holds that seat, or −1.</summary>
+    private int SeatOfTicket(ulong ticket)
+    {
+        if (ticket == 0 || Phase is HandPhase.Seating) return -1;
+        for (int s = 0; s < 4; s++)
+            if (_tickets[s] == ticket && multiplayerPlayer.Length == 4 && FindPlayerAt(s).isAi) return s;
+        return -1;
+    }
+
+    /// <summary>A machine with a ticket has loaded the table: it takes its seat back at the seat's next question.</summary>
+    private void RejoinArrived(NetworkConnection conn)
+    {
+        int seat = SeatOfTicket(conn.RejoinToken);
+        if (seat < 0) return;
+        _rejoining[seat] = conn;
+        App.Log.Log($"Host: {conn} is back for seat {seat}; it takes the seat at its next question.");
+        App.Instances.Get<TableNotice>()?.Show(_names[seat] + " is back and plays on from the next turn");
+    }
+
+    /// <summary>The seat about to be asked; a machine back for it takes it over first.</summary>
+    private MultiplayerPlayerController Ask(int seat)
+    {
+        var c = FindPlayerAt(seat);
+        if (_rejoining[seat] is { } conn) HandBack(c, conn);
+        return c;
+    }
+
+    private void HandBack(MultiplayerPlayerController c, NetworkConnection conn)
+    {
+        int seat = c.Seat;
+        _rejoining[seat] = null;
+        var ep = Endpoint;
+        if (ep == null || !c.isAi || !conn.IsReady || !ep.Connections.Contains(conn)) return;
+        ep.SetPlayerObject(c.gameObject, conn);
+        c.isAi = false;
+        c.playerName = _names[seat];
+        AiInGame -= 1;
+        _brains[seat] = null;
+        _timeouts[seat] = 0;
+        c.player?.cardValue.Clear();
+        c.RpcOnAiStateChanged(false);
+        // The machine missed the table's set-up: which seats are people's, where they sit, and the hand so far.
+        foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
+        connector!.RpcAllocatePlayerToTheBoard(conn);
+        connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
+        Rejoins++;
+        App.Log.Log($"Host: seat {seat} is played from {conn} again.");
     }
 
     public MultiplayerPlayerController FindPlayerAt(int x)
@@ -576,7 +666,7 @@ public sealed class MultiplayerGameController : Component
             Invoke(nameof(SelectTrump), 1f);
             return;
         }
-        currentPlayer = FindPlayerAt(_core.BidTurn);
+        currentPlayer = Ask(_core.BidTurn);
         _bidSeat = _core.BidTurn;
         // The deadline first: the host's own seat may answer inside the call.
         Wait(currentPlayer);
@@ -612,7 +702,7 @@ public sealed class MultiplayerGameController : Component
     {
         if (Phase != HandPhase.Bidding || _core.Phase != Rules.Phase.NamingTrump) return;
         Phase = HandPhase.Trump;
-        var c = FindPlayerAt(_core.HighestBidder);
+        var c = Ask(_core.HighestBidder);
         Wait(c);
         c.RpcRequestToSetTrump();
         if (c.isAi) SetTrump(c, Decide(c.Seat).Value);
@@ -663,7 +753,7 @@ public sealed class MultiplayerGameController : Component
         foreach (var s in seats) _asked[s] = true;
         foreach (var s in seats)
         {
-            var c = FindPlayerAt(s);
+            var c = Ask(s);
             if (c.isAi) SetIsDaubled(c, Decide(s).Yes);
             else
             {
@@ -727,7 +817,7 @@ public sealed class MultiplayerGameController : Component
         foreach (var s in seats) _asked[s] = true;
         foreach (var s in seats)
         {
-            var c = FindPlayerAt(s);
+            var c = Ask(s);
             if (c.isAi) SetIsReDaubled(c, Decide(s).Yes);
             else
             {
@@ -775,7 +865,7 @@ public sealed class MultiplayerGameController : Component
             return;
         }
         int serial = HandSerial;
-        currentPlayer = FindPlayerAt(_core.Turn);
+        currentPlayer = Ask(_core.Turn);
         _playSeat = _core.Turn;
         Wait(currentPlayer);
         currentPlayer.RpcAskToPlayACard();

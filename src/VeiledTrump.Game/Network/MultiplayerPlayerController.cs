@@ -83,6 +83,14 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     public void RpcOnAiStateChanged(bool v) => SendBool(MessageCatalogue.RpcOnAiStateChanged, v, command: false);
 
+    /// <summary>The computer flag for one machine only (one that came back and missed the table's set-up).</summary>
+    public void RpcOnAiStateChanged(NetworkConnection to, bool v)
+    {
+        var w = StartMessage(MessageCatalogue.RpcOnAiStateChanged);
+        w.WriteBool(v);
+        SendTargetRpc(MessageCatalogue.RpcOnAiStateChanged, to, w);
+    }
+
     /// <summary>Sends a seat's dealt cards to the one machine that owns the seat (the host itself for a computer seat).</summary>
     public void RpcAddCards(int[] crd)
     {
@@ -97,6 +105,26 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         var w = StartMessage(MessageCatalogue.RpcAddCards);
         w.WriteIntArray(crd);
         SendTargetRpc(MessageCatalogue.RpcAddCards, to, w);
+    }
+
+    /// <summary>Gives the seat's machine its rejoin ticket; it goes to that machine only.</summary>
+    public void RpcSeatTicket(NetworkConnection to, ulong ticket)
+    {
+        var w = StartMessage(MessageCatalogue.RpcSeatTicket);
+        w.WriteIntArray(new[] { unchecked((int)(uint)ticket), unchecked((int)(uint)(ticket >> 32)) });
+        SendTargetRpc(MessageCatalogue.RpcSeatTicket, to, w);
+    }
+
+    private void OnSeatTicket(int[] halves)
+    {
+        if (halves.Length != 2 || !isLocalPlayer || isServer) return;
+        var m = RoomLobbyManager._instance;
+        App.Services.Set(new RejoinTicket
+        {
+            Token = (uint)halves[0] | ((ulong)(uint)halves[1] << 32),
+            Address = m?.networkAddress ?? "",
+            Port = m?.networkPort ?? 0,
+        });
     }
 
     public void RpcSetBid() => SendQuestion(MessageCatalogue.RpcSetBid);
@@ -304,6 +332,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
             .Rpc(MessageCatalogue.RpcAskToPlayACard, (t, ref a) => { t.HeardQuestion(); t.OnAskToPlayACard(); })
             .Rpc(MessageCatalogue.RpcPlayCardWithValue, (t, ref a) => t.OnPlayCardWithValue(a.ReadInt32()))
             .Rpc(MessageCatalogue.RpcResetPoint, (t, ref a) => t.ResetPoint())
+            .Rpc(MessageCatalogue.RpcSeatTicket, (t, ref a) => t.OnSeatTicket(a.ReadIntArray(2)))
             .SyncVar("playerName", 1, t => t.playerName, (t, v) => t._playerName = LobbyNames.Clean(v, 40), (t, v) => t.OnPlayerNameChanged(LobbyNames.Clean(v, 40)), maxBytes: 256)
             .SyncVar("playerPos", 2, t => t.playerPos, (t, v) => t._playerPos = v, (t, v) => t.OnPlayerPositionChanged(v)));
         ep.RegisterPrefab(Prefab, app =>

@@ -188,6 +188,18 @@ public sealed class TableProjection
         Asked = Question.None;
     }
 
+    /// <summary>Back at the seat mid-game: the projection becomes what the host said this seat may know.</summary>
+    public bool Resume(int[] resume)
+    {
+        if (OwnSeat < 0 || !TableResume.TryRead(resume, OwnSeat, out var s)) return false;
+        _state = s;
+        _dealtCount = CardBits.CountOf(s.Dealt[OwnSeat]);
+        _askedPlay = s.Phase == Phase.Playing ? s.Turn : -1;
+        Asked = Question.None;
+        TrickHashes.Clear();
+        return true;
+    }
+
     public void RestartGame()
     {
         _state = GameState.NewGame(_state.Options);

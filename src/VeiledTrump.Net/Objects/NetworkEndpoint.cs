@@ -226,6 +226,17 @@ public sealed class NetworkEndpoint : IDisposable
         host.SendSpawnToAll(o);
     }
 
+    /// <summary>Host: makes an existing object a machine's player object, owned by it (a machine back at its seat).</summary>
+    public void SetPlayerObject(GameObject go, NetworkConnection owner)
+    {
+        var host = RequireServer();
+        var o = _objects.Find(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
+        if (o.Owner?.PlayerObject == go) o.Owner.PlayerObject = null;
+        o.Owner = owner;
+        owner.PlayerObject = go;
+        host.SendSpawnToAll(o);
+    }
+
     /// <summary>Host: destroys a networked object on every machine.</summary>
     public void Destroy(GameObject go)
     {
