@@ -166,6 +166,14 @@ public static class LobbyScreen
         text.wrap = true;
         menu.errorText = text;
         Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
+        var rejoin = Ui.Button(app, "RejoinButton", box, -205, 80, 170, 56, "Rejoin", () =>
+        {
+            shade.gameObject.SetActive(false);
+            menu.Rejoin();
+        }, key: Key.R);
+        rejoin.hint = "R";
+        menu.rejoinButton = rejoin.gameObject;
+        rejoin.gameObject.SetActive(false);
         menu.errorMessagingPanel = shade.gameObject;
         shade.gameObject.SetActive(false);
     }

@@ -7,24 +7,31 @@ namespace VeiledTrump.Game.Tests.Network;
 /// <summary>A machine that lost its link comes back with the ticket its seat was given and plays on from its seat's next question.</summary>
 public sealed class RejoinTests
 {
-    private static void Rejoin(TestCluster c, Engine.Core.App app, ulong ticket)
+    private static void Rejoin(TestCluster c, Engine.Core.App app, ulong ticket, bool byButton)
     {
         using (app.Enter())
         {
-            // The lobby screen brought a manager of its own: point it at the cluster's network.
+            // The lobby screen brought a manager of its own: it reaches the cluster through the in-memory network.
             var m = TestCluster.Manager(app);
+            m.transportFactory = a => c.Transports[a] = new Net.Transport.InMemoryTransport(c.Network, () => a.Time.time);
+            if (byButton)
+            {
+                var button = app.Find("RejoinButton")!;
+                Assert.True(button.activeInHierarchy);
+                button.GetComponent<Engine.UI.Button>()!.Click();
+                return;
+            }
             m.networkSettings = new NetworkSettings { RejoinToken = ticket };
             m.networkAddress = "127.0.0.1";
             m.networkPort = TestCluster.Manager(c.Host).Endpoint!.Port;
-            m.transportFactory = a => c.Transports[a] = new Net.Transport.InMemoryTransport(c.Network, () => a.Time.time);
             m.StartClient();
         }
     }
 
     [Theory]
-    [InlineData(HandPhase.Bidding)]
-    [InlineData(HandPhase.Playing)]
-    public void A_lost_machine_takes_its_seat_back_and_the_game_ends_with_every_machine_agreeing(HandPhase phase)
+    [InlineData(HandPhase.Bidding, false)]
+    [InlineData(HandPhase.Playing, true)]
+    public void A_lost_machine_takes_its_seat_back_and_the_game_ends_with_every_machine_agreeing(HandPhase phase, bool byButton)
     {
         using var c = new TestCluster(3, seed: 71);
         var lost = c.Apps[2];
@@ -38,7 +45,7 @@ public sealed class RejoinTests
         var onHost = TestCluster.Controllers(c.Host).Single(x => x.Seat == seat);
         c.Cut(lost);
         c.RunUntil(() => onHost.isAi && lost.Scenes.activeSceneName == "LobbyScene", 60, "the seat taken over, the machine in the lobby");
-        Rejoin(c, lost, ticket!.Token);
+        Rejoin(c, lost, ticket!.Token, byButton);
         c.RunUntil(() => !onHost.isAi, 600, "the seat played from the machine again");
         Assert.Equal("Cy", onHost.playerName);
         Assert.Equal(1, c.HostFlow.Rejoins);
