@@ -77,8 +77,11 @@ public static class MessageCatalogue
     /// <summary>What a machine back at its seat may know of the hand in progress (layout in TableResume).</summary>
     public static readonly MessageInfo RpcResumeHand = new("ClientServerConnector", "RpcResumeHand", MessageKind.RemoteCall, 0x7e101e02, [new("state", ArgType.IntArray)]);
 
+    /// <summary>What became of a seat's player (a <see cref="SeatState"/>), to every machine, for the name plates and the notice line.</summary>
+    public static readonly MessageInfo RpcSeatState = new("MultiplayerPlayerController", "RpcSeatState", MessageKind.RemoteCall, 0x7e101e03, [new("state", ArgType.Int)]);
+
     /// <summary>The additions, kept apart from the fixed list above.</summary>
-    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand];
+    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand, RpcSeatState];
     public static readonly MessageInfo CmdChangePlayerName = LobbyMessages.CmdChangePlayerName;
     public static readonly MessageInfo CmdChangePlayerPosition = LobbyMessages.CmdChangePlayerPosition;
 

@@ -277,7 +277,9 @@ public sealed class MultiplayerGameController : Component
     {
         if (seat < 0) return;
         _deadline[seat] = double.NaN;
-        if (byPerson && !_computerAnswering) _timeouts[seat] = 0;
+        if (!byPerson || _computerAnswering) return;
+        if (_timeouts[seat] > 0) FindPlayerAt(seat).RpcSeatState(SeatState.Connected);
+        _timeouts[seat] = 0;
     }
 
     private void ClearDeadlines()
@@ -304,13 +306,12 @@ public sealed class MultiplayerGameController : Component
         int seat = c.Seat;
         _timeouts[seat]++;
         App.Log.Log($"Host: seat {seat} did not answer in {answerTimeout:0} s ({_timeouts[seat]} in a row).");
-        string name = c.playerName;
         if (_timeouts[seat] >= TimeoutsToTakeOver)
         {
-            TakeOverSeat(c, name + " did not answer; the computer plays for " + name);
+            TakeOverSeat(c, SeatState.GaveUp);
             return;
         }
-        App.Instances.Get<TableNotice>()?.Show(name + " did not answer in time; the computer answered");
+        c.RpcSeatState(SeatState.TimedOut);
         // The seat's own answer to this question, should it still come, answers nothing now.
         c.ExpireQuestion();
         _answeredFor[seat] = true;
@@ -435,7 +436,6 @@ public sealed class MultiplayerGameController : Component
         if (seat < 0) return;
         _rejoining[seat] = conn;
         App.Log.Log($"Host: {conn} is back for seat {seat}; it takes the seat at its next question.");
-        App.Instances.Get<TableNotice>()?.Show(_names[seat] + " is back and plays on from the next turn");
     }
 
     /// <summary>The seat about to be asked; a machine back for it takes it over first.</summary>
@@ -465,6 +465,8 @@ public sealed class MultiplayerGameController : Component
         connector!.RpcAllocatePlayerToTheBoard(conn);
         connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
         Rejoins++;
+        c.RpcSeatState(SeatState.Back);
+        History()?.SeatChanged("rejoin", seat);
         App.Log.Log($"Host: seat {seat} is played from {conn} again.");
     }
 
@@ -1061,16 +1063,16 @@ public sealed class MultiplayerGameController : Component
         if (!_seatsFilled) return;
         var c = AllControllers().FirstOrDefault(x => x.connectionToClient == conn && !x.isAi);
         if (c == null) return;
-        var left = c.playerName.Length > 0 ? c.playerName : "Seat " + (c.Seat + 1);
-        TakeOverSeat(c, left + " left; the computer plays for " + left);
+        TakeOverSeat(c, SeatState.Left);
     }
 
     /// <summary>The computer takes a person's seat for the rest of the game (the machine no longer commands it).</summary>
-    private void TakeOverSeat(MultiplayerPlayerController c, string notice)
+    private void TakeOverSeat(MultiplayerPlayerController c, SeatState why)
     {
         var ep = Endpoint;
         if (ep == null || c.isAi) return;
-        App.Instances.Get<TableNotice>()?.Show(notice);
+        c.RpcSeatState(why);
+        History()?.SeatChanged("takeover", c.Seat);
         ep.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;

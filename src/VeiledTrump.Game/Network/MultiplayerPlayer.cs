@@ -37,6 +37,18 @@ public sealed partial class MultiplayerPlayer : SeatView
 
     private int _showSerial;
 
+    private string _presence = "";
+
+    /// <summary>The name plate's state after the name ("thinking", "timed out", "computer"), empty for a seat simply connected.</summary>
+    public string Presence => _presence;
+
+    public void ShowPresence(string state)
+    {
+        if (state == _presence && nameText != null && nameText.text.StartsWith(Name, StringComparison.Ordinal)) return;
+        _presence = state;
+        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + state;
+    }
+
     public void SetController(MultiplayerPlayerController c)
     {
         controller = c;

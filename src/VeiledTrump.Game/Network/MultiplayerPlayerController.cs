@@ -115,6 +115,30 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         SendTargetRpc(MessageCatalogue.RpcSeatTicket, to, w);
     }
 
+    /// <summary>Tells every machine what became of the seat's player.</summary>
+    public void RpcSeatState(SeatState state) => SendInt(MessageCatalogue.RpcSeatState, (int)state, command: false);
+
+    /// <summary>The seat's last state the host told, for its name plate (null: connected).</summary>
+    public SeatState? seatState;
+
+    private void OnSeatState(int state)
+    {
+        if (state is < 0 or > 4) return;
+        var s = (SeatState)state;
+        seatState = s is SeatState.Back or SeatState.Connected ? null : s;
+        if (s == SeatState.Connected) return;
+        // The seat's own name: the computer's takeover wraps it.
+        string name = playerName.StartsWith("Computer (", StringComparison.Ordinal) && playerName.EndsWith(')') ? playerName[10..^1] : playerName;
+        string line = s switch
+        {
+            SeatState.TimedOut => name + " did not answer in time; the computer answered",
+            SeatState.Left => name + " left; the computer plays for " + name,
+            SeatState.GaveUp => name + " stopped answering; the computer plays for " + name,
+            _ => name + " is back",
+        };
+        TableNotice._instance?.Show(line);
+    }
+
     private void OnSeatTicket(int[] halves)
     {
         if (halves.Length != 2 || !isLocalPlayer || isServer) return;
@@ -333,6 +357,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
             .Rpc(MessageCatalogue.RpcPlayCardWithValue, (t, ref a) => t.OnPlayCardWithValue(a.ReadInt32()))
             .Rpc(MessageCatalogue.RpcResetPoint, (t, ref a) => t.ResetPoint())
             .Rpc(MessageCatalogue.RpcSeatTicket, (t, ref a) => t.OnSeatTicket(a.ReadIntArray(2)))
+            .Rpc(MessageCatalogue.RpcSeatState, (t, ref a) => t.OnSeatState(a.ReadInt32()))
             .SyncVar("playerName", 1, t => t.playerName, (t, v) => t._playerName = LobbyNames.Clean(v, 40), (t, v) => t.OnPlayerNameChanged(LobbyNames.Clean(v, 40)), maxBytes: 256)
             .SyncVar("playerPos", 2, t => t.playerPos, (t, v) => t._playerPos = v, (t, v) => t.OnPlayerPositionChanged(v)));
         ep.RegisterPrefab(Prefab, app =>

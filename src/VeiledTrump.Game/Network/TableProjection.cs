@@ -17,6 +17,9 @@ public sealed class TableProjection
     /// <summary>This machine's own seat, −1 until the seats are placed.</summary>
     public int OwnSeat { get; set; } = -1;
 
+    /// <summary>The seat last asked to play, −1 outside play.</summary>
+    public int AskedPlay => _askedPlay;
+
     /// <summary>The question put to the own seat that it has not answered yet.</summary>
     public Question Asked { get; private set; }
 
@@ -147,6 +150,7 @@ public sealed class TableProjection
         _state.Plays[_state.PlayCount++] = (byte)(seat * 32 + bit);
         _state.Turn = GameRules.Next(seat);
         if (seat == OwnSeat && Asked == Question.Play) Asked = Question.None;
+        _askedPlay = -1;
     }
 
     public void TrickWon(int winner, int points)

@@ -64,6 +64,8 @@ public static class NetworkTableScene
         notice.box = box.gameObject;
         app.Instances.Set(notice);
         box.gameObject.SetActive(false);
+        var waiting = Ui.Label(app, "TableWaitLine", null, 640, 84, 700, 30, "", 18, Color32.Hex(0xF5F1E6));
+        waiting.gameObject.AddComponent<TableWaitLine>().line = waiting;
     }
 
     private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)

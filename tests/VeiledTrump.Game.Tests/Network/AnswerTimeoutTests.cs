@@ -23,10 +23,23 @@ public sealed class AnswerTimeoutTests
         foreach (var kind in new[] { "bid", "trump", "double", "redouble", "play", "shown" }) auto.Hold.Add(kind);
         c.StartAndSeat();
         var seat = TestCluster.Controllers(c.Host).Single(x => x.Seat == Silent);
+        var waitLine = c.Host.FindObjectOfType<TableWaitLine>()!;
+        var seen = new HashSet<string>();
+        c.AfterStep = app => { if (app == c.Host) seen.Add(waitLine.Shown); };
         c.RunUntil(() => c.HostFlow.TimeoutsOf(Silent) == 1, 60, "the first timeout");
         Assert.False(seat.isAi);
+        c.Step();
+        foreach (var app in c.Apps) Assert.Equal("Ben did not answer in time; the computer answered", app.Instances.Get<TableNotice>()!.Shown);
+        Assert.Equal("timed out", TestCluster.Connector(c.Host)!.ViewOf(Silent)!.Presence);
         c.RunUntil(() => seat.isAi, 120, "the computer takes the seat");
         Assert.Equal("Computer (Ben)", seat.playerName);
+        c.Step(2);
+        foreach (var app in c.Apps)
+        {
+            Assert.Equal("Ben stopped answering; the computer plays for Ben", app.Instances.Get<TableNotice>()!.Shown);
+            Assert.Equal("computer", TestCluster.Connector(app)!.ViewOf(Silent)!.Presence);
+        }
+        Assert.Contains(seen, l => l is "Ben is bidding" or "Ben is playing");
         Assert.Contains(c.Host.Log.Lines, l => l.Contains("seat 1 did not answer in 5 s (3 in a row)", StringComparison.Ordinal));
         c.RunUntil(() => c.Drivers[c.Host].GamesFinished >= 1, 8000, "the game ends");
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).Take(20)));

@@ -56,6 +56,8 @@ public sealed class RejoinTests
         Assert.NotEmpty(since);
         Assert.Equal(all.Skip(all.Count - since.Count), since);
         Assert.Empty(leaks);
+        var changes = c.History.Kept!.SelectMany(h => h.SeatChanges.Select(x => (x.What, x.Seat))).ToList();
+        Assert.Equal(new[] { ("takeover", seat), ("rejoin", seat) }, changes);
     }
 
     [Fact]
