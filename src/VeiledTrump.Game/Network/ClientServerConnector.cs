@@ -105,6 +105,18 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
 
     public void RpcAllocatePlayerToTheBoard() => SendRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard);
 
+    /// <summary>The seconds a person's seat has to answer, told by the host (0: no limit).</summary>
+    public int answerSeconds;
+
+    /// <summary>Tells the machines (or one machine) the answer time.</summary>
+    public void RpcAnswerTime(int seconds, NetworkConnection? to = null)
+    {
+        var w = StartMessage(MessageCatalogue.RpcAnswerTime);
+        w.WriteInt32(seconds);
+        if (to == null) SendRpc(MessageCatalogue.RpcAnswerTime, w);
+        else SendTargetRpc(MessageCatalogue.RpcAnswerTime, to, w);
+    }
+
     /// <summary>Seat placement for one machine (one back at its seat).</summary>
     public void RpcAllocatePlayerToTheBoard(NetworkConnection to) =>
         SendTargetRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, to, StartMessage(MessageCatalogue.RpcAllocatePlayerToTheBoard));
@@ -506,7 +518,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
                 a.ReadInt32();
             })
             .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText())
-            .Rpc(MessageCatalogue.RpcResumeHand, (t, ref a) => t.OnResumeHand(a.ReadIntArray(200))));
+            .Rpc(MessageCatalogue.RpcResumeHand, (t, ref a) => t.OnResumeHand(a.ReadIntArray(200)))
+            .Rpc(MessageCatalogue.RpcAnswerTime, (t, ref a) => t.answerSeconds = Math.Max(0, a.ReadInt32())));
         ep.RegisterPrefab(Prefab, app =>
         {
             var go = app.CreateObject(Prefab);

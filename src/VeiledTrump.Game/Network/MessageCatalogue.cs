@@ -80,8 +80,11 @@ public static class MessageCatalogue
     /// <summary>What became of a seat's player (a <see cref="SeatState"/>), to every machine, for the name plates and the notice line.</summary>
     public static readonly MessageInfo RpcSeatState = new("MultiplayerPlayerController", "RpcSeatState", MessageKind.RemoteCall, 0x7e101e03, [new("state", ArgType.Int)]);
 
+    /// <summary>The seconds a person's seat has to answer a question (0: no limit), for the asked machine's countdown.</summary>
+    public static readonly MessageInfo RpcAnswerTime = new("ClientServerConnector", "RpcAnswerTime", MessageKind.RemoteCall, 0x7e101e04, [new("seconds", ArgType.Int)]);
+
     /// <summary>The additions, kept apart from the fixed list above.</summary>
-    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand, RpcSeatState];
+    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand, RpcSeatState, RpcAnswerTime];
     public static readonly MessageInfo CmdChangePlayerName = LobbyMessages.CmdChangePlayerName;
     public static readonly MessageInfo CmdChangePlayerPosition = LobbyMessages.CmdChangePlayerPosition;
 

@@ -370,6 +370,7 @@ public sealed class MultiplayerGameController : Component
         // The host handles its own remote calls at once, so the seat lists are made before the call that deals.
         multiplayerPlayer = AllControllers().ToArray();
         for (int k = 0; k < 4 && k < multiplayerPlayer.Length; k++) playerPos[k] = multiplayerPlayer[k].playerPos;
+        connector.RpcAnswerTime((int)Math.Ceiling(answerTimeout));
         connector.RpcAllocatePlayerToTheBoard();
         GiveTickets();
     }
@@ -462,7 +463,8 @@ public sealed class MultiplayerGameController : Component
         c.RpcOnAiStateChanged(false);
         // The machine missed the table's set-up: which seats are people's, where they sit, and the hand so far.
         foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
-        connector!.RpcAllocatePlayerToTheBoard(conn);
+        connector!.RpcAnswerTime((int)Math.Ceiling(answerTimeout), conn);
+        connector.RpcAllocatePlayerToTheBoard(conn);
         connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
         Rejoins++;
         c.RpcSeatState(SeatState.Back);

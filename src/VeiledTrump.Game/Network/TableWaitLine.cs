@@ -15,6 +15,12 @@ public sealed class TableWaitLine : Component
     /// <summary>The line shown now.</summary>
     public string Shown => line?.text ?? "";
 
+    /// <summary>The countdown shows over the last seconds of the answer time.</summary>
+    public const int CountdownSeconds = 10;
+
+    private Question _asked;
+    private double _askedAt;
+
     protected override void Update()
     {
         var holder = MultiplayerInfoHolder._instance;
@@ -44,6 +50,17 @@ public sealed class TableWaitLine : Component
                 waited = p.AskedPlay;
                 text = Who(connector, waited, own.Seat, "are", "is") + " playing";
                 break;
+        }
+        if (p.Asked != _asked)
+        {
+            _asked = p.Asked;
+            _askedAt = App.Time.time;
+        }
+        // The asked machine counts its own answer time down over the last seconds (the host counts the same).
+        if (_asked != Question.None && connector.answerSeconds > 0)
+        {
+            double left = connector.answerSeconds - (App.Time.time - _askedAt);
+            if (left <= CountdownSeconds) text += string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({Math.Max(0, Math.Ceiling(left)):0} s left)");
         }
         if (line != null && line.text != text) line.text = text;
         for (int seat = 0; seat < 4; seat++)

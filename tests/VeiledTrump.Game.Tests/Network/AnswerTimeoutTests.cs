@@ -25,7 +25,13 @@ public sealed class AnswerTimeoutTests
         var seat = TestCluster.Controllers(c.Host).Single(x => x.Seat == Silent);
         var waitLine = c.Host.FindObjectOfType<TableWaitLine>()!;
         var seen = new HashSet<string>();
-        c.AfterStep = app => { if (app == c.Host) seen.Add(waitLine.Shown); };
+        var silentLine = c.Apps[Silent].FindObjectOfType<TableWaitLine>()!;
+        var silentSeen = new HashSet<string>();
+        c.AfterStep = app =>
+        {
+            if (app == c.Host) seen.Add(waitLine.Shown);
+            else silentSeen.Add(silentLine.Shown);
+        };
         c.RunUntil(() => c.HostFlow.TimeoutsOf(Silent) == 1, 60, "the first timeout");
         Assert.False(seat.isAi);
         c.Step();
@@ -40,6 +46,8 @@ public sealed class AnswerTimeoutTests
             Assert.Equal("computer", TestCluster.Connector(app)!.ViewOf(Silent)!.Presence);
         }
         Assert.Contains(seen, l => l is "Ben is bidding" or "Ben is playing");
+        // The asked machine counts the answer time down.
+        Assert.Contains(silentSeen, l => l.StartsWith("You are bidding (", StringComparison.Ordinal) && l.EndsWith(" s left)", StringComparison.Ordinal));
         Assert.Contains(c.Host.Log.Lines, l => l.Contains("seat 1 did not answer in 5 s (3 in a row)", StringComparison.Ordinal));
         c.RunUntil(() => c.Drivers[c.Host].GamesFinished >= 1, 8000, "the game ends");
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).Take(20)));
