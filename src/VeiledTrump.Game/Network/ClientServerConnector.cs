@@ -76,7 +76,11 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     protected override void Update()
     {
         if (_placePending) AllocatePlayers();
+        App.Services.Get<NetworkAutoAnswer>()?.Tick();
     }
+
+    /// <summary>A machine nobody sits at (headless): no game-over panel, which nobody would close.</summary>
+    private bool Unattended => App.FindObjectOfType<HeadlessTableDriver>() != null;
 
     private void OnClientDisconnected(TransportDisconnectReason reason)
     {
@@ -436,7 +440,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         if (over != null)
         {
             GameOverText = over;
-            if (App.Services.Get<NetworkAutoAnswer>() == null) panel?.GameOver(over, over == "You won the game");
+            // An autoplayed window shows its result like any other; only a machine without anybody at it does not.
+            if (!Unattended) panel?.GameOver(over, over == "You won the game");
             if (IsHost) MultiplayerGameController._instance?.GameEnded();
             return;
         }

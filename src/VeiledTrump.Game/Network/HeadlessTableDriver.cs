@@ -39,7 +39,6 @@ public sealed class HeadlessTableDriver : Component
 
     protected override void Update()
     {
-        App.Services.Get<NetworkAutoAnswer>()?.Tick();
         // The lobby screen may have brought a new manager (after a lost link, say): always the current one.
         _manager = RoomLobbyManager._instance;
         var m = _manager;

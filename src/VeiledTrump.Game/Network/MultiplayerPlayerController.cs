@@ -239,6 +239,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         Projection()?.AskedToBid(Seat);
         player?.ActiveBid();
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null) auto.Bid(this);
         else Panel()?.ActiveBiddingPanel();
@@ -248,6 +249,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     {
         Projection()?.AskedForTrump(Seat);
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null) auto.Trump(this);
         else Panel()?.SelectTrumpSuite();
@@ -257,6 +259,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     {
         Projection()?.AskedToDouble(Seat, redouble);
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null)
         {
@@ -273,6 +276,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         Projection()?.AskedToPlay(Seat);
         player?.ActivePlayer();
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null)
         {
@@ -302,6 +306,12 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         if (player == null) return;
         var view = player.FindCardWithValue(IsOwnHumanSeat ? value : 0);
         player.ResponseToPlayACard(view, value);
+    }
+
+    /// <summary>A question to this machine's player: a full-screen advert over the table goes, as if closed.</summary>
+    private void CloseAdvert()
+    {
+        if (Panel()?.GetComponent<AdsScript>()?.interstitial is { IsShown: true } ad) ad.Close();
     }
 
     private static TableProjection? Projection() => MultiplayerInfoHolder._instance?.projection;

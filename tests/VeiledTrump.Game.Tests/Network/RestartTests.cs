@@ -109,15 +109,28 @@ public sealed class RestartTests
     [InlineData(3)]
     public void The_hosts_restart_after_game_over_restarts_the_game_everywhere_and_deals_once(int machines)
     {
-        using var c = new TestCluster(machines, seed: 21, games: 2);
+        // Three games: the first New game only loads the full-screen advert, the second shows it.
+        using var c = new TestCluster(machines, seed: 21, games: 3);
+        int advertsShown = 0;
+        var covered = new List<string>();
+        c.AfterStep = app =>
+        {
+            var ad = app.FindObjectOfType<Screens.AdsScript>()?.interstitial;
+            if (ad is not { IsShown: true }) return;
+            advertsShown++;
+            // No advert covers a question put to this machine.
+            if (TestCluster.Holder(app)?.projection.Asked is { } q && q != Rules.Question.None) covered.Add($"{app.Name}: {q}");
+        };
         c.StartAndSeat();
-        c.RunUntil(() => c.Drivers.Values.All(d => d.GamesFinished >= 2), 20000, "two games");
+        c.RunUntil(() => c.Drivers.Values.All(d => d.GamesFinished >= 3), 30000, "three games");
+        Assert.True(advertsShown > 0);
+        Assert.Empty(covered);
         var hands = c.History.Kept!;
         var first = hands.First(h => h.Game == 2);
         Assert.Equal(1, first.Number);
         Assert.Equal(0, first.Dealer);
         Assert.Equal(c.HostFlow.Deals, hands.Count);
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal))));
-        Assert.All(c.Drivers.Values, d => Assert.Equal(2, d.Results.Count));
+        Assert.All(c.Drivers.Values, d => Assert.Equal(3, d.Results.Count));
     }
 }
