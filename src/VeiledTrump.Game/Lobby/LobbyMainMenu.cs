@@ -117,6 +117,8 @@ public sealed class LobbyMainMenu : Component
 
     protected override void Update()
     {
+        // The room announces how many machines are in it; the count follows seats coming and going.
+        if (networkDiscovery is { isServer: true } d && lobbyManager?.Endpoint is { isServer: true }) d.players = lobbyManager.Seats.Count;
         // The refusal goes once there is a name to create the room with.
         if (createMessage is { text.Length: > 0 } && TypedRoomName().Length > 0) createMessage.text = "";
     }
@@ -182,6 +184,8 @@ public sealed class LobbyMainMenu : Component
         groupingPanel?.SetActive(false);
         ChangeToPlayerList(false, true);
         ShowErrorMessage();
+        // Back on the room list after a lost link: it fills again by itself.
+        if (m?.Endpoint is not { isServer: true } && LobbyOptions.Of(App).Listen) TryListen();
     }
 
     private void OnSceneLoaded(SceneDefinition scene)
@@ -219,6 +223,8 @@ public sealed class LobbyMainMenu : Component
         }
         if (hostAddress != null) hostAddress.text = "Listening on " + ListenAddress() + ":" + port;
         d.gamePort = port;
+        d.hostPlayer = App.Settings.GetString("name", "");
+        d.players = 1;
         d.StartAsServer();
         ShowJoinedRoom(name);
         ChangeToPlayerList(true, false);
