@@ -137,6 +137,20 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
             _ => name + " is back",
         };
         TableNotice._instance?.Show(line);
+        // This machine's own question was answered by the computer: its panel or turn goes.
+        if (isLocalPlayer && s is SeatState.TimedOut or SeatState.GaveUp) CloseQuestion();
+    }
+
+    private void CloseQuestion()
+    {
+        if (Panel() is { } p)
+        {
+            p.bidingPanel?.SetActive(false);
+            p.trumpPanel?.SetActive(false);
+            p.doublePanel?.SetActive(false);
+            if (p.gameOverPanel is not { activeSelf: true }) p.messagingViewHolder?.SetActive(false);
+        }
+        if (App.FindObjectOfType<PlayerController>() is { } human) human.myTurn = false;
     }
 
     private void OnSeatTicket(int[] halves)

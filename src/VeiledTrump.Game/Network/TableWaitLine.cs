@@ -66,8 +66,10 @@ public sealed class TableWaitLine : Component
         for (int seat = 0; seat < 4; seat++)
         {
             if (connector.ViewOf(seat) is not { controller: { } c } view) continue;
-            bool takenOver = c.seatState is SeatState.Left or SeatState.GaveUp || (c.isAi && c.playerName.StartsWith("Computer (", StringComparison.Ordinal));
-            string state = takenOver ? "computer"
+            // A seat the computer took over says so in its name ("Computer (Cy)"); the plate adds nothing then.
+            bool named = c.playerName.StartsWith("Computer", StringComparison.Ordinal);
+            bool takenOver = c.seatState is SeatState.Left or SeatState.GaveUp || (c.isAi && named);
+            string state = takenOver && !named ? "computer"
                 : c.seatState == SeatState.TimedOut ? "timed out"
                 : seat == waited ? "thinking"
                 : "";

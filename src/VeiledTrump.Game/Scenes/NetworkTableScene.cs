@@ -64,7 +64,8 @@ public static class NetworkTableScene
         notice.box = box.gameObject;
         app.Instances.Set(notice);
         box.gameObject.SetActive(false);
-        var waiting = Ui.Label(app, "TableWaitLine", null, 640, 84, 700, 30, "", 18, Color32.Hex(0xF5F1E6));
+        // Between the trick and this machine's own hand, where nothing else is drawn.
+        var waiting = Ui.Label(app, "TableWaitLine", null, 640, 546, 700, 26, "", 18, Color32.Hex(0xF5F1E6));
         waiting.gameObject.AddComponent<TableWaitLine>().line = waiting;
     }
 

@@ -43,7 +43,9 @@ public sealed class AnswerTimeoutTests
         foreach (var app in c.Apps)
         {
             Assert.Equal("Ben stopped answering; the computer plays for Ben", app.Instances.Get<TableNotice>()!.Shown);
-            Assert.Equal("computer", TestCluster.Connector(app)!.ViewOf(Silent)!.Presence);
+            // The name says it: the plate does not say it again (it may say the computer is thinking).
+            Assert.DoesNotContain("computer", TestCluster.Connector(app)!.ViewOf(Silent)!.Presence, StringComparison.Ordinal);
+            Assert.Equal("Computer (Ben)", TestCluster.Connector(app)!.ViewOf(Silent)!.Name);
         }
         Assert.Contains(seen, l => l is "Ben is bidding" or "Ben is playing");
         // The asked machine counts the answer time down.
