@@ -56,6 +56,7 @@ internal static class Soak
         double cutAt = 60 + rng.NextDouble() * 900, silentAt = 60 + rng.NextDouble() * 900, silentFor = 5 + rng.NextDouble() * 40;
         bool cut = false, back = false, silent = false, quiet = false;
         var seatOf = new Dictionary<App, int>();
+        BidderIn.Clear();
         c.AfterStep = app => Check(c, app, leaks, seatOf);
         c.StartAndSeat();
         var host = c.Drivers[c.Host];
@@ -112,8 +113,16 @@ internal static class Soak
                 return $"{app.Name} disagrees with the host after a trick ({seen.Count} of {truth.Count} hashes)";
             if (app != cutApp && seen.Count != truth.Count) return $"{app.Name} missed tricks";
         }
-        return c.HostFlow.Refused == 0 ? null : "refused commands:\n" + string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host: refused", StringComparison.Ordinal)));
+        return c.HostFlow.Refused == 0 ? null : $"refused commands (trouble {trouble}, cut {cutApp.Name}, silent {silentApp.Name}):\n"
+            + string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).TakeLast(25));
     }
+
+    private static readonly Dictionary<App, int> BidderIn = new();
+
+    /// <summary>What the machine was told of this hand's trump (its shared state keeps the last hand's until the new one is named).</summary>
+    private static bool KnowsTrump(MultiplayerInfoHolder holder) =>
+        holder.projection.State.Trump != 0
+        || (holder.trumpCard != 0 && !holder.isTrampShown && holder.projection.State.Phase is Phase.Doubling or Phase.Redoubling or Phase.Playing);
 
     /// <summary>No machine but the host holds or shows a card of a seat it does not play, or knows a hidden trump.</summary>
     private static void Check(TestCluster c, App app, List<string> leaks, Dictionary<App, int> seatOf)
@@ -133,8 +142,10 @@ internal static class Soak
         var holder = TestCluster.Holder(app);
         if (own == null || holder == null || own.Seat < 0 || core.TrumpShown) return;
         if (core.Phase is Phase.Bidding or Phase.NamingTrump or Phase.WaitingForDeal or Phase.GameOver) return;
-        bool bidder = own.Seat == core.HighestBidder && !own.isAi;
-        if (!bidder && ((holder.trumpCard != 0 && !holder.isTrampShown) || holder.projection.State.Trump != 0))
-            leaks.Add($"{app.Name} knows the hidden trump in hand {core.HandNumber}");
+ bool bidder = own.Seat == core.HighestBidder && !own.isAi;
+        // A bidder's machine whose seat the computer then took keeps what it was told in that hand.
+        if (bidder) BidderIn[app] = core.HandNumber;
+        if (!bidder && BidderIn.GetValueOrDefault(app) != core.HandNumber && KnowsTrump(holder))
+            leaks.Add($"{app.Name} (seat {own.Seat}, ai {own.isAi}) knows the hidden trump {holder.trumpCard}/{holder.projection.State.Trump} in hand {core.HandNumber}, bidder {core.HighestBidder}, phase {core.Phase}");
     }
 }

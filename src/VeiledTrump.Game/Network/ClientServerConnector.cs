@@ -332,6 +332,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         ref readonly var s = ref holder.projection.State;
         int seat = localPlayer.Seat;
+        // A deal heard before the seat came back is not this machine's to show and report.
+        _dealSerial++;
         holder.dealer = s.Dealer;
         holder.highestBid = s.HighestBid;
         holder.highestBidder = s.HighestBidder;

@@ -133,6 +133,8 @@ public sealed class MultiplayerGameController : Component
     private bool _computerAnswering;
     /// <summary>Seats the computer answered for after a timeout, whose own late answer is then dropped.</summary>
     private readonly bool[] _answeredFor = new bool[4];
+    /// <summary>Seats whose card-shown report timed out in this deal round; the report, when it comes, is dropped.</summary>
+    private readonly bool[] _shownLate = new bool[4];
 
     /// <summary>Timeouts in a row of each seat.</summary>
     public int TimeoutsOf(int seat) => _timeouts[seat];
@@ -315,6 +317,7 @@ public sealed class MultiplayerGameController : Component
         // The seat's own answer to this question, should it still come, answers nothing now.
         c.ExpireQuestion();
         _answeredFor[seat] = true;
+        if (Phase == HandPhase.Dealing) _shownLate[seat] = true;
         ComputerAnswers(c);
     }
 
@@ -549,6 +552,7 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Every person's seat has the answer timeout (after the deal's own length) to show its cards.</summary>
     private void WaitForShown()
     {
+        Array.Clear(_shownLate);
         foreach (var c in multiplayerPlayer) Wait(c, DealSeconds);
     }
 
@@ -598,8 +602,9 @@ public sealed class MultiplayerGameController : Component
     public void CardShown(MultiplayerPlayerController from)
     {
         int seat = from.Seat;
-        if (seat >= 0 && _answeredFor[seat] && !from.isAi)
+        if (seat >= 0 && (_answeredFor[seat] || _shownLate[seat]) && !from.isAi)
         {
+            _shownLate[seat] = false;
             // Shown by the computer after a timeout: the late report belongs to nothing.
             _answeredFor[seat] = false;
             Discarded++;
@@ -923,14 +928,15 @@ public sealed class MultiplayerGameController : Component
 
     /// <summary>
     /// A seat's marriage report after the reveal. The core found the marriage in the hands it holds; a claim is only
-    /// checked against that (once per seat) and changes nothing. "No marriage" is never an error.
+    /// checked against that and changes nothing. "No marriage" is never an error.
     /// </summary>
     public void MarriageReport(MultiplayerPlayerController from, bool isMarriage)
     {
         // Nothing to claim: "no marriage" is never an error, and a hand abandoned on the reveal has no marriage.
         if (!isMarriage || _core.Phase == Rules.Phase.Restarting) return;
         int seat = from.Seat;
-        if (Phase != HandPhase.Playing || seat < 0 || !_marriageReport[seat] || _core.MarriageSeat != seat)
+        // A repeat of a true claim (a machine that came back, a slow link) is harmless; a claim the core contradicts is not.
+        if (Phase != HandPhase.Playing || seat < 0 || !_core.TrumpShown || _core.MarriageSeat != seat)
         {
             Refuse(from, "a marriage report");
             return;

@@ -111,7 +111,9 @@ public sealed class CoreDrivenTableTests
             ref readonly var core = ref flow.Core;
             if (core.Phase is Phase.Bidding or Phase.NamingTrump or Phase.WaitingForDeal or Phase.GameOver || core.TrumpShown) return;
             bool bidder = own.Seat == core.HighestBidder && !own.isAi;
-            bool knows = (holder.trumpCard != 0 && !holder.isTrampShown) || holder.projection.State.Trump != 0;
+            // The shared state keeps the last hand's trump until this hand's is named: what counts is what this hand told.
+            bool knows = holder.projection.State.Trump != 0
+                || (holder.trumpCard != 0 && !holder.isTrampShown && holder.projection.State.Phase is Phase.Doubling or Phase.Redoubling or Phase.Playing);
             if (knows && !bidder) leaks.Add($"{app.Name} (seat {own.Seat}) knows trump {holder.trumpCard} in hand {core.HandNumber}, bidder {core.HighestBidder}");
             if (!bidder) secretsKept++;
         };
