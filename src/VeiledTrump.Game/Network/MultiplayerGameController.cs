@@ -649,13 +649,14 @@ public sealed class MultiplayerGameController : Component
 
     /// <summary>
     /// A seat's report of holding no trump. The core decided it from the eight cards dealt; a report is only checked
-    /// against that (once per seat) and changes nothing.
+    /// against that and changes nothing.
     /// </summary>
     public void TrumpMissingReport(MultiplayerPlayerController from, bool isTermMissing)
     {
         int seat = from.Seat;
         bool dealtNone = seat >= 0 && (_core.TrumpMissing & (1 << seat)) != 0;
-        if (seat < 0 || Phase != HandPhase.Playing || !_trumpInfoPending[seat] || dealtNone != isTermMissing)
+        // A repeat of a true report (a machine that came back, one answered for after a timeout) is harmless.
+        if (seat < 0 || Phase != HandPhase.Playing || from.isAi || dealtNone != isTermMissing)
         {
             Refuse(from, "a trump-missing report");
             return;
