@@ -101,6 +101,14 @@ internal static class Soak
             }
         }
         timeouts += c.Host.Log.Lines.Count(l => l.Contains("did not answer in", StringComparison.Ordinal));
+        if (Environment.GetEnvironmentVariable("SOAK_DEBUG") == "1" && cut && cutApp != silentApp)
+        {
+            int cutSeat = TestCluster.Own(cutApp)?.Seat ?? -1;
+            var lines = c.Host.Log.Lines.ToList();
+            int backAt = lines.FindIndex(l => l.Contains("played from", StringComparison.Ordinal));
+            if (backAt >= 0 && lines.Skip(backAt).Any(l => l.Contains($"seat {cutSeat} did not answer", StringComparison.Ordinal)))
+                return "a machine back at its seat timed out:\n" + string.Join("\n", lines.Skip(Math.Max(0, backAt - 3)).Take(12)) + "\n" + c.Dump();
+        }
         rejoins += c.HostFlow.Rejoins;
         hands += c.History.Kept!.Count;
         var truth = c.HostFlow.TrickHashes;

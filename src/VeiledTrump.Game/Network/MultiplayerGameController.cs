@@ -307,7 +307,7 @@ public sealed class MultiplayerGameController : Component
         if (c.isAi) return;
         int seat = c.Seat;
         _timeouts[seat]++;
-        App.Log.Log($"Host: seat {seat} did not answer in {answerTimeout:0} s ({_timeouts[seat]} in a row).");
+        App.Log.Log($"Host: seat {seat} did not answer in {answerTimeout:0} s ({_timeouts[seat]} in a row; {Phase}).");
         if (_timeouts[seat] >= TimeoutsToTakeOver)
         {
             TakeOverSeat(c, SeatState.GaveUp);

@@ -50,7 +50,7 @@ public sealed class AnswerTimeoutTests
         Assert.Contains(seen, l => l is "Ben is bidding" or "Ben is playing");
         // The asked machine counts the answer time down.
         Assert.Contains(silentSeen, l => l.StartsWith("You are bidding (", StringComparison.Ordinal) && l.EndsWith(" s left)", StringComparison.Ordinal));
-        Assert.Contains(c.Host.Log.Lines, l => l.Contains("seat 1 did not answer in 5 s (3 in a row)", StringComparison.Ordinal));
+        Assert.Contains(c.Host.Log.Lines, l => l.Contains("seat 1 did not answer in 5 s (3 in a row;", StringComparison.Ordinal));
         c.RunUntil(() => c.Drivers[c.Host].GamesFinished >= 1, 8000, "the game ends");
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).Take(20)));
         Assert.Equal(c.HostFlow.TrickHashes, TestCluster.Connector(c.Apps[Silent])!.trickDigests);

@@ -34,6 +34,8 @@ public sealed class RejoinTests
     public void A_lost_machine_takes_its_seat_back_and_the_game_ends_with_every_machine_agreeing(HandPhase phase, bool byButton)
     {
         using var c = new TestCluster(3, seed: 71);
+        // A machine back at its seat answers every question in time, the shown cards of later deals included.
+        c.Host.Settings.SetInt(MultiplayerGameController.AnswerTimeoutSetting, 8);
         var lost = c.Apps[2];
         var leaks = new List<string>();
         c.AfterStep = app => leaks.AddRange(NetworkGameTests.ForeignCards(app));
@@ -54,6 +56,7 @@ public sealed class RejoinTests
         var all = c.HostFlow.TrickHashes;
         var since = TestCluster.Connector(lost)!.trickDigests;
         Assert.NotEmpty(since);
+        Assert.DoesNotContain(c.Host.Log.Lines, l => l.Contains("did not answer", StringComparison.Ordinal));
         Assert.Equal(all.Skip(all.Count - since.Count), since);
         Assert.Empty(leaks);
         var changes = c.History.Kept!.SelectMany(h => h.SeatChanges.Select(x => (x.What, x.Seat))).ToList();
