@@ -9,6 +9,7 @@ using VeiledTrump.Testing;
 // 127.0.0.1: the host's time per hand and the delay from a machine's command to the host's echo; (2) many games
 // in one process on the in-memory network: no stall, and the heap after each block of games.
 // dotnet run -c Release --project bench/VeiledTrump.NetTable.Bench -- [--games N (1000)] [--machines N (2)]
+// (3) --soak N: N games of four machines with latency, jitter, cut links, silent seats and rejoins (see Soak.cs).
 int games = 1000, machines = 2;
 for (int i = 0; i + 1 < args.Length; i++)
 {
@@ -16,6 +17,8 @@ for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--machines") machines = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--soak") return Soak.Run(int.Parse(args[i + 1], CultureInfo.InvariantCulture));
 int rc = Loopback();
 if (rc != 0) return rc;
 return ManyGames(games, machines);

@@ -70,7 +70,8 @@ public static class NetworkCommands
         var name = new Option<string>("--name") { Description = "Player name shown at the table.", DefaultValueFactory = _ => "Guest" };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source (default: drawn, and printed so that the run can be repeated)." };
         var timeout = new Option<int>("--timeout") { Description = "Seconds before giving up.", DefaultValueFactory = _ => 600 };
-        var cmd = new Command("join", "Join a networked game.") { address, port, headless, name, seed, timeout };
+        var rejoin = new Option<FileInfo?>("--rejoin") { Description = "Keep the seat's rejoin ticket in this file: come back with it after a lost link, or when started again while that game runs." };
+        var cmd = new Command("join", "Join a networked game.") { address, port, headless, name, seed, timeout, rejoin };
         cmd.SetAction(r =>
         {
             if (!r.GetValue(headless)) return NoWindow();
@@ -83,6 +84,7 @@ public static class NetworkCommands
                 Seed = s,
                 Address = r.GetValue(address) ?? "127.0.0.1",
                 Port = r.GetValue(port),
+                RejoinFile = r.GetValue(rejoin)?.FullName,
             });
             int rc = run.Run(TimeSpan.FromSeconds(Math.Max(1, r.GetValue(timeout))), Console.Out);
             run.Stop();

@@ -168,7 +168,11 @@ public sealed class TestCluster : IDisposable
                 sb.AppendLine($"-- {app.Name} t={app.Time.time:0.00} scene {app.Scenes.activeSceneName} net {Endpoint(app)?.Mode}");
                 if (flow != null && flow.isActiveAndEnabled)
                     sb.AppendLine($"   refused {flow.Refused} ai {flow.AiInGame} {flow.StateText()}");
-                if (holder != null) sb.AppendLine("   " + holder.PublicDigest(Controllers(app)));
+                if (holder != null)
+                {
+                    ref readonly var p = ref holder.projection.State;
+                    sb.AppendLine($"   projection {p.Phase} d{p.Dealer} h{p.HandNumber} c{p.HighestBidder}:{p.HighestBid} tr{p.Trump}{(p.TrumpShown ? "!" : "")} x{(p.Doubled ? 1 : 0)}{(p.Redoubled ? 1 : 0)} s{p.Group1Score}:{p.Group2Score} asked {holder.projection.Asked} trick {p.TrickCount} done {p.TricksDone}");
+                }
                 foreach (var c in Controllers(app).OrderBy(c => c.playerPos))
                     sb.AppendLine($"   seat {c.Seat} {c.playerName} ai={c.isAi} own={c.isLocalPlayer} hand=[{string.Join(",", c.player?.cardValue ?? new List<int>())}]");
                 foreach (var line in app.Log.Lines.TakeLast(12)) sb.AppendLine("   | " + line);

@@ -53,6 +53,9 @@ public sealed class LobbyMainMenu : Component
     /// <summary>The address and port the host listens on, shown on its player list.</summary>
     public Text? hostAddress;
 
+    /// <summary>Shown on the error panel of a machine that lost a running game: back to its seat.</summary>
+    public GameObject? rejoinButton;
+
     /// <summary>The manager's object, which holds this screen; destroyed when the player leaves the lobby.</summary>
     public GameObject? managerObject;
 
@@ -114,6 +117,8 @@ public sealed class LobbyMainMenu : Component
 
     protected override void Update()
     {
+        // The room announces how many machines are in it; the count follows seats coming and going.
+        if (networkDiscovery is { isServer: true } d && lobbyManager?.Endpoint is { isServer: true }) d.players = lobbyManager.Seats.Count;
         // The refusal goes once there is a name to create the room with.
         if (createMessage is { text.Length: > 0 } && TypedRoomName().Length > 0) createMessage.text = "";
     }
@@ -170,12 +175,17 @@ public sealed class LobbyMainMenu : Component
             if (errorTitle != null) errorTitle.text = LinkFailure.Title(reason, m.wasAccepted);
             if (errorText != null) errorText.text = LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);
         }
+        // A machine that lost a game it was seated at may go back to its seat; one turned away on its way back may not.
+        if (m?.networkSettings?.RejoinToken is > 0 && m.lastDisconnect is not null) App.Services.Set<Network.RejoinTicket>(null);
+        rejoinButton?.SetActive(App.Services.Get<Network.RejoinTicket>() != null);
         gameObject.SetActive(true);
         // Over the table, when the connection drops there.
         (managerObject ?? gameObject).SetAsLastSibling();
         groupingPanel?.SetActive(false);
         ChangeToPlayerList(false, true);
         ShowErrorMessage();
+        // Back on the room list after a lost link: it fills again by itself.
+        if (m?.Endpoint is not { isServer: true } && LobbyOptions.Of(App).Listen) TryListen();
     }
 
     private void OnSceneLoaded(SceneDefinition scene)
@@ -213,6 +223,8 @@ public sealed class LobbyMainMenu : Component
         }
         if (hostAddress != null) hostAddress.text = "Listening on " + ListenAddress() + ":" + port;
         d.gamePort = port;
+        d.hostPlayer = App.Settings.GetString("name", "");
+        d.players = 1;
         d.StartAsServer();
         ShowJoinedRoom(name);
         ChangeToPlayerList(true, false);
@@ -223,6 +235,20 @@ public sealed class LobbyMainMenu : Component
     {
         var bound = networkDiscovery?.settings is { } d ? LobbyOptions.BindAddressFor(d) : null;
         return bound ?? System.Net.Dns.GetHostName();
+    }
+
+    /// <summary>For the Rejoin button: back to the host of the lost game, with the seat's ticket.</summary>
+    public void Rejoin()
+    {
+        var m = lobbyManager;
+        if (m == null || App.Services.Get<Network.RejoinTicket>() is not { } ticket) return;
+        if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
+        m.networkAddress = ticket.Address;
+        m.networkPort = ticket.Port;
+        m.networkSettings = new NetworkSettings { RejoinToken = ticket.Token };
+        m.StartClient();
+        ShowJoinedRoom("");
+        ChangeToPlayerList(true, false);
     }
 
     /// <summary>For the join-by-address button: joins the host typed in the address field.</summary>

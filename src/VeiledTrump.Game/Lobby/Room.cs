@@ -26,14 +26,26 @@ public sealed class Room : Component
     public RoomDiscovery? networkDiscovery;
     public RoomLobbyManager? lobbyManager;
 
-    public void SetInformetion(string data, string fromAddress, int port)
+    /// <summary>The entry's second line: who hosts the room and how many machines are in it.</summary>
+    public Text? details;
+
+    public void SetInformetion(string data, string fromAddress, int port, string hostPlayer = "", int players = 0)
     {
         hostIp = fromAddress;
         hostPort = port;
         hostName = data;
         if (roomName != null) roomName.text = ShownText.Short(LobbyNames.Clean(data, RoomDiscovery.MaxRoomName), ShownLength);
+        if (details != null) details.text = Details(hostPlayer, players);
         networkDiscovery = App.Instances.Get<RoomDiscovery>();
         lobbyManager = App.Instances.Get<RoomLobbyManager>();
+    }
+
+    /// <summary>"Ada's room · 2 of 4 players", or what of it the host announced.</summary>
+    public static string Details(string hostPlayer, int players)
+    {
+        string who = hostPlayer.Length > 0 ? ShownText.Short(hostPlayer, 16) + "'s room" : "";
+        string count = players > 0 ? $"{Math.Min(players, 4)} of 4 players" : "";
+        return who.Length > 0 && count.Length > 0 ? who + " · " + count : who + count;
     }
 
     /// <summary>Stops listening, then joins the room's host as a client and shows the player list.</summary>

@@ -7,8 +7,8 @@ using RoomEntry = VeiledTrump.Net.Discovery.RoomEntry;
 namespace VeiledTrump.Game.Lobby;
 
 /// <summary>
-/// The rooms Heard since the list was last shown, one entry per host, stacked in <see cref="roomListContainer"/>.
-/// The list is emptied each time it is shown; an entry stays while it is shown, even when its host goes away.
+/// The rooms heard since the list was last shown, one entry per host, stacked in <see cref="roomListContainer"/>.
+/// The list is emptied each time it is shown; a room not heard for <see cref="SilentSeconds"/> leaves it.
 /// </summary>
 public sealed class RoomList : Component
 {
@@ -17,6 +17,9 @@ public sealed class RoomList : Component
 
     /// <summary>Entries shown at most; later rooms wait until the list is shown again.</summary>
     public const int MaxEntries = 5;
+
+    /// <summary>Seconds without a broadcast after which a room counts as gone (rooms announce every second).</summary>
+    public const double SilentSeconds = 4;
 
     /// <summary>What the discovery writes Heard rooms into; it keeps one entry per host.</summary>
     public NetRoomList Heard { get; } = new();
@@ -49,12 +52,15 @@ public sealed class RoomList : Component
     {
         App.Instances.Set(this);
         Heard.RoomAdded += OnRoomAdded;
+        Heard.RoomChanged += OnRoomChanged;
+        Heard.RoomGone += OnRoomGone;
     }
 
     protected override void OnEnable() => Clear();
 
     protected override void Update()
     {
+        if (App.Time.time > SilentSeconds) Heard.RemoveSilent(App.Time.time - SilentSeconds);
         if (emptyHint == null) return;
         emptyHint.gameObject.SetActive(roomList.Count == 0);
         emptyHint.text = isListening?.Invoke() ?? true
@@ -62,8 +68,23 @@ public sealed class RoomList : Component
             : "Open this screen again to look for rooms.";
     }
 
-    /// <summary>Adds an entry for a room unless its host is listed already.</summary>
-    public void AddRoom(string data, string fromAddress, int port) => Heard.AddRoom(data, fromAddress, port);
+    /// <summary>Adds an entry for a room unless its host is listed already (then it counts as heard again).</summary>
+    public void AddRoom(string data, string fromAddress, int port, string hostPlayer = "", int players = 0) =>
+        Heard.AddRoom(data, fromAddress, port, hostPlayer, players, App.Time.time);
+
+    private Room? Find(RoomEntry e) => roomList.FirstOrDefault(r => !r.IsDestroyed && r.hostIp == e.hostIp && r.hostPort == e.hostPort);
+
+    private void OnRoomChanged(RoomEntry old, RoomEntry now) => Find(old)?.SetInformetion(now.hostName, now.hostIp, now.hostPort, now.hostPlayer, now.players);
+
+    /// <summary>A room whose host went quiet leaves the list; those below move up.</summary>
+    private void OnRoomGone(RoomEntry e)
+    {
+        var r = Find(e);
+        if (r == null) return;
+        roomList.Remove(r);
+        r.gameObject.Destroy();
+        for (int i = 0; i < roomList.Count; i++) roomList[i].gameObject.transform.localPixels = new Vector2(0, i * EntrySpacing);
+    }
 
     private void OnRoomAdded(RoomEntry entry)
     {
@@ -74,7 +95,7 @@ public sealed class RoomList : Component
         go.transform.localPixels = new Vector2(0, roomList.Count * EntrySpacing);
         go.SetActive(true);
         roomList.Add(r);
-        r.SetInformetion(entry.hostName, entry.hostIp, entry.hostPort);
+        r.SetInformetion(entry.hostName, entry.hostIp, entry.hostPort, entry.hostPlayer, entry.players);
     }
 
     /// <summary>Empties the list and destroys its entries.</summary>

@@ -34,8 +34,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     public GameObject? shuffleStartPoint;
     public MultiplayerPlayer[] players = Array.Empty<MultiplayerPlayer>();
 
-    /// <summary>Digest of the public state after every trick of the current game, as this machine saw it.</summary>
-    public readonly List<string> trickDigests = new();
+    /// <summary>The public hash of this machine's projection after every trick of the current game (the agreement check).</summary>
+    public IReadOnlyList<ulong> trickDigests => Holder()?.projection.TrickHashes ?? (IReadOnlyList<ulong>)Array.Empty<ulong>();
 
     /// <summary>Remote calls this machine refused to apply because they named no seat it knows.</summary>
     public int ignoredCalls;
@@ -76,7 +76,11 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     protected override void Update()
     {
         if (_placePending) AllocatePlayers();
+        App.Services.Get<NetworkAutoAnswer>()?.Tick();
     }
+
+    /// <summary>A machine nobody sits at (headless): no game-over panel, which nobody would close.</summary>
+    private bool Unattended => App.FindObjectOfType<HeadlessTableDriver>() != null;
 
     private void OnClientDisconnected(TransportDisconnectReason reason)
     {
@@ -104,6 +108,30 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     // ---- remote calls (host only) ----
 
     public void RpcAllocatePlayerToTheBoard() => SendRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard);
+
+    /// <summary>The seconds a person's seat has to answer, told by the host (0: no limit).</summary>
+    public int answerSeconds;
+
+    /// <summary>Tells the machines (or one machine) the answer time.</summary>
+    public void RpcAnswerTime(int seconds, NetworkConnection? to = null)
+    {
+        var w = StartMessage(MessageCatalogue.RpcAnswerTime);
+        w.WriteInt32(seconds);
+        if (to == null) SendRpc(MessageCatalogue.RpcAnswerTime, w);
+        else SendTargetRpc(MessageCatalogue.RpcAnswerTime, to, w);
+    }
+
+    /// <summary>Seat placement for one machine (one back at its seat).</summary>
+    public void RpcAllocatePlayerToTheBoard(NetworkConnection to) =>
+        SendTargetRpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, to, StartMessage(MessageCatalogue.RpcAllocatePlayerToTheBoard));
+
+    /// <summary>The hand in progress as the machine's seat may know it (<see cref="TableResume"/>), to that machine only.</summary>
+    public void RpcResumeHand(NetworkConnection to, int[] state)
+    {
+        var w = StartMessage(MessageCatalogue.RpcResumeHand);
+        w.WriteIntArray(state);
+        SendTargetRpc(MessageCatalogue.RpcResumeHand, to, w);
+    }
     public void RpcShuffleCard() => SendRpc(MessageCatalogue.RpcShuffleCard);
     public void RpcGiveCard() => SendRpc(MessageCatalogue.RpcGiveCard);
     public void RpcShowTrump() => SendRpc(MessageCatalogue.RpcShowTrump);
@@ -127,9 +155,11 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         SendRpc(MessageCatalogue.RpcBoardWonBy, w);
     }
 
-    public void RpcUpdateHighestBidder(string info, string name)
+    /// <summary>The marriage notice; the frame's tag carries the married seat + 1 for the machines' projections.</summary>
+    public void RpcUpdateHighestBidder(string info, string name, int seat = -1)
     {
         var w = StartMessage(MessageCatalogue.RpcUpdateHighestBidder);
+        w.Tag = (ushort)(seat + 1);
         w.WriteString(info);
         w.WriteString(name);
         SendRpc(MessageCatalogue.RpcUpdateHighestBidder, w);
@@ -163,6 +193,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         _placePending = false;
         localPlayer = own;
+        if (Holder() is { } h) h.projection.OwnSeat = own.Seat;
         foreach (var c in all)
         {
             if (c.Seat < 0) continue;
@@ -215,6 +246,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         ShowCard();
     }
 
+    private void OnGiveCard()
+    {
+        Holder()?.projection.SecondDeal();
+        StartDeal();
+    }
+
     public void ShowCard() => localPlayer?.RequestingPermissionToShowCardSet();
 
     private void OnUpdateMessagingPanel(string info)
@@ -223,28 +260,29 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         Panel()?.UpdateHighestBidder(info);
     }
 
+    // The host decides missing trump and marriage from the core; only this machine's own seat still reports, and
+    // computer seats, whose cards the core holds, do not.
     private void OnObserveTrumpOnly()
     {
         if (localPlayer is { isAi: false }) localPlayer.player?.ObserveTrump();
-        if (!IsHost) return;
-        foreach (var c in Controllers()) if (c.isAi) c.player?.ObserveTrump();
     }
 
     public void ObserveMarrige()
     {
         if (localPlayer is { isAi: false }) localPlayer.player?.Observer();
-        if (!IsHost) return;
-        foreach (var c in Controllers()) if (c.isAi) c.player?.Observer();
     }
 
     private void OnShowTrump()
     {
+        Holder()?.projection.Shown();
         ObserveMarrige();
         Holder()?.SetTrampShown(true);
+        App.Services.Get<NetworkAutoAnswer>()?.TrumpShown();
     }
 
-    private void OnUpdateHighestBidder(string info, string name)
+    private void OnUpdateHighestBidder(string info, string name, int seat)
     {
+        Holder()?.projection.Marriage(seat);
         SetMerriageAvailable(name);
         Panel()?.UpdateHighestBidder(info);
     }
@@ -280,7 +318,64 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             else other += hp;
         }
         Panel()?.UpdateGroupPoint(own, other);
-        trickDigests.Add(holder.PublicDigest(Controllers()));
+        holder.projection.TrickWon(winner, total);
+    }
+
+    /// <summary>Back at the seat mid-game: the shared state, the own hand and the scores as the host told them.</summary>
+    private void OnResumeHand(int[] state)
+    {
+        var holder = Holder();
+        if (holder == null || localPlayer == null || IsHost || !holder.projection.Resume(state))
+        {
+            ignoredCalls++;
+            return;
+        }
+        ref readonly var s = ref holder.projection.State;
+        int seat = localPlayer.Seat;
+        // A deal heard before the seat came back is not this machine's to show and report.
+        _dealSerial++;
+        holder.dealer = s.Dealer;
+        holder.highestBid = s.HighestBid;
+        holder.highestBidder = s.HighestBidder;
+        holder.trumpCard = s.Trump;
+        holder.isTrampShown = s.TrumpShown;
+        holder.isDoubled = s.Doubled;
+        holder.isReDoubled = s.Redoubled;
+        holder.group1Score = s.Group1Score;
+        holder.group2Score = s.Group2Score;
+        holder.currentTurn = s.Turn;
+        holder.ClearHandRecord();
+        for (int i = 0; i < s.TrickCount; i++) holder.trickCards.Add(Rules.CardBits.Code(s.TrickCard(i)));
+        foreach (var p in players) p.Initiate();
+        // Every seat shows as many cards as it holds: backs for the others, faces for this machine's own.
+        int dealtEach = Rules.CardBits.CountOf(s.Dealt[seat]);
+        for (int other = 0; other < 4; other++)
+        {
+            if (ViewOf(other) is not { } view) continue;
+            view.ResetHandData();
+            int held = dealtEach;
+            for (int k = 0; k < s.PlayCount; k++) if (s.Plays[k] >> 5 == other) held--;
+            view.activeCrads = Math.Max(0, held);
+            for (int k = 0; k < view.cards.Count; k++) view.cards[k].gameObject.SetActive(k < held);
+        }
+        if (localPlayer.player is { } own)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
+                if ((s.Dealt[seat] & (1u << s.Deck[at])) != 0) own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
+            }
+            foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
+            for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)
+            {
+                own.cards[i].gameObject.SetActive(true);
+                own.cards[i].SetValue(own.cardValue[i]);
+            }
+        }
+        int pos = localPlayer.playerPos;
+        var panel = Panel();
+        panel?.UpdateScore(pos % 2 == 1 ? s.Group1Score : s.Group2Score, pos % 2 == 1 ? s.Group2Score : s.Group1Score);
+        if (s.TrumpShown) panel?.SetTrumpSuite(s.Trump);
     }
 
     public void RestartPointAndPointText()
@@ -313,6 +408,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         holder?.UpdateDealer();
         holder?.UpdateDealer();
         holder?.UpdateDealer();
+        holder?.projection.RestartHand();
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (localPlayer is not { isAi: false } own) return;
         // The own seat is emptied and ready for the new deal: it answers at once, so nobody waits on a message panel.
@@ -328,7 +424,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         panel?.gameOverPanel?.SetActive(false);
         ClearTable();
         Holder()?.Restart();
-        trickDigests.Clear();
+        Holder()?.projection.RestartGame();
         GameOverText = null;
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (IsHost) MultiplayerGameController._instance?.GameRestarted();
@@ -346,7 +442,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         if (over != null)
         {
             GameOverText = over;
-            if (App.Services.Get<NetworkAutoAnswer>() == null) panel?.GameOver(over, over == "You won the game");
+            // An autoplayed window shows its result like any other; only a machine without anybody at it does not.
+            if (!Unattended) panel?.GameOver(over, over == "You won the game");
             if (IsHost) MultiplayerGameController._instance?.GameEnded();
             return;
         }
@@ -402,7 +499,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             .CommandFromAnyMachine(MessageCatalogue.CmdRestartGame, (t, ref a) => MultiplayerGameController._instance?.RestartGameRequested(t.Endpoint?.IncomingConnection))
             .Rpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, (t, ref a) => t.AllocatePlayers())
             .Rpc(MessageCatalogue.RpcShuffleCard, (t, ref a) => t.OnShuffleCard())
-            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.StartDeal())
+            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.OnGiveCard())
             .Rpc(MessageCatalogue.RpcUpdateMessagingPanelOfHighestBidderNadDouble, (t, ref a) => t.OnUpdateMessagingPanel(a.ReadString(1024)))
             .Rpc(MessageCatalogue.RpcShowTrump, (t, ref a) => t.OnShowTrump())
             .Rpc(MessageCatalogue.RpcRestartHand, (t, ref a) => t.OnRestartHand())
@@ -416,7 +513,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             .Rpc(MessageCatalogue.RpcUpdateHighestBidder, (t, ref a) =>
             {
                 string info = a.ReadString(1024);
-                t.OnUpdateHighestBidder(info, a.ReadString(1024));
+                string name = a.ReadString(1024);
+                t.OnUpdateHighestBidder(info, name, (t.Endpoint?.IncomingTag ?? 0) - 1);
             })
             .Rpc(MessageCatalogue.RpcUpdateHandWinningInfo, (t, ref a) =>
             {
@@ -426,7 +524,9 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
                 a.ReadInt32();
                 a.ReadInt32();
             })
-            .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText()));
+            .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText())
+            .Rpc(MessageCatalogue.RpcResumeHand, (t, ref a) => t.OnResumeHand(a.ReadIntArray(200)))
+            .Rpc(MessageCatalogue.RpcAnswerTime, (t, ref a) => t.answerSeconds = Math.Max(0, a.ReadInt32())));
         ep.RegisterPrefab(Prefab, app =>
         {
             var go = app.CreateObject(Prefab);

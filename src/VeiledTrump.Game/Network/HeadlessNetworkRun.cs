@@ -31,7 +31,21 @@ public sealed class HeadlessNetworkRun
         public HandHistoryRecorder? History { get; init; }
         public Func<App, ITransport>? Transport { get; init; }
         public IDebugLog? Log { get; init; }
+
+        /// <summary>
+        /// Join only: a file for the seat's rejoin ticket. A ticket found there is said with the hello (back after a
+        /// crash); the ticket the host gives is written there; a link lost mid-game is made again with it.
+        /// </summary>
+        public string? RejoinFile { get; init; }
     }
+
+    private readonly Options _options;
+    private bool _ticketWritten;
+    private bool _startedWithTicket;
+    private double _retryAt = -1;
+
+    /// <summary>Times this machine came back to its seat after a lost link.</summary>
+    public int Rejoins { get; private set; }
 
     private readonly bool _host;
 
@@ -42,6 +56,7 @@ public sealed class HeadlessNetworkRun
     private HeadlessNetworkRun(Options o, bool host)
     {
         _host = host;
+        _options = o;
         App = GameApp.Create(new AppServices
         {
             Name = host ? "host" : "join",
@@ -74,6 +89,11 @@ public sealed class HeadlessNetworkRun
     public static HeadlessNetworkRun Join(Options o)
     {
         var run = new HeadlessNetworkRun(o, host: false);
+        if (o.RejoinFile != null && ReadTicket(o.RejoinFile) is { } saved)
+        {
+            run.Manager.networkSettings = new Net.Objects.NetworkSettings { RejoinToken = saved };
+            run._startedWithTicket = true;
+        }
         using (run.App.Enter()) run.Manager.StartClient();
         run.Port = o.Port;
         return run;
@@ -81,11 +101,14 @@ public sealed class HeadlessNetworkRun
 
     public int Port { get; private set; }
 
+    /// <summary>The machine's network manager now: the lobby screen makes a new one when it comes back after a lost link.</summary>
+    private RoomLobbyManager CurrentManager => App.Instances.Get<RoomLobbyManager>() ?? Manager;
+
     /// <summary>The host has played its games; a machine has seen at least one game end and then lost the host.</summary>
     public bool Finished => _host ? Driver.Done : Driver.GamesFinished > 0 && Left;
 
     /// <summary>The machine is no longer in the game (its link dropped or was never made).</summary>
-    public bool Left => Manager.Endpoint == null || Manager.Endpoint.Mode == Net.Objects.NetworkMode.Offline
+    public bool Left => CurrentManager.Endpoint == null || CurrentManager.Endpoint.Mode == Net.Objects.NetworkMode.Offline
         || App.Scenes.activeSceneName == NetworkTableExit.LobbyScene;
 
     public void Tick(float dt = Step)
@@ -114,7 +137,12 @@ public sealed class HeadlessNetworkRun
                 return 0;
             }
             if (App.Scenes.activeSceneName == NetworkTableScene.Name) wasIn = true;
-            if (!_host && Manager.lastDisconnect is { } why && Driver.GamesFinished == 0)
+            if (!_host && _options.RejoinFile != null && KeepTicket(clock.Elapsed.TotalSeconds, wasIn, progress))
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            if (!_host && !wasIn && CurrentManager.lastDisconnect is { } why && Driver.GamesFinished == 0)
             {
                 // Known at once: say which failure it was rather than wait.
                 progress?.WriteLine(LinkFailure.Describe(why, Manager.wasAccepted, Manager.networkAddress, Manager.networkPort));
@@ -125,6 +153,51 @@ public sealed class HeadlessNetworkRun
         }
         progress?.WriteLine("timed out");
         return 1;
+    }
+
+    private static ulong? ReadTicket(string path)
+    {
+        try
+        {
+            return File.Exists(path) && ulong.TryParse(File.ReadAllText(path).Trim(), out var t) && t != 0 ? t : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the seat's ticket once given; after a lost link, tries again with it every two seconds. True while trying.</summary>
+    private bool KeepTicket(double now, bool wasIn, TextWriter? progress)
+    {
+        var ticket = App.Services.Get<RejoinTicket>();
+        if (ticket != null && !_ticketWritten)
+        {
+            File.WriteAllText(_options.RejoinFile!, ticket.Token.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            _ticketWritten = true;
+        }
+        ulong token = ticket?.Token ?? ReadTicket(_options.RejoinFile!) ?? 0;
+        // Back after a lost link, or started again with a saved ticket (the host may not have noticed the loss yet).
+        if (token == 0 || !(wasIn || _startedWithTicket) || !Left || Driver.GamesFinished > 0) return false;
+        if (_retryAt < 0) _retryAt = now + 2;
+        if (now < _retryAt) return true;
+        _retryAt = -1;
+        using (App.Enter())
+        {
+            // The lobby screen may have made its own manager: it goes back to the same host.
+            var m = CurrentManager;
+            m.networkAddress = _options.Address;
+            m.networkPort = _options.Port;
+            m.transportFactory = _options.Transport ?? (a => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(a.Settings, _options.Bind)));
+            m.networkSettings = new Net.Objects.NetworkSettings { RejoinToken = token };
+            m.registerGameClasses = NetworkTableClasses.Register;
+            m.playScene = NetworkTableScene.Name;
+            m.gamePlayerPrefab = MultiplayerPlayerController.Prefab;
+            m.StartClient();
+        }
+        Rejoins++;
+        progress?.WriteLine("rejoining");
+        return true;
     }
 
     private void Linger(TimeSpan span)

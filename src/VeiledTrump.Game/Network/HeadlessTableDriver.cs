@@ -39,7 +39,8 @@ public sealed class HeadlessTableDriver : Component
 
     protected override void Update()
     {
-        _manager ??= RoomLobbyManager._instance;
+        // The lobby screen may have brought a new manager (after a lost link, say): always the current one.
+        _manager = RoomLobbyManager._instance;
         var m = _manager;
         if (m?.Endpoint == null)
         {

@@ -13,7 +13,12 @@ namespace VeiledTrump.Game.Network;
 /// RpcRequestToSetTrump, RpcAskForDauble, RpcAskForRedauble, RpcAskToPlayACard) with the seat's next serial (1..65535,
 /// wrapping past 0); the seat's answer (CmdSetBid, CmdResponseToSetTrump, CmdResponseToSetDouble,
 /// CmdResponseToSetReDouble, CmdPlayCardWithValue) carries the serial of the question it heard, and the host drops,
-/// with a log line, any answer whose serial is not that of the question it waits on. Every other message has tag 0.
+/// with a log line, any answer whose serial is not that of the question it waits on. RpcUpdateHighestBidder carries the
+/// married seat + 1 in the tag, for the machines' projections. Every other message has tag 0.
+///
+/// The trump stays secret: RpcSetTrump goes to the bidder's machine with the suit and to every other machine with 0;
+/// at the reveal those machines get RpcSetTrump with the suit, then RpcSetDouble / RpcSetReDouble (true) again when the
+/// contract is doubled / redoubled (RpcSetTrump clears them), just before RpcShowTrump.
 /// </remarks>
 public static class MessageCatalogue
 {
@@ -63,6 +68,23 @@ public static class MessageCatalogue
     public static readonly MessageInfo RpcAskToPlayACard = new("MultiplayerPlayerController", "RpcAskToPlayACard", MessageKind.RemoteCall, 0x7bc3e9f6, []);
     public static readonly MessageInfo RpcPlayCardWithValue = new("MultiplayerPlayerController", "RpcPlayCardWithValue", MessageKind.RemoteCall, 0xf83ad6fa, [new("value", ArgType.Int)]);
     public static readonly MessageInfo RpcResetPoint = new("MultiplayerPlayerController", "RpcResetPoint", MessageKind.RemoteCall, 0xd1abca2e, []);
+
+    // The table's own additions for machines that come back to a running game. Each goes to one machine only.
+
+    /// <summary>The seat's rejoin ticket (two 32-bit halves, low first), to the machine seated there.</summary>
+    public static readonly MessageInfo RpcSeatTicket = new("MultiplayerPlayerController", "RpcSeatTicket", MessageKind.RemoteCall, 0x7e101e01, [new("ticket", ArgType.IntArray)]);
+
+    /// <summary>What a machine back at its seat may know of the hand in progress (layout in TableResume).</summary>
+    public static readonly MessageInfo RpcResumeHand = new("ClientServerConnector", "RpcResumeHand", MessageKind.RemoteCall, 0x7e101e02, [new("state", ArgType.IntArray)]);
+
+    /// <summary>What became of a seat's player (a <see cref="SeatState"/>), to every machine, for the name plates and the notice line.</summary>
+    public static readonly MessageInfo RpcSeatState = new("MultiplayerPlayerController", "RpcSeatState", MessageKind.RemoteCall, 0x7e101e03, [new("state", ArgType.Int)]);
+
+    /// <summary>The seconds a person's seat has to answer a question (0: no limit), for the asked machine's countdown.</summary>
+    public static readonly MessageInfo RpcAnswerTime = new("ClientServerConnector", "RpcAnswerTime", MessageKind.RemoteCall, 0x7e101e04, [new("seconds", ArgType.Int)]);
+
+    /// <summary>The additions, kept apart from the fixed list above.</summary>
+    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand, RpcSeatState, RpcAnswerTime];
     public static readonly MessageInfo CmdChangePlayerName = LobbyMessages.CmdChangePlayerName;
     public static readonly MessageInfo CmdChangePlayerPosition = LobbyMessages.CmdChangePlayerPosition;
 

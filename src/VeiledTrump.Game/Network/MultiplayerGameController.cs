@@ -1,15 +1,18 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Players;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Network;
 
 /// <summary>
-/// The hand flow of the networked table, on the host alone: fills free seats with computer seats, deals, runs the
-/// bidding, trump, double and redouble, play, tricks, marriage, restart and scoring. Every command it gets is checked
-/// against the question in progress and its own record of the cards it dealt; a refused one changes nothing.
+/// The hand flow of the networked table, on the host alone: it fills free seats with computer seats and drives the
+/// rules core. Each command is checked for the sender's seat, for the question put to that seat, and with the core's
+/// legality; an accepted one is applied to the core, and what the core's events say goes to the machines as the
+/// table's remote calls, paced as the table shows them. A refused command changes nothing.
 /// </summary>
 public sealed class MultiplayerGameController : Component
 {
@@ -38,7 +41,17 @@ public sealed class MultiplayerGameController : Component
         set => App.Current.Instances.Set(value);
     }
 
-    /// <summary>Where the hand stands.</summary>
+    private GameState _core = GameState.NewGame();
+    private readonly List<GameEvent> _events = new();
+    private readonly EventQueue _sink;
+    private readonly ClassicPlayer?[] _brains = new ClassicPlayer?[4];
+
+    public MultiplayerGameController() => _sink = new EventQueue(this);
+
+    /// <summary>The game as the rules core holds it; the machines are told of it at the table's pace.</summary>
+    public ref readonly GameState Core => ref _core;
+
+    /// <summary>Where the hand stands as the machines are shown it.</summary>
     public HandPhase Phase { get; private set; } = HandPhase.Seating;
 
     /// <summary>Hands begun, restarts included; the events of an abandoned hand compare against it.</summary>
@@ -56,49 +69,79 @@ public sealed class MultiplayerGameController : Component
     /// <summary>The seat asked to play now, or −1.</summary>
     public int PlaySeat => _playSeat;
 
-    /// <summary>The host's record of the cards a seat was dealt this hand and has not played.</summary>
-    public IReadOnlyList<int> HeldBy(int seat) => _held[seat];
+    /// <summary>The cards a seat holds now, as codes, from the core.</summary>
+    public IReadOnlyList<int> HeldBy(int seat)
+    {
+        var list = new List<int>();
+        if (seat is < 0 or > 3) return list;
+        for (uint rest = _core.Hands[seat]; rest != 0; rest &= rest - 1) list.Add(CardBits.Code(CardBits.Lowest(rest)));
+        return list;
+    }
 
     public bool HasShown(int seat) => _shown[seat];
 
+    /// <summary>Whether the double or redouble question is put to the seat and not answered yet.</summary>
     public bool IsAsked(int seat) => _asked[seat];
 
     public bool TrumpInfoPending(int seat) => _trumpInfoPending[seat];
+
+    /// <summary>The public hash of the core after every trick of the current game, for the machines' agreement check.</summary>
+    public List<ulong> TrickHashes { get; } = new();
 
     /// <summary>The host's whole hand-flow state in one line, for dumps and for checking that a refusal changed nothing.</summary>
     public string StateText()
     {
         var sb = new System.Text.StringBuilder();
         sb.Append(System.Globalization.CultureInfo.InvariantCulture,
-            $"{Phase} h{HandSerial} d{Deals} r{cradGivenCounter} g{givenCardCount} t{roundPlayed} bid{_bidSeat} play{_playSeat} dc{isDaubledCounter} rr{resetHandResponse} ");
+            $"{Phase} h{HandSerial} d{Deals} r{cradGivenCounter} t{roundPlayed} bid{_bidSeat} play{_playSeat} dc{isDaubledCounter} rr{resetHandResponse} core{StateHash.Full(_core):x16} ");
         for (int s = 0; s < 4; s++)
             sb.Append(System.Globalization.CultureInfo.InvariantCulture,
-                $"[{s}:{string.Join(",", _held[s])} {(_shown[s] ? "S" : "")}{(_asked[s] ? "A" : "")}{(_trumpInfoPending[s] ? "T" : "")}{(_marriageHolder[s] ? "M" : "")}{(_restartAnswered[s] ? "R" : "")} p{_points[s]}]");
+                $"[{s}:{(_shown[s] ? "S" : "")}{(_asked[s] ? "A" : "")}{(_trumpInfoPending[s] ? "T" : "")}{(_marriageReport[s] ? "M" : "")}{(_answer[s] >= 0 ? "B" : "")}]");
         sb.Append(System.Globalization.CultureInfo.InvariantCulture,
-            $" land{(_expectBoardLanding ? 1 : 0)}{(_expectPileLanding ? 1 : 0)}{(_trickPending ? 1 : 0)} mar{(_marriagePending ? 1 : 0)} seventh{(_seventhApplied ? 1 : 0)} named{_trumpNamed}");
-        foreach (var c in multiplayerPlayer) sb.Append(c.isTrumpMissing ? 'x' : '.');
+            $" land{(_expectBoardLanding ? 1 : 0)}{(_expectPileLanding ? 1 : 0)}{(_trickPending ? 1 : 0)} seventh{(_seventhReported ? 1 : 0)}");
         return sb.ToString();
     }
 
-    private readonly List<int>[] _dealt = { new(), new(), new(), new() };
-    private readonly List<int>[] _held = { new(), new(), new(), new() };
     private readonly bool[] _shown = new bool[4];
     private readonly bool[] _asked = new bool[4];
-    private readonly bool[] _restartAnswered = new bool[4];
+    /// <summary>A double or redouble answer that came before the answer of the seat asked first: 1 yes, 0 no, −1 none.</summary>
+    private readonly int[] _answer = { -1, -1, -1, -1 };
     private readonly bool[] _trumpInfoPending = new bool[4];
-    private readonly bool[] _trumpMissingExpected = new bool[4];
-    private readonly bool[] _marriageHolder = new bool[4];
-    private readonly int[] _points = new int[4];
+    private readonly bool[] _marriageReport = new bool[4];
     private int _bidSeat = -1;
     private int _playSeat = -1;
     private bool _expectBoardLanding;
     private bool _expectPileLanding;
     private bool _trickPending;
-    private bool _marriagePending;
-    private bool _seventhApplied;
-    private int _trumpNamed;
+    private bool _seventhReported;
+    private (int Winner, int Points)? _trick;
+    private (int V1, int V2)? _score;
     private bool _seatsFilled;
     private bool _dealScheduled;
+
+    /// <summary>Settings key of the seconds a person's seat has to answer a question.</summary>
+    public const string AnswerTimeoutSetting = "net.answerTimeout";
+
+    /// <summary>Timeouts in a row after which a seat is handed to the computer.</summary>
+    public const int TimeoutsToTakeOver = 3;
+
+    /// <summary>Seconds (real time) a person's seat has to answer before the computer answers for it.</summary>
+    public double answerTimeout = 45;
+
+    private readonly double[] _deadline = { double.NaN, double.NaN, double.NaN, double.NaN };
+    private readonly int[] _timeouts = new int[4];
+    private bool _computerAnswering;
+    /// <summary>Seats the computer answered for after a timeout, whose own late answer is then dropped.</summary>
+    private readonly bool[] _answeredFor = new bool[4];
+    /// <summary>Seats whose card-shown report timed out in this deal round; the report, when it comes, is dropped.</summary>
+    private readonly bool[] _shownLate = new bool[4];
+
+    /// <summary>Timeouts in a row of each seat.</summary>
+    public int TimeoutsOf(int seat) => _timeouts[seat];
+
+    /// <summary>The real time left for a seat's answer, or null when the seat is not waited on.</summary>
+    public double? SecondsLeft(int seat) =>
+        double.IsNaN(_deadline[seat]) || Endpoint is not { } ep ? null : Math.Max(0, _deadline[seat] - ep.WallSeconds);
 
     protected override void Start()
     {
@@ -117,6 +160,7 @@ public sealed class MultiplayerGameController : Component
             return;
         }
         _instance = this;
+        answerTimeout = App.Settings.GetInt(AnswerTimeoutSetting, (int)answerTimeout);
         ep.Spawn(ClientServerConnector.Prefab);
         ep.Spawn(MultiplayerInfoHolder.Prefab);
         Invoke(nameof(AddPlayerIfNeeded), 1f);
@@ -131,7 +175,7 @@ public sealed class MultiplayerGameController : Component
 
     private List<MultiplayerPlayerController> AllControllers() => Endpoint?.FindBehaviours<MultiplayerPlayerController>() ?? new();
 
-    /// <summary>Events of an abandoned hand that arrived after it (a card chosen with the reveal, a late tap or report).</summary>
+    /// <summary>Events of an abandoned hand that arrived after it (a late tap or report).</summary>
     public int Discarded { get; private set; }
 
     private void Refuse(MultiplayerPlayerController? from, string what)
@@ -146,11 +190,142 @@ public sealed class MultiplayerGameController : Component
         App.Log.Log($"Host: refused {what} from seat {from?.Seat.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"} ({Phase}).");
     }
 
-    private int HumanCount()
+    /// <summary>Collects the core's events during a move and hands them to the history as they come.</summary>
+    private sealed class EventQueue(MultiplayerGameController flow) : IEventSink
     {
-        int n = 0;
-        foreach (var c in multiplayerPlayer) if (!c.isAi) n++;
-        return n;
+        public void On(in GameEvent e, in GameState after)
+        {
+            flow._events.Add(e);
+            if (e.Kind == EventKind.TrickWon) flow._trickHash = StateHash.Public(after);
+            flow.History()?.On(e, after);
+        }
+    }
+
+    private ulong _trickHash;
+
+    /// <summary>Applies a seat's move to the core and tells the machines what it caused; false (and nothing changes) when illegal.</summary>
+    private bool Apply(int seat, Move m)
+    {
+        _events.Clear();
+        if (!GameRules.Apply(ref _core, seat, m, _sink)) return false;
+        // Copied first: telling the machines may apply further moves (a computer seat's answer).
+        var events = _events.ToArray();
+        foreach (var e in events) Tell(e);
+        return true;
+    }
+
+    /// <summary>The remote calls of an event that go at once; the rest wait for the landing or the pause that shows them.</summary>
+    private void Tell(GameEvent e)
+    {
+        var holder = Holder();
+        switch (e.Kind)
+        {
+            case EventKind.BidMade:
+                FindPlayerAt(e.Seat).RpcResponseToSetBid(e.Value);
+                if (e.Extra == 1) holder.RpcUpdateHeighestBidderAndBid(e.Seat, e.Value);
+                break;
+            case EventKind.TrumpNamed:
+                SendTrump(e.Value);
+                break;
+            case EventKind.DoubleAnswered:
+                holder.RpcSetDouble(e.Value != 0);
+                // The host's copy at once: the redouble question is decided in this same step.
+                if (e.Value != 0) holder.isDoubled = true;
+                break;
+            case EventKind.RedoubleAnswered:
+                holder.RpcSetReDouble(e.Value != 0);
+                if (e.Value != 0) holder.isReDoubled = true;
+                break;
+            case EventKind.CardPlayed:
+                _expectBoardLanding = true;
+                FindPlayerAt(e.Seat).RpcPlayCardWithValue(e.Value);
+                break;
+            case EventKind.TrickWon:
+                _trick = (e.Seat, e.Value);
+                break;
+            case EventKind.HandScored:
+                _score = (e.Value, e.Extra);
+                break;
+            case EventKind.TrumpShown:
+                RevealTrump();
+                for (int s = 0; s < 4; s++) _marriageReport[s] = true;
+                connector!.RpcShowTrump();
+                break;
+            case EventKind.Marriage:
+                SetMarriageAvailable(e.Seat + 1);
+                break;
+            case EventKind.HandAbandoned:
+                RestartTheHand();
+                break;
+        }
+    }
+
+    // ---- answer deadlines ----
+
+    /// <summary>A question is put to a seat: a person's seat gets the answer timeout, counted in real time.</summary>
+    private void Wait(MultiplayerPlayerController c, double extra = 0)
+    {
+        int seat = c.Seat;
+        if (seat < 0) return;
+        _answeredFor[seat] = false;
+        _deadline[seat] = c.isAi || Endpoint is not { } ep || answerTimeout <= 0 ? double.NaN : ep.WallSeconds + answerTimeout + extra;
+    }
+
+    /// <summary>The deal's flights and the arranging of the cards, which come before a seat can report them shown.</summary>
+    private const double DealSeconds = 8;
+
+    /// <summary>The seat answered (or was answered for): its deadline goes.</summary>
+    private void Answered(int seat, bool byPerson)
+    {
+        if (seat < 0) return;
+        _deadline[seat] = double.NaN;
+        if (!byPerson || _computerAnswering) return;
+        if (_timeouts[seat] > 0) FindPlayerAt(seat).RpcSeatState(SeatState.Connected);
+        _timeouts[seat] = 0;
+    }
+
+    private void ClearDeadlines()
+    {
+        for (int s = 0; s < 4; s++) _deadline[s] = double.NaN;
+    }
+
+    protected override void Update()
+    {
+        if (Endpoint is not { } ep) return;
+        double now = ep.WallSeconds;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (double.IsNaN(_deadline[seat]) || now < _deadline[seat]) continue;
+            _deadline[seat] = double.NaN;
+            TimedOut(FindPlayerAt(seat));
+        }
+    }
+
+    /// <summary>A person's seat let its question run out: the computer answers this once, or takes the seat after three in a row.</summary>
+    private void TimedOut(MultiplayerPlayerController c)
+    {
+        if (c.isAi) return;
+        int seat = c.Seat;
+        _timeouts[seat]++;
+        App.Log.Log($"Host: seat {seat} did not answer in {answerTimeout:0} s ({_timeouts[seat]} in a row; {Phase}).");
+        if (_timeouts[seat] >= TimeoutsToTakeOver)
+        {
+            TakeOverSeat(c, SeatState.GaveUp);
+            return;
+        }
+        c.RpcSeatState(SeatState.TimedOut);
+        // The seat's own answer to this question, should it still come, answers nothing now.
+        c.ExpireQuestion();
+        _answeredFor[seat] = true;
+        if (Phase == HandPhase.Dealing) _shownLate[seat] = true;
+        ComputerAnswers(c);
+    }
+
+    /// <summary>The decision of the computer player of a seat, from that seat's observation of the core.</summary>
+    private Move Decide(int seat)
+    {
+        var brain = _brains[seat] ??= new ClassicPlayer(App.Random, ClassicStyle.Networked);
+        return brain.Decide(Observation.Of(_core, seat));
     }
 
     // ---- seats ----
@@ -198,13 +373,106 @@ public sealed class MultiplayerGameController : Component
         // The host handles its own remote calls at once, so the seat lists are made before the call that deals.
         multiplayerPlayer = AllControllers().ToArray();
         for (int k = 0; k < 4 && k < multiplayerPlayer.Length; k++) playerPos[k] = multiplayerPlayer[k].playerPos;
+        connector.RpcAnswerTime((int)Math.Ceiling(answerTimeout));
         connector.RpcAllocatePlayerToTheBoard();
+        GiveTickets();
     }
 
     public void DoneAllocating()
     {
         cardCollection ??= CardCollection._instance;
         if (Phase == HandPhase.Seating) ShuffleCard();
+    }
+
+    // ---- coming back ----
+
+    private readonly ulong[] _tickets = new ulong[4];
+    private readonly string[] _names = { "", "", "", "" };
+    private readonly NetworkConnection?[] _rejoining = new NetworkConnection?[4];
+    private RoomLobbyManager? _manager;
+
+    /// <summary>Machines that came back to their seats this table.</summary>
+    public int Rejoins { get; private set; }
+
+    /// <summary>Whether a machine is waiting to take its seat back at the seat's next question.</summary>
+    public bool IsRejoining(int seat) => _rejoining[seat] != null;
+
+    /// <summary>Every joined machine gets a ticket for its seat, known to it and the host only (not drawn from the game's random source).</summary>
+    private void GiveTickets()
+    {
+        var m = _manager = RoomLobbyManager._instance;
+        if (m != null)
+        {
+            m.AdmitRejoin = conn => SeatOfTicket(conn.RejoinToken) >= 0;
+            m.RejoinReady += RejoinArrived;
+        }
+        foreach (var c in multiplayerPlayer)
+        {
+            if (c.Seat < 0) continue;
+            _names[c.Seat] = c.playerName;
+            if (c.isAi || c.connectionToClient is not { } conn) continue;
+            ulong t = BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+            _tickets[c.Seat] = t == 0 ? 1 : t;
+            c.RpcSeatTicket(conn, _tickets[c.Seat]);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_manager == null) return;
+        _manager.AdmitRejoin = null;
+        _manager.RejoinReady -= RejoinArrived;
+    }
+
+    /// <summary>The seat a ticket opens while the game runs and the computer holds that seat, or −1.</summary>
+    private int SeatOfTicket(ulong ticket)
+    {
+        if (ticket == 0 || Phase is HandPhase.Seating) return -1;
+        for (int s = 0; s < 4; s++)
+            if (_tickets[s] == ticket && multiplayerPlayer.Length == 4 && FindPlayerAt(s).isAi) return s;
+        return -1;
+    }
+
+    /// <summary>A machine with a ticket has loaded the table: it takes its seat back at the seat's next question.</summary>
+    private void RejoinArrived(NetworkConnection conn)
+    {
+        int seat = SeatOfTicket(conn.RejoinToken);
+        if (seat < 0) return;
+        _rejoining[seat] = conn;
+        App.Log.Log($"Host: {conn} is back for seat {seat}; it takes the seat at its next question.");
+    }
+
+    /// <summary>The seat about to be asked; a machine back for it takes it over first.</summary>
+    private MultiplayerPlayerController Ask(int seat)
+    {
+        var c = FindPlayerAt(seat);
+        if (_rejoining[seat] is { } conn) HandBack(c, conn);
+        return c;
+    }
+
+    private void HandBack(MultiplayerPlayerController c, NetworkConnection conn)
+    {
+        int seat = c.Seat;
+        _rejoining[seat] = null;
+        var ep = Endpoint;
+        if (ep == null || !c.isAi || !conn.IsReady || !ep.Connections.Contains(conn)) return;
+        ep.SetPlayerObject(c.gameObject, conn);
+        c.isAi = false;
+        c.playerName = _names[seat];
+        AiInGame -= 1;
+        _brains[seat] = null;
+        _timeouts[seat] = 0;
+        c.player?.cardValue.Clear();
+        c.RpcOnAiStateChanged(false);
+        // The machine missed the table's set-up: which seats are people's, where they sit, and the hand so far.
+        foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
+        connector!.RpcAnswerTime((int)Math.Ceiling(answerTimeout), conn);
+        connector.RpcAllocatePlayerToTheBoard(conn);
+        connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
+        Rejoins++;
+        c.RpcSeatState(SeatState.Back);
+        History()?.SeatChanged("rejoin", seat);
+        App.Log.Log($"Host: seat {seat} is played from {conn} again.");
     }
 
     public MultiplayerPlayerController FindPlayerAt(int x)
@@ -214,10 +482,54 @@ public sealed class MultiplayerGameController : Component
         return multiplayerPlayer[x];
     }
 
+    // ---- the secret trump ----
+
+    /// <summary>The machine that may know the trump before it is shown: the bidder's, when a person holds that seat.</summary>
+    private NetworkConnection? BidderMachine()
+    {
+        var c = FindPlayerAt(_core.HighestBidder);
+        if (c.isAi) return null;
+        return c.connectionToClient ?? Endpoint?.LocalConnection;
+    }
+
+    /// <summary>The named (or seventh-card) trump goes to the bidder's machine only; the others hear that a trump is set, not which.</summary>
+    private void SendTrump(int suit)
+    {
+        var ep = Endpoint;
+        if (ep == null) return;
+        var bidder = BidderMachine();
+        foreach (var conn in ep.Connections.ToList())
+        {
+            if (!conn.IsReady && !conn.IsLocal) continue;
+            Holder().RpcSetTrumpTo(conn, conn == bidder ? suit : 0);
+        }
+    }
+
+    /// <summary>At the reveal the other machines learn the suit; the doubling the trump message clears is told again.</summary>
+    private void RevealTrump()
+    {
+        var ep = Endpoint;
+        if (ep == null) return;
+        var bidder = BidderMachine();
+        var holder = Holder();
+        foreach (var conn in ep.Connections.ToList())
+        {
+            if (conn == bidder || (!conn.IsReady && !conn.IsLocal)) continue;
+            holder.RpcSetTrumpTo(conn, _core.Trump);
+            if (_core.Doubled) holder.RpcSetDoubleTo(conn, true, redouble: false);
+            if (_core.Redoubled) holder.RpcSetDoubleTo(conn, true, redouble: true);
+        }
+    }
+
     // ---- deal ----
 
     public void ShuffleCard()
     {
+        if (_core.Phase != Rules.Phase.WaitingForDeal)
+        {
+            App.Log.Log($"Host: no deal in {_core.Phase}.");
+            return;
+        }
         _dealScheduled = false;
         cradGivenCounter = givenCardCount = roundPlayed = 0;
         var holder = Holder();
@@ -228,40 +540,45 @@ public sealed class MultiplayerGameController : Component
         ResetHandRecord();
         holder.RpcUpdateDealer();
         shuffledCrd = cardCollection!.GetShuffledCardSet();
-        History()?.HandStarted(holder.dealer, shuffledCrd);
+        _events.Clear();
+        GameRules.StartHand(ref _core, shuffledCrd, _sink);
         connector!.RpcShuffleCard();
         cradGivenCounter = 1;
         Phase = HandPhase.Dealing;
         Assign4CardsToPlayer();
+        WaitForShown();
+    }
+
+    /// <summary>Every person's seat has the answer timeout (after the deal's own length) to show its cards.</summary>
+    private void WaitForShown()
+    {
+        Array.Clear(_shownLate);
+        foreach (var c in multiplayerPlayer) Wait(c, DealSeconds);
     }
 
     private void ResetHandRecord()
     {
+        ClearDeadlines();
         for (int s = 0; s < 4; s++)
         {
-            _dealt[s].Clear();
-            _held[s].Clear();
-            _shown[s] = _asked[s] = _restartAnswered[s] = _trumpInfoPending[s] = _marriageHolder[s] = false;
-            _points[s] = 0;
+            _shown[s] = _asked[s] = _trumpInfoPending[s] = _marriageReport[s] = false;
+            _answer[s] = -1;
         }
-        foreach (var c in multiplayerPlayer) c.isTrumpMissing = false;
         cardShownCount = 0;
         _bidSeat = _playSeat = -1;
-        _expectBoardLanding = _expectPileLanding = _trickPending = _marriagePending = _seventhApplied = false;
-        _trumpNamed = 0;
+        _expectBoardLanding = _expectPileLanding = _trickPending = _seventhReported = false;
+        _trick = null;
+        _score = null;
     }
 
     private void Assign4CardsToPlayer()
     {
-        // In seat order, as the single-player table deals, so a deck order means the same hands on both tables.
+        // In seat order, as the core deals: seat 0 the next four codes, then seat 1, ...
         for (int s = 0; s < 4; s++)
         {
             var c = FindPlayerAt(s);
             var four = new int[4];
             for (int i = 0; i < 4; i++) four[i] = shuffledCrd[givenCardCount++];
-            int seat = c.Seat;
-            _dealt[seat].AddRange(four);
-            _held[seat].AddRange(four);
             // Each hand goes only to the machine that owns the seat; a computer seat's only to the host.
             c.RpcAddCards(four);
             if (c.isAi) foreach (var v in four) c.player?.AddCard(v);
@@ -276,12 +593,23 @@ public sealed class MultiplayerGameController : Component
         cardShownCount = 0;
         connector!.RpcGiveCard();
         Assign4CardsToPlayer();
+        WaitForShown();
+        // The core fixed the seventh-card trump with the deal; its bidder's machine is told which suit it is.
+        if (_core.TrumpNamed == 0) SendTrump(_core.Trump);
     }
 
     /// <summary>A human machine has shown its dealt cards: once per machine per deal round.</summary>
     public void CardShown(MultiplayerPlayerController from)
     {
         int seat = from.Seat;
+        if (seat >= 0 && (_answeredFor[seat] || _shownLate[seat]) && !from.isAi)
+        {
+            _shownLate[seat] = false;
+            // Shown by the computer after a timeout: the late report belongs to nothing.
+            _answeredFor[seat] = false;
+            Discarded++;
+            return;
+        }
         if (Phase != HandPhase.Dealing || from.isAi || seat < 0 || _shown[seat])
         {
             Refuse(from, "a card-shown report");
@@ -289,6 +617,7 @@ public sealed class MultiplayerGameController : Component
         }
         _shown[seat] = true;
         cardShownCount += 1;
+        Answered(seat, byPerson: true);
         CheckCardsShown();
     }
 
@@ -303,13 +632,9 @@ public sealed class MultiplayerGameController : Component
             AskNextPlayerToBid();
             return;
         }
-        var holder = Holder();
-        // A bidder that named the seventh card but never said which suit it is: the host knows the card it dealt.
-        if (_trumpNamed == 0 && !_seventhApplied && holder.trumpCard == 0) ApplySeventhCard(_dealt[holder.highestBidder][6] / 100);
-        string info = FindPlayerAt(holder.highestBidder).playerName + " (" + holder.highestBid + ") ";
+        string info = FindPlayerAt(_core.HighestBidder).playerName + " (" + _core.HighestBid + ") ";
         connector!.RpcUpdateMessagingPanelOfHighestBidderNadDouble(info);
         Phase = HandPhase.Playing;
-        History()?.PlayStarted(holder.trumpCard);
         Invoke(nameof(WaitedCheckTrunp), 0.2f);
         AskNextPlayerToPlay();
     }
@@ -317,20 +642,21 @@ public sealed class MultiplayerGameController : Component
     public void WaitedCheckTrunp()
     {
         if (Phase != HandPhase.Playing) return;
-        int t = Holder().trumpCard;
-        for (int s = 0; s < 4; s++)
-        {
-            _trumpInfoPending[s] = true;
-            _trumpMissingExpected[s] = !_held[s].Any(c => c / 100 == t);
-        }
+        // Only machines told the trump (the bidder's, or any once it is shown) can report; the others stay silent.
+        for (int s = 0; s < 4; s++) _trumpInfoPending[s] = !FindPlayerAt(s).isAi;
         connector!.RpcObserveTrumpOnly();
     }
 
-    /// <summary>A seat's report of holding no trump, checked against the cards the host dealt it.</summary>
+    /// <summary>
+    /// A seat's report of holding no trump. The core decided it from the eight cards dealt; a report is only checked
+    /// against that and changes nothing.
+    /// </summary>
     public void TrumpMissingReport(MultiplayerPlayerController from, bool isTermMissing)
     {
         int seat = from.Seat;
-        if (seat < 0 || !_trumpInfoPending[seat] || _trumpMissingExpected[seat] != isTermMissing)
+        bool dealtNone = seat >= 0 && (_core.TrumpMissing & (1 << seat)) != 0;
+        // A repeat of a true report (a machine that came back, one answered for after a timeout) is harmless.
+        if (seat < 0 || Phase != HandPhase.Playing || from.isAi || dealtNone != isTermMissing)
         {
             Refuse(from, "a trump-missing report");
             return;
@@ -343,16 +669,17 @@ public sealed class MultiplayerGameController : Component
 
     public void AskNextPlayerToBid()
     {
-        var holder = Holder();
         Phase = HandPhase.Bidding;
-        if (!holder.HasNextBidder())
+        if (_core.Phase != Rules.Phase.Bidding)
         {
             _bidSeat = -1;
             Invoke(nameof(SelectTrump), 1f);
             return;
         }
-        currentPlayer = FindPlayerAt(holder.GetNextBidder());
-        _bidSeat = currentPlayer.Seat;
+        currentPlayer = Ask(_core.BidTurn);
+        _bidSeat = _core.BidTurn;
+        // The deadline first: the host's own seat may answer inside the call.
+        Wait(currentPlayer);
         currentPlayer.RpcSetBid();
         if (currentPlayer.isAi) Invoke(nameof(WaitedBid), 1f);
     }
@@ -360,22 +687,22 @@ public sealed class MultiplayerGameController : Component
     public void WaitedBid()
     {
         if (Phase != HandPhase.Bidding || currentPlayer is not { isAi: true } c || c.Seat != _bidSeat) return;
-        c.player?.AISetBid();
+        var m = Decide(_bidSeat);
+        UpdateBid(c, m.Kind == MoveKind.Bid ? m.Value : 0);
     }
 
     /// <summary>A bid, only from the seat asked and while it is asked; 0 or anything not above the highest bid is a pass.</summary>
     public void UpdateBid(MultiplayerPlayerController from, int v)
     {
-        if (Phase != HandPhase.Bidding || _bidSeat < 0 || from.Seat != _bidSeat || v is < 0 or > 28)
+        int seat = from.Seat;
+        if (Phase != HandPhase.Bidding || _bidSeat < 0 || seat != _bidSeat || !GameRules.IsLegal(_core, seat, Move.Bid(v)))
         {
             Refuse(from, $"the bid {v}");
             return;
         }
-        var holder = Holder();
         _bidSeat = -1;
-        History()?.Bid(from.Seat, v);
-        from.RpcResponseToSetBid(v);
-        if (holder.highestBid < v) holder.RpcUpdateHeighestBidderAndBid(from.Seat, v);
+        Answered(seat, !from.isAi);
+        Apply(seat, Move.Bid(v));
         Invoke(nameof(AskNextPlayerToBid), 1f);
     }
 
@@ -383,50 +710,45 @@ public sealed class MultiplayerGameController : Component
 
     public void SelectTrump()
     {
-        if (Phase != HandPhase.Bidding) return;
-        var holder = Holder();
+        if (Phase != HandPhase.Bidding || _core.Phase != Rules.Phase.NamingTrump) return;
         Phase = HandPhase.Trump;
-        History()?.BiddingEnded(holder.highestBidder, holder.highestBid);
-        var c = FindPlayerAt(holder.highestBidder);
+        var c = Ask(_core.HighestBidder);
+        Wait(c);
         c.RpcRequestToSetTrump();
-        if (c.isAi && c.player != null) c.player.ResponseToSetTrump(c.player.ChooseTrump());
+        if (c.isAi) SetTrump(c, Decide(c.Seat).Value);
     }
 
     /// <summary>The trump, only from the bidder while it is asked: a suit 1..4, or 0 for the seventh card.</summary>
     public void SetTrump(MultiplayerPlayerController from, int v)
     {
-        if (Phase != HandPhase.Trump || from.Seat != Holder().highestBidder || v is < 0 or > 4)
+        int seat = from.Seat;
+        if (Phase != HandPhase.Trump || seat < 0 || !GameRules.IsLegal(_core, seat, Move.NameTrump(v)))
         {
             Refuse(from, $"the trump {v}");
             return;
         }
         Phase = HandPhase.Doubling;
-        _trumpNamed = v;
         Array.Clear(_asked);
-        History()?.TrumpNamed(v);
-        Holder().RpcSetTrump(v);
+        Answered(seat, !from.isAi);
+        Apply(seat, Move.NameTrump(v));
         Invoke(nameof(AskToDouble), 0.5f);
     }
 
-    /// <summary>The bidder's seventh card decides the trump: only the bidder, once, and only the suit the host dealt it.</summary>
+    /// <summary>
+    /// The bidder's machine names the suit of its seventh card. The core fixed it with the deal; the report is taken
+    /// once, from the bidder, when it names that suit, and changes nothing.
+    /// </summary>
     public void UpdateTrumpFor7thcard(MultiplayerPlayerController from, int v)
     {
-        var holder = Holder();
         int seat = from.Seat;
-        bool ok = Phase == HandPhase.Dealing && cradGivenCounter == 2 && _trumpNamed == 0 && !_seventhApplied
-            && seat == holder.highestBidder && _dealt[seat].Count == 8 && _dealt[seat][6] / 100 == v;
+        bool ok = Phase == HandPhase.Dealing && cradGivenCounter == 2 && !_seventhReported && _core.TrumpNamed == 0
+            && seat == _core.HighestBidder && _core.Trump == v;
         if (!ok)
         {
             Refuse(from, $"the seventh-card trump {v}");
             return;
         }
-        ApplySeventhCard(v);
-    }
-
-    private void ApplySeventhCard(int v)
-    {
-        _seventhApplied = true;
-        Holder().RpcSetTrump(v);
+        _seventhReported = true;
     }
 
     // ---- double and redouble ----
@@ -435,39 +757,59 @@ public sealed class MultiplayerGameController : Component
     {
         if (Phase != HandPhase.Doubling) return;
         isDaubledCounter = 0;
-        int bidder = Holder().highestBidder;
+        int bidder = _core.HighestBidder;
         int[] seats = { (bidder + 1) % 4, (bidder + 3) % 4 };
         Array.Clear(_asked);
         foreach (var s in seats) _asked[s] = true;
         foreach (var s in seats)
         {
-            var c = FindPlayerAt(s);
-            if (c.isAi) SetIsDaubled(c, c.player?.RandomDoubleAnswer() ?? false);
-            else c.RpcAskForDauble();
+            var c = Ask(s);
+            if (c.isAi) SetIsDaubled(c, Decide(s).Yes);
+            else
+            {
+                Wait(c);
+                c.RpcAskForDauble();
+            }
         }
     }
 
     /// <summary>A double answer, only from an opponent asked, once each.</summary>
-    public void SetIsDaubled(MultiplayerPlayerController from, bool v)
+    public void SetIsDaubled(MultiplayerPlayerController from, bool v) => DoublingAnswer(from, v, redouble: false);
+
+    /// <summary>
+    /// Takes a double or redouble answer. The core takes the two answers in the order the seats were asked, so that
+    /// the game and its history are the same whatever order they arrive in: an early second answer waits for the first.
+    /// </summary>
+    private void DoublingAnswer(MultiplayerPlayerController from, bool v, bool redouble)
     {
         int seat = from.Seat;
-        if (Phase != HandPhase.Doubling || seat < 0 || !_asked[seat])
+        var phase = redouble ? HandPhase.Redoubling : HandPhase.Doubling;
+        if (Phase != phase || seat < 0 || !_asked[seat])
         {
-            Refuse(from, "a double answer");
+            Refuse(from, redouble ? "a redouble answer" : "a double answer");
             return;
         }
         _asked[seat] = false;
-        History()?.Double(seat, v);
-        Holder().RpcSetDouble(v);
-        if (v) Holder().isDoubled = true;
-        isDaubledCounter += 1;
-        WaitedCheck();
+        _answer[seat] = v ? 1 : 0;
+        Answered(seat, !from.isAi);
+        while (Phase == phase && GameRules.ToAct(_core) is int next and >= 0 && _answer[next] >= 0)
+        {
+            var move = redouble ? Move.Redouble(_answer[next] == 1) : Move.Double(_answer[next] == 1);
+            _answer[next] = -1;
+            if (!Apply(next, move)) break;
+            isDaubledCounter += 1;
+            if (redouble)
+            {
+                if (isDaubledCounter == 2) GiveRestCard();
+            }
+            else WaitedCheck();
+        }
     }
 
     public void WaitedCheck()
     {
         if (isDaubledCounter != 2) return;
-        if (Holder().isDoubled)
+        if (_core.Phase == Rules.Phase.Redoubling)
         {
             Phase = HandPhase.Redoubling;
             Array.Clear(_asked);
@@ -480,33 +822,23 @@ public sealed class MultiplayerGameController : Component
     {
         if (Phase != HandPhase.Redoubling) return;
         isDaubledCounter = 0;
-        int bidder = Holder().highestBidder;
+        int bidder = _core.HighestBidder;
         int[] seats = { bidder, (bidder + 2) % 4 };
         foreach (var s in seats) _asked[s] = true;
         foreach (var s in seats)
         {
-            var c = FindPlayerAt(s);
-            if (c.isAi) SetIsReDaubled(c, c.player?.RandomDoubleAnswer() ?? false);
-            else c.RpcAskForRedauble();
+            var c = Ask(s);
+            if (c.isAi) SetIsReDaubled(c, Decide(s).Yes);
+            else
+            {
+                Wait(c);
+                c.RpcAskForRedauble();
+            }
         }
     }
 
     /// <summary>A redouble answer, only from the bidder or partner asked, once each.</summary>
-    public void SetIsReDaubled(MultiplayerPlayerController from, bool v)
-    {
-        int seat = from.Seat;
-        if (Phase != HandPhase.Redoubling || seat < 0 || !_asked[seat])
-        {
-            Refuse(from, "a redouble answer");
-            return;
-        }
-        _asked[seat] = false;
-        History()?.Redouble(seat, v);
-        Holder().RpcSetReDouble(v);
-        if (v) Holder().isReDoubled = true;
-        isDaubledCounter += 1;
-        if (isDaubledCounter == 2) GiveRestCard();
-    }
+    public void SetIsReDaubled(MultiplayerPlayerController from, bool v) => DoublingAnswer(from, v, redouble: true);
 
     // ---- play ----
 
@@ -534,91 +866,83 @@ public sealed class MultiplayerGameController : Component
             AssignGroupPoint();
             return;
         }
-        var holder = Holder();
-        if (holder.trickCards.Count > 3)
+        if (_trick != null)
         {
+            // Four cards lie on the table: they stay in view before the trick goes to its winner.
+            if (_trickPending) return;
             _trickPending = true;
             Invoke(nameof(CalculatePointAndAssignWinner), 3f);
             return;
         }
         int serial = HandSerial;
-        currentPlayer = FindPlayerAt(holder.currentTurn);
-        _playSeat = currentPlayer.Seat;
+        currentPlayer = Ask(_core.Turn);
+        _playSeat = _core.Turn;
+        Wait(currentPlayer);
         currentPlayer.RpcAskToPlayACard();
-        if (currentPlayer.isAi) currentPlayer.player?.AISelectACard();
+        if (currentPlayer.isAi) PlayForComputer(currentPlayer);
         // A reveal in the same step may have abandoned the hand: its turn counter must not run into the next one.
-        if (serial == HandSerial) holder.RpcUpdateCurrentTurn();
+        if (serial == HandSerial) Holder().RpcUpdateCurrentTurn();
     }
 
-    private bool MustFollow(int seat, int code)
+    /// <summary>A computer seat's turn: it may ask for the trump first, then chooses with the trump shown.</summary>
+    private void PlayForComputer(MultiplayerPlayerController c)
     {
-        var trick = Holder().trickCards;
-        if (trick.Count == 0) return false;
-        int led = trick[0] / 100;
-        return code / 100 != led && _held[seat].Any(c => c / 100 == led);
+        int seat = c.Seat;
+        var m = Decide(seat);
+        if (m.Kind == MoveKind.ShowTrump)
+        {
+            ShowTermCard(c);
+            if (Phase != HandPhase.Playing || _playSeat != seat) return;
+            m = Decide(seat);
+        }
+        if (m.Kind == MoveKind.Play) PlayCard(c, CardBits.Code(m.Value));
     }
 
-    /// <summary>A card, only from the seat on turn: one it was dealt and has not played, following the led suit when it can.</summary>
+    /// <summary>A card, only from the seat on turn: one it holds, following the led suit when it can.</summary>
     public void PlayCard(MultiplayerPlayerController from, int value)
     {
         int seat = from.Seat;
-        if (Phase != HandPhase.Playing || _playSeat < 0 || seat != _playSeat || !_held[seat].Contains(value) || MustFollow(seat, value))
+        int bit = CardBits.Bit(value);
+        if (Phase != HandPhase.Playing || _playSeat < 0 || seat != _playSeat || bit < 0 || !GameRules.IsLegal(_core, seat, Move.Play(bit)))
         {
             Refuse(from, $"the card {value}");
             return;
         }
         _playSeat = -1;
-        _held[seat].Remove(value);
-        _expectBoardLanding = true;
-        History()?.CardPlayed(seat, value);
-        from.RpcPlayCardWithValue(value);
+        Answered(seat, !from.isAi);
+        Apply(seat, Move.Play(bit));
     }
 
     /// <summary>A trump request, only from the seat on turn that cannot follow, while the trump is hidden.</summary>
     public void ShowTermCard(MultiplayerPlayerController from)
     {
-        var holder = Holder();
         int seat = from.Seat;
-        var trick = holder.trickCards;
-        bool ok = Phase == HandPhase.Playing && seat >= 0 && seat == _playSeat && !holder.isTrampShown
-            && trick.Count > 0 && !_held[seat].Any(c => c / 100 == trick[0] / 100);
-        if (!ok)
+        if (Phase != HandPhase.Playing || seat < 0 || seat != _playSeat || !GameRules.IsLegal(_core, seat, Move.ShowTrump))
         {
             Refuse(from, "a trump request");
             return;
         }
-        int t = holder.trumpCard;
-        for (int s = 0; s < 4; s++) _marriageHolder[s] = _held[s].Contains(t * 100 + 3) && _held[s].Contains(t * 100 + 4);
-        _marriagePending = true;
-        History()?.Revealed(seat, false, null, holder.highestBid);
-        connector!.RpcShowTrump();
-        if (CheckForTrump())
-        {
-            var r = History()?.Current?.Reveal;
-            if (r != null) r.Reset = true;
-            RestartTheHand();
-        }
+        Apply(seat, Move.ShowTrump);
     }
 
-    public bool CheckForTrump()
-    {
-        var seats = new MultiplayerPlayerController[4];
-        for (int s = 0; s < 4; s++) seats[s] = FindPlayerAt(s);
-        return (seats[0].isTrumpMissing && seats[2].isTrumpMissing) || (seats[1].isTrumpMissing && seats[3].isTrumpMissing);
-    }
+    public bool CheckForTrump() => GameRules.AGroupLacksTrump(_core.TrumpMissing);
 
-    /// <summary>A marriage report after the reveal: applied only when the host dealt that seat both cards and it still holds them.</summary>
+    /// <summary>
+    /// A seat's marriage report after the reveal. The core found the marriage in the hands it holds; a claim is only
+    /// checked against that and changes nothing. "No marriage" is never an error.
+    /// </summary>
     public void MarriageReport(MultiplayerPlayerController from, bool isMarriage)
     {
-        if (!isMarriage) return;
+        // Nothing to claim: "no marriage" is never an error, and a hand abandoned on the reveal has no marriage.
+        if (!isMarriage || _core.Phase == Rules.Phase.Restarting) return;
         int seat = from.Seat;
-        if (Phase != HandPhase.Playing || !_marriagePending || seat < 0 || !_marriageHolder[seat])
+        // A repeat of a true claim (a machine that came back, a slow link) is harmless; a claim the core contradicts is not.
+        if (Phase != HandPhase.Playing || seat < 0 || !_core.TrumpShown || _core.MarriageSeat != seat)
         {
             Refuse(from, "a marriage report");
             return;
         }
-        _marriagePending = false;
-        SetMarriageAvailable(from.playerPos);
+        _marriageReport[seat] = false;
     }
 
     public void SetMarriageAvailable(int pos)
@@ -627,77 +951,48 @@ public sealed class MultiplayerGameController : Component
         UpdateHighestBid();
     }
 
+    /// <summary>Tells the machines the contract the core set after the marriage.</summary>
     public void UpdateHighestBid()
     {
         var holder = Holder();
-        int bidder = holder.highestBidder;
-        int delta = marriageAvailableTo == bidder || marriageAvailableTo == (bidder + 2) % 4 ? -4 : 4;
-        int b = Math.Clamp(holder.highestBid + delta, 16, 28);
+        int bidder = _core.HighestBidder;
+        int b = _core.HighestBid;
         holder.RpcUpdateHeighestBidderAndBid(bidder, b);
-        var r = History()?.Current?.Reveal;
-        if (r != null)
-        {
-            r.Marriage = marriageAvailableTo;
-            r.Contract = b;
-        }
         string info = FindPlayerAt(bidder).playerName + " (" + b + ") ";
-        connector!.RpcUpdateHighestBidder(info, FindPlayerAt(marriageAvailableTo).playerName);
+        connector!.RpcUpdateHighestBidder(info, FindPlayerAt(marriageAvailableTo).playerName, marriageAvailableTo);
     }
 
     // ---- tricks and score ----
 
     public void CalculatePointAndAssignWinner()
     {
-        var holder = Holder();
-        var board = holder.trickCards;
-        if (Phase != HandPhase.Playing || !_trickPending || board.Count < 4) return;
+        if (Phase != HandPhase.Playing || !_trickPending || _trick is not { } t) return;
         _trickPending = false;
+        _trick = null;
         roundPlayed += 1;
-        int led = board[0] / 100;
-        float best = 0;
-        int index = 0, points = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            int code = board[i];
-            float w = (code % 100) / 10f;
-            float factor = code / 100 == led ? 100f : holder.isTrampShown && code / 100 == holder.trumpCard ? 1e6f : 1f;
-            if (w * factor > best)
-            {
-                best = w * factor;
-                index = i;
-            }
-            points += (int)w;
-        }
-        int winner = (holder.currentTurn + index) % 4;
-        _points[winner] += points;
-        History()?.TrickWon(winner, points);
+        TrickHashes.Add(_trickHash);
         _expectPileLanding = true;
-        connector!.RpcBoardWonBy(winner, points);
+        connector!.RpcBoardWonBy(t.Winner, t.Points);
     }
 
     public void AssignGroupPoint()
     {
-        var holder = Holder();
         Phase = HandPhase.Scoring;
-        int g1 = _points[0] + _points[2], g2 = _points[1] + _points[3];
+        int g1 = _core.Points[0] + _core.Points[2], g2 = _core.Points[1] + _core.Points[3];
         connector!.RpcResetPointAndPointText();
-        bool group1Holds = holder.highestBidder % 2 == 0;
-        connector.RpcUpdateHandWinningInfo(group1Holds, false, g1, g2, holder.highestBid);
-        int v1 = 0, v2 = 0;
-        if (group1Holds) v1 = g1 >= holder.highestBid ? 1 : -1;
-        else v2 = g2 >= holder.highestBid ? 1 : -1;
-        int m = holder.GetScoreIncrement();
-        int s1 = holder.group1Score + m * v1, s2 = holder.group2Score + m * v2;
-        // The history is the host's view: its own team's result.
-        int hostPos = connector.localPlayer?.playerPos ?? 1;
-        int own = hostPos % 2 == 1 ? s1 : s2, other = hostPos % 2 == 1 ? s2 : s1;
-        string? over = own < -5 || other > 5 ? GameInfoHolder.YouLost : other < -5 || own > 5 ? GameInfoHolder.YouWon : null;
-        History()?.HandScored(v1, v2, holder.isDoubled, holder.isReDoubled, s1, s2, over);
-        holder.RpcUpdateGroupScore(v1, v2);
+        bool group1Holds = _core.HighestBidder % 2 == 0;
+        connector.RpcUpdateHandWinningInfo(group1Holds, false, g1, g2, _core.HighestBid);
+        var (v1, v2) = _score ?? (0, 0);
+        _score = null;
+        Holder().RpcUpdateGroupScore(v1, v2);
     }
 
     /// <summary>The score reached the end of the game on the host.</summary>
-    public void GameEnded() => Phase = HandPhase.GameOver;
+    public void GameEnded()
+    {
+        Phase = HandPhase.GameOver;
+        ClearDeadlines();
+    }
 
     // ---- restarts ----
 
@@ -706,11 +1001,15 @@ public sealed class MultiplayerGameController : Component
         Phase = HandPhase.Restarting;
         HandSerial++;
         resetHandResponse = 0;
-        Array.Clear(_restartAnswered);
         _playSeat = -1;
-        _expectBoardLanding = _expectPileLanding = _trickPending = _marriagePending = false;
-        History()?.HandAbandoned(Holder().isDoubled, Holder().isReDoubled, Holder().group1Score, Holder().group2Score);
+        _expectBoardLanding = _expectPileLanding = _trickPending = false;
+        _trick = null;
+        ClearDeadlines();
+        foreach (var c in multiplayerPlayer) Wait(c);
         connector!.RpcRestartHand();
+        // Computer seats confirm at once; each person's machine confirms when its table is cleared.
+        foreach (var c in multiplayerPlayer)
+            if (c.isAi && GameRules.IsLegal(_core, c.Seat, Move.ConfirmRestart)) GameRules.Apply(ref _core, c.Seat, Move.ConfirmRestart, _sink);
         CheckRestartAnswers();
     }
 
@@ -718,20 +1017,20 @@ public sealed class MultiplayerGameController : Component
     public void ResponseToRestartHand(MultiplayerPlayerController from)
     {
         int seat = from.Seat;
-        if (Phase != HandPhase.Restarting || from.isAi || seat < 0 || _restartAnswered[seat])
+        if (Phase != HandPhase.Restarting || from.isAi || seat < 0 || !GameRules.IsLegal(_core, seat, Move.ConfirmRestart))
         {
             Refuse(from, "a restart answer");
             return;
         }
-        _restartAnswered[seat] = true;
+        GameRules.Apply(ref _core, seat, Move.ConfirmRestart, _sink);
+        Answered(seat, byPerson: true);
         resetHandResponse += 1;
         CheckRestartAnswers();
     }
 
     private void CheckRestartAnswers()
     {
-        if (Phase != HandPhase.Restarting || _dealScheduled) return;
-        foreach (var c in multiplayerPlayer) if (!c.isAi && !_restartAnswered[c.Seat]) return;
+        if (Phase != HandPhase.Restarting || _dealScheduled || _core.Phase != Rules.Phase.WaitingForDeal) return;
         // Dealt after the current step, so nothing of the abandoned hand runs after the new deal.
         _dealScheduled = true;
         Invoke(nameof(DealRestartedHand), 0f);
@@ -758,60 +1057,97 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Every machine has reset the game; the first hand of the new game is dealt once, with no restart answers.</summary>
     public void GameRestarted()
     {
+        _core = GameState.NewGame(_core.Options);
+        TrickHashes.Clear();
         History()?.BeginGame();
         ShuffleCard();
     }
 
     // ---- a machine lost ----
 
-    /// <summary>A machine's link dropped: its seat becomes a computer seat with the hand the host dealt it, and the game goes on.</summary>
+    /// <summary>A machine's link dropped: its seat becomes a computer seat with the hand the core holds for it, and the game goes on.</summary>
     public void TakeOver(NetworkConnection conn)
     {
-        var ep = Endpoint;
         // Before the seats are filled the machine's objects simply go: its position is filled like any free one.
         if (!_seatsFilled) return;
         var c = AllControllers().FirstOrDefault(x => x.connectionToClient == conn && !x.isAi);
-        if (ep == null || c == null) return;
-        var left = c.playerName.Length > 0 ? c.playerName : "Seat " + (c.Seat + 1);
-        App.Instances.Get<TableNotice>()?.Show(left + " left; the computer plays for " + left);
+        if (c == null) return;
+        TakeOverSeat(c, SeatState.Left);
+    }
+
+    /// <summary>The computer takes a person's seat for the rest of the game (the machine no longer commands it).</summary>
+    private void TakeOverSeat(MultiplayerPlayerController c, SeatState why)
+    {
+        var ep = Endpoint;
+        if (ep == null || c.isAi) return;
+        c.RpcSeatState(why);
+        History()?.SeatChanged("takeover", c.Seat);
         ep.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;
         c.playerName = "Computer (" + c.playerName + ")";
         AiInGame += 1;
         int seat = c.Seat;
+        _deadline[seat] = double.NaN;
+        _timeouts[seat] = 0;
+        _brains[seat] = null;
         var view = c.player;
         App.Log.Log($"Host: seat {seat} is now played by the computer.");
         if (view != null)
         {
             view.cardValue.Clear();
-            view.cardValue.AddRange(_held[seat]);
-            view.maxBid = 15;
+            view.cardValue.AddRange(HeldBy(seat));
             view.Initiate();
         }
+        ComputerAnswers(c);
+    }
+
+    /// <summary>The computer answers whatever a seat is being asked: a seat just taken over, or a person's that timed out.</summary>
+    private void ComputerAnswers(MultiplayerPlayerController c)
+    {
+        bool outer = _computerAnswering;
+        _computerAnswering = true;
+        try
+        {
+            AnswerFor(c);
+        }
+        finally
+        {
+            _computerAnswering = outer;
+        }
+    }
+
+    private void AnswerFor(MultiplayerPlayerController c)
+    {
+        int seat = c.Seat;
         switch (Phase)
         {
             case HandPhase.Dealing:
+                // A person's seat that never showed its cards counts as shown.
+                if (!c.isAi) _shown[seat] = true;
                 CheckCardsShown();
                 break;
             case HandPhase.Bidding:
-                if (_bidSeat == seat) Invoke(nameof(WaitedBid), 1f);
+                if (_bidSeat != seat) break;
+                if (c.isAi) Invoke(nameof(WaitedBid), 1f);
+                else UpdateBid(c, Decide(seat) is { Kind: MoveKind.Bid } m ? m.Value : 0);
                 break;
             case HandPhase.Trump:
-                if (Holder().highestBidder == seat && view != null) view.ResponseToSetTrump(view.ChooseTrump());
+                if (_core.HighestBidder == seat) SetTrump(c, Decide(seat).Value);
                 break;
             case HandPhase.Doubling:
-                if (_asked[seat]) SetIsDaubled(c, view?.RandomDoubleAnswer() ?? false);
+                if (_asked[seat]) SetIsDaubled(c, Decide(seat).Yes);
                 break;
             case HandPhase.Redoubling:
-                if (_asked[seat]) SetIsReDaubled(c, view?.RandomDoubleAnswer() ?? false);
+                if (_asked[seat]) SetIsReDaubled(c, Decide(seat).Yes);
                 break;
             case HandPhase.Playing:
-                if (_trumpInfoPending[seat]) TrumpMissingReport(c, _trumpMissingExpected[seat]);
-                if (_marriagePending && _marriageHolder[seat]) MarriageReport(c, true);
-                if (_playSeat == seat) view?.AISelectACard();
+                _trumpInfoPending[seat] = false;
+                _marriageReport[seat] = false;
+                if (_playSeat == seat) PlayForComputer(c);
                 break;
             case HandPhase.Restarting:
+                if (GameRules.IsLegal(_core, seat, Move.ConfirmRestart)) GameRules.Apply(ref _core, seat, Move.ConfirmRestart, _sink);
                 CheckRestartAnswers();
                 break;
         }

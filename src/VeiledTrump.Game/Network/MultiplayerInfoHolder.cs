@@ -39,7 +39,10 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour
     /// <summary>Codes of the cards echoed in the current trick, in play order: what legality is judged on, landed or not.</summary>
     public readonly List<int> trickCards = new();
 
-    /// <summary>The current hand's echoed bids (seat, bid) and played codes, for the public-state digest.</summary>
+    /// <summary>What this machine has been told of the game, in the rules core's shape.</summary>
+    public TableProjection projection { get; } = new();
+
+    /// <summary>The current hand's echoed bids (seat, bid) and played codes.</summary>
     public readonly List<(int Seat, int Bid)> handBids = new();
     public readonly List<int> handPlays = new();
 
@@ -134,6 +137,23 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour
         SendRpc(MessageCatalogue.RpcSetTrump, w);
     }
 
+    /// <summary>RpcSetTrump to one machine only: the named trump stays with the bidder's machine until it is shown.</summary>
+    public void RpcSetTrumpTo(NetworkConnection to, int v)
+    {
+        var w = StartMessage(MessageCatalogue.RpcSetTrump);
+        w.WriteInt32(v);
+        SendTargetRpc(MessageCatalogue.RpcSetTrump, to, w);
+    }
+
+    /// <summary>RpcSetDouble or RpcSetReDouble to one machine only (the doubling told again after the trump).</summary>
+    public void RpcSetDoubleTo(NetworkConnection to, bool v, bool redouble)
+    {
+        var m = redouble ? MessageCatalogue.RpcSetReDouble : MessageCatalogue.RpcSetDouble;
+        var w = StartMessage(m);
+        w.WriteBool(v);
+        SendTargetRpc(m, to, w);
+    }
+
     public void RpcSetDouble(bool v)
     {
         var w = StartMessage(MessageCatalogue.RpcSetDouble);
@@ -165,26 +185,12 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour
         handPlays.Clear();
     }
 
-    /// <summary>The public state every machine must agree on: dealer, turn, bids, contract, shown trump, plays, points, scores.</summary>
-    public string PublicDigest(IEnumerable<MultiplayerPlayerController> seats)
-    {
-        var sb = new System.Text.StringBuilder();
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        sb.Append(inv, $"d{dealer} t{currentTurn} c{highestBidder}:{highestBid} x{(isDoubled ? 1 : 0)}{(isReDoubled ? 1 : 0)} ");
-        sb.Append(inv, $"tr{(isTrampShown ? trumpCard : -1)} s{group1Score}:{group2Score} b");
-        foreach (var (seat, bid) in handBids) sb.Append(inv, $"{seat}={bid},");
-        sb.Append(" p");
-        foreach (var c in handPlays) sb.Append(inv, $"{c},");
-        sb.Append(" h");
-        foreach (var c in seats.OrderBy(c => c.playerPos)) sb.Append(inv, $"{c.playerPos}={c.player?.handPoint ?? -1},");
-        return sb.ToString();
-    }
-
     internal void OnUpdateDealer()
     {
         ClearHandRecord();
         highestBid = 15;
         UpdateDealer();
+        projection.Dealer();
     }
 
     internal void OnUpdateCurrentTurn() => currentTurn = CyclicUpdate(currentTurn);
@@ -195,6 +201,14 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour
         isDoubled = false;
         isReDoubled = false;
         trumpCard = v;
+        projection.Trump(v);
+    }
+
+    private void OnSetDouble(bool v, bool redouble)
+    {
+        if (v && redouble) isReDoubled = true;
+        else if (v) isDoubled = true;
+        projection.Doubled(v, redouble);
     }
 
     internal void OnUpdateGroupScore(int v1, int v2)
@@ -202,6 +216,7 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour
         int m = GetScoreIncrement();
         group1Score += m * v1;
         group2Score += m * v2;
+        projection.Score(v1, v2);
         ClientServerConnector._instance?.UpdateScore(group1Score, group2Score);
     }
 
@@ -215,11 +230,13 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour
             .Rpc(MessageCatalogue.RpcUpdateHeighestBidderAndBid, (t, ref a) =>
             {
                 int seat = a.ReadInt32();
-                t.UpdateHeighestBidderAndBid(seat, a.ReadInt32());
+                int v = a.ReadInt32();
+                t.UpdateHeighestBidderAndBid(seat, v);
+                t.projection.Highest(seat, v);
             })
             .Rpc(MessageCatalogue.RpcSetTrump, (t, ref a) => t.OnSetTrump(a.ReadInt32()))
-            .Rpc(MessageCatalogue.RpcSetDouble, (t, ref a) => { if (a.ReadBool()) t.isDoubled = true; })
-            .Rpc(MessageCatalogue.RpcSetReDouble, (t, ref a) => { if (a.ReadBool()) t.isReDoubled = true; })
+            .Rpc(MessageCatalogue.RpcSetDouble, (t, ref a) => t.OnSetDouble(a.ReadBool(), redouble: false))
+            .Rpc(MessageCatalogue.RpcSetReDouble, (t, ref a) => t.OnSetDouble(a.ReadBool(), redouble: true))
             .Rpc(MessageCatalogue.RpcUpdateGroupScore, (t, ref a) =>
             {
                 int v1 = a.ReadInt32();

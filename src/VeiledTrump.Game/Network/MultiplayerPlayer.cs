@@ -20,6 +20,9 @@ public sealed partial class MultiplayerPlayer : SeatView
     public bool isTermMissing { get; private set; }
     public MultiplayerPlayerController? controller;
     public List<int> cardValue = new();
+
+    /// <summary>The cards dealt to this seat this hand, on the machine that holds them: what trump holding is judged on.</summary>
+    public List<int> dealtCards = new();
     public CardCollection? cardCollection;
     public FloaintCardManager? floaintCardManager;
     public MultiplayerInfoHolder? infoHolder;
@@ -33,6 +36,18 @@ public sealed partial class MultiplayerPlayer : SeatView
     public int Seat => controller?.Seat ?? -1;
 
     private int _showSerial;
+
+    private string _presence = "";
+
+    /// <summary>The name plate's state after the name ("thinking", "timed out", "computer"), empty for a seat simply connected.</summary>
+    public string Presence => _presence;
+
+    public void ShowPresence(string state)
+    {
+        if (state == _presence && nameText != null && nameText.text.StartsWith(Name, StringComparison.Ordinal)) return;
+        _presence = state;
+        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + state;
+    }
 
     public void SetController(MultiplayerPlayerController c)
     {
@@ -64,12 +79,15 @@ public sealed partial class MultiplayerPlayer : SeatView
     public void AddCard(int v)
     {
         cardValue.Add(v);
+        if (dealtCards.Count >= 8) dealtCards.Clear();
+        dealtCards.Add(v);
         maxBid = 15;
         if (cardValue.Count != 8) return;
         handPoint = 0;
         seventhCard = 0;
         var holder = MultiplayerInfoHolder._instance;
-        if (controller != null && holder != null && holder.trumpCard == 0 && controller.playerPos == holder.highestBidder + 1)
+        // A person's bidder names its seventh card; the host fixes a computer bidder's from the deal itself.
+        if (controller is { IsOwnHumanSeat: true } && holder != null && holder.trumpCard == 0 && controller.playerPos == holder.highestBidder + 1)
         {
             controller.CmdUpdateTrumpFor7thcard(cardValue[6] / 100);
             seventhCard = cardValue[6];
@@ -184,7 +202,11 @@ public sealed partial class MultiplayerPlayer : SeatView
         if (pointText != null) pointText.text = "0";
     }
 
-    public void ClearCardValue() => cardValue.Clear();
+    public void ClearCardValue()
+    {
+        cardValue.Clear();
+        dealtCards.Clear();
+    }
 
     public void Observer() => controller?.CmdUpdateMarriageInfo(IsMarriageAvailable());
 
@@ -196,6 +218,7 @@ public sealed partial class MultiplayerPlayer : SeatView
     {
         _showSerial++;
         cardValue.Clear();
+        dealtCards.Clear();
         activeCrads = 0;
         handPoint = 0;
         IsOnTurn = false;
@@ -240,11 +263,14 @@ public sealed partial class MultiplayerPlayer : SeatView
 
     public bool CanShowTrump() => TrickCards().Count > 0 && !IsFirstCardAvailable();
 
+    /// <summary>Judged on the eight cards dealt, not on what is left: a seat that led its only trump still holds trump.</summary>
     private void CheckIfTermMissing()
     {
         int t = MultiplayerInfoHolder._instance?.trumpCard ?? 0;
+        // A machine that is not told the trump has nothing to report.
+        if (t == 0) return;
         isTermMissing = true;
-        foreach (var c in cardValue)
+        foreach (var c in dealtCards)
         {
             if (c / 100 != t) continue;
             isTermMissing = false;

@@ -83,6 +83,14 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     public void RpcOnAiStateChanged(bool v) => SendBool(MessageCatalogue.RpcOnAiStateChanged, v, command: false);
 
+    /// <summary>The computer flag for one machine only (one that came back and missed the table's set-up).</summary>
+    public void RpcOnAiStateChanged(NetworkConnection to, bool v)
+    {
+        var w = StartMessage(MessageCatalogue.RpcOnAiStateChanged);
+        w.WriteBool(v);
+        SendTargetRpc(MessageCatalogue.RpcOnAiStateChanged, to, w);
+    }
+
     /// <summary>Sends a seat's dealt cards to the one machine that owns the seat (the host itself for a computer seat).</summary>
     public void RpcAddCards(int[] crd)
     {
@@ -97,6 +105,64 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         var w = StartMessage(MessageCatalogue.RpcAddCards);
         w.WriteIntArray(crd);
         SendTargetRpc(MessageCatalogue.RpcAddCards, to, w);
+    }
+
+    /// <summary>Gives the seat's machine its rejoin ticket; it goes to that machine only.</summary>
+    public void RpcSeatTicket(NetworkConnection to, ulong ticket)
+    {
+        var w = StartMessage(MessageCatalogue.RpcSeatTicket);
+        w.WriteIntArray(new[] { unchecked((int)(uint)ticket), unchecked((int)(uint)(ticket >> 32)) });
+        SendTargetRpc(MessageCatalogue.RpcSeatTicket, to, w);
+    }
+
+    /// <summary>Tells every machine what became of the seat's player.</summary>
+    public void RpcSeatState(SeatState state) => SendInt(MessageCatalogue.RpcSeatState, (int)state, command: false);
+
+    /// <summary>The seat's last state the host told, for its name plate (null: connected).</summary>
+    public SeatState? seatState;
+
+    private void OnSeatState(int state)
+    {
+        if (state is < 0 or > 4) return;
+        var s = (SeatState)state;
+        seatState = s is SeatState.Back or SeatState.Connected ? null : s;
+        if (s == SeatState.Connected) return;
+        // The seat's own name: the computer's takeover wraps it.
+        string name = playerName.StartsWith("Computer (", StringComparison.Ordinal) && playerName.EndsWith(')') ? playerName[10..^1] : playerName;
+        string line = s switch
+        {
+            SeatState.TimedOut => name + " did not answer in time; the computer answered",
+            SeatState.Left => name + " left; the computer plays for " + name,
+            SeatState.GaveUp => name + " stopped answering; the computer plays for " + name,
+            _ => name + " is back",
+        };
+        TableNotice._instance?.Show(line);
+        // This machine's own question was answered by the computer: its panel or turn goes.
+        if (isLocalPlayer && s is SeatState.TimedOut or SeatState.GaveUp) CloseQuestion();
+    }
+
+    private void CloseQuestion()
+    {
+        if (Panel() is { } p)
+        {
+            p.bidingPanel?.SetActive(false);
+            p.trumpPanel?.SetActive(false);
+            p.doublePanel?.SetActive(false);
+            if (p.gameOverPanel is not { activeSelf: true }) p.messagingViewHolder?.SetActive(false);
+        }
+        if (App.FindObjectOfType<PlayerController>() is { } human) human.myTurn = false;
+    }
+
+    private void OnSeatTicket(int[] halves)
+    {
+        if (halves.Length != 2 || !isLocalPlayer || isServer) return;
+        var m = RoomLobbyManager._instance;
+        App.Services.Set(new RejoinTicket
+        {
+            Token = (uint)halves[0] | ((ulong)(uint)halves[1] << 32),
+            Address = m?.networkAddress ?? "",
+            Port = m?.networkPort ?? 0,
+        });
     }
 
     public void RpcSetBid() => SendQuestion(MessageCatalogue.RpcSetBid);
@@ -127,6 +193,13 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         var w = StartMessage(m);
         w.Tag = questionSerial;
         SendRpc(m, w);
+    }
+
+    /// <summary>Host: the question put to this seat is closed without an answer (it timed out); a late answer is stale.</summary>
+    public void ExpireQuestion()
+    {
+        _lastSerial = (ushort)(_lastSerial == ushort.MaxValue ? 1 : _lastSerial + 1);
+        questionSerial = _lastSerial;
     }
 
     /// <summary>Host: the command being handled answers the question this seat was last asked; otherwise it is logged and dropped.</summary>
@@ -171,13 +244,16 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         if (!isLocalPlayer && !isServer) foreignCardsReceived += crd.Length;
         // Only the seat's own machine keeps the codes; the host adds a computer seat's cards itself.
         if (!IsOwnHumanSeat || player == null) return;
+        Projection()?.Cards(Seat, crd);
         foreach (var c in crd) player.AddCard(c);
     }
 
     private void OnSetBid()
     {
+        Projection()?.AskedToBid(Seat);
         player?.ActiveBid();
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null) auto.Bid(this);
         else Panel()?.ActiveBiddingPanel();
@@ -185,7 +261,9 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnRequestToSetTrump()
     {
+        Projection()?.AskedForTrump(Seat);
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null) auto.Trump(this);
         else Panel()?.SelectTrumpSuite();
@@ -193,7 +271,9 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnAskForDouble(bool redouble)
     {
+        Projection()?.AskedToDouble(Seat, redouble);
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null)
         {
@@ -207,8 +287,10 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnAskToPlayACard()
     {
+        Projection()?.AskedToPlay(Seat);
         player?.ActivePlayer();
         if (!IsOwnHumanSeat) return;
+        CloseAdvert();
         var auto = AutoAnswer();
         if (auto != null)
         {
@@ -222,6 +304,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     private void OnResponseToSetBid(int v)
     {
         MultiplayerInfoHolder._instance?.handBids.Add((Seat, v));
+        Projection()?.Bid(Seat, v);
         player?.ResponseToSetBid(v);
     }
 
@@ -232,11 +315,20 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         {
             holder.trickCards.Add(value);
             holder.handPlays.Add(value);
+            holder.projection.Played(Seat, value);
         }
         if (player == null) return;
         var view = player.FindCardWithValue(IsOwnHumanSeat ? value : 0);
         player.ResponseToPlayACard(view, value);
     }
+
+    /// <summary>A question to this machine's player: a full-screen advert over the table goes, as if closed.</summary>
+    private void CloseAdvert()
+    {
+        if (Panel()?.GetComponent<AdsScript>()?.interstitial is { IsShown: true } ad) ad.Close();
+    }
+
+    private static TableProjection? Projection() => MultiplayerInfoHolder._instance?.projection;
 
     private NetworkAutoAnswer? AutoAnswer() => App.Services.Get<NetworkAutoAnswer>();
 
@@ -288,6 +380,8 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
             .Rpc(MessageCatalogue.RpcAskToPlayACard, (t, ref a) => { t.HeardQuestion(); t.OnAskToPlayACard(); })
             .Rpc(MessageCatalogue.RpcPlayCardWithValue, (t, ref a) => t.OnPlayCardWithValue(a.ReadInt32()))
             .Rpc(MessageCatalogue.RpcResetPoint, (t, ref a) => t.ResetPoint())
+            .Rpc(MessageCatalogue.RpcSeatTicket, (t, ref a) => t.OnSeatTicket(a.ReadIntArray(2)))
+            .Rpc(MessageCatalogue.RpcSeatState, (t, ref a) => t.OnSeatState(a.ReadInt32()))
             .SyncVar("playerName", 1, t => t.playerName, (t, v) => t._playerName = LobbyNames.Clean(v, 40), (t, v) => t.OnPlayerNameChanged(LobbyNames.Clean(v, 40)), maxBytes: 256)
             .SyncVar("playerPos", 2, t => t.playerPos, (t, v) => t._playerPos = v, (t, v) => t.OnPlayerPositionChanged(v)));
         ep.RegisterPrefab(Prefab, app =>

@@ -1,4 +1,6 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Players;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Network;
 
@@ -47,16 +49,35 @@ public sealed class NetworkAutoAnswer(App app)
         Answered?.Invoke(kind);
     }
 
-    public void Bid(MultiplayerPlayerController c) => Answer("bid", () => c.player?.AISetBid());
+    /// <summary>Called with what the own seat's player is given, each time it decides (tests compare it with the host's core).</summary>
+    public Action<Observation>? Deciding { get; set; }
 
-    public void Trump(MultiplayerPlayerController c) => Answer("trump", () =>
+    private ClassicPlayer? _player;
+    private MultiplayerPlayerController? _awaitingReveal;
+    private bool _revealSeen;
+
+    /// <summary>The decision of this machine's computer player, from what this machine has been told.</summary>
+    private Move Decide()
     {
-        if (c.player != null) c.CmdResponseToSetTrump(c.player.ChooseTrump());
+        _player ??= new ClassicPlayer(app.Random, ClassicStyle.Networked);
+        var projection = MultiplayerInfoHolder._instance?.projection;
+        if (projection == null) return default;
+        var seen = projection.Seen();
+        Deciding?.Invoke(seen);
+        return _player.Decide(seen);
+    }
+
+    public void Bid(MultiplayerPlayerController c) => Answer("bid", () =>
+    {
+        var m = Decide();
+        c.CmdSetBid(m.Kind == MoveKind.Bid ? m.Value : 0);
     });
+
+    public void Trump(MultiplayerPlayerController c) => Answer("trump", () => c.CmdResponseToSetTrump(Decide().Value));
 
     public void Double(MultiplayerPlayerController c, bool redouble) => Answer(redouble ? "redouble" : "double", () =>
     {
-        bool v = c.player?.RandomDoubleAnswer() ?? false;
+        bool v = Decide().Yes;
         if (redouble) c.CmdResponseToSetReDouble(v);
         else c.CmdResponseToSetDouble(v);
     });
@@ -64,5 +85,31 @@ public sealed class NetworkAutoAnswer(App app)
     /// <summary>The own seat has shown its dealt cards.</summary>
     public void CardsShown(MultiplayerPlayerController c) => Answer("shown", c.CmdCardShown);
 
-    public void Play(MultiplayerPlayerController c) => Answer("play", () => c.player?.AISelectACard());
+    public void Play(MultiplayerPlayerController c) => Answer("play", () => PlayNow(c));
+
+    /// <summary>Plays, or first asks for the trump, which this machine learns only when the host shows it.</summary>
+    private void PlayNow(MultiplayerPlayerController c)
+    {
+        var m = Decide();
+        if (m.Kind == MoveKind.ShowTrump)
+        {
+            _awaitingReveal = c;
+            _revealSeen = false;
+            c.CmdShowTermCard();
+            return;
+        }
+        if (m.Kind == MoveKind.Play) c.CmdPlayCardWithValue(CardBits.Code(m.Value));
+    }
+
+    /// <summary>The host showed the trump; the seat that asked for it chooses its card on the next frame.</summary>
+    public void TrumpShown() => _revealSeen = _awaitingReveal != null;
+
+    /// <summary>Once per frame: after the reveal, the card, unless the hand was abandoned meanwhile.</summary>
+    public void Tick()
+    {
+        if (!_revealSeen || _awaitingReveal is not { } c) return;
+        _awaitingReveal = null;
+        _revealSeen = false;
+        if (MultiplayerInfoHolder._instance?.projection.Asked == Question.Play) PlayNow(c);
+    }
 }

@@ -101,7 +101,8 @@ public static class LobbyScreen
         var b = Ui.Button(app, "RoomEntry", container, 0, 0, 440, 52, "", () => { }, Color32.Hex(0x24513C));
         var room = b.gameObject.AddComponent<Room>();
         b.AddListener(room.OnClick);
-        room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -35, 0, 340, 52, "", 21, align: TextAlign.Left, bold: true);
+        room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -35, -9, 340, 30, "", 21, align: TextAlign.Left, bold: true);
+        room.details = Ui.Label(app, "RoomEntry.Details", b.gameObject, -35, 13, 340, 22, "", 14, Color32.Hex(0xCFE3D6), TextAlign.Left);
         Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, "Join", 18, Ui.Gold, TextAlign.Right);
         b.gameObject.SetActive(false);
         return room;
@@ -166,6 +167,14 @@ public static class LobbyScreen
         text.wrap = true;
         menu.errorText = text;
         Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
+        var rejoin = Ui.Button(app, "RejoinButton", box, -205, 80, 170, 56, "Rejoin", () =>
+        {
+            shade.gameObject.SetActive(false);
+            menu.Rejoin();
+        }, key: Key.R);
+        rejoin.hint = "R";
+        menu.rejoinButton = rejoin.gameObject;
+        rejoin.gameObject.SetActive(false);
         menu.errorMessagingPanel = shade.gameObject;
         shade.gameObject.SetActive(false);
     }

@@ -64,6 +64,9 @@ public static class NetworkTableScene
         notice.box = box.gameObject;
         app.Instances.Set(notice);
         box.gameObject.SetActive(false);
+        // Between the trick and this machine's own hand, where nothing else is drawn.
+        var waiting = Ui.Label(app, "TableWaitLine", null, 640, 546, 700, 26, "", 18, Color32.Hex(0xF5F1E6));
+        waiting.gameObject.AddComponent<TableWaitLine>().line = waiting;
     }
 
     private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)

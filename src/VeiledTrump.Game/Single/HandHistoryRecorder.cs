@@ -67,6 +67,8 @@ public sealed class HandHistoryRecorder : IEventSink
         public bool Doubled, Redoubled;
         public int[] Scores = new int[2];
         public string? GameOver;
+        /// <summary>Seats the computer took over or a machine took back during the hand: what, seat, tricks completed.</summary>
+        public List<(string What, int Seat, int Trick)> SeatChanges = new();
         internal int DoubleAsked, RedoubleAsked;
     }
 
@@ -113,6 +115,15 @@ public sealed class HandHistoryRecorder : IEventSink
     internal void Double(int seat, bool v) => _hand?.Doubles.Add((seat, v));
 
     internal void Redouble(int seat, bool v) => _hand?.Redoubles.Add((seat, v));
+
+    /// <summary>A networked seat changed hands ("takeover" or "rejoin") during the current hand.</summary>
+    internal void SeatChanged(string what, int seat)
+    {
+        if (_hand == null) return;
+        int completed = 0;
+        foreach (var t in _hand.Tricks) if (t.Winner != null) completed++;
+        _hand.SeatChanges.Add((what, seat, completed));
+    }
 
     internal void PlayStarted(int trump) { if (_hand != null) _hand.Trump = trump; }
 
@@ -300,6 +311,21 @@ public sealed class HandHistoryRecorder : IEventSink
         w.WriteNumberValue(h.Scores[1]);
         w.WriteEndArray();
         if (h.GameOver != null) w.WriteString("gameOver", h.GameOver); else w.WriteNull("gameOver");
+        // Only networked hands have seat changes; the field is left out otherwise, so other histories keep their bytes.
+        if (h.SeatChanges.Count > 0)
+        {
+            w.WriteStartArray("seats");
+            foreach (var (what, seat, trick) in h.SeatChanges)
+            {
+                w.WriteStartObject();
+                w.WriteString("change", what);
+                w.WriteNumber("seat", seat);
+                w.WriteNumber("hand", h.Number);
+                w.WriteNumber("trick", trick);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
         w.Flush();
         _stream!.WriteByte((byte)'\n');

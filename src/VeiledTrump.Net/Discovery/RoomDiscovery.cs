@@ -37,6 +37,12 @@ public sealed class RoomDiscovery : Component
     /// <summary>The text broadcast: the room name.</summary>
     public string broadcastData = "";
 
+    /// <summary>Announced with the room: the name of the player who hosts it.</summary>
+    public string hostPlayer = "";
+
+    /// <summary>Announced with the room: the machines in it now.</summary>
+    public int players;
+
     /// <summary>The game port announced with the room.</summary>
     public int gamePort;
 
@@ -121,10 +127,10 @@ public sealed class RoomDiscovery : Component
             {
                 int n = s.ReceiveFrom(_receive, ref from);
                 if (n > MaxDatagram || from is not IPEndPoint ip) continue;
-                if (!TryDecode(_receive.AsSpan(0, n), out int port, out string name)) continue;
+                if (!TryDecode(_receive.AsSpan(0, n), out int port, out string name, out string player, out int count)) continue;
                 var address = ip.Address.IsIPv4MappedToIPv6 ? ip.Address.MapToIPv4().ToString() : ip.Address.ToString();
                 BroadcastReceived?.Invoke(address, port, name);
-                roomList?.AddRoom(name, address, port);
+                roomList?.AddRoom(name, address, port, player, count, App.Time.time);
             }
         }
         catch (SocketException e)
@@ -134,34 +140,57 @@ public sealed class RoomDiscovery : Component
         }
     }
 
-    /// <summary>The datagram for the current room name.</summary>
+    /// <summary>
+    /// The datagram for the current room: the header, the room name (UTF-16LE), then ours: the machines in the room
+    /// (one byte) and the host player's name (a 16-bit byte count, UTF-16LE).
+    /// </summary>
     public byte[] Encode()
     {
         var name = broadcastData.Length > MaxRoomName ? broadcastData[..MaxRoomName] : broadcastData;
         var text = Encoding.Unicode.GetBytes(name);
-        var d = new byte[HeaderBytes + text.Length];
+        var who = Encoding.Unicode.GetBytes(hostPlayer.Length > MaxRoomName ? hostPlayer[..MaxRoomName] : hostPlayer);
+        var d = new byte[HeaderBytes + text.Length + 3 + who.Length];
         BinaryPrimitives.WriteInt32LittleEndian(d, settings.Key);
         BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(4), (ushort)settings.Version);
         BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(6), (ushort)settings.SubVersion);
         BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(8), (ushort)gamePort);
         BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(10), (ushort)text.Length);
         text.CopyTo(d, HeaderBytes);
+        int at = HeaderBytes + text.Length;
+        d[at] = (byte)Math.Clamp(players, 0, 255);
+        BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(at + 1), (ushort)who.Length);
+        who.CopyTo(d, at + 3);
         return d;
     }
 
     /// <summary>Reads a datagram of ours; false for anything else.</summary>
-    public bool TryDecode(ReadOnlySpan<byte> d, out int port, out string name)
+    public bool TryDecode(ReadOnlySpan<byte> d, out int port, out string name) => TryDecode(d, out port, out name, out _, out _);
+
+    /// <summary>Reads a datagram of ours, with the host player and the machines in the room when it carries them.</summary>
+    public bool TryDecode(ReadOnlySpan<byte> d, out int port, out string name, out string hostPlayer, out int players)
     {
         port = 0;
         name = "";
+        hostPlayer = "";
+        players = 0;
         if (d.Length < HeaderBytes || d.Length > MaxDatagram) return false;
         if (BinaryPrimitives.ReadInt32LittleEndian(d) != settings.Key) return false;
         if (BinaryPrimitives.ReadUInt16LittleEndian(d[4..]) != settings.Version) return false;
         if (BinaryPrimitives.ReadUInt16LittleEndian(d[6..]) != settings.SubVersion) return false;
         port = BinaryPrimitives.ReadUInt16LittleEndian(d[8..]);
         int count = BinaryPrimitives.ReadUInt16LittleEndian(d[10..]);
-        if (port == 0 || count % 2 != 0 || count != d.Length - HeaderBytes) return false;
-        name = LobbyNames.Clean(Encoding.Unicode.GetString(d[HeaderBytes..]), MaxRoomName);
+        if (port == 0 || count % 2 != 0 || count > d.Length - HeaderBytes) return false;
+        var rest = d[(HeaderBytes + count)..];
+        if (rest.Length > 0)
+        {
+            // Our addition is read as strictly as the rest: exactly its own length, an even byte count.
+            if (rest.Length < 3) return false;
+            int whoBytes = BinaryPrimitives.ReadUInt16LittleEndian(rest[1..]);
+            if (whoBytes % 2 != 0 || whoBytes != rest.Length - 3) return false;
+            players = rest[0];
+            hostPlayer = LobbyNames.Clean(Encoding.Unicode.GetString(rest[3..]), MaxRoomName);
+        }
+        name = LobbyNames.Clean(Encoding.Unicode.GetString(d.Slice(HeaderBytes, count)), MaxRoomName);
         return true;
     }
 }

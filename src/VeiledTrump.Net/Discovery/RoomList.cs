@@ -14,14 +14,47 @@ public sealed class RoomList
     /// <summary>A new entry was listed.</summary>
     public event Action<RoomEntry>? RoomAdded;
 
-    /// <summary>Adds an entry unless this host (address and game port) is listed already.</summary>
-    public void AddRoom(string data, string fromAddress, int hostPort)
+    /// <summary>A listed room was heard again with another host player or number of machines (the entry replaced).</summary>
+    public event Action<RoomEntry, RoomEntry>? RoomChanged;
+
+    /// <summary>A listed room has not been heard for a while: its host went away.</summary>
+    public event Action<RoomEntry>? RoomGone;
+
+    /// <summary>Adds an entry unless this host (address and game port) is listed already; a listed one is marked heard.</summary>
+    public void AddRoom(string data, string fromAddress, int hostPort, string hostPlayer = "", int players = 0, double now = 0)
     {
-        if (!_seen.Add((fromAddress, hostPort))) return;
+        if (!_seen.Add((fromAddress, hostPort)))
+        {
+            int i = roomList.FindIndex(e => e.hostIp == fromAddress && e.hostPort == hostPort);
+            if (i < 0) return;
+            var old = roomList[i];
+            old.LastHeard = now;
+            if (old.hostPlayer == hostPlayer && old.players == players) return;
+            // The room keeps the name first heard; who hosts and how many are in it follow the host.
+            var changed = old with { hostPlayer = hostPlayer, players = players };
+            changed.LastHeard = now;
+            roomList[i] = changed;
+            RoomChanged?.Invoke(old, changed);
+            return;
+        }
         rooms.Add(fromAddress);
-        var entry = new RoomEntry(fromAddress, hostPort, data);
+        var entry = new RoomEntry(fromAddress, hostPort, data, hostPlayer, players) { LastHeard = now };
         roomList.Add(entry);
         RoomAdded?.Invoke(entry);
+    }
+
+    /// <summary>Drops the rooms not heard since <paramref name="since"/>.</summary>
+    public void RemoveSilent(double since)
+    {
+        for (int i = roomList.Count - 1; i >= 0; i--)
+        {
+            var e = roomList[i];
+            if (e.LastHeard >= since) continue;
+            roomList.RemoveAt(i);
+            _seen.Remove((e.hostIp, e.hostPort));
+            rooms.Remove(e.hostIp);
+            RoomGone?.Invoke(e);
+        }
     }
 
     /// <summary>Empties the list (each time it is shown).</summary>

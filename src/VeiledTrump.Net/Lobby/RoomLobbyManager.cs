@@ -201,8 +201,15 @@ public sealed class RoomLobbyManager : Component
 
     private bool InLobby => App.Scenes.activeSceneName != playScene;
 
+    /// <summary>Host, while a game runs: whether a machine that says hello with a rejoin ticket may come back to its seat.</summary>
+    public Func<NetworkConnection, bool>? AdmitRejoin;
+
+    /// <summary>Host: a machine admitted with a rejoin ticket has loaded the table; the game gives it its seat back.</summary>
+    public event Action<NetworkConnection>? RejoinReady;
+
     private TransportDisconnectReason? AdmitMachine(NetworkConnection conn)
     {
+        if (!InLobby && conn.RejoinToken != 0 && AdmitRejoin?.Invoke(conn) == true) return null;
         TransportDisconnectReason? refusal = !InLobby ? TransportDisconnectReason.GameStarted
             : Seats.Count + PendingMachines() >= MaxSlots ? TransportDisconnectReason.RoomFull
             : null;
@@ -227,6 +234,11 @@ public sealed class RoomLobbyManager : Component
     private void OnServerAddPlayer(NetworkConnection conn)
     {
         var ep = Endpoint!;
+        if (!InLobby && conn.RejoinToken != 0 && RejoinReady != null && AdmitRejoin?.Invoke(conn) == true)
+        {
+            RejoinReady(conn);
+            return;
+        }
         if (!InLobby)
         {
             App.Log.Log($"Net: {conn} refused: the game has started.");

@@ -37,6 +37,11 @@ internal sealed class ClientSession
         var names = _ep.Registry.RegistrationNames;
         w.WriteUInt16((ushort)names.Count);
         foreach (var n in names) w.WriteString(n);
+        if (_ep.Settings.RejoinToken != 0)
+        {
+            w.WriteUInt32((uint)_ep.Settings.RejoinToken);
+            w.WriteUInt32((uint)(_ep.Settings.RejoinToken >> 32));
+        }
         _ep.SendFrame(ServerConnection, w);
     }
 

@@ -279,6 +279,11 @@ internal sealed class HostSession
         if (count > _ep.Settings.MaxRegistrationNames) throw new NetDecodeException($"{count} registration names");
         var names = new List<string>(count);
         for (int i = 0; i < count; i++) names.Add(r.ReadString(maxBytes: 128));
+        if (r.Remaining > 0)
+        {
+            ulong lo = r.ReadUInt32(), hi = r.ReadUInt32();
+            c.RejoinToken = lo | (hi << 32);
+        }
         r.EnsureEnd();
         var mine = _ep.Registry.RegistrationNames.Order(StringComparer.Ordinal).ToArray();
         var theirs = names.Order(StringComparer.Ordinal).ToArray();

@@ -26,6 +26,9 @@ public sealed class NetworkConnection
     /// <summary>The machine's player object, if it has one.</summary>
     public GameObject? PlayerObject { get; internal set; }
 
+    /// <summary>The rejoin ticket the machine said hello with, 0 when none.</summary>
+    public ulong RejoinToken { get; internal set; }
+
     internal double OpenedAt;
     internal double Tokens;
     internal double TokensAt;

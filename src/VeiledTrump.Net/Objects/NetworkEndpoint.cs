@@ -27,7 +27,8 @@ public sealed class NetworkEndpoint : IDisposable
         _transport = transport;
         _settings = settings;
         _objects = new ObjectTable(this);
-        _guard = new ConnectionGuard(settings, settings.WallClock ?? MonotonicSeconds());
+        _wallClock = settings.WallClock ?? MonotonicSeconds();
+        _guard = new ConnectionGuard(settings, _wallClock);
         _transport.Connected += OnTransportConnected;
         _transport.Disconnected += OnTransportDisconnected;
         _transport.Received += OnTransportReceived;
@@ -47,6 +48,11 @@ public sealed class NetworkEndpoint : IDisposable
         ep._driver = go;
         return ep;
     }
+
+    private readonly Func<double> _wallClock;
+
+    /// <summary>Real seconds (or the clock the settings give): what limits and answer deadlines are counted in, never game time.</summary>
+    public double WallSeconds => _wallClock();
 
     private static Func<double> MonotonicSeconds()
     {
@@ -217,6 +223,17 @@ public sealed class NetworkEndpoint : IDisposable
         var o = _objects.Find(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
         if (o.Owner?.PlayerObject == go) o.Owner.PlayerObject = null;
         o.Owner = owner;
+        host.SendSpawnToAll(o);
+    }
+
+    /// <summary>Host: makes an existing object a machine's player object, owned by it (a machine back at its seat).</summary>
+    public void SetPlayerObject(GameObject go, NetworkConnection owner)
+    {
+        var host = RequireServer();
+        var o = _objects.Find(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
+        if (o.Owner?.PlayerObject == go) o.Owner.PlayerObject = null;
+        o.Owner = owner;
+        owner.PlayerObject = go;
         host.SendSpawnToAll(o);
     }
 

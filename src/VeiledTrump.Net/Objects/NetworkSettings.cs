@@ -24,6 +24,12 @@ public sealed class NetworkSettings
     /// <summary>Real seconds for the rate limit and the hello deadline; null: a monotonic clock. Never the game's time, which a headless host runs fast.</summary>
     public Func<double>? WallClock { get; init; }
 
+    /// <summary>
+    /// A joining machine's ticket back to a seat it held in a running game (0: none). Sent with the hello, after the
+    /// registration names; the host's game decides whether it admits the machine with it.
+    /// </summary>
+    public ulong RejoinToken { get; set; }
+
     /// <summary>Registration names a machine may announce.</summary>
     public int MaxRegistrationNames { get; init; } = 64;
 

@@ -12,6 +12,12 @@ public sealed class InMemoryNetwork
     /// <summary>Delay added to every delivery, in seconds of the receiver's clock.</summary>
     public double Latency { get; set; }
 
+    /// <summary>Up to this many seconds more, drawn per delivery from <see cref="JitterRandom"/>; a link still delivers in order.</summary>
+    public double Jitter { get; set; }
+
+    /// <summary>The draws of <see cref="Jitter"/> (seeded, so a run can be repeated).</summary>
+    public Random JitterRandom { get; set; } = new(1);
+
     /// <summary>A connection that hears nothing for this long (because its link is cut) is reported as timed out.</summary>
     public double DisconnectTimeout { get; set; } = 5.0;
 

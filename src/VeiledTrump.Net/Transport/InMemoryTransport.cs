@@ -86,7 +86,8 @@ public sealed class InMemoryTransport : ITransport
         return conn.Id;
     }
 
-    private double DueTime(Conn c) => _clock() + (c.Latency ?? _network.Latency);
+    private double DueTime(Conn c) =>
+        _clock() + (c.Latency ?? _network.Latency) + (_network.Jitter > 0 ? _network.Jitter * _network.JitterRandom.NextDouble() : 0);
 
     public void Send(int connectionId, ReadOnlySpan<byte> data)
     {

@@ -58,8 +58,8 @@ public sealed class HostileCommandTests
             (f, h) => c => c.CmdShowTermCard()),
         ["a marriage claim while the trump is hidden"] = new("", "", (f, h) => f.Phase == HandPhase.Playing && !h.isTrampShown,
             (f, h) => c => c.CmdUpdateMarriageInfo(true)),
-        ["a second trump-missing report"] = new("", "", (f, h) => f.Phase == HandPhase.Playing && h.handPlays.Count > 2 && !f.TrumpInfoPending(Client),
-            (f, h) => c => c.CmdUpdateTrumpInfo(true)),
+        ["a trump-missing report that contradicts the cards dealt"] = new("", "", (f, h) => f.Phase == HandPhase.Playing && f.TrumpInfoPending(Client),
+            (f, h) => c => c.CmdUpdateTrumpInfo((f.Core.TrumpMissing & (1 << Client)) == 0)),
         ["a seventh-card trump while playing"] = new("", "", (f, h) => f.Phase == HandPhase.Playing,
             (f, h) => c => c.CmdUpdateTrumpFor7thcard(1)),
         ["a seventh-card trump while bidding"] = new("", "", (f, h) => f.Phase == HandPhase.Bidding,
@@ -80,7 +80,7 @@ public sealed class HostileCommandTests
         using (c.Host.Enter())
         {
             var h = TestCluster.Holder(c.Host)!;
-            return h.PublicDigest(TestCluster.Controllers(c.Host)) + $" trump{h.trumpCard} trick[{string.Join(",", h.trickCards)}] " + c.HostFlow.StateText();
+            return $"{Rules.StateHash.Public(h.projection.State):x16} trump{h.trumpCard} trick[{string.Join(",", h.trickCards)}] " + c.HostFlow.StateText();
         }
     }
 

@@ -47,7 +47,7 @@ public sealed class NetworkGameTests
             string expected = ownGroup1 == group1Won ? "You won the game" : "You lost the game";
             Assert.Equal(expected, c.Drivers[app].Results.Single());
         }
-        Assert.Equal(0, c.HostFlow.Refused);
+        Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal))));
         Assert.Empty(leaks);
         // Every machine saw the same public state after every trick.
         var digests = TestCluster.Connector(c.Host)!.trickDigests;

@@ -87,4 +87,36 @@ public sealed class ProcessGameTests
             File.Delete(history);
         }
     }
+
+    private static string PlayOneGame(string dll)
+    {
+        int port = FreePort();
+        var history = Path.Combine(Path.GetTempPath(), $"veiledtrump-net-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            using var host = new Run(dll, $"host --room Same --headless --players 3 --games 1 --seed 32 --port {port} --bind 127.0.0.1 --history \"{history}\" --timeout 110");
+            using var a = new Run(dll, $"join --address 127.0.0.1 --port {port} --headless --name Ben --seed 321 --timeout 110");
+            // The second machine comes later, so each machine takes the same seat on every run.
+            Thread.Sleep(3000);
+            using var b = new Run(dll, $"join --address 127.0.0.1 --port {port} --headless --name Cy --seed 322 --timeout 110");
+            foreach (var r in new[] { host, a, b })
+                Assert.True(r.Wait(TimeSpan.FromSeconds(120)), $"a process did not finish.\nhost:\n{host.Output}\nBen:\n{a.Output}\nCy:\n{b.Output}");
+            Assert.True(host.ExitCode == 0, host.Output);
+            return File.ReadAllText(history);
+        }
+        finally
+        {
+            File.Delete(history);
+        }
+    }
+
+    /// <summary>The machines' answers reach the host in an order that varies from run to run; the history does not.</summary>
+    [ProgramFact]
+    public void Fixed_seeds_give_the_same_history_on_every_run_of_three_processes()
+    {
+        var dll = ProgramPath.Find()!;
+        string first = PlayOneGame(dll);
+        Assert.Contains("\"gameOver\":\"You", first);
+        Assert.Equal(first, PlayOneGame(dll));
+    }
 }

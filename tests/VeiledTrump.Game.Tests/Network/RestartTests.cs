@@ -32,10 +32,11 @@ public sealed class RestartTests
 
     /// <summary>
     /// Seat 0 holds every heart and wins the bidding with hearts; seats 1 and 3 hold none. Seat 1 leads the jack of
-    /// spades, seat 2 (a computer seat) holds no spade, asks for the trump and chooses its card in the same step.
+    /// spades, seat 2 (a computer seat) holds no spade and asks for the trump, which abandons the hand: it plays no
+    /// card, and the hand abandoned has no marriage although seat 0 holds one.
     /// </summary>
     [Fact]
-    public void A_card_chosen_in_the_same_step_as_the_reveal_that_abandons_the_hand_is_discarded_and_the_hand_dealt_again_once()
+    public void A_computer_seat_whose_reveal_abandons_the_hand_plays_no_card_and_the_hand_is_dealt_again_once()
     {
         var deck = Deck;
         using var c = new TestCluster(2, random: i => i == 0 ? new StackedDeck() : new StackedDeck { Otherwise = 0 });
@@ -53,13 +54,13 @@ public sealed class RestartTests
         Assert.Equal(new[] { (1, 16), (2, 16), (3, 16), (0, 17), (1, 16) }, first.Bids);
         Assert.Equal(1, first.TrumpNamed);
         Assert.True(first.Abandoned);
-        Assert.Equal(new HandHistoryRecorderReveal(2, true, 0, 16), new HandHistoryRecorderReveal(first.Reveal!.Seat, first.Reveal.Reset, first.Reveal.Marriage, first.Reveal.Contract));
+        Assert.Equal(new HandHistoryRecorderReveal(2, true, null, 17), new HandHistoryRecorderReveal(first.Reveal!.Seat, first.Reveal.Reset, first.Reveal.Marriage, first.Reveal.Contract));
         Assert.Equal(first.Dealer, hands[1].Dealer);
         Assert.Equal(first.Deck, hands[1].Deck);
         Assert.Equal(c.HostFlow.Deals, hands.Count + (c.History.Current != null ? 1 : 0));
-        Assert.True(c.HostFlow.Discarded >= 1);
-        Assert.Contains(c.Host.Log.Lines, l => l.StartsWith("Host: discarded the card", StringComparison.Ordinal));
+        Assert.Equal(0, c.HostFlow.Discarded);
         Assert.Equal(0, c.HostFlow.Refused);
+        Assert.Equal(new[] { (1, 430) }, first.Tricks.Single().Cards);
         // Nothing of the abandoned hand reached the next: its first trick starts from the leader again.
         Assert.All(hands.Skip(1), h => Assert.Equal(1, h.Tricks[0].Leader));
     }
@@ -108,15 +109,28 @@ public sealed class RestartTests
     [InlineData(3)]
     public void The_hosts_restart_after_game_over_restarts_the_game_everywhere_and_deals_once(int machines)
     {
-        using var c = new TestCluster(machines, seed: 21, games: 2);
+        // Three games: the first New game only loads the full-screen advert, the second shows it.
+        using var c = new TestCluster(machines, seed: 21, games: 3);
+        int advertsShown = 0;
+        var covered = new List<string>();
+        c.AfterStep = app =>
+        {
+            var ad = app.FindObjectOfType<Screens.AdsScript>()?.interstitial;
+            if (ad is not { IsShown: true }) return;
+            advertsShown++;
+            // No advert covers a question put to this machine.
+            if (TestCluster.Holder(app)?.projection.Asked is { } q && q != Rules.Question.None) covered.Add($"{app.Name}: {q}");
+        };
         c.StartAndSeat();
-        c.RunUntil(() => c.Drivers.Values.All(d => d.GamesFinished >= 2), 20000, "two games");
+        c.RunUntil(() => c.Drivers.Values.All(d => d.GamesFinished >= 3), 30000, "three games");
+        Assert.True(advertsShown > 0);
+        Assert.Empty(covered);
         var hands = c.History.Kept!;
         var first = hands.First(h => h.Game == 2);
         Assert.Equal(1, first.Number);
         Assert.Equal(0, first.Dealer);
         Assert.Equal(c.HostFlow.Deals, hands.Count);
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal))));
-        Assert.All(c.Drivers.Values, d => Assert.Equal(2, d.Results.Count));
+        Assert.All(c.Drivers.Values, d => Assert.Equal(3, d.Results.Count));
     }
 }

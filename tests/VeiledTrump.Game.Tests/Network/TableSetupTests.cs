@@ -69,7 +69,7 @@ public sealed class TableSetupTests
         Assert.Equal(HomeScreen.Name, c.Host.Scenes.activeSceneName);
     }
 
-    private static (string History, List<string> Digests) PlayOnce(ulong seed)
+    private static (string History, List<ulong> Digests) PlayOnce(ulong seed)
     {
         using var stream = new MemoryStream();
         var history = new HandHistoryRecorder(stream);

@@ -94,12 +94,15 @@ public sealed class RoomDiscoveryTests : IDisposable
         a.broadcastData = "Renamed";
         RunFor(0.3);
         Assert.Equal("Salle 1 ♠", Assert.Single(_rooms.roomList).hostName);
-        // A host that stops keeps its entry until the list is emptied.
+        // A host that stops keeps its entry until the list drops rooms not heard since a moment after it stopped.
         a.StopBroadcast();
         RunFor(0.2);
         Assert.Single(_rooms.roomList);
-        _rooms.Clear();
+        var gone = new List<string>();
+        _rooms.RoomGone += e => gone.Add(e.hostName);
+        _rooms.RemoveSilent(double.MaxValue);
         Assert.Empty(_rooms.roomList);
+        Assert.Equal(new[] { "Salle 1 ♠" }, gone);
     }
 
     [Fact]

@@ -1,0 +1,82 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Game.Network;
+
+/// <summary>
+/// What the table waits for, on every machine, from what the machine has been told ("Ben is bidding", "the opponents
+/// are deciding on a double"), and each name plate's state: thinking, timed out, or played by the computer.
+/// </summary>
+public sealed class TableWaitLine : Component
+{
+    public Text? line;
+
+    /// <summary>The line shown now.</summary>
+    public string Shown => line?.text ?? "";
+
+    /// <summary>The countdown shows over the last seconds of the answer time.</summary>
+    public const int CountdownSeconds = 10;
+
+    private Question _asked;
+    private double _askedAt;
+
+    protected override void Update()
+    {
+        var holder = MultiplayerInfoHolder._instance;
+        var connector = ClientServerConnector._instance;
+        if (holder == null || connector is not { SeatsPlaced: true, localPlayer: { } own }) return;
+        var p = holder.projection;
+        ref readonly var s = ref p.State;
+        int waited = -1;
+        string text = "";
+        switch (s.Phase)
+        {
+            case Phase.Bidding when s.BidTurn >= 0:
+                waited = s.BidTurn;
+                text = Who(connector, waited, own.Seat, "are", "is") + " bidding";
+                break;
+            case Phase.NamingTrump:
+                waited = s.HighestBidder;
+                text = Who(connector, waited, own.Seat, "are", "is") + " naming the trump";
+                break;
+            case Phase.Doubling:
+                text = GameRules.GroupOf(own.Seat) == GameRules.GroupOf(s.HighestBidder) ? "The opponents are deciding on a double" : "Your side is deciding on a double";
+                break;
+            case Phase.Redoubling:
+                text = GameRules.GroupOf(own.Seat) == GameRules.GroupOf(s.HighestBidder) ? "Your side is deciding on a redouble" : "The opponents are deciding on a redouble";
+                break;
+            case Phase.Playing when p.AskedPlay >= 0 && s.TrickCount < 4:
+                waited = p.AskedPlay;
+                text = Who(connector, waited, own.Seat, "are", "is") + " playing";
+                break;
+        }
+        if (p.Asked != _asked)
+        {
+            _asked = p.Asked;
+            _askedAt = App.Time.time;
+        }
+        // The asked machine counts its own answer time down over the last seconds (the host counts the same).
+        if (_asked != Question.None && connector.answerSeconds > 0)
+        {
+            double left = connector.answerSeconds - (App.Time.time - _askedAt);
+            if (left <= CountdownSeconds) text += string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({Math.Max(0, Math.Ceiling(left)):0} s left)");
+        }
+        if (line != null && line.text != text) line.text = text;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (connector.ViewOf(seat) is not { controller: { } c } view) continue;
+            // A seat the computer took over says so in its name ("Computer (Cy)"); the plate adds nothing then.
+            bool named = c.playerName.StartsWith("Computer", StringComparison.Ordinal);
+            bool takenOver = c.seatState is SeatState.Left or SeatState.GaveUp || (c.isAi && named);
+            string state = takenOver && !named ? "computer"
+                : c.seatState == SeatState.TimedOut ? "timed out"
+                : seat == waited ? "thinking"
+                : "";
+            view.ShowPresence(state);
+        }
+    }
+
+    private static string Who(ClientServerConnector connector, int seat, int own, string you, string other) =>
+        seat == own ? "You " + you : (connector.ViewOf(seat)?.controller?.playerName ?? "Seat " + (seat + 1)) + " " + other;
+}
