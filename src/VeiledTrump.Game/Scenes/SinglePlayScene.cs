@@ -65,6 +65,8 @@ public static class SinglePlayScene
         BuildPool(app, sprites);
         var panels = TablePanels.Build(app, sprites, human, options);
         if (human != null) HintPanel.Build(app, controller);
+        // The pace is this table's own: the networked table keeps the host's.
+        if (app.Find("TableButtons") is { } bar) PaceToggles.TableButton(app, bar, 1170, 168);
         holder.messageController = panels;
         _ = board;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Scheduling;
+using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
@@ -37,6 +38,7 @@ public sealed class GameController : Component, ITableFlow
 
     private GameState _core = GameState.NewGame();
     private readonly TableEvents _events = new();
+    private bool _trickPause;
 
     /// <summary>Counts hands begun (restarts included); events of an abandoned hand compare against it.</summary>
     public int HandSerial { get; private set; }
@@ -51,8 +53,25 @@ public sealed class GameController : Component, ITableFlow
     {
         App.Platform.NeverSleep = true;
         SetInitial();
-        Invoke(nameof(ShuffleCard), 2f);
+        Invoke(nameof(ShuffleCard), Paced(2f));
     }
+
+    protected override void Update()
+    {
+        if (!_trickPause) return;
+        // A click on the bare table or Space ends the pause over a full trick; not while a panel is open or holds the table.
+        var input = App.Input;
+        bool space = input.GetKeyDownUnclaimed(Key.Space);
+        bool click = input.pointerReleasedThisFrame && input.pointer.X >= 0 && App.Ui.HitTest(input.pointer) == null;
+        if (!space && !click) return;
+        if (App.Scheduler.IsHeld || (space && App.Ui.IsModalOpen())) return;
+        if (space) input.Claim(Key.Space);
+        CancelInvoke(nameof(CalculatePointAndAssignWinner));
+        CalculatePointAndAssignWinner();
+    }
+
+    /// <summary>Whether the table pauses over a full trick before it is taken off.</summary>
+    public bool IsPausingOverTrick => _trickPause;
 
     public void SetInitial()
     {
@@ -122,10 +141,10 @@ public sealed class GameController : Component, ITableFlow
                     card.SetValue(0);
                     card.SetTarget(seat.gameObject);
                 }
-                yield return DealGap;
+                yield return TablePace.Wait(App.Settings, DealGap);
             }
         }
-        yield return AfterDeal;
+        yield return TablePace.Wait(App.Settings, AfterDeal);
         ShowCard();
     }
 
@@ -183,7 +202,7 @@ public sealed class GameController : Component, ITableFlow
     {
         if (!Apply(_core.HighestBidder, Move.NameTrump(v))) return;
         Holder().Show(_core);
-        Invoke(nameof(AskToDouble), 0.5f);
+        Invoke(nameof(AskToDouble), Paced(0.5f));
     }
 
     private void AskToDouble()
@@ -201,7 +220,7 @@ public sealed class GameController : Component, ITableFlow
         Holder().ShowDoubling(v, false);
         isDaubledCounter += 1;
         if (isDaubledCounter == 2)
-            Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), 0.5f);
+            Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), Paced(0.5f));
     }
 
     /// <summary>A double answer from whichever asked seat has not answered yet (answers are counted, not matched).</summary>
@@ -221,7 +240,7 @@ public sealed class GameController : Component, ITableFlow
         if (!Apply(seat, Move.Redouble(v))) return;
         Holder().ShowDoubling(false, v);
         isDaubledCounter += 1;
-        if (isDaubledCounter == 2) Invoke(nameof(GiveCard), 0.5f);
+        if (isDaubledCounter == 2) Invoke(nameof(GiveCard), Paced(0.5f));
     }
 
     public void SetIsReDaubled(bool v) => SetIsReDaubled(GameRules.ToAct(_core), v);
@@ -246,7 +265,11 @@ public sealed class GameController : Component, ITableFlow
             Holder().ShowTurn(GameRules.Next(seat));
             players[seat].AskToPlayACard();
         }
-        else Invoke(nameof(CalculatePointAndAssignWinner), 3f);
+        else
+        {
+            _trickPause = true;
+            Invoke(nameof(CalculatePointAndAssignWinner), Paced(3f));
+        }
     }
 
     /// <summary>Whether the seat may play this card now (the core's legality).</summary>
@@ -260,6 +283,7 @@ public sealed class GameController : Component, ITableFlow
 
     private void CalculatePointAndAssignWinner()
     {
+        _trickPause = false;
         roundPlayed += 1;
         var (winner, points, _) = LastTrick;
         Holder().ShowTurn(winner);
@@ -352,6 +376,9 @@ public sealed class GameController : Component, ITableFlow
         App.Log.Log($"Refused {move} from seat {seat} in {_core.Phase}.");
         return false;
     }
+
+    /// <summary>A wait of the hand flow at the table's pace.</summary>
+    private float Paced(float normalSeconds) => TablePace.Seconds(App.Settings, normalSeconds);
 
     private IEventSink Sink()
     {

@@ -112,7 +112,7 @@ public sealed class GameInfoHolder : Component
             IsGameOver = true;
             panel?.GameOver(over, win);
         }
-        else Invoke(nameof(WaitedShuffle), 2.2f);
+        else Invoke(nameof(WaitedShuffle), TablePace.Seconds(App.Settings, 2.2f));
     }
 
     public void WaitedShuffle()
