@@ -59,6 +59,8 @@ public static class Windowed
         }, table);
         // The player's record lives beside the settings, in a file of its own.
         app.Services.Set(new PlayerStatistics(new JsonFileSettingsStore(PlayerStatistics.PathBeside(settingsPath), log)));
+        // The unfinished game of the home screen's table lives beside the settings too; watched tables keep none.
+        if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
         // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
         app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
         using (app.Enter())

@@ -53,7 +53,40 @@ public sealed class GameController : Component, ITableFlow
     {
         App.Platform.NeverSleep = true;
         SetInitial();
+        // A table either carries on the saved game, when the player asked to, or starts a new one in its place.
+        var saved = App.Services.Get<SavedGame>();
+        if (saved is { ResumeNext: true } && saved.TryLoad(out var snapshot)) Resume(snapshot);
+        else saved?.Clear();
+        if (saved != null) saved.ResumeNext = false;
         Invoke(nameof(ShuffleCard), Paced(2f));
+    }
+
+    /// <summary>Puts the table where a saved game's interrupted hand began; its next deal gives the same cards.</summary>
+    public void Resume(SavedGame.Snapshot s)
+    {
+        var state = GameState.NewGame();
+        state.Dealer = s.Dealer;
+        state.HandNumber = s.HandNumber;
+        state.Group1Score = s.Group1Score;
+        state.Group2Score = s.Group2Score;
+        LoadState(state);
+        cardCollection ??= CardCollection._instance;
+        s.Deck.CopyTo(cardCollection!.cards, 0);
+        if (App.Random is Engine.Services.SeededRandom random) random.Restore(s.Random);
+        else App.Log.Log("The random source cannot be restored; the resumed hand is dealt afresh.");
+        for (int i = 0; i < players.Count && i < 4; i++) players[i].RestoreRememberedTrump(s.RememberedTrumps[i]);
+        App.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Resumed the saved game at {s.Group1Score}:{s.Group2Score}, hand {s.HandNumber + 1}."));
+    }
+
+    /// <summary>Keeps the game as it stands before this hand's shuffle, when the table keeps one.</summary>
+    private void SaveGame()
+    {
+        var saved = App.Services.Get<SavedGame>();
+        if (saved == null || App.Random is not Engine.Services.SeededRandom random) return;
+        var trumps = new int[4];
+        for (int i = 0; i < players.Count && i < 4; i++) trumps[i] = players[i].RememberedTrump;
+        saved.Save(new SavedGame.Snapshot(_core.Dealer, _core.HandNumber, _core.Group1Score, _core.Group2Score,
+            (int[])cardCollection!.cards.Clone(), random.State, trumps));
     }
 
     protected override void Update()
@@ -111,6 +144,7 @@ public sealed class GameController : Component, ITableFlow
         roundPlayed = 0;
         floaintCardManager ??= FloaintCardManager._instance;
         cardCollection ??= CardCollection._instance;
+        SaveGame();
         cards = cardCollection!.GetShuffledCardSet();
         HandSerial++;
         GameRules.StartHand(ref _core, cards, Sink());

@@ -110,6 +110,8 @@ public sealed class GameInfoHolder : Component
         if (over != null)
         {
             IsGameOver = true;
+            // A finished game is not one to resume.
+            App.Services.Get<SavedGame>()?.Clear();
             panel?.GameOver(over, win);
         }
         else Invoke(nameof(WaitedShuffle), TablePace.Seconds(App.Settings, 2.2f));
