@@ -72,7 +72,6 @@ public sealed partial class Player : SeatView
 
     public void ShowCard()
     {
-        if (bid != null && bid.activeSelf) bid.SetActive(false);
         gameController ??= App.FindObjectOfType<GameController>();
         if (cardCollection == null)
         {
@@ -133,6 +132,12 @@ public sealed partial class Player : SeatView
         }
         gameController ??= App.FindObjectOfType<GameController>();
         gameController?.CardShown(bordPositionOfThePlayer);
+    }
+
+    /// <summary>Takes the seat's bid marker off the table: the first card of the hand is led, or a new hand begins.</summary>
+    public void HideBidMarker()
+    {
+        if (bid != null && bid.activeSelf) bid.SetActive(false);
     }
 
     public void SetBid()

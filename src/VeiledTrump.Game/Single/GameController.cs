@@ -147,6 +147,7 @@ public sealed class GameController : Component, ITableFlow
         SaveGame();
         cards = cardCollection!.GetShuffledCardSet();
         HandSerial++;
+        HideBidMarkers();
         GameRules.StartHand(ref _core, cards, Sink());
         Holder().Show(_core);
         GiveCard();
@@ -313,7 +314,18 @@ public sealed class GameController : Component, ITableFlow
     public bool CanShowTrump(int seat) => GameRules.CanShowTrump(_core, seat);
 
     /// <summary>A seat plays a card; false (and nothing happens) when the core refuses it.</summary>
-    public bool PlayCard(int seat, int code) => Apply(seat, Move.PlayCode(code));
+    public bool PlayCard(int seat, int code)
+    {
+        if (!Apply(seat, Move.PlayCode(code))) return false;
+        // Every seat's last bid stays readable through the trump naming and the doubling, until the first card is led.
+        if (_core.PlayCount == 1) HideBidMarkers();
+        return true;
+    }
+
+    private void HideBidMarkers()
+    {
+        for (int i = 0; i < players.Count; i++) players[i].HideBidMarker();
+    }
 
     private void CalculatePointAndAssignWinner()
     {
