@@ -74,4 +74,21 @@ public sealed class ResumeOfferTests
             Assert.True(new SavedGame(store).Exists);
         }
     }
+
+    [Fact]
+    public void Single_player_on_the_mode_screen_asks_about_the_saved_game_first()
+    {
+        var (t, store) = HomeWithSavedGame(saved: true);
+        using (t)
+        {
+            t.Load(PlayModeScreen.Name);
+            t.Step();
+            t.Press(Key.S);
+            t.Step();
+            t.Step();
+            Assert.Equal(HomeScreen.Name, t.App.Scenes.activeSceneName);
+            Assert.True(t.Find("ResumePanel").activeSelf);
+            Assert.True(new SavedGame(store).Exists);
+        }
+    }
 }

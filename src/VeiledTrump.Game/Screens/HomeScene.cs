@@ -42,6 +42,11 @@ public sealed class HomeScene : SoundScreen
         sound = App.Settings.GetInt("sound", 1);
         App.Platform.NeverSleep = true;
         ChangeSoundIcon();
+        if (App.Services.Get<SavedGame>() is { OfferNext: true } saved)
+        {
+            saved.OfferNext = false;
+            StartPlay();
+        }
     }
 
 

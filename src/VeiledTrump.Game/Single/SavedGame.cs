@@ -34,6 +34,9 @@ public sealed class SavedGame
     /// <summary>Set by the home screen's Resume: the next single-player table carries on from the saved hand.</summary>
     public bool ResumeNext { get; set; }
 
+    /// <summary>Set by another way into the single-player table: the home screen opens with its offer to resume.</summary>
+    public bool OfferNext { get; set; }
+
     /// <summary>Keeps the game as it stands at the start of a hand.</summary>
     public void Save(Snapshot s)
     {
