@@ -63,14 +63,17 @@ public static class Windowed
         if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
         // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
         app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
-        using (app.Enter())
-        {
-            app.Scenes.LoadSceneNow(firstScene);
-            prepare?.Invoke(app);
-        }
         bool restarting = false;
         var host = new RaylibHost(new RaylibHostOptions
         {
+            WhileWindowOpens = () =>
+            {
+                using (app.Enter())
+                {
+                    app.Scenes.LoadSceneNow(firstScene);
+                    prepare?.Invoke(app);
+                }
+            },
             Width = o.Width,
             Height = o.Height,
             FixedDeltaTime = o.FixedDt ?? (o.Screenshot != null ? 1f / 60f : null),
