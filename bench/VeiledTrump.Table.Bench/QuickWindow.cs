@@ -63,10 +63,16 @@ internal static class QuickWindow
             }
             case "first-home":
             {
-                var app = Game(HomeScreen.Name);
+                // As the game does: the home screen is built while the window opens.
+                double entered = SinceStart();
+                var app = Game(null);
                 double ms = 0;
                 new RaylibHost(new RaylibHostOptions
                 {
+                    WhileWindowOpens = () =>
+                    {
+                        using (app.Enter()) app.Scenes.LoadSceneNow(HomeScreen.Name);
+                    },
                     OnFrame = h =>
                     {
                         if (h.DrawnFrames < 1) return;
@@ -74,6 +80,8 @@ internal static class QuickWindow
                         h.RequestStop();
                     },
                 }).Run(app);
+                // Where the time went, for a person reading the child's error stream.
+                Console.Error.WriteLine(string.Create(Inv, $"runtime to Main {entered:0} ms, then scene, window and first frame {ms - entered:0} ms"));
                 Console.WriteLine(ms.ToString("0.0", Inv));
                 return 0;
             }
@@ -149,13 +157,14 @@ internal static class QuickWindow
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    internal static App Game(string scene, bool named = true)
+    internal static App Game(string? scene, bool named = true)
     {
         var settings = new MemorySettingsStore();
         if (named) settings.SetString("name", "Ada");
         settings.SetInt("sound", 0);
         var app = GameApp.Create(new AppServices { Random = new SeededRandom(11), Settings = settings });
-        using (app.Enter()) app.Scenes.LoadSceneNow(scene);
+        if (scene != null)
+            using (app.Enter()) app.Scenes.LoadSceneNow(scene);
         return app;
     }
 

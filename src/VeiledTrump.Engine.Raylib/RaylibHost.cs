@@ -60,9 +60,11 @@ public sealed class RaylibHost
     {
         // The font look-ups run while the window opens.
         var fontFiles = FontFiles.LookUpAsync();
-        GlDriverPin.Pin();
+        // The first scene is built while the window opens: neither waits for the other.
+        var early = _options.WhileWindowOpens is { } work ? Task.Run(work) : Task.CompletedTask;
+        JitWarmUp.Start();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Msaa && !SoftwareGl.Likely()) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -74,6 +76,8 @@ public sealed class RaylibHost
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window.");
+        // Pinned once the window has loaded them: then it costs nothing, where loading them first held up the window.
+        GlDriverPin.Pin();
         // Escape belongs to the game (it closes panels), not to the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
@@ -89,6 +93,7 @@ public sealed class RaylibHost
         }
         bool skipStill = realTime && _options.SkipStillFrames;
 
+        early.GetAwaiter().GetResult();
         var files = fontFiles.Result;
         var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)));
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;

@@ -62,17 +62,22 @@ public static class Windowed
         }, table);
         // The player's record lives beside the settings, in a file of its own.
         app.Services.Set(new PlayerStatistics(new JsonFileSettingsStore(PlayerStatistics.PathBeside(settingsPath), log)));
+        // The unfinished game of the home screen's table lives beside the settings too; watched tables keep none.
+        if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
         // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
         app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
         if (extra != null) app.Scenes.Add(extra);
-        using (app.Enter())
-        {
-            app.Scenes.LoadSceneNow(firstScene);
-            prepare?.Invoke(app);
-        }
         bool restarting = false;
         var host = new RaylibHost(new RaylibHostOptions
         {
+            WhileWindowOpens = () =>
+            {
+                using (app.Enter())
+                {
+                    app.Scenes.LoadSceneNow(firstScene);
+                    prepare?.Invoke(app);
+                }
+            },
             Width = o.Width,
             Height = o.Height,
             FixedDeltaTime = o.FixedDt ?? (o.Screenshot != null ? 1f / 60f : null),

@@ -12,7 +12,7 @@ namespace VeiledTrump.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PanelGalleryTests
 {
-    private static readonly string[] Views = { "bidding", "trump", "double", "message", "gameover", "confirm", "rules", "refusal", "home", "home-name", "home-rules", "modes", "lobby" };
+    private static readonly string[] Views = { "bidding", "trump", "double", "message", "gameover", "confirm", "rules", "refusal", "home", "home-name", "home-rules", "home-resume", "modes", "lobby" };
 
     // The typed name takes characters beyond Latin-1 into the fonts, and a window follows it: faces made again
     // between frames must leave the next window sound.
@@ -46,11 +46,20 @@ public sealed class PanelGalleryTests
             app.Services.Set(new PlayerStatistics(stats));
             // The lobby picture needs no network: nothing listens, and a room would be announced on loopback only.
             app.Services.Set(new LobbyOptions { Listen = false, Discovery = new DiscoverySettings { TargetAddress = "127.0.0.1", ListenAddress = "127.0.0.1", Port = 0 } });
+            if (view == "home-resume")
+            {
+                var saved = new Game.Single.SavedGame(new MemorySettingsStore());
+                var deck = new int[32];
+                Rules.Deck.FillInitial(deck);
+                saved.Save(new Game.Single.SavedGame.Snapshot(1, 6, 2, -1, deck, (5u, 6u, 7u, 8u), new[] { 0, 2, 0, 3 }));
+                app.Services.Set(saved);
+                app.Settings.SetString("name", "Ada");
+            }
             using (app.Enter())
             {
                 app.Scenes.LoadSceneNow(view switch
                 {
-                    "home-name" or "home" or "home-rules" => HomeScreen.Name,
+                    "home-name" or "home" or "home-rules" or "home-resume" => HomeScreen.Name,
                     "modes" => PlayModeScreen.Name,
                     "lobby" => HomeMainMenu.LobbySceneName,
                     _ => SinglePlayScene.Name,
@@ -68,6 +77,7 @@ public sealed class PanelGalleryTests
                     case "message": panel!.SetMerriageAvailable("East"); break;
                     case "gameover": panel!.GameOver("You won the game", true); break;
                     case "confirm": app.Find("ConfirmPanel")!.GetComponent<ConfirmDialog>()!.Ask("Leave the table?\nThe game in progress ends.", () => { }); break;
+                    case "home-resume": app.FindObjectOfType<HomeScene>()!.StartPlay(); break;
                     case "home-name":
                         app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel();
                         foreach (var c in "Zoë Ñ 李 ł ő Ж") app.Input.TypeChar(c);

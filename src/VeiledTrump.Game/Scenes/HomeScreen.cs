@@ -42,6 +42,7 @@ public static class HomeScreen
         home.screenNote = note;
 
         NamePanel(app, home);
+        ResumePanel(app, home);
         home.quitPanel = QuitPanel(app, home.Quit, home.CloseQuit);
     }
 
@@ -59,6 +60,22 @@ public static class HomeScreen
         no.hint = "Esc";
         shade.gameObject.SetActive(false);
         return shade.gameObject;
+    }
+
+    /// <summary>"Resume your game?": Resume (Enter), New game (N), Back (Esc).</summary>
+    private static void ResumePanel(App app, HomeScene home)
+    {
+        var shade = Ui.Rect(app, "ResumePanel", null, 640, 360, 1280, 720, Ui.Shade);
+        shade.raycastTarget = true;
+        shade.gameObject.AddComponent<Modal>();
+        var p = Ui.Panel(app, "ResumePanel.Box", shade.gameObject, 0, 0, 620, 270);
+        Ui.Label(app, "ResumePanel.Title", p.gameObject, 0, -80, 560, 44, "Resume your game?", 30, Ui.Gold, bold: true);
+        home.resumeText = Ui.Label(app, "ResumePanel.Text", p.gameObject, 0, -30, 580, 30, "", 19);
+        Ui.Button(app, "ResumePanel.Resume", p.gameObject, -190, 60, 180, 58, "Resume", home.ResumeGame, size: 22, key: Key.Enter).hint = "Enter";
+        Ui.Button(app, "ResumePanel.New", p.gameObject, 0, 60, 180, 58, "New game", home.NewGame, Color32.Hex(0x24513C), 22, Key.N).hint = "N";
+        Ui.Button(app, "ResumePanel.Back", p.gameObject, 190, 60, 180, 58, "Back", home.CloseResume, Ui.ButtonAlt, 22, Key.Escape).hint = "Esc";
+        home.resumePanel = shade.gameObject;
+        shade.gameObject.SetActive(false);
     }
 
     private static void CardFan(App app, SpriteBook sprites, float x, float y)

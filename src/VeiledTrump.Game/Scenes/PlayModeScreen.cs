@@ -30,6 +30,7 @@ public static class PlayModeScreen
             Color32.Hex(0x0E1A14, 210), 20, Key.B).hint = "B";
 
         LevelToggles.Build(app, 615);
+        PaceToggles.Build(app, 672);
         Ui.SoundToggle(app, menu);
 
         GameObject? exitPanel = null;

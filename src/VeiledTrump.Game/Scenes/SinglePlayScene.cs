@@ -64,8 +64,12 @@ public static class SinglePlayScene
 
         // Flying and trick cards go under the panels: a message and its backdrop cover every card.
         BuildPool(app, sprites);
-        var panels = TablePanels.Build(app, sprites, human, options);
+        // A table that keeps its game says so before the player leaves.
+        var panels = TablePanels.Build(app, sprites, human, options,
+            app.Services.Get<SavedGame>() != null ? "Leave the table?\nPlay resumes this game later." : TablePanels.LeaveEnds);
         if (human != null) HintPanel.Build(app, controller);
+        // The pace is this table's own: the networked table keeps the host's.
+        if (app.Find("TableButtons") is { } bar) PaceToggles.TableButton(app, bar, 1170, 168);
         holder.messageController = panels;
         // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only.
         KnowledgePanels.Build(app, () => Observation.Of(controller.Core, 0), asked: human != null);

@@ -17,7 +17,10 @@ public static class TablePanels
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
-    public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options)
+    public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
+
+    public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options,
+        string leaveQuestion = LeaveEnds)
     {
         var root = app.CreateObject("MessagePanels");
         var panel = root.AddComponent<MessageOtherInfoPanelController>();
@@ -81,7 +84,7 @@ public static class TablePanels
         overlay.gameObject.SetActive(false);
 
         // Sound, restart and leave stay usable while a question waits (leaving still asks first).
-        TableButtons(app, sprites, panel, ask);
+        TableButtons(app, sprites, panel, ask, leaveQuestion);
 
         // Looking things up: the last trick (its key, or a click on a pile), the score sheet and the rules (I: H asks for a hint here).
         var review = ReviewPanels.Review(app, panel.seatName);
@@ -177,7 +180,7 @@ public static class TablePanels
 
     private static void ToggleSound() => TablePort.Of(App.Current)?.ChangeSound();
 
-    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask)
+    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask, string leaveQuestion)
     {
         var bar = Ui.Node(app, "TableButtons", null, 0, 0);
         var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", ToggleSound,
@@ -194,7 +197,7 @@ public static class TablePanels
         {
             // After the last hand there is no game left to lose.
             if (panel.gameOverPanel is { activeSelf: true }) panel.ExitPlay();
-            else ask.Dialog?.Ask("Leave the table?\nThe game in progress ends.", panel.ExitPlay);
+            else ask.Dialog?.Ask(leaveQuestion, panel.ExitPlay);
         }, Color32.Hex(0x0E1A14, 210), 18, Key.Escape);
         leave.hint = "Esc";
     }

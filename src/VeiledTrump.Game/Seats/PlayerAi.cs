@@ -24,6 +24,17 @@ public sealed partial class Player
 
     private IComputerPlayer Brain() => brain ??= new ClassicPlayer(App.Random);
 
+    /// <summary>The trump a classic player remembers from its last bid calculation (it carries across hands).</summary>
+    public int RememberedTrump => brain is ClassicPlayer classic ? classic.Trump : 0;
+
+    /// <summary>Gives a resumed game's classic player the trump it remembered.</summary>
+    public void RestoreRememberedTrump(int suit)
+    {
+        if (Brain() is not ClassicPlayer classic) return;
+        classic.Trump = suit;
+        trump = suit;
+    }
+
     /// <summary>Asks the seat's player and hands its answer to <paramref name="then"/>, now or when it comes.</summary>
     private void Decide(Action<Move> then)
     {
