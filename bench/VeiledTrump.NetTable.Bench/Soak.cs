@@ -60,12 +60,20 @@ internal static class Soak
         c.AfterStep = app => Check(c, app, leaks, seatOf);
         c.StartAndSeat();
         var host = c.Drivers[c.Host];
-        double limit = c.Host.Time.time + 12000;
+        // A stall is a table that stops moving: no trick judged for ten minutes of game time (a game may be long).
+        double lastMove = c.Host.Time.time;
+        int lastTricks = 0, lastHands = 0;
         while (!host.Done)
         {
             c.Step();
             double t = c.Host.Time.time;
-            if (t > limit) return "stalled\n" + c.Dump();
+            if (c.HostFlow.TrickHashes.Count != lastTricks || c.History.Kept!.Count != lastHands)
+            {
+                lastTricks = c.HostFlow.TrickHashes.Count;
+                lastHands = c.History.Kept!.Count;
+                lastMove = t;
+            }
+            if (t - lastMove > 600) return $"stalled (trouble {trouble}, cut {cutApp.Name}, silent {silentApp.Name})\n" + string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).TakeLast(30)) + "\n" + c.Dump();
             if (leaks.Count > 0) return string.Join("\n", leaks.Take(5));
             if ((trouble & 1) != 0 && !cut && t >= cutAt && c.HostFlow.Phase != HandPhase.GameOver)
             {

@@ -360,10 +360,11 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         if (localPlayer.player is { } own)
         {
-            for (int k = 0; k < 8; k++)
+            // Only the rounds dealt so far: the places of a round to come hold no card.
+            for (int k = 0; k < dealtEach; k++)
             {
                 int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
-                if ((s.Dealt[seat] & (1u << s.Deck[at])) != 0) own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
+                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
             }
             foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
             for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)

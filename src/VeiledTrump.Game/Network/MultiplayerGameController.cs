@@ -673,7 +673,7 @@ public sealed class MultiplayerGameController : Component
         // A repeat of a true report (a machine that came back, one answered for after a timeout) is harmless.
         if (seat < 0 || Phase != HandPhase.Playing || from.isAi || dealtNone != isTermMissing)
         {
-            Refuse(from, "a trump-missing report");
+            Refuse(from, $"a trump-missing report saying {(isTermMissing ? "none" : "some")} (the core dealt it {(dealtNone ? "none" : "some")}{(from.isAi ? "; a computer seat" : "")})");
             return;
         }
         _trumpInfoPending[seat] = false;
