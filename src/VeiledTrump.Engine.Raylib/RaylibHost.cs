@@ -78,6 +78,8 @@ public sealed class RaylibHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window.");
         // Pinned once the window has loaded them: then it costs nothing, where loading them first held up the window.
         GlDriverPin.Pin();
+        // Clicks too short for the window library to see (press and release between two frames) are counted here.
+        _rawButtons = RawButtons.Shared;
         // Escape belongs to the game (it closes panels), not to the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
@@ -176,14 +178,27 @@ public sealed class RaylibHost
     }
 
     /// <summary>Maps this frame's window input to the App's; true when a button, key or character came (not a mere move).</summary>
-    private static bool ReadInput(App app, Letterbox box)
+    private RawButtons? _rawButtons;
+
+    private bool ReadInput(App app, Letterbox box)
     {
         var input = app.Input;
-        var p = box.ToDesign(RL.GetMousePosition());
+        var mouse = RL.GetMousePosition();
+        var p = box.ToDesign(mouse);
         input.MovePointer(p);
         bool any = false;
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) { input.PointerDown(p); any = true; }
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) { input.PointerUp(p); any = true; }
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left), released = RL.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) { input.PointerDown(p); any = true; }
+        if (released) { input.PointerUp(p); any = true; }
+        // A press and its release within one frame leave the window library's button state as it was: the X server's
+        // own record of them still makes the click, when it happened over this window.
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (_rawButtons != null && _rawButtons.MissedClick(pressed, released, down)
+            && RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < RL.GetScreenWidth() && mouse.Y < RL.GetScreenHeight())
+        {
+            input.Click(p);
+            any = true;
+        }
 
         var table = KeyMap.Table;
         for (int i = 0; i < table.Length; i++)
