@@ -44,7 +44,8 @@ public sealed partial class Player
         {
             _answer = then;
             _askedIn = Question(Controller().Core);
-            _thinking = Task.Run(() => player.Decide(seen));
+            // A thread of its own: a decision may take seconds, and the shared pool may be busy with other work.
+            _thinking = Task.Factory.StartNew(() => player.Decide(seen), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return;
         }
         var move = player.Decide(seen);

@@ -38,7 +38,8 @@ public sealed class NetworkedKnowledgeTests
         }
         // The ledger fills off the game thread: give the worker real time between frames.
         var shown = new List<string>();
-        for (int i = 0; i < 500 && shown.Count == 0; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (shown.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             c.Step();
             Thread.Sleep(10);

@@ -27,6 +27,18 @@ public sealed class ThinkingSeatTests
         }
     }
 
+    /// <summary>Steps frames until the worker's answer has been carried out: real time passes between frames.</summary>
+    private static void WaitReal(HeadlessApp t, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the answer never came back");
+            t.Step();
+            Thread.Sleep(5);
+        }
+    }
+
     [Fact]
     public void The_seat_answers_once_its_player_has_decided_and_the_frames_go_on_meanwhile()
     {
@@ -42,7 +54,7 @@ public sealed class ThinkingSeatTests
         Assert.Equal("Thinking..", seat.BidvalueText!.text);
         Assert.Equal(1, t.Controller.Core.BidTurn);
         slow.Release.Set();
-        t.RunUntil(() => { Thread.Sleep(5); return !seat.IsThinking; }, 10, what: "the answer comes back"); // real time passes for the worker
+        WaitReal(t, () => !seat.IsThinking);
         Assert.NotEqual(Environment.CurrentManagedThreadId, slow.ThreadId);
         Assert.Equal("16", seat.BidvalueText!.text);
         Assert.Equal((1, 16), (t.Controller.Core.HighestBidder, t.Controller.Core.HighestBid));
@@ -61,7 +73,7 @@ public sealed class ThinkingSeatTests
         t.RunFor(1.0, 0.05f);
         t.DealOnCore(t.Controller.cards.Length == 32 ? t.Controller.cards : null); // the game moved on: a new deal
         slow.Release.Set();
-        t.RunUntil(() => { Thread.Sleep(5); return !seat.IsThinking; }, 10, what: "the answer comes back"); // real time passes for the worker
+        WaitReal(t, () => !seat.IsThinking);
         Assert.Equal(15, t.Controller.Core.HighestBid);
         Assert.Equal(0, t.Controller.Core.BidCount);
     }
@@ -85,7 +97,7 @@ public sealed class ThinkingSeatTests
         t.Seat(3).AskForDauble(); // the classic seat answers at once
         Assert.Equal(0b1000, t.Controller.Core.DoubleAnswers);
         slow.Release.Set();
-        t.RunUntil(() => { Thread.Sleep(5); return !t.Seat(1).IsThinking; }, 10, what: "the answer comes back");
+        WaitReal(t, () => !t.Seat(1).IsThinking);
         Assert.Equal(0b1010, t.Controller.Core.DoubleAnswers);
         Assert.Equal(2, t.Controller.isDaubledCounter);
     }

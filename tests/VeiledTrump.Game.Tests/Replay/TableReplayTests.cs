@@ -63,9 +63,9 @@ public sealed class TableReplayTests
         t.RunUntil(() =>
         {
             if (t.Controller.Core.Phase != Phase.Playing) return false;
-            Thread.Sleep(2);
+            Thread.Sleep(20);
             return ledger.Shown.Any(l => l.StartsWith("Voids", StringComparison.Ordinal));
-        }, 300, 0.25f, "the ledger filled during play");
+        }, 900, 0.25f, "the ledger filled during play");
         Assert.Contains(ledger.Shown, l => l.StartsWith("Trump", StringComparison.Ordinal));
         t.Press(Key.K);
         Assert.False(ledger.IsOpen);
