@@ -40,4 +40,11 @@ if [ -z "${DISPLAY:-}" ]; then
   [ -n "${DISPLAY:-}" ] && echo "Window tests use Xvfb on $DISPLAY." || echo "No X display and no Xvfb: window tests will be skipped."
 fi
 
-dotnet test VeiledTrump.sln -c Release --nologo "$@"
+# Build once, then run the test projects one after another: two projects opening windows on one X
+# display at the same moment have made the display refuse a connection.
+dotnet build VeiledTrump.sln -c Release --nologo
+status=0
+for project in tests/*/*.Tests.csproj; do
+  dotnet test "$project" -c Release --nologo --no-build "$@" || status=1
+done
+exit $status

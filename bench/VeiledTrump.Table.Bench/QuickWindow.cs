@@ -35,12 +35,44 @@ internal static class QuickWindow
                 RL.CloseWindow();
                 return 0;
             }
+            case "typed-name":
+            {
+                if (Environment.GetEnvironmentVariable("VT_TWICE") == "1")
+                {
+                    var first = Game(HomeScreen.Name);
+                    new RaylibHost(new RaylibHostOptions { FixedDeltaTime = 1f / 30f, MaxFrames = 60 }).Run(first);
+                    Console.Error.WriteLine("first done");
+                }
+                // A name beyond Latin-1 typed into the prompt: the faces are made again with the new characters.
+                var app = Game(HomeScreen.Name, named: false);
+                using (app.Enter())
+                {
+                    app.FindObjectOfType<HomeScene>()!.ActiveInfoSetUpPanel();
+                    foreach (var c in Environment.GetEnvironmentVariable("VT_NAME") ?? "Zoë Ñ 李 ł ő Ж") app.Input.TypeChar(c);
+                }
+                new RaylibHost(new RaylibHostOptions { FixedDeltaTime = 1f / 30f, MaxFrames = 60, ScreenshotPath = "/tmp/ui-typed.png", ScreenshotAtSeconds = 1.5 }).Run(app);
+                Console.Error.WriteLine("typed done");
+                if (Environment.GetEnvironmentVariable("VT_AFTER") == "1")
+                {
+                    var after = Game(HomeScreen.Name);
+                    new RaylibHost(new RaylibHostOptions { FixedDeltaTime = 1f / 30f, MaxFrames = 60 }).Run(after);
+                    Console.Error.WriteLine("after done");
+                }
+                Console.WriteLine("1");
+                return 0;
+            }
             case "first-home":
             {
-                var app = Game(HomeScreen.Name);
+                // As the game does: the home screen is built while the window opens.
+                double entered = SinceStart();
+                var app = Game(null);
                 double ms = 0;
                 new RaylibHost(new RaylibHostOptions
                 {
+                    WhileWindowOpens = () =>
+                    {
+                        using (app.Enter()) app.Scenes.LoadSceneNow(HomeScreen.Name);
+                    },
                     OnFrame = h =>
                     {
                         if (h.DrawnFrames < 1) return;
@@ -48,6 +80,8 @@ internal static class QuickWindow
                         h.RequestStop();
                     },
                 }).Run(app);
+                // Where the time went, for a person reading the child's error stream.
+                Console.Error.WriteLine(string.Create(Inv, $"runtime to Main {entered:0} ms, then scene, window and first frame {ms - entered:0} ms"));
                 Console.WriteLine(ms.ToString("0.0", Inv));
                 return 0;
             }
@@ -123,13 +157,14 @@ internal static class QuickWindow
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    internal static App Game(string scene, bool named = true)
+    internal static App Game(string? scene, bool named = true)
     {
         var settings = new MemorySettingsStore();
         if (named) settings.SetString("name", "Ada");
         settings.SetInt("sound", 0);
         var app = GameApp.Create(new AppServices { Random = new SeededRandom(11), Settings = settings });
-        using (app.Enter()) app.Scenes.LoadSceneNow(scene);
+        if (scene != null)
+            using (app.Enter()) app.Scenes.LoadSceneNow(scene);
         return app;
     }
 

@@ -60,8 +60,11 @@ public sealed class RaylibHost
     {
         // The font look-ups run while the window opens.
         var fontFiles = FontFiles.LookUpAsync();
+        // The first scene is built while the window opens: neither waits for the other.
+        var early = _options.WhileWindowOpens is { } work ? Task.Run(work) : Task.CompletedTask;
+        JitWarmUp.Start();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Msaa && !SoftwareGl.Likely()) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -73,6 +76,10 @@ public sealed class RaylibHost
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window.");
+        // Pinned once the window has loaded them: then it costs nothing, where loading them first held up the window.
+        GlDriverPin.Pin();
+        // Clicks too short for the window library to see (press and release between two frames) are counted here.
+        _rawButtons = RawButtons.Shared;
         // Escape belongs to the game (it closes panels), not to the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
@@ -88,6 +95,7 @@ public sealed class RaylibHost
         }
         bool skipStill = realTime && _options.SkipStillFrames;
 
+        early.GetAwaiter().GetResult();
         var files = fontFiles.Result;
         var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)));
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
@@ -111,9 +119,9 @@ public sealed class RaylibHost
                     bool input = ReadInput(app, box);
                     _options.BeforeTick?.Invoke(app);
                     app.Tick(dt);
-                    // Pictures are painted from the second frame on, so the first frame shows at once; pictures not
-                    // yet shown are painted while the screen is still.
-                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still || !realTime ? AheadBudgetMs : 0);
+                    // Pictures are painted from the second frame on, so the first frame shows at once; in real-time runs
+                    // pictures not yet shown are painted while the screen is still (fixed-step runs paint what they show).
+                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still && realTime ? AheadBudgetMs : 0);
 
                     bool due = shotPath != null && app.Time.time + 1e-9 >= _options.ScreenshotAtSeconds;
                     double now = wall.Elapsed.TotalSeconds;
@@ -170,14 +178,27 @@ public sealed class RaylibHost
     }
 
     /// <summary>Maps this frame's window input to the App's; true when a button, key or character came (not a mere move).</summary>
-    private static bool ReadInput(App app, Letterbox box)
+    private RawButtons? _rawButtons;
+
+    private bool ReadInput(App app, Letterbox box)
     {
         var input = app.Input;
-        var p = box.ToDesign(RL.GetMousePosition());
+        var mouse = RL.GetMousePosition();
+        var p = box.ToDesign(mouse);
         input.MovePointer(p);
         bool any = false;
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) { input.PointerDown(p); any = true; }
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) { input.PointerUp(p); any = true; }
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left), released = RL.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) { input.PointerDown(p); any = true; }
+        if (released) { input.PointerUp(p); any = true; }
+        // A press and its release within one frame leave the window library's button state as it was: the X server's
+        // own record of them still makes the click, when it happened over this window.
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (_rawButtons != null && _rawButtons.MissedClick(pressed, released, down)
+            && RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < RL.GetScreenWidth() && mouse.Y < RL.GetScreenHeight())
+        {
+            input.Click(p);
+            any = true;
+        }
 
         var table = KeyMap.Table;
         for (int i = 0; i < table.Length; i++)

@@ -13,6 +13,12 @@ public sealed class RaylibHostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Work that needs no window (building the first scene), run on a worker thread while the window opens, and
+    /// finished before the first frame.
+    /// </summary>
+    public Action? WhileWindowOpens { get; init; }
+
     /// <summary>Real-time runs (no <see cref="FixedDeltaTime"/>) are held to the display's refresh rate, 60 when it is unknown.</summary>
     public bool CapFrames { get; init; } = true;
 

@@ -14,9 +14,11 @@ public static class Cli
         root.SetAction(r => Windowed.Play(w.Read(r)));
         root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
+        root.Subcommands.Add(DuelCommand.Build());
         root.Subcommands.Add(Lobby());
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());
+        root.Subcommands.Add(ReplayCommand.Build());
         return root;
     }
 
@@ -64,7 +66,7 @@ public static class Cli
     }
 
     /// <summary>Options shared by the commands that open the window.</summary>
-    private sealed class WindowOptions
+    internal sealed class WindowOptions
     {
         private readonly Option<FileInfo?> _settings = new("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
         private readonly Option<ulong?> _seed = new("--seed") { Description = "Seed of the random source (a seeded run is reproducible)." };

@@ -36,7 +36,10 @@ public static class Windowed
 
     public static int Watch(Options o) => Run(o, SinglePlayScene.Name, new TableOptions { AllComputer = true });
 
-    private static int Run(Options o, string firstScene, TableOptions? table, Action<App>? prepare = null)
+    /// <summary>Opens the window on a scene of the caller's own (the replay viewer).</summary>
+    internal static int Open(Options o, VeiledTrump.Engine.Core.SceneDefinition scene) => Run(o, scene.Name, null, app => { }, scene);
+
+    private static int Run(Options o, string firstScene, TableOptions? table, Action<App>? prepare = null, VeiledTrump.Engine.Core.SceneDefinition? extra = null)
     {
         if (!RaylibHost.HasDisplay)
         {
@@ -44,7 +47,8 @@ public static class Windowed
             return 2;
         }
         var log = new DebugLog(Console.Out);
-        ISettingsStore settings = new JsonFileSettingsStore(o.SettingsPath ?? JsonFileSettingsStore.DefaultPath(), log);
+        var settingsPath = o.SettingsPath ?? JsonFileSettingsStore.DefaultPath();
+        ISettingsStore settings = new JsonFileSettingsStore(settingsPath, log);
         using var audio = new RaylibAudio(log);
         var seed = o.Seed ?? (ulong)Environment.TickCount64;
         var app = GameApp.Create(new AppServices
@@ -56,14 +60,24 @@ public static class Windowed
             Platform = new RaylibPlatform(log),
             Audio = audio,
         }, table);
-        using (app.Enter())
-        {
-            app.Scenes.LoadSceneNow(firstScene);
-            prepare?.Invoke(app);
-        }
+        // The player's record lives beside the settings, in a file of its own.
+        app.Services.Set(new PlayerStatistics(new JsonFileSettingsStore(PlayerStatistics.PathBeside(settingsPath), log)));
+        // The unfinished game of the home screen's table lives beside the settings too; watched tables keep none.
+        if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
+        // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
+        app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
+        if (extra != null) app.Scenes.Add(extra);
         bool restarting = false;
         var host = new RaylibHost(new RaylibHostOptions
         {
+            WhileWindowOpens = () =>
+            {
+                using (app.Enter())
+                {
+                    app.Scenes.LoadSceneNow(firstScene);
+                    prepare?.Invoke(app);
+                }
+            },
             Width = o.Width,
             Height = o.Height,
             FixedDeltaTime = o.FixedDt ?? (o.Screenshot != null ? 1f / 60f : null),

@@ -13,6 +13,30 @@ public sealed class SeededRandomTests
         Assert.NotEqual(a, Draw(new SeededRandom(0)));
     }
 
+    [Theory]
+    [InlineData(1UL, 0)]
+    [InlineData(42UL, 5)]
+    [InlineData(0xFFFF_FFFF_FFFF_FFFFUL, 1000)]
+    public void A_restored_state_carries_on_with_the_same_draws(ulong seed, int drawnBefore)
+    {
+        var a = new SeededRandom(seed);
+        for (int i = 0; i < drawnBefore; i++) a.NextUInt();
+        var state = a.State;
+        var b = new SeededRandom(seed + 1);
+        b.Restore(state);
+        Assert.Equal(Draw(a), Draw(b));
+        Assert.Equal(a.State, b.State);
+    }
+
+    [Fact]
+    public void The_all_zero_state_is_refused_and_leaves_the_generator_as_it_was()
+    {
+        var r = new SeededRandom(3);
+        var before = r.State;
+        Assert.Throws<ArgumentException>(() => r.Restore((0, 0, 0, 0)));
+        Assert.Equal(before, r.State);
+    }
+
     private static int[] Draw(SeededRandom r) => Enumerable.Range(0, 64).Select(_ => r.Range(0, 9999)).ToArray();
 
     [Theory]

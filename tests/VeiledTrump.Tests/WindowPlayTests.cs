@@ -14,7 +14,8 @@ public sealed class WindowPlayTests
     [WindowFact]
     public void A_whole_hand_is_played_by_clicks_in_the_window()
     {
-        var dir = Directory.CreateTempSubdirectory("veiledtrump-window-");
+        var dir = Environment.GetEnvironmentVariable("VEILEDTRUMP_GALLERY") is { Length: > 0 } g
+            ? Directory.CreateDirectory(g) : Directory.CreateTempSubdirectory("veiledtrump-window-");
         var settings = new MemorySettingsStore();
         settings.SetString("name", "Ada");
         settings.SetInt("sound", 0);
@@ -35,7 +36,10 @@ public sealed class WindowPlayTests
         string bidding = Path.Combine(dir.FullName, "bidding.png");
         string trick = Path.Combine(dir.FullName, "trick.png");
         string score = Path.Combine(dir.FullName, "score.png");
+        string lastTrick = Path.Combine(dir.FullName, "last-trick.png");
+        string sheet = Path.Combine(dir.FullName, "score-sheet.png");
         bool sawBidding = false, sawTrick = false, sawScore = false;
+        int review = 0;
         double scoredAt = -1;
         RaylibHost? host = null;
         host = new RaylibHost(new RaylibHostOptions
@@ -62,8 +66,17 @@ public sealed class WindowPlayTests
                     sawScore = true;
                     host!.RequestScreenshot(score);
                 }
-                if (sawScore && a.Time.time > scoredAt + 1.2) host!.RequestStop();
-                robot.Act(a);
+                // After the result: the last trick (L), then the score sheet (S), each looked at through its key.
+                double since = scoredAt < 0 ? -1 : a.Time.time - scoredAt;
+                if (sawScore && review == 0 && since > 1.0) { a.Input.KeyDown(Engine.UI.Key.L); review++; }
+                else if (review == 1) { a.Input.KeyUp(Engine.UI.Key.L); review++; }
+                else if (review == 2 && since > 1.4) { host!.RequestScreenshot(lastTrick); review++; }
+                else if (review == 3 && since > 1.6) { a.Input.KeyDown(Engine.UI.Key.Escape); review++; }
+                else if (review == 4) { a.Input.KeyUp(Engine.UI.Key.Escape); a.Input.KeyDown(Engine.UI.Key.S); review++; }
+                else if (review == 5) { a.Input.KeyUp(Engine.UI.Key.S); review++; }
+                else if (review == 6 && since > 2.0) { host!.RequestScreenshot(sheet); review++; }
+                else if (review == 7 && since > 2.2) host!.RequestStop();
+                if (review == 0) robot.Act(a);
             },
         });
         host.Run(app);
@@ -73,7 +86,7 @@ public sealed class WindowPlayTests
         Assert.True(hand.Abandoned || hand.Tricks.Count == 8, "The hand ended early without being abandoned.");
         Assert.Contains(hand.Tricks.SelectMany(t => t.Cards), c => c.Seat == 0);
         Assert.True(robot.Clicks >= 3, "The robot should have answered by clicks.");
-        foreach (var f in new[] { bidding, trick, score })
+        foreach (var f in new[] { bidding, trick, score, lastTrick, sheet })
             Assert.True(new FileInfo(f).Length > 10_000, "Missing screenshot " + f);
     }
 }

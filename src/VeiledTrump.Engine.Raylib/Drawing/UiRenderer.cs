@@ -53,6 +53,7 @@ internal sealed class UiRenderer : IDisposable
         _time = app.Time.time;
         var roots = app.Roots;
         for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i], 1f);
+        _text.Fonts.Refresh();
         if (paint)
         {
             foreach (var s in _missing) _atlas.Get(s);

@@ -6,7 +6,7 @@ namespace VeiledTrump.Engine.Raylib.Text;
 
 /// <summary>
 /// The system font rasterised at the pixel sizes the screen needs, so text is drawn one texel per pixel
-/// and stays sharp at any window size. Holds ASCII, Latin-1 and a few symbols from the start; any other character
+/// and stays sharp at any window size. Holds ASCII from the start; any other character
 /// a text on screen uses is added when first seen (from the main face, or the fallback face for scripts it lacks),
 /// and the faces are made again with it. Falls back to raylib's built-in font.
 /// </summary>
@@ -55,8 +55,10 @@ internal sealed class FontCache : IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (c < 256 || char.IsSurrogate(c) || BaseSet.Contains(c) || !_seen.Add(c)) continue;
-            if (_files.RegularChars.Contains(c)) _extraMain.Add(c);
+            if (c < 127 || char.IsSurrogate(c) || BaseSet.Contains(c) || !_seen.Add(c)) continue;
+            // Without fontconfig's list, the main face is taken to hold the European scripts it usually does.
+            bool main = _files.RegularChars.IsEmpty ? _files.Regular != null && c < 0x0530 : _files.RegularChars.Contains(c);
+            if (main) _extraMain.Add(c);
             else if (_files.FallbackChars.Contains(c)) _extraFallback.Add(c);
             else continue;
             _version++;
@@ -85,6 +87,29 @@ internal sealed class FontCache : IDisposable
     {
         foreach (var f in _retired) Unload(f);
         _retired.Clear();
+    }
+
+    /// <summary>
+    /// Makes every face again that lacks characters taken in since it was made. Call between frames, after
+    /// <see cref="Require"/>: no texture is then made or freed while a frame is being drawn.
+    /// </summary>
+    public void Refresh()
+    {
+        ReleaseRetired();
+        Remake(_regular, _files.Regular);
+        Remake(_bold, _files.Bold);
+    }
+
+    private void Remake(Dictionary<int, FontFace> map, string? path)
+    {
+        List<int>? stale = null;
+        foreach (var (px, f) in map) if (f.Version != _version) (stale ??= new()).Add(px);
+        if (stale == null) return;
+        foreach (var px in stale)
+        {
+            Unload(map[px]);
+            map[px] = Load(path, px);
+        }
     }
 
     private static FontFace Nearest(Dictionary<int, FontFace> map, int px)
@@ -130,17 +155,11 @@ internal sealed class FontCache : IDisposable
         if (f.FallbackFont is { } fb) RL.UnloadFont(fb);
     }
 
+    /// <summary>ASCII only: every other character is taken in when a text first uses it, so the first frame rasterises few glyphs.</summary>
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        int[] extra =
-        {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2660, 0x2663, 0x2665, 0x2666, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x0152, 0x0153, 0x00B7,
-        };
-        foreach (var c in extra) if (!list.Contains(c)) list.Add(c);
         return list.ToArray();
     }
 

@@ -116,6 +116,24 @@ public sealed class UiEventSystem
         if (input.pressedKeys.Count > 0) ProcessHotkeys(input);
     }
 
+    /// <summary>Whether an open modal panel takes the keys now (a screen's own key handling then stays quiet).</summary>
+    public bool IsModalOpen()
+    {
+        var roots = _app.Roots;
+        for (int i = 0; i < roots.Count; i++) if (HasOpenModal(roots[i])) return true;
+        return false;
+    }
+
+    private static bool HasOpenModal(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Modal { enabled: true }) return true;
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) if (HasOpenModal(ch[i])) return true;
+        return false;
+    }
+
     private readonly List<Button> _buttons = new();
     private int _modalStart;
 

@@ -44,7 +44,7 @@ public sealed class MultiplayerGameController : Component
     private GameState _core = GameState.NewGame();
     private readonly List<GameEvent> _events = new();
     private readonly EventQueue _sink;
-    private readonly ClassicPlayer?[] _brains = new ClassicPlayer?[4];
+    private readonly IComputerPlayer?[] _brains = new IComputerPlayer?[4];
 
     public MultiplayerGameController() => _sink = new EventQueue(this);
 
@@ -327,8 +327,23 @@ public sealed class MultiplayerGameController : Component
     /// <summary>The decision of the computer player of a seat, from that seat's observation of the core.</summary>
     private Move Decide(int seat)
     {
-        var brain = _brains[seat] ??= new ClassicPlayer(App.Random, ClassicStyle.Networked);
+        var brain = _brains[seat] ??= ChosenPlayer(seat) ?? new ClassicPlayer(App.Random, ClassicStyle.Networked);
         return brain.Decide(Observation.Of(_core, seat));
+    }
+
+    /// <summary>Longest an expert seat of the host thinks about one decision (it decides on the host's own thread).</summary>
+    private static readonly TimeSpan ExpertBudget = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The level the host's settings choose for a computer seat, as on the single-player table: the host's partner
+    /// takes the partner level, the other group the opponents' level. Null for the classic player.
+    /// </summary>
+    private IComputerPlayer? ChosenPlayer(int seat)
+    {
+        int own = Holder().projection.OwnSeat;
+        if (own < 0) return null;
+        string key = (seat & 1) == (own & 1) ? PlayerLevels.PartnerKey : PlayerLevels.OpponentsKey;
+        return PlayerLevels.Create(PlayerLevels.Read(App.Settings, key), seat, ExpertBudget);
     }
 
     // ---- seats ----

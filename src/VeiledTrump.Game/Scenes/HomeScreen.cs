@@ -30,14 +30,19 @@ public static class HomeScreen
             Color32.Hex(0x24513C), 22, Key.L).hint = "L";
 
         Ui.SoundToggle(app, home);
-        Ui.Button(app, "RateButton", null, 540, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
-        Ui.Button(app, "SocialButton", null, 740, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "RateButton", null, 440, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "SocialButton", null, 640, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
         Ui.Button(app, "QuitButton", null, 80, 60, 110, 48, "Quit", home.AskQuit, Ui.ButtonAlt, 18, Key.Escape).hint = "Esc";
-        var note = Ui.Label(app, "HomeNote", null, 640, 648, 700, 30, "", 19, Ui.Gold);
+        var rules = ReviewPanels.Rules(app);
+        Ui.Button(app, "RulesButton", null, 840, 595, 160, 48, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
+        var stats = app.Services.Get<PlayerStatistics>()?.Summary() ?? "";
+        Ui.Label(app, "Statistics", null, 640, 642, 1100, 26, stats, 16, Color32.Hex(0xBFC8C2));
+        var note = Ui.Label(app, "HomeNote", null, 640, 553, 700, 28, "", 18, Ui.Gold);
         note.gameObject.SetActive(false);
         home.screenNote = note;
 
         NamePanel(app, home);
+        ResumePanel(app, home);
         home.quitPanel = QuitPanel(app, home.Quit, home.CloseQuit);
     }
 
@@ -55,6 +60,22 @@ public static class HomeScreen
         no.hint = "Esc";
         shade.gameObject.SetActive(false);
         return shade.gameObject;
+    }
+
+    /// <summary>"Resume your game?": Resume (Enter), New game (N), Back (Esc).</summary>
+    private static void ResumePanel(App app, HomeScene home)
+    {
+        var shade = Ui.Rect(app, "ResumePanel", null, 640, 360, 1280, 720, Ui.Shade);
+        shade.raycastTarget = true;
+        shade.gameObject.AddComponent<Modal>();
+        var p = Ui.Panel(app, "ResumePanel.Box", shade.gameObject, 0, 0, 620, 270);
+        Ui.Label(app, "ResumePanel.Title", p.gameObject, 0, -80, 560, 44, "Resume your game?", 30, Ui.Gold, bold: true);
+        home.resumeText = Ui.Label(app, "ResumePanel.Text", p.gameObject, 0, -30, 580, 30, "", 19);
+        Ui.Button(app, "ResumePanel.Resume", p.gameObject, -190, 60, 180, 58, "Resume", home.ResumeGame, size: 22, key: Key.Enter).hint = "Enter";
+        Ui.Button(app, "ResumePanel.New", p.gameObject, 0, 60, 180, 58, "New game", home.NewGame, Color32.Hex(0x24513C), 22, Key.N).hint = "N";
+        Ui.Button(app, "ResumePanel.Back", p.gameObject, 190, 60, 180, 58, "Back", home.CloseResume, Ui.ButtonAlt, 22, Key.Escape).hint = "Esc";
+        home.resumePanel = shade.gameObject;
+        shade.gameObject.SetActive(false);
     }
 
     private static void CardFan(App app, SpriteBook sprites, float x, float y)

@@ -52,6 +52,9 @@ public static class NetworkTableScene
 
         SinglePlayScene.BuildPool(app, sprites);
         TablePanels.Build(app, sprites, human, options);
+        // The knowledge tools read this machine's own observation: what it was told, never another seat's cards.
+        KnowledgePanels.Build(app, () => MultiplayerInfoHolder._instance is { } h && h.projection.OwnSeat >= 0 ? h.projection.Seen() : null,
+            asked: true, keepHands: false);
         BuildNotice(app);
     }
 

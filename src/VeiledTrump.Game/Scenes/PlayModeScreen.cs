@@ -29,6 +29,8 @@ public static class PlayModeScreen
         Ui.Button(app, "BackButton", null, 640, 540, 220, 52, "Back", () => app.Scenes.LoadScene(HomeScreen.Name),
             Color32.Hex(0x0E1A14, 210), 20, Key.B).hint = "B";
 
+        LevelToggles.Build(app, 615);
+        PaceToggles.Build(app, 672);
         Ui.SoundToggle(app, menu);
 
         GameObject? exitPanel = null;

@@ -7,6 +7,7 @@ using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -20,6 +21,13 @@ public static class SinglePlayScene
     {
         var options = app.Services.Get<TableOptions>() ?? new TableOptions();
         var sprites = SpriteBook.Of(app);
+        // The table's own record of the hands, for the banners, the hand result, the last trick and the score sheet.
+        if (app.Services.Get<HandHistoryRecorder>() == null)
+        {
+            var recorder = new HandHistoryRecorder(null);
+            recorder.BeginGame();
+            app.Services.Set(recorder);
+        }
 
         var table = Ui.Rect(app, "Table", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f)).gameObject;
 
@@ -38,10 +46,14 @@ public static class SinglePlayScene
 
         PlayerController? human = null;
         if (!options.AllComputer)
+        {
             human = app.CreateObject("PlayerController").AddComponent<PlayerController>();
+            human.gameObject.AddComponent<StatisticsKeeper>();
+        }
 
         var players = new List<Player>();
         for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
+        for (int seat = 1; seat < 4; seat++) players[seat].brain = Players.PlayerLevels.Create(Players.PlayerLevels.ForSeat(app.Settings, seat), seat, TimeSpan.FromSeconds(2));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();
@@ -52,8 +64,15 @@ public static class SinglePlayScene
 
         // Flying and trick cards go under the panels: a message and its backdrop cover every card.
         BuildPool(app, sprites);
-        var panels = TablePanels.Build(app, sprites, human, options);
+        // A table that keeps its game says so before the player leaves.
+        var panels = TablePanels.Build(app, sprites, human, options,
+            app.Services.Get<SavedGame>() != null ? "Leave the table?\nPlay resumes this game later." : TablePanels.LeaveEnds);
+        if (human != null) HintPanel.Build(app, controller);
+        // The pace is this table's own: the networked table keeps the host's.
+        if (app.Find("TableButtons") is { } bar) PaceToggles.TableButton(app, bar, 1170, 168);
         holder.messageController = panels;
+        // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only.
+        KnowledgePanels.Build(app, () => Observation.Of(controller.Core, 0), asked: human != null);
         _ = board;
     }
 

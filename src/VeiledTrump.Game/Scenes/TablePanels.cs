@@ -17,7 +17,10 @@ public static class TablePanels
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
-    public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options)
+    public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
+
+    public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options,
+        string leaveQuestion = LeaveEnds)
     {
         var root = app.CreateObject("MessagePanels");
         var panel = root.AddComponent<MessageOtherInfoPanelController>();
@@ -54,6 +57,17 @@ public static class TablePanels
         BuildShowTrump(app, human);
         HandResult(app, panel);
         panel.handPoints = HandPointsOfSeats(app);
+        panel.seatName = SeatNames(app);
+        Story(app, panel.seatName);
+
+        // The trick piles open the last trick; made before the overlay, so a panel's backdrop covers them.
+        var reviewRef = new ReviewRef();
+        for (int s = 0; s < 4; s++)
+        {
+            var pileAt = SeatLayout.Pile[s];
+            var pile = Ui.Rect(app, "PileButton" + s, null, pileAt.X, pileAt.Y, 100, 110, Color32.Clear);
+            pile.gameObject.AddComponent<Button>().AddListener(() => reviewRef.Review?.ShowLastTrick());
+        }
 
         // The overlay that holds every question and message; it owns the keys while open.
         var overlay = Ui.Rect(app, "MessagingView", null, 640, 360, 1280, 720, QuestionShade);
@@ -70,11 +84,50 @@ public static class TablePanels
         overlay.gameObject.SetActive(false);
 
         // Sound, restart and leave stay usable while a question waits (leaving still asks first).
-        TableButtons(app, sprites, panel, ask);
+        TableButtons(app, sprites, panel, ask, leaveQuestion);
+
+        // Looking things up: the last trick (its key, or a click on a pile), the score sheet and the rules (I: H asks for a hint here).
+        var review = ReviewPanels.Review(app, panel.seatName);
+        var rules = ReviewPanels.Rules(app);
+        var bar = app.Find("TableButtons")!;
+        Ui.Button(app, "LastTrickButton", bar, 314, 200, 88, 52, "Last trick", review.ShowLastTrick, Color32.Hex(0x0E1A14, 210), 15, Key.L).hint = "L";
+        Ui.Button(app, "ScoreSheetButton", bar, 410, 200, 88, 52, "Scores", review.ShowSheet, Color32.Hex(0x0E1A14, 210), 18, Key.S).hint = "S";
+        Ui.Button(app, "RulesButton", bar, 506, 200, 88, 52, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.I).hint = "I";
+        reviewRef.Review = review;
 
         // Made last so that it is drawn over everything else; the table buttons made earlier reach it through ask.
         ask.Dialog = ConfirmPanel(app);
         return panel;
+    }
+
+    /// <summary>The names the seats show, by seat (on the single-player table a seat's place is its number).</summary>
+    private static Func<int, string> SeatNames(App app)
+    {
+        var seats = new SeatView?[4];
+        return seat =>
+        {
+            if (seat is < 0 or > 3) return "";
+            var v = seats[seat] ??= app.Find("Seat" + seat)?.GetComponent<SeatView>();
+            return v?.Name is { Length: > 0 } n ? n : SinglePlayScene.DefaultName(seat);
+        };
+    }
+
+    /// <summary>The banner under the score cards and the bidder's reminder of its hidden trump.</summary>
+    private static void Story(App app, Func<int, string> names)
+    {
+        var go = Ui.Node(app, "TableStory", null, 0, 0);
+        var story = go.AddComponent<TableStory>();
+        story.seatName = names;
+        var box = Ui.Rect(app, "Banner", null, 1100, 186, 340, 44, Color32.Hex(0x0E1A14, 230), 14);
+        box.outlineColor = Ui.PanelEdge;
+        box.outlineWidth = 1.5f;
+        story.bannerBox = box.gameObject;
+        story.banner = Ui.Label(app, "Banner.Text", box.gameObject, 0, -1, 330, 40, "", 18, Ui.Gold, bold: true);
+        story.banner.shrinkToFit = true;
+        var remind = Ui.Rect(app, "TrumpReminder", null, 1010, 140, 200, 30, Color32.Hex(0x0E1A14, 200), 10);
+        story.reminderBox = remind.gameObject;
+        story.reminder = Ui.Label(app, "TrumpReminder.Text", remind.gameObject, 0, -1, 196, 28, "", 15, Ui.Ink);
+        story.reminder.shrinkToFit = true;
     }
 
     /// <summary>Lighter than a menu's shade, so the seats' bid markers stay readable around a question.</summary>
@@ -96,6 +149,11 @@ public static class TablePanels
             }
             return (us, them);
         };
+    }
+
+    private sealed class ReviewRef
+    {
+        public HandReview? Review;
     }
 
     private sealed class ConfirmRef
@@ -122,7 +180,7 @@ public static class TablePanels
 
     private static void ToggleSound() => TablePort.Of(App.Current)?.ChangeSound();
 
-    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask)
+    private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask, string leaveQuestion)
     {
         var bar = Ui.Node(app, "TableButtons", null, 0, 0);
         var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", ToggleSound,
@@ -134,12 +192,12 @@ public static class TablePanels
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
-        Ui.Button(app, "RestartButton", bar, 128, 200, 100, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
-        var leave = Ui.Button(app, "ExitButton", bar, 236, 200, 100, 52, "Leave", () =>
+        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
+        var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, "Leave", () =>
         {
             // After the last hand there is no game left to lose.
             if (panel.gameOverPanel is { activeSelf: true }) panel.ExitPlay();
-            else ask.Dialog?.Ask("Leave the table?\nThe game in progress ends.", panel.ExitPlay);
+            else ask.Dialog?.Ask(leaveQuestion, panel.ExitPlay);
         }, Color32.Hex(0x0E1A14, 210), 18, Key.Escape);
         leave.hint = "Esc";
     }
@@ -165,14 +223,16 @@ public static class TablePanels
     private static void HandResult(App app, MessageOtherInfoPanelController panel)
     {
         var holder = Ui.Node(app, "HandResult", null, 640, 360);
-        var p = Ui.Panel(app, "HandResult.Panel", holder, 0, -40, 620, 130);
-        p.raycastTarget = false;
-        panel.handResultTitle = Ui.Label(app, "HandResult.Title", p.gameObject, 0, -22, 580, 44, "", 30, Ui.Gold, bold: true);
-        panel.handResultDetail = Ui.Label(app, "HandResult.Detail", p.gameObject, 0, 26, 580, 32, "", 20);
+        var p = Ui.Panel(app, "HandResult.Panel", holder, 0, -40, 660, 150);
+        panel.handResultTitle = Ui.Label(app, "HandResult.Title", p.gameObject, 0, -38, 620, 44, "", 30, Ui.Gold, bold: true);
+        panel.handResultDetail = Ui.Label(app, "HandResult.Detail", p.gameObject, 0, 22, 630, 64, "", 19);
         p.gameObject.AddComponent<Animator>();
         var slide = p.gameObject.AddComponent<SlideAnimation>();
+        // Long enough to read; a click on it puts it away sooner.
+        slide.holdTime = 5f;
         var script = p.gameObject.AddComponent<HandWinInfoScript>();
         slide.onComplete = script.OnComplete;
+        p.gameObject.AddComponent<Button>().AddListener(script.OnComplete);
         panel.handResultHolder = holder;
         panel.handResultPanel = p.gameObject;
         p.gameObject.SetActive(false);

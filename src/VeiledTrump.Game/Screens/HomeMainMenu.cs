@@ -40,7 +40,16 @@ public sealed class HomeMainMenu : SoundScreen
     public void Exit() => App.Platform.Quit();
 
 
-    public void StartSinglePlayer() => App.Scenes.LoadScene("SinglePlayScene");
+    public void StartSinglePlayer()
+    {
+        // A saved game is never given up without asking: the home screen offers it first.
+        if (App.Services.Get<Single.SavedGame>() is { Exists: true } saved)
+        {
+            saved.OfferNext = true;
+            App.Scenes.LoadScene("HomeScene");
+        }
+        else App.Scenes.LoadScene("SinglePlayScene");
+    }
 
     /// <summary>Opens the lobby of the networked game.</summary>
     public void StartMultiPlayer() => App.Scenes.LoadScene(LobbySceneName);

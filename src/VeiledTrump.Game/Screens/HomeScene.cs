@@ -1,4 +1,6 @@
+using System.Globalization;
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Single;
 using VeiledTrump.Engine.UI;
 
 namespace VeiledTrump.Game.Screens;
@@ -40,6 +42,11 @@ public sealed class HomeScene : SoundScreen
         sound = App.Settings.GetInt("sound", 1);
         App.Platform.NeverSleep = true;
         ChangeSoundIcon();
+        if (App.Services.Get<SavedGame>() is { OfferNext: true } saved)
+        {
+            saved.OfferNext = false;
+            StartPlay();
+        }
     }
 
 
@@ -47,8 +54,33 @@ public sealed class HomeScene : SoundScreen
     {
         string name = App.Settings.GetString("name", "");
         if (string.IsNullOrEmpty(name)) Invoke(nameof(ActiveInfoSetUpPanel), 1f);
+        else if (App.Services.Get<SavedGame>() is { Exists: true } saved && resumePanel != null)
+        {
+            if (resumeText != null && saved.TryLoad(out var s))
+                resumeText.text = string.Create(CultureInfo.InvariantCulture, $"Us {s.Group1Score} : Them {s.Group2Score}, from the start of hand {s.HandNumber + 1}");
+            resumePanel.SetActive(true);
+        }
         else App.Scenes.LoadScene("SinglePlayScene");
     }
+
+    /// <summary>The panel that offers the game left unfinished, and its line with the score.</summary>
+    public GameObject? resumePanel;
+    public Text? resumeText;
+
+    /// <summary>Carries on the saved game from the start of the hand it was left in.</summary>
+    public void ResumeGame() => PlaySaved(resume: true);
+
+    /// <summary>Starts a new game; the saved one is given up.</summary>
+    public void NewGame() => PlaySaved(resume: false);
+
+    private void PlaySaved(bool resume)
+    {
+        if (App.Services.Get<SavedGame>() is { } saved) saved.ResumeNext = resume;
+        resumePanel?.SetActive(false);
+        App.Scenes.LoadScene("SinglePlayScene");
+    }
+
+    public void CloseResume() => resumePanel?.SetActive(false);
 
     public void ActiveInfoSetUpPanel()
     {

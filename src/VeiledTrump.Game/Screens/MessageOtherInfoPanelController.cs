@@ -160,16 +160,54 @@ public sealed class MessageOtherInfoPanelController : Component
         Close(marriageAndNoTrumpPanel);
     }
 
-    /// <summary>Slides in the result of the hand just scored; the panel ends itself.</summary>
+    /// <summary>The seat names as the table shows them, by seat.</summary>
+    public Func<int, string>? seatName;
+
+    private HandHistoryRecorder? _recorder;
+    private HandHistoryRecorder.Hand? _lastFinished;
+
+    protected override void Start()
+    {
+        _recorder = App.Services.Get<HandHistoryRecorder>();
+        if (_recorder != null) _recorder.HandFinished += KeepLast;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_recorder != null) _recorder.HandFinished -= KeepLast;
+    }
+
+    private void KeepLast(HandHistoryRecorder.Hand hand) => _lastFinished = hand;
+
+    /// <summary>Slides in the result of the hand just scored; the panel ends itself, or a click on it does.</summary>
     public void ShowHandResult(string title, string detail)
     {
         if (handResultPanel == null) return;
         if (handResultTitle != null) handResultTitle.text = title;
-        if (handResultDetail != null) handResultDetail.text = detail;
+        // The hand as recorded names everything that made the result; without a record the caller's line stands.
+        // The hand may already be closed in the record when its result is shown: then it is the last one finished.
+        var hand = _recorder?.Current ?? _lastFinished;
+        if (handResultDetail != null) handResultDetail.text = hand != null && seatName != null ? HandSummary(hand, detail) : detail;
         handResultHolder?.SetActive(true);
         handResultPanel.SetActive(false);
         handResultPanel.SetActive(true);
     }
+
+    private string HandSummary(HandHistoryRecorder.Hand hand, string detail)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var holder = GameInfoHolder._instance;
+        int contract = holder?.highestBid ?? hand.Bid;
+        int trump = holder?.trumpCard ?? hand.Trump;
+        string doubling = holder is { isReDoubled: true } || hand.Redoubles.Exists(r => r.Value) ? " · redoubled"
+            : holder is { isDoubled: true } || hand.Doubles.Exists(d => d.Value) ? " · doubled" : "";
+        int us = hand.HandPoints[0] + hand.HandPoints[2], them = hand.HandPoints[1] + hand.HandPoints[3];
+        int dot = detail.IndexOf("score", StringComparison.Ordinal);
+        string score = dot >= 0 ? " · " + detail[dot..] : "";
+        return string.Create(inv, $"{seatName!(hand.Bidder)} bid {contract} · trump {Suits[Math.Clamp(trump, 0, 4)]}{doubling}\nPoints: your side {us}, the other side {them}{score}");
+    }
+
+    private static readonly string[] Suits = { "not named", "hearts", "clubs", "diamonds", "spades" };
 
     public void GameOver(string msg, bool win)
     {

@@ -72,7 +72,6 @@ public sealed partial class Player : SeatView
 
     public void ShowCard()
     {
-        if (bid != null && bid.activeSelf) bid.SetActive(false);
         gameController ??= App.FindObjectOfType<GameController>();
         if (cardCollection == null)
         {
@@ -106,7 +105,7 @@ public sealed partial class Player : SeatView
         for (int i = 0; i < cardValue.Count; i++)
         {
             if (i < cards.Count) cards[i].SetValue(cardValue[i]);
-            yield return Step;
+            yield return TablePace.Wait(App.Settings, Step);
         }
         StartCoroutine(Rearrangeacrd());
     }
@@ -114,11 +113,11 @@ public sealed partial class Player : SeatView
     /// <summary>Turns the hand face down, orders it from the highest code to the lowest and shows it again.</summary>
     private IEnumerator Rearrangeacrd()
     {
-        yield return Look;
+        yield return TablePace.Wait(App.Settings, Look);
         for (int i = 0; i < cardValue.Count; i++)
         {
             if (i < cards.Count) cards[i].SetValue(0);
-            yield return Step;
+            yield return TablePace.Wait(App.Settings, Step);
         }
         cardValue.Sort();
         cardValue.Reverse();
@@ -129,10 +128,16 @@ public sealed partial class Player : SeatView
                 cards[i].SetValue(cardValue[i]);
                 cards[i].ColorMultiplier(cardValue[i] == seventhCard ? seventhCardColor : regularColor);
             }
-            yield return Step;
+            yield return TablePace.Wait(App.Settings, Step);
         }
         gameController ??= App.FindObjectOfType<GameController>();
         gameController?.CardShown(bordPositionOfThePlayer);
+    }
+
+    /// <summary>Takes the seat's bid marker off the table: the first card of the hand is led, or a new hand begins.</summary>
+    public void HideBidMarker()
+    {
+        if (bid != null && bid.activeSelf) bid.SetActive(false);
     }
 
     public void SetBid()
@@ -145,7 +150,7 @@ public sealed partial class Player : SeatView
         }
         if (BidvalueText != null) BidvalueText.text = "Thinking..";
         if (controller != null) controller.RequestingToSetBid();
-        else Invoke(nameof(AISetBid), 0.8f);
+        else Invoke(nameof(AISetBid), TablePace.Seconds(App.Settings, 0.8f));
     }
 
     public void ResponseToSetBid(int v)
@@ -167,7 +172,7 @@ public sealed partial class Player : SeatView
     public void AskToSelectTrump()
     {
         if (controller != null) controller.RequestingToSetTrump();
-        else Invoke(nameof(AISetTrump), 0.5f);
+        else Invoke(nameof(AISetTrump), TablePace.Seconds(App.Settings, 0.5f));
     }
 
     public void ResponseToSetTrump(int v) => Controller().SetTrump(v);
@@ -195,14 +200,40 @@ public sealed partial class Player : SeatView
         activeCrads -= 1;
         gameBoard ??= App.FindObjectOfType<GameBoard>();
         if (controller == null) AISelectACard();
-        else controller.myTurn = true;
+        else
+        {
+            controller.myTurn = true;
+            if (TablePace.AutoPlay(App.Settings) && OnlyLegalCard() != null) Invoke(nameof(PlayOnlyLegalCard), TablePace.Seconds(App.Settings, 0.4f));
+        }
+    }
+
+    /// <summary>The one card view the seat may play now, or null when it has a choice (asking for the trump is one).</summary>
+    internal Card? OnlyLegalCard()
+    {
+        if (CanShowTrump()) return null;
+        Card? only = null;
+        foreach (var c in cards)
+        {
+            if (!c.gameObject.activeSelf || c.Value == 0 || !IsLegal(c.Value)) continue;
+            if (only != null) return null;
+            only = c;
+        }
+        return only;
+    }
+
+    /// <summary>Plays the only legal card for the human, through the same path as a touch on it.</summary>
+    private void PlayOnlyLegalCard()
+    {
+        if (controller is not { myTurn: true }) return;
+        var only = OnlyLegalCard();
+        if (only != null) controller.OnSelectCard(only);
     }
 
     /// <summary>Plays the card with code <paramref name="value"/>, taking view <paramref name="c"/> out of the hand.</summary>
     public void ResponseToPlayACard(Card c, int value)
     {
         if (!Controller().PlayCard(bordPositionOfThePlayer, value)) return;
-        Invoke(nameof(InactiveThisPLayer), 0.5f);
+        Invoke(nameof(InactiveThisPLayer), TablePace.Seconds(App.Settings, 0.5f));
         floaintCardManager ??= FloaintCardManager._instance;
         var from = c.gameObject.transform.position;
         c.SetValue(0);

@@ -17,12 +17,23 @@ public sealed partial class Player
 
     private Task<Move>? _thinking;
     private Action<Move>? _answer;
-    private ulong _askedIn;
+    private (int Hand, Phase Phase, int Bids, int Plays, bool Shown) _askedIn;
 
     /// <summary>Whether the seat's player is still working out an answer off the game thread.</summary>
     public bool IsThinking => _thinking != null;
 
     private IComputerPlayer Brain() => brain ??= new ClassicPlayer(App.Random);
+
+    /// <summary>The trump a classic player remembers from its last bid calculation (it carries across hands).</summary>
+    public int RememberedTrump => brain is ClassicPlayer classic ? classic.Trump : 0;
+
+    /// <summary>Gives a resumed game's classic player the trump it remembered.</summary>
+    public void RestoreRememberedTrump(int suit)
+    {
+        if (Brain() is not ClassicPlayer classic) return;
+        classic.Trump = suit;
+        trump = suit;
+    }
 
     /// <summary>Asks the seat's player and hands its answer to <paramref name="then"/>, now or when it comes.</summary>
     private void Decide(Action<Move> then)
@@ -32,7 +43,7 @@ public sealed partial class Player
         if (player.ThinksLong && App.Services.Get<BackgroundThinking>() != null)
         {
             _answer = then;
-            _askedIn = StateHash.Full(Controller().Core);
+            _askedIn = Question(Controller().Core);
             _thinking = Task.Run(() => player.Decide(seen));
             return;
         }
@@ -51,10 +62,15 @@ public sealed partial class Player
         var then = _answer!;
         _thinking = null;
         _answer = null;
-        // The game may have moved on meanwhile (a restart, the table left): an answer to an old question is dropped.
-        if (done.IsCompletedSuccessfully && StateHash.Full(Controller().Core) == _askedIn) then(done.Result);
+        // The game may have moved on meanwhile (a restart, a new hand): an answer to an old question is dropped.
+        // Another seat answering the same question (the two doubling answers) does not change it.
+        ref readonly var core = ref Controller().Core;
+        if (done.IsCompletedSuccessfully && Question(core) == _askedIn && GameRules.IsAsked(core, bordPositionOfThePlayer)) then(done.Result);
         else if (done.IsFaulted) App.Log.Log($"Seat {bordPositionOfThePlayer}'s player failed: {done.Exception?.GetBaseException().Message}");
     }
+
+    /// <summary>What identifies the question a seat was asked.</summary>
+    private static (int, Phase, int, int, bool) Question(in GameState s) => (s.HandNumber, s.Phase, s.BidCount, s.PlayCount, s.TrumpShown);
 
     private void AISetBid() => Decide(m => ResponseToSetBid(m.Kind == MoveKind.Bid ? m.Value : 0));
 

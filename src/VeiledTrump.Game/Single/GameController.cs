@@ -1,6 +1,7 @@
 using System.Collections;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Scheduling;
+using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
@@ -37,6 +38,7 @@ public sealed class GameController : Component, ITableFlow
 
     private GameState _core = GameState.NewGame();
     private readonly TableEvents _events = new();
+    private bool _trickPause;
 
     /// <summary>Counts hands begun (restarts included); events of an abandoned hand compare against it.</summary>
     public int HandSerial { get; private set; }
@@ -51,8 +53,58 @@ public sealed class GameController : Component, ITableFlow
     {
         App.Platform.NeverSleep = true;
         SetInitial();
-        Invoke(nameof(ShuffleCard), 2f);
+        // A table either carries on the saved game, when the player asked to, or starts a new one in its place.
+        var saved = App.Services.Get<SavedGame>();
+        if (saved is { ResumeNext: true } && saved.TryLoad(out var snapshot)) Resume(snapshot);
+        else saved?.Clear();
+        if (saved != null) saved.ResumeNext = false;
+        Invoke(nameof(ShuffleCard), Paced(2f));
     }
+
+    /// <summary>Puts the table where a saved game's interrupted hand began; its next deal gives the same cards.</summary>
+    public void Resume(SavedGame.Snapshot s)
+    {
+        var state = GameState.NewGame();
+        state.Dealer = s.Dealer;
+        state.HandNumber = s.HandNumber;
+        state.Group1Score = s.Group1Score;
+        state.Group2Score = s.Group2Score;
+        LoadState(state);
+        cardCollection ??= CardCollection._instance;
+        s.Deck.CopyTo(cardCollection!.cards, 0);
+        if (App.Random is Engine.Services.SeededRandom random) random.Restore(s.Random);
+        else App.Log.Log("The random source cannot be restored; the resumed hand is dealt afresh.");
+        for (int i = 0; i < players.Count && i < 4; i++) players[i].RestoreRememberedTrump(s.RememberedTrumps[i]);
+        App.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Resumed the saved game at {s.Group1Score}:{s.Group2Score}, hand {s.HandNumber + 1}."));
+    }
+
+    /// <summary>Keeps the game as it stands before this hand's shuffle, when the table keeps one.</summary>
+    private void SaveGame()
+    {
+        var saved = App.Services.Get<SavedGame>();
+        if (saved == null || App.Random is not Engine.Services.SeededRandom random) return;
+        var trumps = new int[4];
+        for (int i = 0; i < players.Count && i < 4; i++) trumps[i] = players[i].RememberedTrump;
+        saved.Save(new SavedGame.Snapshot(_core.Dealer, _core.HandNumber, _core.Group1Score, _core.Group2Score,
+            (int[])cardCollection!.cards.Clone(), random.State, trumps));
+    }
+
+    protected override void Update()
+    {
+        if (!_trickPause) return;
+        // A click on the bare table or Space ends the pause over a full trick; not while a panel is open or holds the table.
+        var input = App.Input;
+        bool space = input.GetKeyDownUnclaimed(Key.Space);
+        bool click = input.pointerReleasedThisFrame && input.pointer.X >= 0 && App.Ui.HitTest(input.pointer) == null;
+        if (!space && !click) return;
+        if (App.Scheduler.IsHeld || (space && App.Ui.IsModalOpen())) return;
+        if (space) input.Claim(Key.Space);
+        CancelInvoke(nameof(CalculatePointAndAssignWinner));
+        CalculatePointAndAssignWinner();
+    }
+
+    /// <summary>Whether the table pauses over a full trick before it is taken off.</summary>
+    public bool IsPausingOverTrick => _trickPause;
 
     public void SetInitial()
     {
@@ -92,8 +144,10 @@ public sealed class GameController : Component, ITableFlow
         roundPlayed = 0;
         floaintCardManager ??= FloaintCardManager._instance;
         cardCollection ??= CardCollection._instance;
+        SaveGame();
         cards = cardCollection!.GetShuffledCardSet();
         HandSerial++;
+        HideBidMarkers();
         GameRules.StartHand(ref _core, cards, Sink());
         Holder().Show(_core);
         GiveCard();
@@ -122,10 +176,10 @@ public sealed class GameController : Component, ITableFlow
                     card.SetValue(0);
                     card.SetTarget(seat.gameObject);
                 }
-                yield return DealGap;
+                yield return TablePace.Wait(App.Settings, DealGap);
             }
         }
-        yield return AfterDeal;
+        yield return TablePace.Wait(App.Settings, AfterDeal);
         ShowCard();
     }
 
@@ -183,7 +237,7 @@ public sealed class GameController : Component, ITableFlow
     {
         if (!Apply(_core.HighestBidder, Move.NameTrump(v))) return;
         Holder().Show(_core);
-        Invoke(nameof(AskToDouble), 0.5f);
+        Invoke(nameof(AskToDouble), Paced(0.5f));
     }
 
     private void AskToDouble()
@@ -201,7 +255,7 @@ public sealed class GameController : Component, ITableFlow
         Holder().ShowDoubling(v, false);
         isDaubledCounter += 1;
         if (isDaubledCounter == 2)
-            Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), 0.5f);
+            Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), Paced(0.5f));
     }
 
     /// <summary>A double answer from whichever asked seat has not answered yet (answers are counted, not matched).</summary>
@@ -221,7 +275,7 @@ public sealed class GameController : Component, ITableFlow
         if (!Apply(seat, Move.Redouble(v))) return;
         Holder().ShowDoubling(false, v);
         isDaubledCounter += 1;
-        if (isDaubledCounter == 2) Invoke(nameof(GiveCard), 0.5f);
+        if (isDaubledCounter == 2) Invoke(nameof(GiveCard), Paced(0.5f));
     }
 
     public void SetIsReDaubled(bool v) => SetIsReDaubled(GameRules.ToAct(_core), v);
@@ -246,7 +300,11 @@ public sealed class GameController : Component, ITableFlow
             Holder().ShowTurn(GameRules.Next(seat));
             players[seat].AskToPlayACard();
         }
-        else Invoke(nameof(CalculatePointAndAssignWinner), 3f);
+        else
+        {
+            _trickPause = true;
+            Invoke(nameof(CalculatePointAndAssignWinner), Paced(3f));
+        }
     }
 
     /// <summary>Whether the seat may play this card now (the core's legality).</summary>
@@ -256,10 +314,22 @@ public sealed class GameController : Component, ITableFlow
     public bool CanShowTrump(int seat) => GameRules.CanShowTrump(_core, seat);
 
     /// <summary>A seat plays a card; false (and nothing happens) when the core refuses it.</summary>
-    public bool PlayCard(int seat, int code) => Apply(seat, Move.PlayCode(code));
+    public bool PlayCard(int seat, int code)
+    {
+        if (!Apply(seat, Move.PlayCode(code))) return false;
+        // Every seat's last bid stays readable through the trump naming and the doubling, until the first card is led.
+        if (_core.PlayCount == 1) HideBidMarkers();
+        return true;
+    }
+
+    private void HideBidMarkers()
+    {
+        for (int i = 0; i < players.Count; i++) players[i].HideBidMarker();
+    }
 
     private void CalculatePointAndAssignWinner()
     {
+        _trickPause = false;
         roundPlayed += 1;
         var (winner, points, _) = LastTrick;
         Holder().ShowTurn(winner);
@@ -352,6 +422,9 @@ public sealed class GameController : Component, ITableFlow
         App.Log.Log($"Refused {move} from seat {seat} in {_core.Phase}.");
         return false;
     }
+
+    /// <summary>A wait of the hand flow at the table's pace.</summary>
+    private float Paced(float normalSeconds) => TablePace.Seconds(App.Settings, normalSeconds);
 
     private IEventSink Sink()
     {

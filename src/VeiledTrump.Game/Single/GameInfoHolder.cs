@@ -110,9 +110,11 @@ public sealed class GameInfoHolder : Component
         if (over != null)
         {
             IsGameOver = true;
+            // A finished game is not one to resume.
+            App.Services.Get<SavedGame>()?.Clear();
             panel?.GameOver(over, win);
         }
-        else Invoke(nameof(WaitedShuffle), 2.2f);
+        else Invoke(nameof(WaitedShuffle), TablePace.Seconds(App.Settings, 2.2f));
     }
 
     public void WaitedShuffle()

@@ -36,7 +36,13 @@ public sealed class ProcessGameTests
             _p.BeginErrorReadLine();
         }
 
-        public bool Wait(TimeSpan t) => _p.WaitForExit((int)t.TotalMilliseconds);
+        public bool Wait(TimeSpan t)
+        {
+            if (!_p.WaitForExit((int)Math.Max(0, t.TotalMilliseconds))) return false;
+            // Only the wait without a limit also waits for the redirected output to be read to its end.
+            _p.WaitForExit();
+            return true;
+        }
 
         public int ExitCode => _p.ExitCode;
 

@@ -18,7 +18,12 @@ public sealed class ThinkingSeatTests
         {
             ThreadId = Environment.CurrentManagedThreadId;
             Release.Wait(TimeSpan.FromSeconds(10));
-            return o.Question == Question.Bid ? Move.Bid(o.HighestBid + 1) : Move.Pass;
+            return o.Question switch
+            {
+                Question.Bid => Move.Bid(o.HighestBid + 1),
+                Question.Double => Move.Double(false),
+                _ => Move.Pass,
+            };
         }
     }
 
@@ -59,5 +64,29 @@ public sealed class ThinkingSeatTests
         t.RunUntil(() => { Thread.Sleep(5); return !seat.IsThinking; }, 10, what: "the answer comes back"); // real time passes for the worker
         Assert.Equal(15, t.Controller.Core.HighestBid);
         Assert.Equal(0, t.Controller.Core.BidCount);
+    }
+
+    [Fact]
+    public void The_other_seat_answering_the_same_double_question_meanwhile_does_not_void_the_answer()
+    {
+        using var t = TableSetup.Quiet(human: false);
+        t.App.Services.Set(new BackgroundThinking());
+        t.DealOnCore();
+        t.EditCore((ref GameState s) =>
+        {
+            s.Phase = Phase.Doubling;
+            s.HighestBidder = 0;
+            s.HighestBid = 16;
+            s.Pending = 0b1010;
+        });
+        var slow = new SlowPlayer();
+        t.Seat(1).brain = slow;
+        t.Seat(1).AskForDauble();
+        t.Seat(3).AskForDauble(); // the classic seat answers at once
+        Assert.Equal(0b1000, t.Controller.Core.DoubleAnswers);
+        slow.Release.Set();
+        t.RunUntil(() => { Thread.Sleep(5); return !t.Seat(1).IsThinking; }, 10, what: "the answer comes back");
+        Assert.Equal(0b1010, t.Controller.Core.DoubleAnswers);
+        Assert.Equal(2, t.Controller.isDaubledCounter);
     }
 }

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using VeiledTrump.Game.Knowledge;
+using VeiledTrump.Game.Replay;
+using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Single;
+
+// The knowledge tools' figures on one core: the trump post-mortem of real deals (five trump options each), stepping a
+// replayed hand, and opening (reading and checking) a long history.
+int deals = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200;
+int games = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 360;
+if (OperatingSystem.IsLinux()) Process.GetCurrentProcess().ProcessorAffinity = 1;
+
+// A history of whole simulated games gives real deals, bids and play.
+var path = Path.Combine(Path.GetTempPath(), $"veiledtrump-knowledge-bench-{Environment.ProcessId}.jsonl");
+using (var file = File.Create(path))
+{
+    var recorder = new HandHistoryRecorder(file);
+    new CoreSimulation(42, recorder).Run(games);
+    recorder.Flush();
+}
+int lines = File.ReadLines(path).Count();
+
+// Opening: read and check every hand on the rules core.
+var times = new List<double>();
+HistoryReplay replay = null!;
+for (int run = 0; run < 5; run++)
+{
+    var sw = Stopwatch.StartNew();
+    replay = HistoryReplay.Open(path);
+    times.Add(sw.Elapsed.TotalMilliseconds);
+}
+Console.WriteLine($"open {lines} hands: best {times.Min():0} ms, median {Median(times):0} ms ({replay.Count} checked, {replay.Refusals.Count} refused, {new FileInfo(path).Length / 1024} KiB)");
+
+// Stepping: rebuild a hand, then walk it forwards and backwards.
+var step = Stopwatch.StartNew();
+int steps = 0;
+for (int i = 0; i < 1000; i++)
+{
+    var hand = replay.Hand(i % replay.Count);
+    steps += hand.Steps.Count;
+}
+double rebuild = step.Elapsed.TotalMilliseconds / 1000;
+Console.WriteLine($"rebuild one hand for the replay: {rebuild * 1000:0} µs ({steps / 1000.0:0} steps a hand)");
+
+// Stepping the replay screen (no window): each step draws the position anew from the seat's observation.
+var app = new VeiledTrump.Engine.Core.App(new VeiledTrump.Engine.Core.AppServices { Random = new VeiledTrump.Engine.Services.SeededRandom(1) });
+using (app.Enter())
+{
+    var screen = ReplayScreen.Show(app, replay, 0, 0);
+    int moves = 0;
+    var sw = Stopwatch.StartNew();
+    for (int round = 0; round < 200; round++)
+    {
+        screen.Open(round % replay.Count);
+        int last = screen.Hand!.Steps.Count - 2;
+        for (int i = 0; i < last; i++, moves++) screen.Forward();
+        for (int i = 0; i < last; i++, moves++) screen.Back();
+        screen.View(round % 4);
+    }
+    Console.WriteLine($"replay screen step (forwards and backwards, seat views): {sw.Elapsed.TotalMilliseconds * 1000 / moves:0} µs a step over {moves} steps");
+}
+
+// Post-mortem: five trump options of one hand, solved with every hand open.
+var solver = DoubleDummy.Create();
+var ms = new List<double>();
+for (int i = 0, done = 0; i < replay.Count && done < deals + 10; i++)
+{
+    var hand = replay.Hand(i);
+    if (hand.PlayStart is not { } start) continue;
+    var sw = Stopwatch.StartNew();
+    _ = TrumpPostMortem.Of(start, solver);
+    if (done++ >= 10) ms.Add(sw.Elapsed.TotalMilliseconds);
+}
+ms.Sort();
+Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms");
+File.Delete(path);
+
+static double Median(List<double> v)
+{
+    var s = v.OrderBy(x => x).ToList();
+    return s[s.Count / 2];
+}

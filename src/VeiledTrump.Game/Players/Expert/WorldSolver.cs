@@ -1,0 +1,348 @@
+using System.Numerics;
+using System.Runtime.Intrinsics.X86;
+
+namespace VeiledTrump.Game.Players.Expert;
+
+/// <summary>
+/// Exact solver of one world's trick play: alpha-beta over a two- or three-valued result (the bidder
+/// side makes the contract, the hand is abandoned, it fails) with a transposition table at trick starts,
+/// equivalent cards merged, and bounds from the points won and still in play. While the trump is hidden
+/// a seat that cannot follow may ask for it first, which re-judges the trick and may move the contract
+/// or abandon the hand. Not thread-safe: one solver per thread.
+/// </summary>
+public sealed class WorldSolver
+{
+    private const int MaxMoves = 16;
+    private readonly TranspositionTable _table;
+    private readonly int[] _moves = new int[MaxMoves * 40];
+    private readonly int[] _scores = new int[MaxMoves];
+    private bool _pointsMode;
+
+    /// <summary>Search nodes visited since creation (for measurements).</summary>
+    public long Nodes { get; private set; }
+
+    public WorldSolver(int tableBits = 18) => _table = new TranspositionTable(tableBits);
+
+    /// <summary>The bidder side's result with best play by all: +1 made, 0 abandoned, -1 failed.</summary>
+    public int Solve(in SolverPosition position)
+    {
+        if (position.IsOver) return position.Outcome;
+        _pointsMode = false;
+        if (position.TrumpShown)
+        {
+            int need = position.Contract - position.BidderPoints;
+            return Pure(position, need, 0) >= need ? 1 : -1;
+        }
+        if (Search(position, 1, 0)) return 1;
+        if (!position.AbandonOnReveal) return -1;
+        return Search(position, 0, 0) ? 0 : -1;
+    }
+
+    /// <summary>
+    /// The most hand points the bidder side can make sure of (those already won included). Asking for the
+    /// trump still re-judges tricks here, but neither moves the contract nor abandons the hand.
+    /// </summary>
+    public int MaxPoints(in SolverPosition position)
+    {
+        if (position.IsOver) return position.BidderPoints;
+        _pointsMode = true;
+        // Bisection on the future points; each fail-soft answer narrows more than one step.
+        int lo = 0, hi = position.PointsLeft;
+        while (lo < hi)
+        {
+            int need = (lo + hi + 1) / 2;
+            int v = Pure(position, need, 0);
+            if (v >= need) lo = v;
+            else hi = v;
+        }
+        _pointsMode = false;
+        return position.BidderPoints + lo;
+    }
+
+    /// <summary>The move's value for the bidder side (see <see cref="Solve"/>) after the move is played.</summary>
+    public int SolveAfter(in SolverPosition position, int move)
+    {
+        var p = position;
+        p.Apply(move);
+        return Solve(p);
+    }
+
+    private static int Clamp(int c) => Math.Clamp(c, 16, 28);
+
+    /// <summary>Whether the bidder side reaches at least goal (1: made; 0: made or abandoned); the trump still hidden.</summary>
+    private bool Search(in SolverPosition p, int goal, int depth)
+    {
+        Nodes++;
+        if (p.Played == 0 && p.Held == 0) return p.Outcome >= goal;
+        int left = p.PointsLeft;
+        ContractRange(p, out int lowest, out int highest);
+        if (p.BidderPoints >= highest && (goal == 0 || !p.AbandonOnReveal)) return true;
+        if (p.BidderPoints + left < lowest && (goal == 1 || !p.AbandonOnReveal)) return false;
+
+        ulong keyLow = 0, keyHigh = 0, tag = 0;
+        int hint = -1;
+        if (p.Played == 0)
+        {
+            Key(p, out keyLow, out keyHigh, out tag);
+            tag |= 1u << 7 | (ulong)p.Contract << 24 | (ulong)p.BidderPoints << 32 | (p.AbandonOnReveal ? 1UL << 40 : 0);
+            tag |= (ulong)Compress(CardMasks.Marriage(p.Trump), p.Held & CardMasks.Suit(p.Trump)) << 41;
+            if (_table.TryGet(keyLow, keyHigh, tag, out int lower, out int upper, out hint))
+            {
+                if (lower >= goal) return true;
+                if (upper < goal) return false;
+            }
+            else hint = -1;
+        }
+
+        var moves = OrderedMoves(p, depth, hint);
+        int n = moves.Length;
+        bool max = p.IsBidderSide(p.Turn);
+        bool result = !max;
+        int proof = -1;
+        for (int i = 0; i < n; i++)
+        {
+            var child = p;
+            child.Apply(moves[i]);
+            bool r;
+            if (child.Abandoned) r = goal <= 0;
+            else if (child.TrumpShown)
+            {
+                int need = child.Contract - child.BidderPoints;
+                r = Pure(child, need, depth + 1) >= need;
+            }
+            else r = Search(child, goal, depth + 1);
+            if (r == max)
+            {
+                result = r;
+                proof = moves[i] & 31;
+                break;
+            }
+        }
+
+        if (p.Played == 0)
+        {
+            if (result) _table.Store(keyLow, keyHigh, tag, goal, 1, proof);
+            else _table.Store(keyLow, keyHigh, tag, -1, goal - 1, proof);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The bidder side's future points where the contract can no longer move (trump shown, or the points
+    /// search): a fail-soft bound, a lower one when at least need, else an upper one.
+    /// </summary>
+    private int Pure(in SolverPosition p, int need, int depth)
+    {
+        Nodes++;
+        if (need <= 0) return 0;
+        int left = p.PointsLeft;
+        if (left < need) return left;
+        if (p.TrumpShown && p.Played == 0 && IsLastTrick(p)) return LastTrick(p);
+
+        ulong keyLow = 0, keyHigh = 0, tag = 0;
+        int hint = -1, lower = 0, upper = left;
+        if (p.Played == 0)
+        {
+            Key(p, out keyLow, out keyHigh, out tag);
+            tag |= p.TrumpShown ? 1u << 5 : 1u << 6;
+            if (_table.TryGet(keyLow, keyHigh, tag, out lower, out upper, out hint))
+            {
+                if (lower >= need) return lower;
+                if (upper < need) return upper;
+            }
+            else
+            {
+                hint = -1;
+                lower = 0;
+                upper = left;
+            }
+        }
+
+        var moves = OrderedMoves(p, depth, hint);
+        int n = moves.Length;
+        bool max = p.IsBidderSide(p.Turn);
+        int best = max ? -1 : 99;
+        int proof = -1;
+        for (int i = 0; i < n; i++)
+        {
+            var child = p;
+            child.Apply(moves[i], withMarriage: false);
+            int gained = child.BidderPoints - p.BidderPoints;
+            int v = gained + Pure(child, need - gained, depth + 1);
+            if (max ? v > best : v < best)
+            {
+                best = v;
+                proof = moves[i] & 31;
+            }
+            if (max ? best >= need : best < need) break;
+        }
+
+        if (p.Played == 0)
+        {
+            if (best >= need) _table.Store(keyLow, keyHigh, tag, best, upper, proof);
+            else _table.Store(keyLow, keyHigh, tag, lower, best, proof);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A trick-start key by relative ranks: who holds each card still in play, in order, and the points
+    /// pattern, so positions that differ only in which equal-points cards were played between them share an entry.
+    /// </summary>
+    private static void Key(in SolverPosition p, out ulong keyLow, out ulong keyHigh, out ulong tag)
+    {
+        uint alive = p.Held;
+        keyLow = Compress(p.Hands[1] | p.Hands[3], alive) | (ulong)Compress(p.Hands[2] | p.Hands[3], alive) << 32;
+        keyHigh = Compress(OddPoints, alive) | (ulong)Compress(HighPoints, alive) << 32;
+        tag = (ulong)(p.Leader | p.Trump << 2 | (p.Bidder & 1) << 4);
+        for (int suit = 0; suit < 4; suit++) tag |= (ulong)BitOperations.PopCount(alive & CardMasks.Suit(suit)) << (8 + 4 * suit);
+    }
+
+    private const uint OddPoints = 0xB0B0B0B0u;
+    private const uint HighPoints = 0xC0C0C0C0u;
+
+    /// <summary>The bits of value at the places of mask's bits, packed low (parallel bit extract).</summary>
+    private static uint Compress(uint value, uint mask)
+    {
+        if (Bmi2.IsSupported) return Bmi2.ParallelBitExtract(value, mask);
+        uint result = 0;
+        int k = 0;
+        for (uint m = mask; m != 0; m &= m - 1, k++)
+            if ((value & m & (uint)-(int)m) != 0) result |= 1u << k;
+        return result;
+    }
+
+    private static bool IsLastTrick(in SolverPosition p) =>
+        BitOperations.PopCount(p.Held) == 4 && p.Hands[0] != 0 && p.Hands[1] != 0 && p.Hands[2] != 0 && p.Hands[3] != 0;
+
+    /// <summary>The bidder side's points from a last trick whose cards are forced (the trump shown).</summary>
+    private static int LastTrick(in SolverPosition p)
+    {
+        uint winners = CardMasks.Suit(CardMasks.Highest(p.Hands[p.Leader]) >> 3) & p.Held;
+        if ((p.Held & CardMasks.Suit(p.Trump)) != 0) winners = p.Held & CardMasks.Suit(p.Trump);
+        uint top = 1u << CardMasks.Highest(winners);
+        int winner = (p.Hands[0] & top) != 0 ? 0 : (p.Hands[1] & top) != 0 ? 1 : (p.Hands[2] & top) != 0 ? 2 : 3;
+        return p.IsBidderSide(winner) ? CardMasks.Points(p.Held) : 0;
+    }
+
+    /// <summary>The contracts a reveal could still leave, from the marriages still held.</summary>
+    private static void ContractRange(in SolverPosition p, out int lowest, out int highest)
+    {
+        lowest = highest = p.Contract;
+        uint kq = CardMasks.Marriage(p.Trump);
+        for (int s = 0; s < 4; s++)
+        {
+            if ((p.Hands[s] & kq) != kq) continue;
+            int c = Clamp(p.Contract + (p.IsBidderSide(s) ? -4 : 4));
+            lowest = Math.Min(lowest, c);
+            highest = Math.Max(highest, c);
+        }
+    }
+
+    /// <summary>Points class of a card for merging: the hidden trump's 4 and 3 each stand alone (the marriage).</summary>
+    private int MergeClass(in SolverPosition p, int bit) =>
+        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardMasks.PointsOf(bit);
+
+    /// <summary>The legal moves with equivalent cards merged, likeliest refutations first, in the buffer slice of a depth.</summary>
+    private Span<int> OrderedMoves(in SolverPosition p, int depth, int hint)
+    {
+        var moves = _moves.AsSpan(depth * MaxMoves, MaxMoves);
+        var scores = _scores.AsSpan(0, MaxMoves);
+        int seat = p.Turn;
+        uint legal = p.LegalCards;
+        uint alive = p.Held | p.TrickSet;
+        bool request = p.CanRequest;
+        var status = new TrickStatus(p, p.TrumpShown);
+        var revealed = request ? new TrickStatus(p, true) : status;
+        int n = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            uint mine = legal & CardMasks.Suit(suit);
+            if (mine == 0) continue;
+            uint aliveSuit = alive & CardMasks.Suit(suit);
+            int previous = -1;
+            for (int b = suit * 8 + 7; b >= suit * 8; b--)
+            {
+                uint bit = 1u << b;
+                if ((aliveSuit & bit) == 0) continue;
+                if ((mine & bit) == 0)
+                {
+                    previous = -1;
+                    continue;
+                }
+                int cls = MergeClass(p, b);
+                if (cls != previous)
+                {
+                    moves[n] = b;
+                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint);
+                    if (request)
+                    {
+                        moves[n] = b | SolverPosition.RequestFlag;
+                        scores[n++] = Score(p, revealed, seat, b, true, hint) - 3;
+                    }
+                }
+                previous = cls;
+            }
+        }
+        // Insertion sort, best score first; ties keep generation order so the search is deterministic.
+        for (int i = 1; i < n; i++)
+        {
+            int m = moves[i], s = scores[i], j = i - 1;
+            while (j >= 0 && scores[j] < s)
+            {
+                moves[j + 1] = moves[j];
+                scores[j + 1] = scores[j];
+                j--;
+            }
+            moves[j + 1] = m;
+            scores[j + 1] = s;
+        }
+        return moves[..n];
+    }
+
+    /// <summary>Who wins the trick so far and with which card, the trump counted or not.</summary>
+    private readonly struct TrickStatus
+    {
+        public readonly int Card;
+        public readonly int Seat;
+
+        public TrickStatus(in SolverPosition p, bool shown)
+        {
+            if (p.Played == 0)
+            {
+                Card = -1;
+                Seat = -1;
+                return;
+            }
+            uint best = CardMasks.Suit(p.LedSuit) & p.TrickSet;
+            if (shown && (p.TrickSet & CardMasks.Suit(p.Trump)) != 0) best = p.TrickSet & CardMasks.Suit(p.Trump);
+            Card = CardMasks.Highest(best);
+            int place = 0;
+            while ((int)((p.TrickCards >> (8 * place)) & 0xFF) != Card) place++;
+            Seat = (p.Leader + place) & 3;
+        }
+    }
+
+    /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
+    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint)
+    {
+        int points = CardMasks.PointsOf(card);
+        int order = card & 7;
+        int suit = card >> 3;
+        if (p.Played == 0)
+        {
+            if (card == hint) return 1000;
+            uint aliveSuit = p.Held & CardMasks.Suit(suit);
+            bool top = CardMasks.Highest(aliveSuit) == card;
+            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0);
+            return 30 - points * 4 - order;
+        }
+        int winningCard = status.Card;
+        bool beats;
+        if (shown && suit == p.Trump) beats = winningCard >> 3 != p.Trump || card > winningCard;
+        else beats = suit == winningCard >> 3 && card > winningCard;
+        if (((status.Seat ^ seat) & 1) == 0) return beats ? 20 + points : 40 + points * 5;
+        if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
+        return 30 - points * 5 - order;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Cards;
+using VeiledTrump.Game.Single;
+
+namespace VeiledTrump.Game.Screens;
+
+/// <summary>
+/// Looking back at the game: the last trick with who played what (on demand), and the score sheet of the game's hands
+/// (dealer, bidder, contract, trump, doubling, points, result, running score), both from the recorded hands.
+/// </summary>
+public sealed class HandReview : Component
+{
+    public GameObject? lastTrickPanel;
+    public Image?[] trickCards = new Image?[4];
+    public Text?[] trickNames = new Text?[4];
+    public Text? trickCaption;
+    public GameObject? sheetPanel;
+    public Text? sheetText;
+
+    /// <summary>The sheet's columns, each one text of a line per hand under its heading.</summary>
+    public Text?[] sheetColumns = Array.Empty<Text?>();
+
+    public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Contract", "Trump", "Doubling", "Points us/them", "Result", "Score" };
+    public Func<int, string>? seatName;
+
+    private readonly List<HandHistoryRecorder.Hand> _hands = new();
+    private HandHistoryRecorder? _recorder;
+    private HandHistoryRecorder.Trick? _lastOfFinished;
+
+    /// <summary>The hands finished at this table so far, in order.</summary>
+    public IReadOnlyList<HandHistoryRecorder.Hand> Hands => _hands;
+
+    protected override void Start()
+    {
+        _recorder = App.Services.Get<HandHistoryRecorder>();
+        if (_recorder != null) _recorder.HandFinished += OnHandFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_recorder != null) _recorder.HandFinished -= OnHandFinished;
+    }
+
+    private void OnHandFinished(HandHistoryRecorder.Hand hand)
+    {
+        if (!hand.Abandoned) _hands.Add(hand);
+        _lastOfFinished = LastDone(hand);
+    }
+
+    private static HandHistoryRecorder.Trick? LastDone(HandHistoryRecorder.Hand? hand)
+    {
+        if (hand == null) return null;
+        for (int i = hand.Tricks.Count - 1; i >= 0; i--)
+            if (hand.Tricks[i].Winner != null) return hand.Tricks[i];
+        return null;
+    }
+
+    /// <summary>The last trick taken: in the hand being played, else the last one of the hand before.</summary>
+    public HandHistoryRecorder.Trick? LastTrick => LastDone(_recorder?.Current) ?? _lastOfFinished;
+
+    private string Name(int seat) => seatName?.Invoke(seat) ?? seat.ToString(CultureInfo.InvariantCulture);
+
+    public void ShowLastTrick()
+    {
+        if (lastTrickPanel == null) return;
+        var trick = LastTrick;
+        var cc = CardCollection._instance;
+        for (int s = 0; s < 4; s++)
+        {
+            int code = 0;
+            if (trick != null) foreach (var (seat, c) in trick.Cards) if (seat == s) code = c;
+            if (trickCards[s] is { } img)
+            {
+                img.gameObject.SetActive(code != 0);
+                img.sprite = code != 0 ? cc?.GetCardSprite(code) : null;
+            }
+            if (trickNames[s] is { } t) t.text = Name(s);
+        }
+        if (trickCaption != null)
+            trickCaption.text = trick is { Winner: int w }
+                ? Name(w) + " took it · " + trick.Points.ToString(CultureInfo.InvariantCulture) + " points · " + Name(trick.Leader) + " led"
+                : "No trick has been taken yet";
+        lastTrickPanel.SetActive(true);
+    }
+
+    public void CloseLastTrick() => lastTrickPanel?.SetActive(false);
+
+    public void ToggleLastTrick()
+    {
+        if (lastTrickPanel is { activeSelf: true }) CloseLastTrick();
+        else ShowLastTrick();
+    }
+
+    public void ShowSheet()
+    {
+        if (sheetPanel == null) return;
+        if (sheetText != null) sheetText.text = _hands.Count == 0 ? "No hand has been scored yet in this game." : "";
+        var rows = Rows();
+        for (int c = 0; c < sheetColumns.Length; c++)
+        {
+            if (sheetColumns[c] is not { } t) continue;
+            var sb = new StringBuilder(SheetHeadings[c]);
+            // Every column has the same number of lines, so the rows line up; blank lines keep them at the top.
+            for (int r = 0; r < MaxRows; r++) sb.Append('\n').Append(r < rows.Count ? rows[r][c] : "");
+            t.text = _hands.Count == 0 ? "" : sb.ToString();
+        }
+        sheetPanel.SetActive(true);
+    }
+
+    public void CloseSheet() => sheetPanel?.SetActive(false);
+
+    private static readonly string[] Suits = { "-", "hearts", "clubs", "diamonds", "spades" };
+
+    private static string Signed(int v) => v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
+
+    public const int MaxRows = 12;
+
+    /// <summary>The sheet's rows (the last <see cref="MaxRows"/> hands), one cell per heading.</summary>
+    public List<string[]> Rows()
+    {
+        var rows = new List<string[]>();
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = Math.Max(0, _hands.Count - MaxRows); i < _hands.Count; i++)
+        {
+            var h = _hands[i];
+            int us = h.HandPoints[0] + h.HandPoints[2], them = h.HandPoints[1] + h.HandPoints[3];
+            int mult = h.Redoubled ? 4 : h.Doubled ? 2 : 1;
+            rows.Add(new[]
+            {
+                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), Suits[Math.Clamp(h.Trump, 0, 4)],
+                h.Redoubled ? "redoubled" : h.Doubled ? "doubled" : "-",
+                us.ToString(inv) + "/" + them.ToString(inv),
+                Signed(h.Result[0] * mult) + "/" + Signed(h.Result[1] * mult),
+                h.Scores[0].ToString(inv) + " : " + h.Scores[1].ToString(inv),
+            });
+        }
+        return rows;
+    }
+}

@@ -1,0 +1,83 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Players.Expert;
+using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Single;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Game.Screens;
+
+/// <summary>
+/// The Hint button (key H) of the human's turn and the panel with the expert's view of the question: the best
+/// cards, the bid levels, or the chance that the bidder fails. The advice is worked out off the game thread from
+/// the human seat's observation, and shown only while that question still stands.
+/// </summary>
+public sealed class HintPanel : Component
+{
+    private const int HumanSeat = 0;
+
+    public GameController? controller;
+    public GameObject? button;
+    public GameObject? panel;
+    public Text? text;
+
+    private readonly HintAdvisor _advisor = new();
+    private Task<IReadOnlyList<string>>? _working;
+    private ulong _askedIn;
+    private ulong _shownFor;
+
+    /// <summary>Builds the button and the panel on the table and wires them to the controller's core.</summary>
+    public static HintPanel Build(App app, GameController controller)
+    {
+        var root = Ui.Node(app, "Hint", null, 0, 0);
+        var hint = root.AddComponent<HintPanel>();
+        hint.controller = controller;
+        var b = Ui.Button(app, "HintButton", null, 1190, 605, 130, 48, "Hint", hint.Ask, Ui.ButtonAlt, 20, Key.H);
+        b.hint = "H";
+        hint.button = b.gameObject;
+        // The right-hand column is free in every phase: the bidding panel and the trick stay uncovered.
+        var p = Ui.Panel(app, "HintPanel.Box", null, 1133, 470, 270, 190);
+        p.raycastTarget = false;
+        Ui.Label(app, "HintPanel.Title", p.gameObject, 0, -75, 250, 28, "Hint", 19, Ui.Gold, bold: true);
+        hint.text = Ui.Label(app, "HintPanel.Text", p.gameObject, 0, 14, 260, 150, "", 15);
+        hint.panel = p.gameObject;
+        b.gameObject.SetActive(false);
+        p.gameObject.SetActive(false);
+        return hint;
+    }
+
+    private bool HumanAsked(out ulong hash)
+    {
+        hash = 0;
+        if (controller == null) return false;
+        ref readonly var core = ref controller.Core;
+        if (core.Phase is not (Phase.Bidding or Phase.NamingTrump or Phase.Doubling or Phase.Redoubling or Phase.Playing)) return false;
+        if (!GameRules.IsAsked(core, HumanSeat)) return false;
+        hash = StateHash.Full(core);
+        return true;
+    }
+
+    /// <summary>Starts working out the advice for the question now asked of the human seat.</summary>
+    public void Ask()
+    {
+        if (_working != null || !HumanAsked(out ulong hash)) return;
+        var seen = Observation.Of(controller!.Core, HumanSeat);
+        _askedIn = hash;
+        _working = Task.Run(() => _advisor.Advise(seen));
+        text!.text = "Thinking...";
+        _shownFor = hash;
+        panel!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        bool asked = HumanAsked(out ulong hash);
+        button?.SetActive(asked);
+        if (panel != null && panel.activeSelf && (!asked || hash != _shownFor)) panel.SetActive(false);
+        if (_working is not { IsCompleted: true } done) return;
+        _working = null;
+        if (!done.IsCompletedSuccessfully || !asked || hash != _askedIn) return;
+        var lines = done.Result;
+        text!.text = lines.Count == 0 ? "Nothing to advise here." : string.Join("\n", lines);
+    }
+}

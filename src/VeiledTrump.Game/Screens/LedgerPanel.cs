@@ -1,0 +1,135 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Knowledge;
+using VeiledTrump.Game.Scenes;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Game.Screens;
+
+/// <summary>
+/// The knowledge ledger that the player can keep open (key K): built from the observation of one seat only, refreshed
+/// when that observation moves on; after a hand it adds the trump post-mortem, solved off the game thread.
+/// </summary>
+public sealed class LedgerPanel : Component
+{
+    public const int LineCount = 15;
+
+    /// <summary>The seat's observation now, or null when there is no game to show.</summary>
+    public Func<Observation?>? observe;
+
+    /// <summary>The odds of the hidden trump; null for the expert's worlds (a new judge per ledger, off the game thread).</summary>
+    public ITrumpBelief? belief;
+    public IReadOnlyList<string> names = LedgerText.SeatNames;
+    public GameObject? box;
+    public readonly Text[] lines = new Text[LineCount];
+
+    private long _stamp = -1;
+    private Task<List<string>>? _filling;
+    private bool _refill;
+    private Observation _inPlay;
+    private int _postMortemHand = -1;
+    private Task<List<string>>? _postMortem;
+    private List<string>? _postMortemLines;
+
+    public bool IsOpen => box?.activeSelf == true;
+
+    public void Toggle() => SetOpen(!IsOpen);
+
+    public void SetOpen(bool open)
+    {
+        box?.SetActive(open);
+        _stamp = -1;
+    }
+
+    /// <summary>The lines shown now (for tests and the replay).</summary>
+    public IEnumerable<string> Shown => lines.Where(l => l != null && l.text.Length > 0).Select(l => l.text);
+
+    protected override void Update()
+    {
+        var o = observe?.Invoke();
+        if (o is not { } obs) return;
+        if (obs.Phase == Phase.Playing) _inPlay = obs;
+        StartPostMortem(obs);
+        if (!IsOpen) return;
+        bool done = _postMortem is { IsCompleted: true } && _postMortemLines == null;
+        if (done) _postMortemLines = _postMortem!.IsCompletedSuccessfully ? _postMortem.Result : ["The post-mortem failed."];
+        if (_filling is { IsCompleted: true } f)
+        {
+            _filling = null;
+            if (f.IsCompletedSuccessfully) Show(f.Result);
+        }
+        long stamp = Stamp(obs);
+        if (stamp != _stamp || done) _refill = true;
+        // One ledger is worked out at a time, off the game thread (the expert's worlds take a few milliseconds).
+        if (!_refill || _filling != null) return;
+        _refill = false;
+        _stamp = stamp;
+        var copy = obs;
+        var pm = _postMortemLines;
+        var b = belief;
+        var n = names;
+        _filling = Task.Run(() => Lines(copy, b ?? new ExpertTrumpBelief(), n, pm));
+    }
+
+    private void StartPostMortem(in Observation o)
+    {
+        if (o.Phase is not (Phase.WaitingForDeal or Phase.GameOver) || o.PlayCount != CardBits.Count || o.HandNumber == _postMortemHand) return;
+        _postMortemHand = o.HandNumber;
+        _postMortemLines = null;
+        var after = o;
+        var during = _inPlay;
+        _postMortem = Task.Run(() => TrumpPostMortem.Of(after, during, DoubleDummy.Create())?.Lines().ToList() ?? []);
+    }
+
+    private static List<string> Lines(Observation o, ITrumpBelief belief, IReadOnlyList<string> names, List<string>? postMortem)
+    {
+        var text = LedgerText.Lines(KnowledgeLedger.Of(o, belief), names);
+        if (o.Phase is Phase.WaitingForDeal or Phase.GameOver && o.PlayCount == CardBits.Count)
+        {
+            text.Add("Last hand, every hand open:");
+            if (postMortem == null) text.Add("working it out…");
+            else text.AddRange(postMortem);
+        }
+        return text;
+    }
+
+    private void Show(List<string> text)
+    {
+        for (int i = 0; i < LineCount; i++)
+        {
+            if (lines[i] == null) continue;
+            lines[i].text = i < text.Count ? text[i] : "";
+        }
+    }
+
+    /// <summary>A number that changes whenever the observation shows something new.</summary>
+    private static long Stamp(in Observation o) =>
+        ((long)o.HandNumber << 40) ^ ((long)o.Phase << 32) ^ ((long)o.PlayCount << 24) ^ ((long)o.BidCount << 16)
+        ^ ((long)o.Pending << 12) ^ (o.TrumpShown ? 1L << 11 : 0) ^ ((long)o.Trump << 8) ^ (long)o.DealtCount ^ ((long)o.Group1Score << 48) ^ ((long)o.Group2Score << 54);
+
+    /// <summary>Builds the panel (closed) and a button that opens and closes it with K.</summary>
+    public static LedgerPanel Build(App app, Func<Observation?> observe, float x = 228, float y = 440, bool withButton = true)
+    {
+        var root = app.CreateObject("LedgerPanel");
+        var panel = root.AddComponent<LedgerPanel>();
+        panel.observe = observe;
+        var box = Ui.Panel(app, "LedgerPanel.Box", root, x, y, 440, 410);
+        box.color = Color32.Hex(0x14241C, 235);
+        box.raycastTarget = false;
+        Ui.Label(app, "LedgerPanel.Title", box.gameObject, 0, -183, 400, 30, "What you know", 19, Ui.Gold, bold: true);
+        for (int i = 0; i < LineCount; i++)
+        {
+            var t = Ui.Label(app, "LedgerPanel.Line" + i, box.gameObject, 0, -156 + 23.5f * i, 416, 24, "", 15f, align: TextAlign.Left);
+            t.shrinkToFit = true;
+            panel.lines[i] = t;
+        }
+        panel.box = box.gameObject;
+        box.gameObject.SetActive(false);
+        if (withButton)
+        {
+            var b = Ui.Button(app, "LedgerButton", root, 1010, 160, 96, 44, "Ledger", panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
+            b.hint = "K";
+        }
+        return panel;
+    }
+}

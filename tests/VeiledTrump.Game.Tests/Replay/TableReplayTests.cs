@@ -1,0 +1,73 @@
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Replay;
+using VeiledTrump.Game.Screens;
+using VeiledTrump.Rules;
+using VeiledTrump.Testing;
+
+namespace VeiledTrump.Game.Tests.Replay;
+
+/// <summary>The table keeps its game's hands for the replay, and the replay opens over the table without stopping it.</summary>
+public sealed class TableReplayTests
+{
+    [Fact]
+    public void A_finished_hand_of_the_game_on_the_table_opens_in_the_replay_from_the_bottom_seat()
+    {
+        using var t = HeadlessApp.Table(seed: 4, human: false);
+        var hands = t.App.Services.Get<CurrentGameHands>()!;
+        t.RunUntil(() => hands.Hands.Count(h => !h.Abandoned) >= 2, 600, 0.25f, "two hands finished");
+        var screen = ReplayScreen.ShowCurrentGame(t.App, hands.Hands[0].Number)!;
+        Assert.NotNull(screen.Hand);
+        Assert.Equal(0, screen.Seat);
+        // Forwards to the end and back: the last position scores the hand as the table did.
+        screen.Last();
+        var end = screen.Hand!.Steps[^1].State;
+        Assert.Equal(hands.Hands[0].Scores[0], end.Group1Score);
+        Assert.Equal(hands.Hands[0].Scores[1], end.Group2Score);
+        screen.First();
+        Assert.Equal(0, screen.Step);
+        // The bottom seat's view shows its own cards face up and the others' backs.
+        var bottom = screen.hands[0].Where(i => i.gameObject.activeSelf).ToList();
+        Assert.All(bottom, i => Assert.NotEqual("card:back", i.sprite!.Key));
+        Assert.All(screen.hands[1].Where(i => i.gameObject.activeSelf), i => Assert.Equal("card:back", i.sprite!.Key));
+        // Escape closes the replay; the game goes on underneath.
+        int played = t.Controller.Core.PlayCount + 100 * t.Controller.Core.HandNumber;
+        t.Press(Key.Escape);
+        t.RunFor(15, 0.25f);
+        Assert.True(screen.IsDestroyed || !screen.gameObject.activeInHierarchy);
+        Assert.NotEqual(played, t.Controller.Core.PlayCount + 100 * t.Controller.Core.HandNumber);
+    }
+
+    [Fact]
+    public void A_new_table_on_the_same_record_keeps_its_own_game_from_hand_1()
+    {
+        using var t = HeadlessApp.Table(seed: 6, human: false);
+        t.RunUntil(() => t.App.Services.Get<CurrentGameHands>()!.Hands.Count >= 2, 600, 0.25f, "two hands finished");
+        t.Load(VeiledTrump.Game.Scenes.SinglePlayScene.Name);
+        var hands = t.App.Services.Get<CurrentGameHands>()!;
+        Assert.Empty(hands.Hands);
+        t.RunUntil(() => hands.Hands.Count >= 1, 600, 0.25f, "a hand of the new game");
+        Assert.Equal(1, hands.Hands[0].Number);
+        var replay = HistoryReplay.Of(hands.Hands);
+        Assert.Empty(replay.Refusals);
+        Assert.NotNull(ReplayScreen.ShowCurrentGame(t.App, 1));
+    }
+
+    [Fact]
+    public void The_ledger_opens_on_K_and_shows_what_the_bottom_seat_knows()
+    {
+        using var t = HeadlessApp.Table(seed: 2, human: false);
+        var ledger = t.Get<LedgerPanel>();
+        t.Press(Key.K);
+        Assert.True(ledger.IsOpen);
+        // The ledger fills off the game thread: during play, real time passes for the worker between frames.
+        t.RunUntil(() =>
+        {
+            if (t.Controller.Core.Phase != Phase.Playing) return false;
+            Thread.Sleep(2);
+            return ledger.Shown.Any(l => l.StartsWith("Voids", StringComparison.Ordinal));
+        }, 300, 0.25f, "the ledger filled during play");
+        Assert.Contains(ledger.Shown, l => l.StartsWith("Trump", StringComparison.Ordinal));
+        t.Press(Key.K);
+        Assert.False(ledger.IsOpen);
+    }
+}
