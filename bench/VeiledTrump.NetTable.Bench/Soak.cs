@@ -125,8 +125,9 @@ internal static class Soak
         tricks += truth.Count;
         foreach (var app in c.Apps.Skip(1))
         {
-            if (app.Scenes.activeSceneName != "NetworkTableScene") continue;
-            var seen = TestCluster.Connector(app)!.trickDigests;
+            // A machine still on its way back (no table channel yet) has nothing to compare.
+            if (app.Scenes.activeSceneName != "NetworkTableScene" || TestCluster.Connector(app) is not { } connector) continue;
+            var seen = connector.trickDigests;
             if (seen.Count > truth.Count || !truth.Skip(truth.Count - seen.Count).SequenceEqual(seen))
             {
                 ref readonly var p = ref TestCluster.Holder(app)!.projection.State;
