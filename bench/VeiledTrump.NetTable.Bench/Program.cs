@@ -18,7 +18,9 @@ for (int i = 0; i + 1 < args.Length; i++)
 }
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 for (int i = 0; i + 1 < args.Length; i++)
-    if (args[i] == "--soak") return Soak.Run(int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+    if (args[i] == "--soak")
+        return Soak.Run(int.Parse(args[i + 1], CultureInfo.InvariantCulture),
+            i + 3 < args.Length && args[i + 2] == "--from" ? int.Parse(args[i + 3], CultureInfo.InvariantCulture) : 1);
 int rc = Loopback();
 if (rc != 0) return rc;
 return ManyGames(games, machines);

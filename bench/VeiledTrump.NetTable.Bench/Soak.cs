@@ -14,12 +14,14 @@ using VeiledTrump.Testing;
 /// </summary>
 internal static class Soak
 {
-    public static int Run(int games)
+    public static int Run(int games, int from = 1)
     {
         var clock = Stopwatch.StartNew();
         var rng = new Random(2026);
+        // Each game takes eight draws: start at a later game to look at it alone.
+        for (int skip = 1; skip < from; skip++) for (int k = 0; k < 8; k++) rng.Next();
         int cuts = 0, rejoins = 0, timeouts = 0, tricks = 0, hands = 0;
-        for (int g = 0; g < games; g++)
+        for (int g = from - 1; g < games; g++)
         {
             string? failure = null;
             try
@@ -123,10 +125,16 @@ internal static class Soak
         tricks += truth.Count;
         foreach (var app in c.Apps.Skip(1))
         {
-            if (app.Scenes.activeSceneName != "NetworkTableScene") continue;
-            var seen = TestCluster.Connector(app)!.trickDigests;
+            // A machine still on its way back (no table channel yet) has nothing to compare.
+            if (app.Scenes.activeSceneName != "NetworkTableScene" || TestCluster.Connector(app) is not { } connector) continue;
+            var seen = connector.trickDigests;
             if (seen.Count > truth.Count || !truth.Skip(truth.Count - seen.Count).SequenceEqual(seen))
-                return $"{app.Name} disagrees with the host after a trick ({seen.Count} of {truth.Count} hashes)";
+            {
+                ref readonly var p = ref TestCluster.Holder(app)!.projection.State;
+                ref readonly var h = ref c.HostFlow.Core;
+                return $"{app.Name} disagrees with the host after a trick ({seen.Count} of {truth.Count} hashes; trouble {trouble}, cut {cutApp.Name})\n"
+                    + $"  machine: {Fields(p)}\n  host:    {Fields(h)}";
+            }
             if (app != cutApp && seen.Count != truth.Count) return $"{app.Name} missed tricks";
         }
         return c.HostFlow.Refused == 0 ? null : $"refused commands (trouble {trouble}, cut {cutApp.Name}, silent {silentApp.Name}):\n"
@@ -139,6 +147,16 @@ internal static class Soak
     private static bool KnowsTrump(MultiplayerInfoHolder holder) =>
         holder.projection.State.Trump != 0
         || (holder.trumpCard != 0 && !holder.isTrampShown && holder.projection.State.Phase is Phase.Doubling or Phase.Redoubling or Phase.Playing);
+
+    private static string Fields(in GameState s)
+    {
+        var bids = new System.Text.StringBuilder();
+        for (int i = 0; i < s.BidCount; i++) bids.Append(s.Bids[i]).Append(',');
+        var plays = new System.Text.StringBuilder();
+        for (int i = 0; i < s.PlayCount; i++) plays.Append(s.Plays[i]).Append(',');
+        return $"{s.Phase} d{s.Dealer} n{s.HandNumber} c{s.HighestBidder}:{s.HighestBid} bt{s.BidTurn} b[{bids}] t{(s.TrumpShown ? s.Trump : 0)}{(s.TrumpShown ? "!" : "")} x{(s.Doubled ? 1 : 0)}{(s.Redoubled ? 1 : 0)} "
+            + $"pe{s.Pending} tu{s.Turn} k{s.Trick:x8}/{s.TrickCount} done{s.TricksDone} p{s.Points[0]},{s.Points[1]},{s.Points[2]},{s.Points[3]} pl[{plays}] r{s.RevealSeat} m{s.MarriageSeat} s{s.Group1Score}:{s.Group2Score} w{s.Winner}";
+    }
 
     /// <summary>No machine but the host holds or shows a card of a seat it does not play, or knows a hidden trump.</summary>
     private static void Check(TestCluster c, App app, List<string> leaks, Dictionary<App, int> seatOf)

@@ -271,8 +271,11 @@ public sealed class MultiplayerGameController : Component
         _deadline[seat] = c.isAi || Endpoint is not { } ep || answerTimeout <= 0 ? double.NaN : ep.WallSeconds + answerTimeout + extra;
     }
 
-    /// <summary>The deal's flights and the arranging of the cards, which come before a seat can report them shown.</summary>
-    private const double DealSeconds = 8;
+    /// <summary>
+    /// The deal's flights and the arranging of the cards, which come before a seat can report them shown: about 7 s of
+    /// game time, given room for a slow window whose game time runs behind real time.
+    /// </summary>
+    private const double DealSeconds = 20;
 
     /// <summary>The seat answered (or was answered for): its deadline goes.</summary>
     private void Answered(int seat, bool byPerson)

@@ -12,7 +12,7 @@ namespace VeiledTrump.Game.Network;
 /// A seat of the networked table: the same views, hand list and legal-play rules as the single-player seat, tied to a
 /// networked controller. Its hand is held only on the machine that owns the seat (and on the host for a computer seat).
 /// </summary>
-public sealed partial class MultiplayerPlayer : SeatView
+public sealed class MultiplayerPlayer : SeatView
 {
     private static readonly WaitForSeconds Step = new(0.05f);
     private static readonly WaitForSeconds Look = new(1f);

@@ -162,7 +162,8 @@ public sealed class TableProjection
         _state.Leader = winner;
         _state.Trick = 0;
         _state.TrickCount = 0;
-        TrickHashes.Add(StateHash.Public(_state));
+        // A machine back at the table but not yet at its seat has only heard part of the hand: nothing to compare.
+        if (OwnSeat >= 0) TrickHashes.Add(StateHash.Public(_state));
     }
 
     /// <summary>The trump was shown: it was asked for by the seat on turn.</summary>

@@ -53,6 +53,14 @@ public sealed class CoreDrivenTableTests
             Assert.True(GameRules.AGroupLacksTrump(DealtNoTrump(h)) == h.Reveal!.Reset,
                 $"game {h.Game} hand {h.Number}: trump {h.Trump}, dealt none {DealtNoTrump(h):b4}, reset {h.Reveal.Reset}");
         Assert.Equal(0, c.HostFlow.Refused);
+        if (seeds is [1])
+        {
+            // The reproduction itself: seat 0 holds one trump, seat 2 none, and seat 2's reveal no longer abandons the hand.
+            var h = c.History.Kept!.Single(x => x.Game == 1 && x.Number == 12);
+            Assert.Equal(0b0100, DealtNoTrump(h) & 0b0101);
+            Assert.Equal(2, h.Reveal!.Seat);
+            Assert.False(h.Reveal.Reset);
+        }
     }
 
     /// <summary>
