@@ -62,18 +62,10 @@ public static class CardBits
         return set;
     }
 
-    /// <summary>The points of a set of cards.</summary>
-    public static int PointsOf(uint set)
-    {
-        int p = 0;
-        // Per suit the tens (10, A) count 1, the 9 counts 2, the J counts 3.
-        for (int s = 0; s < 4; s++)
-        {
-            uint suit = (set >> (s * 8)) & 0xFF;
-            p += BitOperations.PopCount(suit & 0x30) + 2 * (int)((suit >> 6) & 1) + 3 * (int)(suit >> 7);
-        }
-        return p;
-    }
+    /// <summary>The points of a set of cards: the 10s and aces count 1, the 9s 2, the jacks 3.</summary>
+    public static int PointsOf(uint set) =>
+        BitOperations.PopCount(set & 0x3030_3030u) + 2 * BitOperations.PopCount(set & 0x4040_4040u)
+        + 3 * BitOperations.PopCount(set & 0x8080_8080u);
 
     /// <summary>The lowest bit of a non-empty set.</summary>
     public static int Lowest(uint set) => BitOperations.TrailingZeroCount(set);

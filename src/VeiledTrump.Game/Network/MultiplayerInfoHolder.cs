@@ -10,7 +10,7 @@ namespace VeiledTrump.Game.Network;
 /// The shared state of one networked game. Only the host decides changes, by remote calls that every machine (the
 /// host too) applies to its own copy, so all copies stay equal without replicated variables.
 /// </summary>
-public sealed class MultiplayerInfoHolder : NetworkBehaviour
+public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
 {
     public const string Prefab = "MultiplayerInfoHolder";
 

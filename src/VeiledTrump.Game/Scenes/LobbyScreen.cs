@@ -86,7 +86,7 @@ public static class LobbyScreen
         Ui.Label(app, "JoinAddressHint", p, right, 112, 460, 26, "Or type the host's address", 18);
         var addressField = Ui.Rect(app, "JoinAddressField", p, right - 70, 160, 300, 48, Color32.Hex(0xF4F0E4), 10);
         var address = addressField.gameObject.AddComponent<InputField>();
-        address.placeholder = "host or 192.168.1.5:7777";
+        address.placeholder = "host or address:port";
         address.characterLimit = 60;
         address.onSubmit = menu.JoinByAddress;
         menu.joinAddress = address;

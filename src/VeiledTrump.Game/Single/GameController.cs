@@ -258,9 +258,6 @@ public sealed class GameController : Component, ITableFlow
             Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), Paced(0.5f));
     }
 
-    /// <summary>A double answer from whichever asked seat has not answered yet (answers are counted, not matched).</summary>
-    public void SetIsDaubled(bool v) => SetIsDaubled(GameRules.ToAct(_core), v);
-
     private void AskToReDouble()
     {
         isDaubledCounter = 0;
@@ -277,8 +274,6 @@ public sealed class GameController : Component, ITableFlow
         isDaubledCounter += 1;
         if (isDaubledCounter == 2) Invoke(nameof(GiveCard), Paced(0.5f));
     }
-
-    public void SetIsReDaubled(bool v) => SetIsReDaubled(GameRules.ToAct(_core), v);
 
     private void StartGame() => AskNextPlayerToPlay();
 
@@ -413,8 +408,6 @@ public sealed class GameController : Component, ITableFlow
         // nothing of the abandoned hand runs after the new deal.
         if (_core.Phase == Phase.WaitingForDeal) Invoke(nameof(ShuffleCard), 0f);
     }
-
-    public void ResetHandResponse() => ResetHandResponse(GameRules.ToAct(_core));
 
     private bool Apply(int seat, Move move)
     {

@@ -10,7 +10,7 @@ namespace VeiledTrump.Game.Single;
 /// sound. The rules core in <see cref="GameController"/> holds the game; the controller copies it here at the moments
 /// the hand flow shows each change (the score, for instance, only once the last trick has reached its pile).
 /// </summary>
-public sealed class GameInfoHolder : Component
+public sealed class GameInfoHolder : Component, ITableState
 {
     public const string YouWon = "You won the game";
     public const string YouLost = "You lost the game";

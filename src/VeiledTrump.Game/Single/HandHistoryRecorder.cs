@@ -69,7 +69,6 @@ public sealed class HandHistoryRecorder : IEventSink
         public string? GameOver;
         /// <summary>Seats the computer took over or a machine took back during the hand: what, seat, tricks completed.</summary>
         public List<(string What, int Seat, int Trick)> SeatChanges = new();
-        internal int DoubleAsked, RedoubleAsked;
     }
 
     public void BeginGame()
@@ -96,22 +95,6 @@ public sealed class HandHistoryRecorder : IEventSink
 
     internal void TrumpNamed(int v) { if (_hand != null) _hand.TrumpNamed = v; }
 
-    internal void Double(bool v)
-    {
-        if (_hand == null) return;
-        // The opponents are asked in a fixed order: the seat after the bidder, then the seat before it.
-        int seat = (_hand.Bidder + (_hand.DoubleAsked++ == 0 ? 1 : 3)) % 4;
-        _hand.Doubles.Add((seat, v));
-    }
-
-    internal void Redouble(bool v)
-    {
-        if (_hand == null) return;
-        int seat = (_hand.Bidder + (_hand.RedoubleAsked++ == 0 ? 0 : 2)) % 4;
-        _hand.Redoubles.Add((seat, v));
-    }
-
-    /// <summary>A double answer from a known seat (the networked table takes answers in the order they arrive).</summary>
     internal void Double(int seat, bool v) => _hand?.Doubles.Add((seat, v));
 
     internal void Redouble(int seat, bool v) => _hand?.Redoubles.Add((seat, v));
@@ -153,18 +136,7 @@ public sealed class HandHistoryRecorder : IEventSink
         _hand.Reveal = new Reveal { Seat = seat, Trick = completed, Reset = reset, Marriage = marriage, Contract = contract };
     }
 
-    internal void HandAbandoned()
-    {
-        if (_hand == null) return;
-        var holder = GameInfoHolder._instance;
-        _hand.Abandoned = true;
-        _hand.Doubled = holder?.isDoubled ?? false;
-        _hand.Redoubled = holder?.isReDoubled ?? false;
-        _hand.Scores = new[] { holder?.group1Score ?? 0, holder?.group2Score ?? 0 };
-        Finish();
-    }
-
-    /// <summary>The abandoned hand of a table whose state is not a <see cref="GameInfoHolder"/>.</summary>
+    /// <summary>The hand ends abandoned, with the doubling and scores it leaves.</summary>
     internal void HandAbandoned(bool doubled, bool redoubled, int group1Score, int group2Score)
     {
         if (_hand == null) return;
@@ -175,7 +147,7 @@ public sealed class HandHistoryRecorder : IEventSink
         Finish();
     }
 
-    /// <summary>The scored hand of a table whose state is not a <see cref="GameInfoHolder"/>.</summary>
+    /// <summary>The hand ends scored: its result, doubling, the new scores and the end-of-game text if the game ended.</summary>
     internal void HandScored(int v1, int v2, bool doubled, bool redoubled, int group1Score, int group2Score, string? gameOver)
     {
         if (_hand == null) return;
@@ -188,28 +160,15 @@ public sealed class HandHistoryRecorder : IEventSink
         Finish();
     }
 
-    internal void HandScored(int v1, int v2, GameInfoHolder holder, string? gameOver)
-    {
-        if (_hand == null) return;
-        _hand.Result = new[] { v1, v2 };
-        _hand.Doubled = holder.isDoubled;
-        _hand.Redoubled = holder.isReDoubled;
-        _hand.Scores = new[] { holder.group1Score, holder.group2Score };
-        _hand.GameOver = gameOver;
-        if (gameOver != null) LastGameOver = gameOver;
-        Finish();
-    }
-
     /// <summary>Records the events of the rules core: the hand history is a sink of them.</summary>
     public void On(in GameEvent e, in GameState after)
     {
         switch (e.Kind)
         {
             case EventKind.HandStarted:
-                Span<int> deck = stackalloc int[CardBits.Count];
+                var deck = new int[CardBits.Count];
                 for (int i = 0; i < CardBits.Count; i++) deck[i] = CardBits.Code(after.Deck[i]);
-                HandInGame++;
-                _hand = new Hand { Game = Game, Number = HandInGame, Dealer = after.Dealer, Deck = deck.ToArray() };
+                HandStarted(after.Dealer, deck);
                 break;
             case EventKind.BidMade: Bid(e.Seat, e.Value); break;
             case EventKind.BiddingWon: BiddingEnded(e.Seat, e.Value); break;

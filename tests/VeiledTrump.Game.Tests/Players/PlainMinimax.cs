@@ -1,3 +1,4 @@
+using VeiledTrump.Rules;
 using VeiledTrump.Game.Players.Expert;
 
 namespace VeiledTrump.Game.Tests.Players;
@@ -27,10 +28,10 @@ internal static class PlainMinimax
         {
             h.Cards[s] = [];
             for (int b = 0; b < 32; b++)
-                if ((p.Hands[s] >> b & 1) != 0) h.Cards[s].Add(CardMasks.ToCode(b));
+                if ((p.Hands[s] >> b & 1) != 0) h.Cards[s].Add(CardBits.Code(b));
         }
         for (int i = 0; i < p.Played; i++)
-            h.Trick.Add(((p.Leader + i) % 4, CardMasks.ToCode((int)(p.TrickCards >> (8 * i)) & 0xFF)));
+            h.Trick.Add(((p.Leader + i) % 4, CardBits.Code((int)(p.TrickCards >> (8 * i)) & 0xFF)));
         return h;
     }
 

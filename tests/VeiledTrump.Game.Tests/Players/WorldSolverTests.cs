@@ -1,3 +1,4 @@
+using VeiledTrump.Rules;
 using VeiledTrump.Game.Players.Expert;
 
 namespace VeiledTrump.Game.Tests.Players;
@@ -51,9 +52,9 @@ public sealed class WorldSolverTests
         p.Hands[1] = Bits(201, 202);
         p.Hands[2] = Bits(102, 103);
         p.Hands[3] = Bits(404, 403);
-        p.Apply(CardMasks.FromCode(130));
+        p.Apply(CardBits.Bit(130));
         var q = p;
-        q.Apply(CardMasks.FromCode(201) | SolverPosition.RequestFlag);
+        q.Apply(CardBits.Bit(201) | SolverPosition.RequestFlag);
         Assert.True(q.TrumpShown);
         Assert.Equal(24, q.Contract);
     }
@@ -66,8 +67,8 @@ public sealed class WorldSolverTests
         p.Hands[1] = Bits(201);
         p.Hands[2] = Bits(102);
         p.Hands[3] = Bits(401);
-        p.Apply(CardMasks.FromCode(101));
-        p.Apply(CardMasks.FromCode(201) | SolverPosition.RequestFlag);
+        p.Apply(CardBits.Bit(101));
+        p.Apply(CardBits.Bit(201) | SolverPosition.RequestFlag);
         Assert.True(p.Abandoned);
         Assert.Equal(0, p.Outcome);
     }
@@ -81,10 +82,10 @@ public sealed class WorldSolverTests
         p.Hands[1] = Bits(401);
         p.Hands[2] = Bits(201);
         p.Hands[3] = Bits(102);
-        p.Apply(CardMasks.FromCode(130));
-        p.Apply(CardMasks.FromCode(401));
-        p.Apply(CardMasks.FromCode(201) | SolverPosition.RequestFlag);
-        p.Apply(CardMasks.FromCode(102));
+        p.Apply(CardBits.Bit(130));
+        p.Apply(CardBits.Bit(401));
+        p.Apply(CardBits.Bit(201) | SolverPosition.RequestFlag);
+        p.Apply(CardBits.Bit(102));
         Assert.Equal(1, p.Leader);
         Assert.Equal(3, p.BidderPoints);
     }
@@ -93,7 +94,7 @@ public sealed class WorldSolverTests
         $"hands {string.Join(" / ", Enumerable.Range(0, 4).Select(s => Codes(p.Hands[s])))} trick {Codes(p.TrickSet)} leader {p.Leader} played {p.Played} " +
         $"trump {p.Trump} shown {p.TrumpShown} abandon {p.AbandonOnReveal} bidder {p.Bidder} contract {p.Contract} points {p.BidderPoints}";
 
-    private static string Codes(uint set) => string.Join(" ", Enumerable.Range(0, 32).Where(b => (set >> b & 1) != 0).Select(CardMasks.ToCode));
+    private static string Codes(uint set) => string.Join(" ", Enumerable.Range(0, 32).Where(b => (set >> b & 1) != 0).Select(CardBits.Code));
 
-    private static uint Bits(params int[] codes) => CardMasks.FromCodes(codes);
+    private static uint Bits(params int[] codes) => CardBits.SetOf(codes);
 }

@@ -1,3 +1,4 @@
+using VeiledTrump.Rules;
 using System.Numerics;
 
 namespace VeiledTrump.Game.Players.Expert;
@@ -41,7 +42,7 @@ public struct SolverPosition
     public readonly uint Held => Hands[0] | Hands[1] | Hands[2] | Hands[3];
 
     /// <summary>Points not yet won by either side: in the hands and on the table.</summary>
-    public readonly int PointsLeft => CardMasks.Points(Held | TrickSet);
+    public readonly int PointsLeft => CardBits.PointsOf(Held | TrickSet);
 
     /// <summary>The hand is over: eight tricks played or abandoned.</summary>
     public readonly bool IsOver => Abandoned || (Played == 0 && Held == 0);
@@ -92,7 +93,7 @@ public struct SolverPosition
             uint trumps = TrickSet & CardMasks.Suit(Trump);
             if (trumps != 0) best = trumps;
         }
-        int card = CardMasks.Highest(best);
+        int card = CardBits.Highest(best);
         for (int i = 0; i < Played; i++)
             if ((int)((TrickCards >> (8 * i)) & 0xFF) == card) return i;
         return 0;
@@ -139,7 +140,7 @@ public struct SolverPosition
     private void CloseTrick()
     {
         int winner = (Leader + WinningPlace()) & 3;
-        if (IsBidderSide(winner)) BidderPoints += (byte)CardMasks.Points(TrickSet);
+        if (IsBidderSide(winner)) BidderPoints += (byte)CardBits.PointsOf(TrickSet);
         Leader = (byte)winner;
         Played = 0;
         TrickSet = 0;

@@ -1,3 +1,4 @@
+using VeiledTrump.Rules;
 using System.Numerics;
 using System.Runtime.Intrinsics.X86;
 
@@ -218,11 +219,11 @@ public sealed class WorldSolver
     /// <summary>The bidder side's points from a last trick whose cards are forced (the trump shown).</summary>
     private static int LastTrick(in SolverPosition p)
     {
-        uint winners = CardMasks.Suit(CardMasks.Highest(p.Hands[p.Leader]) >> 3) & p.Held;
+        uint winners = CardMasks.Suit(CardBits.Highest(p.Hands[p.Leader]) >> 3) & p.Held;
         if ((p.Held & CardMasks.Suit(p.Trump)) != 0) winners = p.Held & CardMasks.Suit(p.Trump);
-        uint top = 1u << CardMasks.Highest(winners);
+        uint top = 1u << CardBits.Highest(winners);
         int winner = (p.Hands[0] & top) != 0 ? 0 : (p.Hands[1] & top) != 0 ? 1 : (p.Hands[2] & top) != 0 ? 2 : 3;
-        return p.IsBidderSide(winner) ? CardMasks.Points(p.Held) : 0;
+        return p.IsBidderSide(winner) ? CardBits.PointsOf(p.Held) : 0;
     }
 
     /// <summary>The contracts a reveal could still leave, from the marriages still held.</summary>
@@ -241,7 +242,7 @@ public sealed class WorldSolver
 
     /// <summary>Points class of a card for merging: the hidden trump's 4 and 3 each stand alone (the marriage).</summary>
     private int MergeClass(in SolverPosition p, int bit) =>
-        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardMasks.PointsOf(bit);
+        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardBits.Points(bit);
 
     /// <summary>The legal moves with equivalent cards merged, likeliest refutations first, in the buffer slice of a depth.</summary>
     private Span<int> OrderedMoves(in SolverPosition p, int depth, int hint)
@@ -316,7 +317,7 @@ public sealed class WorldSolver
             }
             uint best = CardMasks.Suit(p.LedSuit) & p.TrickSet;
             if (shown && (p.TrickSet & CardMasks.Suit(p.Trump)) != 0) best = p.TrickSet & CardMasks.Suit(p.Trump);
-            Card = CardMasks.Highest(best);
+            Card = CardBits.Highest(best);
             int place = 0;
             while ((int)((p.TrickCards >> (8 * place)) & 0xFF) != Card) place++;
             Seat = (p.Leader + place) & 3;
@@ -326,14 +327,14 @@ public sealed class WorldSolver
     /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
     private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint)
     {
-        int points = CardMasks.PointsOf(card);
+        int points = CardBits.Points(card);
         int order = card & 7;
         int suit = card >> 3;
         if (p.Played == 0)
         {
             if (card == hint) return 1000;
             uint aliveSuit = p.Held & CardMasks.Suit(suit);
-            bool top = CardMasks.Highest(aliveSuit) == card;
+            bool top = CardBits.Highest(aliveSuit) == card;
             if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0);
             return 30 - points * 4 - order;
         }
