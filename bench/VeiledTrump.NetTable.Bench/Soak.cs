@@ -37,7 +37,7 @@ internal static class Soak
                 Console.Error.WriteLine($"game {g + 1} failed: {failure}");
                 return 1;
             }
-            if ((g + 1) % Math.Max(1, games / 20) == 0)
+            if ((g + 1) % Math.Max(1, games / 20) == 0 || Environment.GetEnvironmentVariable("SOAK_VERBOSE") == "1")
                 Console.WriteLine($"  {g + 1} games, {clock.Elapsed.TotalSeconds:0} s");
         }
         Console.WriteLine($"{games} games of four machines, latency 0-0.2 s with 0.1 s jitter: {hands} hands, {tricks} tricks checked, "

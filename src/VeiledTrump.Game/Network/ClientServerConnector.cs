@@ -132,8 +132,19 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         w.WriteIntArray(state);
         SendTargetRpc(MessageCatalogue.RpcResumeHand, to, w);
     }
-    public void RpcShuffleCard() => SendRpc(MessageCatalogue.RpcShuffleCard);
-    public void RpcGiveCard() => SendRpc(MessageCatalogue.RpcGiveCard);
+    public void RpcShuffleCard(ushort round = 0) => SendDeal(MessageCatalogue.RpcShuffleCard, round);
+    public void RpcGiveCard(ushort round = 0) => SendDeal(MessageCatalogue.RpcGiveCard, round);
+
+    /// <summary>A deal round's call, tagged with the round's serial, which this machine's card-shown report carries back.</summary>
+    private void SendDeal(MessageInfo m, ushort round)
+    {
+        var w = StartMessage(m);
+        w.Tag = round;
+        SendRpc(m, w);
+    }
+
+    /// <summary>The serial of the last deal round this machine heard.</summary>
+    public ushort dealRound;
     public void RpcShowTrump() => SendRpc(MessageCatalogue.RpcShowTrump);
     public void RpcRestartHand() => SendRpc(MessageCatalogue.RpcRestartHand);
     public void RpcObserveTrumpOnly() => SendRpc(MessageCatalogue.RpcObserveTrumpOnly);
@@ -499,8 +510,16 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             // Any seated machine may ask, so that a joined machine's New game at game over restarts the table too.
             .CommandFromAnyMachine(MessageCatalogue.CmdRestartGame, (t, ref a) => MultiplayerGameController._instance?.RestartGameRequested(t.Endpoint?.IncomingConnection))
             .Rpc(MessageCatalogue.RpcAllocatePlayerToTheBoard, (t, ref a) => t.AllocatePlayers())
-            .Rpc(MessageCatalogue.RpcShuffleCard, (t, ref a) => t.OnShuffleCard())
-            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) => t.OnGiveCard())
+            .Rpc(MessageCatalogue.RpcShuffleCard, (t, ref a) =>
+            {
+                t.dealRound = t.Endpoint?.IncomingTag ?? 0;
+                t.OnShuffleCard();
+            })
+            .Rpc(MessageCatalogue.RpcGiveCard, (t, ref a) =>
+            {
+                t.dealRound = t.Endpoint?.IncomingTag ?? 0;
+                t.OnGiveCard();
+            })
             .Rpc(MessageCatalogue.RpcUpdateMessagingPanelOfHighestBidderNadDouble, (t, ref a) => t.OnUpdateMessagingPanel(a.ReadString(1024)))
             .Rpc(MessageCatalogue.RpcShowTrump, (t, ref a) => t.OnShowTrump())
             .Rpc(MessageCatalogue.RpcRestartHand, (t, ref a) => t.OnRestartHand())

@@ -560,7 +560,7 @@ public sealed class MultiplayerGameController : Component
         shuffledCrd = cardCollection!.GetShuffledCardSet();
         _events.Clear();
         GameRules.StartHand(ref _core, shuffledCrd, _sink);
-        connector!.RpcShuffleCard();
+        connector!.RpcShuffleCard(NextDealRound());
         cradGivenCounter = 1;
         Phase = HandPhase.Dealing;
         Assign4CardsToPlayer();
@@ -609,17 +609,29 @@ public sealed class MultiplayerGameController : Component
         Phase = HandPhase.Dealing;
         Array.Clear(_shown);
         cardShownCount = 0;
-        connector!.RpcGiveCard();
+        connector!.RpcGiveCard(NextDealRound());
         Assign4CardsToPlayer();
         WaitForShown();
         // The core fixed the seventh-card trump with the deal; its bidder's machine is told which suit it is.
         if (_core.TrumpNamed == 0) SendTrump(_core.Trump);
     }
 
-    /// <summary>A human machine has shown its dealt cards: once per machine per deal round.</summary>
-    public void CardShown(MultiplayerPlayerController from)
+    /// <summary>The serial of the current deal round (never 0), which tags its calls and the reports of it.</summary>
+    private ushort _dealRound;
+
+    private ushort NextDealRound() => _dealRound = (ushort)(_dealRound == ushort.MaxValue ? 1 : _dealRound + 1);
+
+    /// <summary>A human machine has shown its dealt cards: once per machine per deal round, tagged with that round.</summary>
+    public void CardShown(MultiplayerPlayerController from, ushort round)
     {
         int seat = from.Seat;
+        if (round != _dealRound && !from.isAi)
+        {
+            // A report of an earlier round (a slow or silent machine's): it answers nothing now.
+            Discarded++;
+            App.Log.Log($"Host: a card-shown report of deal round {round} from seat {seat} came after round {_dealRound} began; dropped.");
+            return;
+        }
         if (seat >= 0 && (_answeredFor[seat] || _shownLate[seat]) && !from.isAi)
         {
             _shownLate[seat] = false;

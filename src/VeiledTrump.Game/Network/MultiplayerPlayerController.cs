@@ -67,7 +67,16 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     // ---- commands (from the owning machine; at once on the host) ----
 
-    public void CmdCardShown() => SendCommand(MessageCatalogue.CmdCardShown);
+    /// <summary>Tagged with the deal round it reports, so a late report of an earlier round answers nothing.</summary>
+    public void CmdCardShown() => CmdCardShown(ClientServerConnector._instance?.dealRound ?? 0);
+
+    /// <summary>The report of a given deal round (one held back and sent late keeps the round it was for).</summary>
+    public void CmdCardShown(ushort round)
+    {
+        var w = StartMessage(MessageCatalogue.CmdCardShown);
+        w.Tag = round;
+        SendCommand(MessageCatalogue.CmdCardShown, w);
+    }
     public void CmdSetBid(int v) => SendInt(MessageCatalogue.CmdSetBid, v, command: true, questionSerial);
     public void CmdResponseToSetTrump(int v) => SendInt(MessageCatalogue.CmdResponseToSetTrump, v, command: true, questionSerial);
     public void CmdUpdateTrumpFor7thcard(int v) => SendInt(MessageCatalogue.CmdUpdateTrumpFor7thcard, v, command: true);
@@ -339,7 +348,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     public static void Register(NetworkEndpoint ep)
     {
         ep.Registry.Register<MultiplayerPlayerController>(MessageCatalogue.MultiplayerPlayerController, c => c
-            .Command(MessageCatalogue.CmdCardShown, (t, ref a) => t.Game()?.CardShown(t))
+            .Command(MessageCatalogue.CmdCardShown, (t, ref a) => t.Game()?.CardShown(t, t.Endpoint?.IncomingTag ?? 0))
             .Command(MessageCatalogue.CmdSetBid, (t, ref a) =>
             {
                 int v = a.ReadInt32();

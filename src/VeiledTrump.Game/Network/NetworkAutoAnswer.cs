@@ -83,7 +83,11 @@ public sealed class NetworkAutoAnswer(App app)
     });
 
     /// <summary>The own seat has shown its dealt cards.</summary>
-    public void CardsShown(MultiplayerPlayerController c) => Answer("shown", c.CmdCardShown);
+    public void CardsShown(MultiplayerPlayerController c)
+    {
+        ushort round = ClientServerConnector._instance?.dealRound ?? 0;
+        Answer("shown", () => c.CmdCardShown(round));
+    }
 
     public void Play(MultiplayerPlayerController c) => Answer("play", () => PlayNow(c));
 
