@@ -118,15 +118,16 @@ public static class TablePanels
         var go = Ui.Node(app, "TableStory", null, 0, 0);
         var story = go.AddComponent<TableStory>();
         story.seatName = names;
-        var box = Ui.Rect(app, "Banner", null, 1100, 186, 340, 44, Color32.Hex(0x0E1A14, 230), 14);
+        // Under the row of the ledger and speed buttons, clear of them and of the right-hand seat's cards.
+        var box = Ui.Rect(app, "Banner", null, 1100, 242, 340, 38, Color32.Hex(0x0E1A14, 230), 14);
         box.outlineColor = Ui.PanelEdge;
         box.outlineWidth = 1.5f;
         story.bannerBox = box.gameObject;
-        story.banner = Ui.Label(app, "Banner.Text", box.gameObject, 0, -1, 330, 40, "", 18, Ui.Gold, bold: true);
+        story.banner = Ui.Label(app, "Banner.Text", box.gameObject, 0, -1, 330, 34, "", 18, Ui.Gold, bold: true);
         story.banner.shrinkToFit = true;
-        var remind = Ui.Rect(app, "TrumpReminder", null, 1010, 140, 200, 30, Color32.Hex(0x0E1A14, 200), 10);
+        var remind = Ui.Rect(app, "TrumpReminder", null, 1100, 206, 220, 26, Color32.Hex(0x0E1A14, 200), 10);
         story.reminderBox = remind.gameObject;
-        story.reminder = Ui.Label(app, "TrumpReminder.Text", remind.gameObject, 0, -1, 196, 28, "", 15, Ui.Ink);
+        story.reminder = Ui.Label(app, "TrumpReminder.Text", remind.gameObject, 0, -1, 216, 24, "", 15, Ui.Ink);
         story.reminder.shrinkToFit = true;
     }
 
