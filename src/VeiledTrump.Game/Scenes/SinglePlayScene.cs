@@ -71,8 +71,8 @@ public static class SinglePlayScene
         // The pace is this table's own: the networked table keeps the host's.
         if (app.Find("TableButtons") is { } bar) PaceToggles.TableButton(app, bar, 1170, 168);
         holder.messageController = panels;
-        // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only.
-        KnowledgePanels.Build(app, () => Observation.Of(controller.Core, 0), asked: human != null);
+        // The bottom seat's knowledge tools (ledger on K, stakes at a double), from its observation only, as the table has shown it.
+        KnowledgePanels.Build(app, () => Observation.Of(controller.Shown, 0), asked: human != null);
         _ = board;
     }
 

@@ -37,6 +37,7 @@ public sealed class GameController : Component, ITableFlow
     public int resetHandResponse;
 
     private GameState _core = GameState.NewGame();
+    private GameState _shown = GameState.NewGame();
     private readonly TableEvents _events = new();
     private bool _trickPause;
 
@@ -45,6 +46,12 @@ public sealed class GameController : Component, ITableFlow
 
     /// <summary>The game as the rules core holds it. What the table shows follows it at the pace of the hand.</summary>
     public ref readonly GameState Core => ref _core;
+
+    /// <summary>
+    /// The core as the table has shown it: a played card counts once it has landed on the trick, so that what reads the
+    /// game for the player (the ledger) never runs ahead of the cards on the felt.
+    /// </summary>
+    public ref readonly GameState Shown => ref _shown;
 
     /// <summary>The last trick judged by the core: its winner, points and winning card's index.</summary>
     public (int Winner, int Points, int Index) LastTrick => (_events.TrickWinner, _events.TrickPoints, _events.TrickIndex);
@@ -127,6 +134,7 @@ public sealed class GameController : Component, ITableFlow
     public void LoadState(in GameState state)
     {
         _core = state;
+        _shown = state;
         Holder().Show(_core);
         Holder().ShowScores(_core);
     }
@@ -149,6 +157,7 @@ public sealed class GameController : Component, ITableFlow
         HandSerial++;
         HideBidMarkers();
         GameRules.StartHand(ref _core, cards, Sink());
+        _shown = _core;
         Holder().Show(_core);
         GiveCard();
     }
@@ -280,6 +289,8 @@ public sealed class GameController : Component, ITableFlow
     /// <summary>Asks the seat on turn for a card, judges a full trick after 3 s, or scores the hand after the eighth.</summary>
     public void AskNextPlayerToPlay()
     {
+        // Called once the last played card has landed (or a trick reached its pile): the table has caught up.
+        _shown = _core;
         if (roundPlayed == 8)
         {
             roundPlayed = 0;
@@ -411,7 +422,12 @@ public sealed class GameController : Component, ITableFlow
 
     private bool Apply(int seat, Move move)
     {
-        if (GameRules.Apply(ref _core, seat, move, Sink())) return true;
+        if (GameRules.Apply(ref _core, seat, move, Sink()))
+        {
+            // Bids, answers and the trump request show at once; a card shows when it lands.
+            if (move.Kind != MoveKind.Play) _shown = _core;
+            return true;
+        }
         App.Log.Log($"Refused {move} from seat {seat} in {_core.Phase}.");
         return false;
     }

@@ -70,4 +70,25 @@ public sealed class TableReplayTests
         t.Press(Key.K);
         Assert.False(ledger.IsOpen);
     }
+    [Fact]
+    public void What_the_ledger_reads_never_runs_ahead_of_the_cards_on_the_felt()
+    {
+        using var t = HeadlessApp.Table(seed: 3, human: false);
+        var board = t.Get<VeiledTrump.Game.Cards.GameBoard>();
+        int ahead = 0, checkedFrames = 0;
+        t.RunUntil(() =>
+        {
+            ref readonly var shown = ref t.Controller.Shown;
+            if (shown.Phase == Phase.Playing && shown.HandNumber == t.Controller.Core.HandNumber)
+            {
+                int landed = 4 * t.Controller.roundPlayed + board.cards.Count;
+                Assert.True(shown.PlayCount <= landed, $"the ledger saw {shown.PlayCount} cards, the felt shows {landed}");
+                checkedFrames++;
+                if (t.Controller.Core.PlayCount > landed) ahead++;
+            }
+            return t.Controller.Core.HandNumber >= 3;
+        }, 900, 1 / 30f, "three hands");
+        // The core itself runs ahead while cards fly: the check above had something to catch.
+        Assert.True(ahead > 0 && checkedFrames > ahead);
+    }
 }
