@@ -48,7 +48,7 @@ public sealed class TestCluster : IDisposable
             });
             app.Settings.SetString("name", Names[i]);
             app.Settings.SetInt("sound", 0);
-            if (i == 0) app.Services.Set(History);
+            if (i == 0) app.Services.Set(new HostHistory(History));
             using (app.Enter())
             {
                 app.Scenes.LoadSceneNow(HomeScreen.Name);

@@ -4,6 +4,7 @@ using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -19,6 +20,11 @@ public static class NetworkTableScene
     {
         var options = app.Services.Get<TableOptions>() ?? new TableOptions();
         var sprites = SpriteBook.Of(app);
+        // This machine's record of the hands, from what it is told, for the banners, the hand result and the reviews.
+        var told = new ToldHands(new HandHistoryRecorder(null));
+        told.Recorder.BeginGame();
+        app.Services.Set(told.Recorder);
+        app.Services.Set(told);
 
         var table = Ui.Rect(app, "Table", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f)).gameObject;
 
@@ -43,6 +49,7 @@ public static class NetworkTableScene
         var layout = layoutGo.AddComponent<NetworkTableLayout>();
         layout.deck = deck;
         layout.seats = seats;
+        layout.told = told;
         layoutGo.AddComponent<NetworkTableExit>();
         layoutGo.AddComponent<JoinedTableButtons>();
 
@@ -51,11 +58,29 @@ public static class NetworkTableScene
         flow.AddComponent<NetworkTablePort>();
 
         SinglePlayScene.BuildPool(app, sprites);
-        TablePanels.Build(app, sprites, human, options);
+        var panels = TablePanels.Build(app, sprites, human, options);
+        TellAndReview(app, panels);
         // The knowledge tools read this machine's own observation: what it was told, never another seat's cards.
         KnowledgePanels.Build(app, () => MultiplayerInfoHolder._instance is { } h && h.projection.OwnSeat >= 0 ? h.projection.Seen() : null,
             asked: true, keepHands: false);
         BuildNotice(app);
+    }
+
+    /// <summary>The single table's banners, result and reviews, fed from what this machine was told.</summary>
+    private static void TellAndReview(App app, MessageOtherInfoPanelController panels)
+    {
+        // The table's record names seats by their place here (0 at the bottom), as the seat views are named.
+        if (app.Find("TableStory")?.GetComponent<TableStory>() is { } story)
+            story.ownHiddenTrump = () =>
+            {
+                if (MultiplayerInfoHolder._instance is not { } h) return 0;
+                var p = h.projection;
+                ref readonly var s = ref p.State;
+                return p.OwnSeat >= 0 && s.Phase == Rules.Phase.Playing && s.HighestBidder == p.OwnSeat && !s.TrumpShown ? s.Trump : 0;
+            };
+        if (app.FindObjectOfType<HandReview>() is { } review) review.untoldTrump = ToldHands.UntoldTrump;
+        // The result's detail is made here from the record (it may hold no trump), not by the panel.
+        panels.seatName = null;
     }
 
     private static void BuildNotice(App app)

@@ -26,6 +26,9 @@ public sealed class HandReview : Component
     public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Contract", "Trump", "Doubling", "Points us/them", "Result", "Score" };
     public Func<int, string>? seatName;
 
+    /// <summary>What the sheet says for a trump the player was never told (a networked table's hidden trump).</summary>
+    public string untoldTrump = "-";
+
     private readonly List<HandHistoryRecorder.Hand> _hands = new();
     private HandHistoryRecorder? _recorder;
     private HandHistoryRecorder.Trick? _lastOfFinished;
@@ -46,6 +49,8 @@ public sealed class HandReview : Component
 
     private void OnHandFinished(HandHistoryRecorder.Hand hand)
     {
+        // A table that starts a new game in place (the networked one) begins a new sheet.
+        if (_hands.Count > 0 && _hands[^1].Game != hand.Game) _hands.Clear();
         if (!hand.Abandoned) _hands.Add(hand);
         _lastOfFinished = LastDone(hand);
     }
@@ -130,7 +135,7 @@ public sealed class HandReview : Component
             int mult = h.Redoubled ? 4 : h.Doubled ? 2 : 1;
             rows.Add(new[]
             {
-                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), Suits[Math.Clamp(h.Trump, 0, 4)],
+                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), h.Trump is >= 1 and <= 4 ? Suits[h.Trump] : untoldTrump,
                 h.Redoubled ? "redoubled" : h.Doubled ? "doubled" : "-",
                 us.ToString(inv) + "/" + them.ToString(inv),
                 Signed(h.Result[0] * mult) + "/" + Signed(h.Result[1] * mult),
