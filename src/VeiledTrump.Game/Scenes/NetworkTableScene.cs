@@ -97,6 +97,26 @@ public static class NetworkTableScene
         waiting.gameObject.AddComponent<TableWaitLine>().line = waiting;
     }
 
+    /// <summary>The own seat's plate counts its answer time down: a bar along its lower edge and the seconds beside it.</summary>
+    private static void Countdown(App app, SeatBadge badge, GameObject plate)
+    {
+        const float width = 160;
+        var box = Ui.Node(app, "OwnCountdown", plate, 0, 0);
+        var track = Ui.Rect(app, "OwnCountdown.Track", box, 0, 17, width, 6, Color32.Hex(0x000000, 150), 3);
+        badge.countdownBar = Ui.Rect(app, "OwnCountdown.Bar", track.gameObject, 0, 0, width, 6, Color32.Hex(0xE8C15A), 3);
+        badge.countdownWidth = width;
+        // Past the dealer chip, clear of the hand and of the Show trump button above the plate.
+        var pill = Ui.Rect(app, "OwnCountdown.Pill", box, 174, 0, 64, 34, Color32.Hex(0x8E2430, 235), 17);
+        pill.outlineColor = Color32.Hex(0xFFFFFF, 90);
+        pill.outlineWidth = 1.5f;
+        badge.countdownText = Ui.Label(app, "OwnCountdown.Text", pill.gameObject, 0, -1, 60, 32, "", 20, bold: true);
+        badge.countdownBox = box;
+        badge.countdownFrom = TableWaitLine.CountdownSeconds;
+        TableWaitLine? line = null;
+        badge.countdown = () => (line ??= app.FindObjectOfType<TableWaitLine>())?.CountdownLeft;
+        box.SetActive(false);
+    }
+
     private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)
     {
         var v = SeatViews.Build(app, sprites, place, human);
@@ -108,6 +128,7 @@ public static class NetworkTableScene
         badge.isDealer = () => MultiplayerInfoHolder._instance is { } h && player.Seat >= 0 && h.dealer == player.Seat;
         badge.plate = v.Plate;
         badge.dealerChip = v.DealerChip;
+        if (place == 0) Countdown(app, badge, v.Plate.gameObject);
         return player;
     }
 }
