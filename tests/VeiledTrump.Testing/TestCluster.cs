@@ -102,6 +102,9 @@ public sealed class TestCluster : IDisposable
         {
             var m = Manager(app);
             m.networkPort = port;
+            // Each machine's real-time clock is its virtual one, as on the host.
+            var machine = app;
+            m.networkSettings ??= new NetworkSettings { WallClock = () => machine.Time.time };
             using (app.Enter()) m.StartClient();
             Step(4);
         }

@@ -28,14 +28,21 @@ public sealed class TableWaitLine : Component
     private double? Left()
     {
         if (MultiplayerInfoHolder._instance is not { } holder || ClientServerConnector._instance is not { } connector) return null;
+        double now = Now();
         if (holder.projection.Asked != _asked)
         {
             _asked = holder.projection.Asked;
-            _askedAt = App.Time.time;
+            _askedAt = now;
         }
         if (_asked == Question.None || connector.answerSeconds <= 0) return null;
-        return connector.answerSeconds - (App.Time.time - _askedAt);
+        return connector.answerSeconds - (now - _askedAt);
     }
+
+    /// <summary>
+    /// The clock the host counts answer times on (real time): a window whose game time runs behind (slow frames) still
+    /// counts down to the host's deadline.
+    /// </summary>
+    private double Now() => Net.Objects.NetworkEndpoint.Of(App) is { } ep ? ep.WallSeconds : App.Time.time;
 
     protected override void Update()
     {
