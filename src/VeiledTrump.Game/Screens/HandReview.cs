@@ -53,6 +53,8 @@ public sealed class HandReview : Component
         if (_hands.Count > 0 && _hands[^1].Game != hand.Game) _hands.Clear();
         if (!hand.Abandoned) _hands.Add(hand);
         _lastOfFinished = LastDone(hand);
+        // An open sheet takes the hand just scored (the networked table deals on while it is open).
+        if (sheetPanel is { activeSelf: true }) ShowSheet();
     }
 
     private static HandHistoryRecorder.Trick? LastDone(HandHistoryRecorder.Hand? hand)
@@ -89,6 +91,8 @@ public sealed class HandReview : Component
                 ? Name(w) + " took it · " + trick.Points.ToString(CultureInfo.InvariantCulture) + " points · " + Name(trick.Leader) + " led"
                 : "No trick has been taken yet";
         lastTrickPanel.SetActive(true);
+        // Over every button made after the panels (the ledger's), as a modal panel must be.
+        lastTrickPanel.SetAsLastSibling();
     }
 
     public void CloseLastTrick() => lastTrickPanel?.SetActive(false);
@@ -113,6 +117,7 @@ public sealed class HandReview : Component
             t.text = _hands.Count == 0 ? "" : sb.ToString();
         }
         sheetPanel.SetActive(true);
+        sheetPanel.SetAsLastSibling();
     }
 
     public void CloseSheet() => sheetPanel?.SetActive(false);

@@ -69,6 +69,9 @@ public sealed class NetworkTableStoryTests
             wasOpen[app] = open;
         };
         c.StartAndSeat();
+        // A sheet left open takes each hand as it is scored.
+        var watcher = c.Apps[^1];
+        using (watcher.Enter()) watcher.FindObjectOfType<HandReview>()!.ShowSheet();
         c.RunUntil(() => c.Drivers.Values.All(d => d.GamesFinished >= 1), 12000, "the game on every machine");
         Assert.Empty(faults);
         Assert.True(banners > 0, "no banner named a trump in a whole game");
@@ -109,6 +112,8 @@ public sealed class NetworkTableStoryTests
                     Assert.Equal(string.Join(" | ", theirs), string.Join(" | ", mine));
                 }
                 Assert.Equal(string.Join(" ", hostTrick), string.Join(" ", LastTrick(review)));
+                if (app == watcher)
+                    Assert.Equal(rows.Select(r => r[0]).Prepend("#"), app.Find("ScoreSheet.Column0")!.GetComponent<Text>()!.text.Split('\n').Where(l => l.Length > 0));
                 // Every scored hand's result was shown, its trump named only where this machine was told it.
                 Assert.Equal(scored.Count, results[app].Count);
                 for (int i = 0; i < scored.Count; i++)
