@@ -21,14 +21,15 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void Resetting_the_game_shows_zero_on_the_negative_pictures()
+    public void Resetting_the_game_shows_zero_on_the_plain_pictures()
     {
         using var t = TableSetup.Quiet();
         var p = t.Panels;
         p.UpdateScore(3, -2);
         p.ResetGame();
-        Assert.Equal(("card:200", 0), (p.group1!.scoreCard!.sprite!.Key, p.group1.animator!.GetInteger("point")));
-        Assert.Equal(("card:400", 0), (p.group2!.scoreCard!.sprite!.Key, p.group2.animator!.GetInteger("point")));
+        // A score of zero has no sign: not the negative pictures the reset hands the cards.
+        Assert.Equal(("card:100", 0), (p.group1!.scoreCard!.sprite!.Key, p.group1.animator!.GetInteger("point")));
+        Assert.Equal(("card:300", 0), (p.group2!.scoreCard!.sprite!.Key, p.group2.animator!.GetInteger("point")));
     }
 
     [Theory]

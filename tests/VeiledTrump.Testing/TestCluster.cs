@@ -48,7 +48,7 @@ public sealed class TestCluster : IDisposable
             });
             app.Settings.SetString("name", Names[i]);
             app.Settings.SetInt("sound", 0);
-            if (i == 0) app.Services.Set(History);
+            if (i == 0) app.Services.Set(new HostHistory(History));
             using (app.Enter())
             {
                 app.Scenes.LoadSceneNow(HomeScreen.Name);
@@ -102,6 +102,9 @@ public sealed class TestCluster : IDisposable
         {
             var m = Manager(app);
             m.networkPort = port;
+            // Each machine's real-time clock is its virtual one, as on the host.
+            var machine = app;
+            m.networkSettings ??= new NetworkSettings { WallClock = () => machine.Time.time };
             using (app.Enter()) m.StartClient();
             Step(4);
         }

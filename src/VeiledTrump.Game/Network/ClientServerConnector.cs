@@ -445,6 +445,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     /// <summary>Shows the totals from this machine's own team; game over or, on the host, the next hand.</summary>
     public void UpdateScore(int group1Score, int group2Score)
     {
+        ShowHandResult();
         int pos = localPlayer?.playerPos ?? 1;
         int own = pos % 2 == 1 ? group1Score : group2Score;
         int other = pos % 2 == 1 ? group2Score : group1Score;
@@ -460,6 +461,18 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             return;
         }
         if (IsHost) MultiplayerGameController._instance?.ShuffleCard();
+    }
+
+    /// <summary>
+    /// The result of the hand just scored, from this machine's record of it. The panel closes by itself or on a click;
+    /// the host deals on at its own pace meanwhile.
+    /// </summary>
+    private void ShowHandResult()
+    {
+        if (Panel() is not { } panel || App.Services.Get<ToldHands>() is not { } told) return;
+        if (told.Recorder.Current != null || told.LastScored is not { } hand || App.FindObjectOfType<TableStory>() is not { } story) return;
+        var (title, detail) = Single.HandResultText.Of(hand, story.Name, ToldHands.UntoldTrump);
+        panel.ShowHandResult(title, detail);
     }
 
     /// <summary>The result this machine was shown at the end of the last game, or null while a game runs.</summary>

@@ -66,7 +66,7 @@ public sealed class HeadlessNetworkRun
         });
         App.Settings.SetString("name", o.Name);
         App.Settings.SetInt("sound", 0);
-        if (o.History != null) App.Services.Set(o.History);
+        if (o.History != null) App.Services.Set(new HostHistory(o.History));
         using (App.Enter())
         {
             App.Scenes.LoadSceneNow(HomeScreen.Name);

@@ -168,7 +168,7 @@ public sealed class MultiplayerGameController : Component
 
     private NetworkEndpoint? Endpoint => NetworkEndpoint.Of(App);
 
-    private HandHistoryRecorder? History() => App.Services.Get<HandHistoryRecorder>();
+    private HandHistoryRecorder? History() => App.Services.Get<HostHistory>()?.Recorder;
 
     private MultiplayerInfoHolder Holder() => infoHolder ??= MultiplayerInfoHolder._instance
         ?? throw new InvalidOperationException("The networked table has no shared state.");

@@ -49,9 +49,16 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
     protected override void Awake()
     {
         _instance = this;
+        projection.Told = App.Services.Get<ToldHands>();
         isSoundOn = App.Settings.GetInt("sound", 1) == 1;
         dealer = -1;
         group1Score = group2Score = 0;
+    }
+
+    protected override void Update()
+    {
+        // The table's record may be built after this object arrived (or anew, for a table built again).
+        if (App.Services.Get<ToldHands>() is { } told && !ReferenceEquals(projection.Told, told)) projection.Told = told;
     }
 
     public static int CyclicUpdate(int value) => value < 3 ? value + 1 : value - 3;

@@ -1,4 +1,5 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Network;
 
@@ -7,4 +8,15 @@ public sealed class NetworkTableLayout : Component
 {
     public GameObject? deck;
     public MultiplayerPlayer[] seats = Array.Empty<MultiplayerPlayer>();
+
+    /// <summary>This table's record of the hands as this machine was told them.</summary>
+    public ToldHands? told;
+
+    protected override void OnDestroy()
+    {
+        // The record belongs to this table: a table built next (the single-player one) starts its own.
+        if (told == null) return;
+        if (ReferenceEquals(App.Services.Get<ToldHands>(), told)) App.Services.Set<ToldHands>(null);
+        if (ReferenceEquals(App.Services.Get<HandHistoryRecorder>(), told.Recorder)) App.Services.Set<HandHistoryRecorder>(null);
+    }
 }

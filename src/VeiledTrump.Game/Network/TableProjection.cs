@@ -26,6 +26,9 @@ public sealed class TableProjection
     /// <summary>The projected state; only the public part and the own seat's cards are filled.</summary>
     public ref readonly GameState State => ref _state;
 
+    /// <summary>The table's record of the hands as this machine was told them, when its table keeps one.</summary>
+    public ToldHands? Told { get; set; }
+
     /// <summary>The public hash after every trick of the current game, as this machine saw it.</summary>
     public List<ulong> TrickHashes { get; } = new();
 
@@ -56,6 +59,7 @@ public sealed class TableProjection
         _dealtCount = 0;
         _askedPlay = -1;
         Asked = Question.None;
+        Told?.HandDealt(_state, OwnSeat);
     }
 
     /// <summary>Four cards of the own seat arrived: the first round, then the second.</summary>
@@ -86,6 +90,7 @@ public sealed class TableProjection
         if (seat is < 0 or > 3) return;
         if (_state.BidCount < 32) _state.Bids[_state.BidCount++] = (byte)(seat * 32 + (value & 31));
         _state.BidTurn = -1;
+        Told?.Bid(seat, value);
         if (seat == OwnSeat && Asked == Question.Bid) Asked = Question.None;
     }
 
@@ -106,7 +111,8 @@ public sealed class TableProjection
     /// <summary>The trump as this machine is told it: the suit for the bidder's machine (or at the reveal), 0 elsewhere.</summary>
     public void Trump(int suit)
     {
-        if (_state.Phase is Phase.Bidding or Phase.NamingTrump)
+        bool named = _state.Phase is Phase.Bidding or Phase.NamingTrump;
+        if (named)
         {
             _state.Phase = Phase.Doubling;
             if (OwnSeat == _state.HighestBidder) _state.TrumpNamed = suit;
@@ -115,6 +121,8 @@ public sealed class TableProjection
         _state.Trump = suit;
         _state.TrumpShown = false;
         _state.Doubled = _state.Redoubled = false;
+        if (named) Told?.BiddingEnded(_state);
+        else Told?.TrumpTold(suit);
     }
 
     public void AskedToDouble(int seat, bool redouble)
@@ -125,12 +133,17 @@ public sealed class TableProjection
 
     public void Doubled(bool yes, bool redouble)
     {
+        Told?.Doubled(_state, yes, redouble);
         if (redouble) _state.Redoubled |= yes;
         else _state.Doubled |= yes;
         if (Asked is Question.Double or Question.Redouble) Asked = Question.None;
     }
 
-    public void SecondDeal() => _state.Phase = Phase.Playing;
+    public void SecondDeal()
+    {
+        _state.Phase = Phase.Playing;
+        Told?.PlayStarted(_state);
+    }
 
     public void AskedToPlay(int seat)
     {
@@ -151,6 +164,7 @@ public sealed class TableProjection
         _state.Turn = GameRules.Next(seat);
         if (seat == OwnSeat && Asked == Question.Play) Asked = Question.None;
         _askedPlay = -1;
+        Told?.Played(seat, code);
     }
 
     public void TrickWon(int winner, int points)
@@ -162,6 +176,7 @@ public sealed class TableProjection
         _state.Leader = winner;
         _state.Trick = 0;
         _state.TrickCount = 0;
+        Told?.TrickWon(winner, points);
         // A machine back at the table but not yet at its seat has only heard part of the hand: nothing to compare.
         if (OwnSeat >= 0) TrickHashes.Add(StateHash.Public(_state));
     }
@@ -172,9 +187,14 @@ public sealed class TableProjection
         _state.TrumpShown = true;
         _state.RevealSeat = _askedPlay;
         _state.RevealTrick = _state.TricksDone;
+        Told?.Shown(_state);
     }
 
-    public void Marriage(int seat) => _state.MarriageSeat = seat;
+    public void Marriage(int seat)
+    {
+        _state.MarriageSeat = seat;
+        Told?.Marriage(_state, seat);
+    }
 
     public void Score(int v1, int v2)
     {
@@ -183,6 +203,7 @@ public sealed class TableProjection
         _state.Group2Score += m * v2;
         _state.Phase = Phase.WaitingForDeal;
         Asked = Question.None;
+        Told?.Scored(_state, v1, v2);
     }
 
     /// <summary>The hand was abandoned: the same dealer deals again.</summary>
@@ -191,6 +212,7 @@ public sealed class TableProjection
         _state.Dealer = (_state.Dealer + 3) & 3;
         _state.Phase = Phase.Restarting;
         Asked = Question.None;
+        Told?.Abandoned(_state);
     }
 
     /// <summary>Back at the seat mid-game: the projection becomes what the host said this seat may know.</summary>
@@ -202,6 +224,7 @@ public sealed class TableProjection
         _askedPlay = s.Phase == Phase.Playing ? s.Turn : -1;
         Asked = Question.None;
         TrickHashes.Clear();
+        Told?.Resumed(_state, OwnSeat);
         return true;
     }
 
@@ -212,5 +235,6 @@ public sealed class TableProjection
         _askedPlay = -1;
         Asked = Question.None;
         TrickHashes.Clear();
+        Told?.GameRestarted();
     }
 }

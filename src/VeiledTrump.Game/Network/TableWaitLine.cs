@@ -18,8 +18,31 @@ public sealed class TableWaitLine : Component
     /// <summary>The countdown shows over the last seconds of the answer time.</summary>
     public const int CountdownSeconds = 10;
 
+    /// <summary>The seconds left on this machine's own answer while they count down (the last ones), else null.</summary>
+    public double? CountdownLeft => Left() is double left && left <= CountdownSeconds ? Math.Max(0, left) : null;
+
     private Question _asked;
     private double _askedAt;
+
+    /// <summary>The seconds left on the question put to this machine's own seat, as the host counts them; null when none.</summary>
+    private double? Left()
+    {
+        if (MultiplayerInfoHolder._instance is not { } holder || ClientServerConnector._instance is not { } connector) return null;
+        double now = Now();
+        if (holder.projection.Asked != _asked)
+        {
+            _asked = holder.projection.Asked;
+            _askedAt = now;
+        }
+        if (_asked == Question.None || connector.answerSeconds <= 0) return null;
+        return connector.answerSeconds - (now - _askedAt);
+    }
+
+    /// <summary>
+    /// The clock the host counts answer times on (real time): a window whose game time runs behind (slow frames) still
+    /// counts down to the host's deadline.
+    /// </summary>
+    private double Now() => Net.Objects.NetworkEndpoint.Of(App) is { } ep ? ep.WallSeconds : App.Time.time;
 
     protected override void Update()
     {
@@ -51,17 +74,8 @@ public sealed class TableWaitLine : Component
                 text = Who(connector, waited, own.Seat, "are", "is") + " playing";
                 break;
         }
-        if (p.Asked != _asked)
-        {
-            _asked = p.Asked;
-            _askedAt = App.Time.time;
-        }
         // The asked machine counts its own answer time down over the last seconds (the host counts the same).
-        if (_asked != Question.None && connector.answerSeconds > 0)
-        {
-            double left = connector.answerSeconds - (App.Time.time - _askedAt);
-            if (left <= CountdownSeconds) text += string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({Math.Max(0, Math.Ceiling(left)):0} s left)");
-        }
+        if (CountdownLeft is double left) text += string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({Math.Ceiling(left):0} s left)");
         if (line != null && line.text != text) line.text = text;
         for (int seat = 0; seat < 4; seat++)
         {

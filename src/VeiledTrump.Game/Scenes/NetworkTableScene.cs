@@ -4,6 +4,7 @@ using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -19,6 +20,11 @@ public static class NetworkTableScene
     {
         var options = app.Services.Get<TableOptions>() ?? new TableOptions();
         var sprites = SpriteBook.Of(app);
+        // This machine's record of the hands, from what it is told, for the banners, the hand result and the reviews.
+        var told = new ToldHands(new HandHistoryRecorder(null));
+        told.Recorder.BeginGame();
+        app.Services.Set(told.Recorder);
+        app.Services.Set(told);
 
         var table = Ui.Rect(app, "Table", null, 640, 360, 1280, 720, Color32.White, sprite: sprites.Get("ui:felt", 16f / 9f)).gameObject;
 
@@ -43,6 +49,7 @@ public static class NetworkTableScene
         var layout = layoutGo.AddComponent<NetworkTableLayout>();
         layout.deck = deck;
         layout.seats = seats;
+        layout.told = told;
         layoutGo.AddComponent<NetworkTableExit>();
         layoutGo.AddComponent<JoinedTableButtons>();
 
@@ -51,11 +58,29 @@ public static class NetworkTableScene
         flow.AddComponent<NetworkTablePort>();
 
         SinglePlayScene.BuildPool(app, sprites);
-        TablePanels.Build(app, sprites, human, options);
+        var panels = TablePanels.Build(app, sprites, human, options);
+        TellAndReview(app, panels);
         // The knowledge tools read this machine's own observation: what it was told, never another seat's cards.
         KnowledgePanels.Build(app, () => MultiplayerInfoHolder._instance is { } h && h.projection.OwnSeat >= 0 ? h.projection.Seen() : null,
             asked: true, keepHands: false);
         BuildNotice(app);
+    }
+
+    /// <summary>The single table's banners, result and reviews, fed from what this machine was told.</summary>
+    private static void TellAndReview(App app, MessageOtherInfoPanelController panels)
+    {
+        // The table's record names seats by their place here (0 at the bottom), as the seat views are named.
+        if (app.Find("TableStory")?.GetComponent<TableStory>() is { } story)
+            story.ownHiddenTrump = () =>
+            {
+                if (MultiplayerInfoHolder._instance is not { } h) return 0;
+                var p = h.projection;
+                ref readonly var s = ref p.State;
+                return p.OwnSeat >= 0 && s.Phase == Rules.Phase.Playing && s.HighestBidder == p.OwnSeat && !s.TrumpShown ? s.Trump : 0;
+            };
+        if (app.FindObjectOfType<HandReview>() is { } review) review.untoldTrump = ToldHands.UntoldTrump;
+        // The result's detail is made here from the record (it may hold no trump), not by the panel.
+        panels.seatName = null;
     }
 
     private static void BuildNotice(App app)
@@ -72,6 +97,26 @@ public static class NetworkTableScene
         waiting.gameObject.AddComponent<TableWaitLine>().line = waiting;
     }
 
+    /// <summary>The own seat's plate counts its answer time down: a bar along its lower edge and the seconds beside it.</summary>
+    private static void Countdown(App app, SeatBadge badge, GameObject plate)
+    {
+        const float width = 160;
+        var box = Ui.Node(app, "OwnCountdown", plate, 0, 0);
+        var track = Ui.Rect(app, "OwnCountdown.Track", box, 0, 17, width, 6, Color32.Hex(0x000000, 150), 3);
+        badge.countdownBar = Ui.Rect(app, "OwnCountdown.Bar", track.gameObject, 0, 0, width, 6, Color32.Hex(0xE8C15A), 3);
+        badge.countdownWidth = width;
+        // Past the dealer chip, clear of the hand and of the Show trump button above the plate.
+        var pill = Ui.Rect(app, "OwnCountdown.Pill", box, 174, 0, 64, 34, Color32.Hex(0x8E2430, 235), 17);
+        pill.outlineColor = Color32.Hex(0xFFFFFF, 90);
+        pill.outlineWidth = 1.5f;
+        badge.countdownText = Ui.Label(app, "OwnCountdown.Text", pill.gameObject, 0, -1, 60, 32, "", 20, bold: true);
+        badge.countdownBox = box;
+        badge.countdownFrom = TableWaitLine.CountdownSeconds;
+        TableWaitLine? line = null;
+        badge.countdown = () => (line ??= app.FindObjectOfType<TableWaitLine>())?.CountdownLeft;
+        box.SetActive(false);
+    }
+
     private static MultiplayerPlayer BuildSeat(App app, SpriteBook sprites, int place, PlayerController? human)
     {
         var v = SeatViews.Build(app, sprites, place, human);
@@ -83,6 +128,7 @@ public static class NetworkTableScene
         badge.isDealer = () => MultiplayerInfoHolder._instance is { } h && player.Seat >= 0 && h.dealer == player.Seat;
         badge.plate = v.Plate;
         badge.dealerChip = v.DealerChip;
+        if (place == 0) Countdown(app, badge, v.Plate.gameObject);
         return player;
     }
 }

@@ -26,6 +26,9 @@ public sealed class HandReview : Component
     public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Contract", "Trump", "Doubling", "Points us/them", "Result", "Score" };
     public Func<int, string>? seatName;
 
+    /// <summary>What the sheet says for a trump the player was never told (a networked table's hidden trump).</summary>
+    public string untoldTrump = "-";
+
     private readonly List<HandHistoryRecorder.Hand> _hands = new();
     private HandHistoryRecorder? _recorder;
     private HandHistoryRecorder.Trick? _lastOfFinished;
@@ -46,8 +49,12 @@ public sealed class HandReview : Component
 
     private void OnHandFinished(HandHistoryRecorder.Hand hand)
     {
+        // A table that starts a new game in place (the networked one) begins a new sheet.
+        if (_hands.Count > 0 && _hands[^1].Game != hand.Game) _hands.Clear();
         if (!hand.Abandoned) _hands.Add(hand);
         _lastOfFinished = LastDone(hand);
+        // An open sheet takes the hand just scored (the networked table deals on while it is open).
+        if (sheetPanel is { activeSelf: true }) ShowSheet();
     }
 
     private static HandHistoryRecorder.Trick? LastDone(HandHistoryRecorder.Hand? hand)
@@ -84,6 +91,8 @@ public sealed class HandReview : Component
                 ? Name(w) + " took it · " + trick.Points.ToString(CultureInfo.InvariantCulture) + " points · " + Name(trick.Leader) + " led"
                 : "No trick has been taken yet";
         lastTrickPanel.SetActive(true);
+        // Over every button made after the panels (the ledger's), as a modal panel must be.
+        lastTrickPanel.SetAsLastSibling();
     }
 
     public void CloseLastTrick() => lastTrickPanel?.SetActive(false);
@@ -108,6 +117,7 @@ public sealed class HandReview : Component
             t.text = _hands.Count == 0 ? "" : sb.ToString();
         }
         sheetPanel.SetActive(true);
+        sheetPanel.SetAsLastSibling();
     }
 
     public void CloseSheet() => sheetPanel?.SetActive(false);
@@ -130,7 +140,7 @@ public sealed class HandReview : Component
             int mult = h.Redoubled ? 4 : h.Doubled ? 2 : 1;
             rows.Add(new[]
             {
-                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), Suits[Math.Clamp(h.Trump, 0, 4)],
+                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), h.Trump is >= 1 and <= 4 ? Suits[h.Trump] : untoldTrump,
                 h.Redoubled ? "redoubled" : h.Doubled ? "doubled" : "-",
                 us.ToString(inv) + "/" + them.ToString(inv),
                 Signed(h.Result[0] * mult) + "/" + Signed(h.Result[1] * mult),

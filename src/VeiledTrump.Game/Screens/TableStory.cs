@@ -24,6 +24,12 @@ public sealed class TableStory : Component
     /// <summary>The seat names as shown at the table, by seat.</summary>
     public Func<int, string>? seatName;
 
+    /// <summary>
+    /// Where the table keeps no single-player state (the networked table): the suit of the player's own hidden trump
+    /// while its seat holds the contract in play, else 0.
+    /// </summary>
+    public Func<int>? ownHiddenTrump;
+
     private HandHistoryRecorder.Hand? _hand;
     private int _doubles, _redoubles;
     private bool _revealTold;
@@ -81,10 +87,14 @@ public sealed class TableStory : Component
 
     private void Remind()
     {
-        // Only the single-player table knows the contract's trump at this seat; the player's seat is seat 0.
+        // The single-player table knows the contract's trump at this seat; the player's seat is seat 0.
         var h = GameInfoHolder._instance;
         string? text = null;
-        if (h != null && _hand != null && h.highestBidder == 0 && h.highestBid > 15 && !h.isTrampShown && _hand.Bidder == 0 && h.trumpCard is >= 1 and <= 4
+        if (ownHiddenTrump != null)
+        {
+            if (ownHiddenTrump() is int own and >= 1 and <= 4) text = "Your trump: " + Suits[own] + " (hidden)";
+        }
+        else if (h != null && _hand != null && h.highestBidder == 0 && h.highestBid > 15 && !h.isTrampShown && _hand.Bidder == 0 && h.trumpCard is >= 1 and <= 4
             && _hand.Trump != 0)
             text = "Your trump: " + Suits[h.trumpCard] + " (hidden)";
         if (text == _reminderShown) return;

@@ -15,4 +15,35 @@ public static class HandResultText
 
     public static string Detail(int taken, int contract, int change) => string.Create(CultureInfo.InvariantCulture,
         $"{taken} points taken for a contract of {contract}  ·  score {(change > 0 ? "+" : "")}{change}");
+
+    /// <summary>
+    /// The result panel's detail from a recorded hand (seats as the table shows them, seat 0 the player's): who bid
+    /// what, the trump, the doubling and both sides' points, then the score line of <paramref name="detail"/>.
+    /// <paramref name="untoldTrump"/> names a trump the player was never told.
+    /// </summary>
+    public static string Summary(HandHistoryRecorder.Hand hand, Func<int, string> seatName, string detail, string untoldTrump)
+    {
+        int contract = hand.Reveal is { Marriage: not null } r ? r.Contract : hand.Bid;
+        string trump = hand.Trump is >= 1 and <= 4 ? SuitNames[hand.Trump] : untoldTrump;
+        string doubling = hand.Redoubled ? " · redoubled" : hand.Doubled ? " · doubled" : "";
+        int us = hand.HandPoints[0] + hand.HandPoints[2], them = hand.HandPoints[1] + hand.HandPoints[3];
+        int dot = detail.IndexOf("score", StringComparison.Ordinal);
+        string score = dot >= 0 ? " · " + detail[dot..] : "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{seatName(hand.Bidder)} bid {contract} · trump {trump}{doubling}\nPoints: your side {us}, the other side {them}{score}");
+    }
+
+    /// <summary>The title and detail of the result panel for a recorded hand, seen from seat 0's side.</summary>
+    public static (string Title, string Detail) Of(HandHistoryRecorder.Hand hand, Func<int, string> seatName, string untoldTrump)
+    {
+        bool opponentsBid = (hand.Bidder & 1) == 1;
+        int r = opponentsBid ? hand.Result[1] : hand.Result[0];
+        int taken = opponentsBid ? hand.HandPoints[1] + hand.HandPoints[3] : hand.HandPoints[0] + hand.HandPoints[2];
+        int contract = hand.Reveal is { Marriage: not null } m ? m.Contract : hand.Bid;
+        int mult = hand.Redoubled ? 4 : hand.Doubled ? 2 : 1;
+        string detail = Detail(taken, contract, r * mult);
+        return (Title(opponentsBid, r > 0), Summary(hand, seatName, detail, untoldTrump));
+    }
+
+    private static readonly string[] SuitNames = { "not named", "hearts", "clubs", "diamonds", "spades" };
 }

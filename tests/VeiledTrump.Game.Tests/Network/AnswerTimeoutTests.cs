@@ -27,10 +27,23 @@ public sealed class AnswerTimeoutTests
         var seen = new HashSet<string>();
         var silentLine = c.Apps[Silent].FindObjectOfType<TableWaitLine>()!;
         var silentSeen = new HashSet<string>();
+        // The own seat's name plate, at the bottom of each machine's table.
+        var silentPlate = c.Apps[Silent].Find("Seat0.Plate")!.GetComponent<Game.Screens.SeatBadge>()!;
+        var hostPlate = c.Host.Find("Seat0.Plate")!.GetComponent<Game.Screens.SeatBadge>()!;
+        var plateSeen = new List<(string Line, string Plate)>();
+        var hostPlateSeen = new HashSet<string>();
         c.AfterStep = app =>
         {
-            if (app == c.Host) seen.Add(waitLine.Shown);
-            else silentSeen.Add(silentLine.Shown);
+            if (app == c.Host)
+            {
+                seen.Add(waitLine.Shown);
+                if (hostPlate.CountdownShown is { } h) hostPlateSeen.Add(h);
+            }
+            else
+            {
+                silentSeen.Add(silentLine.Shown);
+                if (silentPlate.CountdownShown is { } p) plateSeen.Add((silentLine.Shown, p));
+            }
         };
         c.RunUntil(() => c.HostFlow.TimeoutsOf(Silent) == 1, 60, "the first timeout");
         Assert.False(seat.isAi);
@@ -50,6 +63,11 @@ public sealed class AnswerTimeoutTests
         Assert.Contains(seen, l => l is "Ben is bidding" or "Ben is playing");
         // The asked machine counts the answer time down.
         Assert.Contains(silentSeen, l => l.StartsWith("You are bidding (", StringComparison.Ordinal) && l.EndsWith(" s left)", StringComparison.Ordinal));
+        // Its own name plate counts with the line, second for second; the host, which answers at once, shows none.
+        Assert.NotEmpty(plateSeen);
+        foreach (var (line, plate) in plateSeen) Assert.EndsWith("(" + plate + " left)", line, StringComparison.Ordinal);
+        Assert.Contains(plateSeen, x => x.Plate == "5 s");
+        Assert.Empty(hostPlateSeen);
         Assert.Contains(c.Host.Log.Lines, l => l.Contains("seat 1 did not answer in 5 s (3 in a row;", StringComparison.Ordinal));
         c.RunUntil(() => c.Drivers[c.Host].GamesFinished >= 1, 8000, "the game ends");
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).Take(20)));
