@@ -19,6 +19,12 @@ public sealed class WorldSolver
     private readonly int[] _scores = new int[MaxMoves];
     private bool _pointsMode;
 
+    /// <summary>
+    /// In the points search a request is tried before any card played without one: the positions after it are
+    /// those of the trump-shown solve that went first, whose bounds the table still holds.
+    /// </summary>
+    private const int RequestFirst = 200;
+
     /// <summary>Search nodes visited since creation (for measurements).</summary>
     public long Nodes { get; private set; }
 
@@ -47,17 +53,44 @@ public sealed class WorldSolver
     {
         if (position.IsOver) return position.BidderPoints;
         _pointsMode = true;
-        // Bisection on the future points; each fail-soft answer narrows more than one step.
+        int guess = -1;
+        if (!position.TrumpShown)
+        {
+            // The same deal with the trump shown is cheaper, almost always worth the same, and its table entries
+            // are those the hidden search reaches after a request: a first guess.
+            var shown = position;
+            shown.TrumpShown = true;
+            guess = Probes(shown, -1);
+        }
+        int result = Probes(position, guess);
+        _pointsMode = false;
+        return position.BidderPoints + result;
+    }
+
+    /// <summary>
+    /// The future points by null-window probes: from a guess (each fail-soft answer then sets the next probe,
+    /// MTD(f)-style, for two probes), else by bisection; the table keeps the bounds between probes.
+    /// </summary>
+    private int Probes(in SolverPosition position, int guess)
+    {
         int lo = 0, hi = position.PointsLeft;
+        int probes = guess >= 0 ? 0 : 2;
         while (lo < hi)
         {
-            int need = (lo + hi + 1) / 2;
+            int need = probes++ < 2 ? Math.Clamp(guess, lo + 1, hi) : (lo + hi + 1) / 2;
             int v = Pure(position, need, 0);
-            if (v >= need) lo = v;
-            else hi = v;
+            if (v >= need)
+            {
+                lo = v;
+                guess = v + 1;
+            }
+            else
+            {
+                hi = v;
+                guess = v;
+            }
         }
-        _pointsMode = false;
-        return position.BidderPoints + lo;
+        return lo;
     }
 
     /// <summary>The move's value for the bidder side (see <see cref="Solve"/>) after the move is played.</summary>
@@ -279,7 +312,7 @@ public sealed class WorldSolver
                     if (request)
                     {
                         moves[n] = b | SolverPosition.RequestFlag;
-                        scores[n++] = Score(p, revealed, seat, b, true, hint) - 3;
+                        scores[n++] = Score(p, revealed, seat, b, true, hint) + (_pointsMode ? RequestFirst : -3);
                     }
                 }
                 previous = cls;
