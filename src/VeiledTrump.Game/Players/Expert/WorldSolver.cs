@@ -171,7 +171,21 @@ public sealed class WorldSolver
         if (need <= 0) return 0;
         int left = p.PointsLeft;
         if (left < need) return left;
-        if (p.TrumpShown && p.Played == 0 && IsLastTrick(p)) return LastTrick(p);
+        if (p.TrumpShown && p.Played == 0)
+        {
+            if (IsLastTrick(p)) return LastTrick(p);
+            if (_pointsMode)
+            {
+                // A trump above every trump the other side holds wins the trick it is played in: its points are sure.
+                uint trumps = CardMasks.Suit(p.Trump);
+                uint bidderTrumps = (p.Hands[p.Bidder] | p.Hands[p.Bidder ^ 2]) & trumps;
+                uint otherTrumps = (p.Hands[p.Bidder ^ 1] | p.Hands[p.Bidder ^ 3]) & trumps;
+                int sure = CardBits.PointsOf(Above(bidderTrumps, otherTrumps));
+                if (sure >= need) return sure;
+                int most = left - CardBits.PointsOf(Above(otherTrumps, bidderTrumps));
+                if (most < need) return most;
+            }
+        }
 
         ulong keyLow = 0, keyHigh = 0, tag = 0;
         int hint = -1, lower = 0, upper = left;
@@ -245,6 +259,9 @@ public sealed class WorldSolver
             if ((value & m & (uint)-(int)m) != 0) result |= 1u << k;
         return result;
     }
+
+    /// <summary>The cards of mine above every card of theirs.</summary>
+    private static uint Above(uint mine, uint theirs) => theirs == 0 ? mine : mine & ~((2u << CardBits.Highest(theirs)) - 1);
 
     private static bool IsLastTrick(in SolverPosition p) =>
         BitOperations.PopCount(p.Held) == 4 && p.Hands[0] != 0 && p.Hands[1] != 0 && p.Hands[2] != 0 && p.Hands[3] != 0;
