@@ -325,11 +325,11 @@ public sealed class WorldSolver
                 if (cls != previous)
                 {
                     moves[n] = b;
-                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint);
+                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint, _pointsMode);
                     if (request)
                     {
                         moves[n] = b | SolverPosition.RequestFlag;
-                        scores[n++] = Score(p, revealed, seat, b, true, hint) + (_pointsMode ? RequestFirst : -3);
+                        scores[n++] = Score(p, revealed, seat, b, true, hint, _pointsMode) + (_pointsMode ? RequestFirst : -3);
                     }
                 }
                 previous = cls;
@@ -375,7 +375,7 @@ public sealed class WorldSolver
     }
 
     /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
-    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint)
+    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint, bool pointsMode)
     {
         int points = CardBits.Points(card);
         int order = card & 7;
@@ -385,8 +385,18 @@ public sealed class WorldSolver
             if (card == hint) return 1000;
             uint aliveSuit = p.Held & CardMasks.Suit(suit);
             bool top = CardBits.Highest(aliveSuit) == card;
-            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0);
-            return 30 - points * 4 - order;
+            // In the points search: a lead into an opponent's ruff last, a lead to the partner's ruff early (the
+            // trump counted as such while hidden too, since a seat that cannot follow may ask for it).
+            int ruff = 0;
+            if (pointsMode && suit != p.Trump)
+            {
+                uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
+                uint left = p.Hands[(seat + 1) & 3], partner = p.Hands[(seat + 2) & 3], right = p.Hands[(seat + 3) & 3];
+                if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) ruff = -80;
+                else if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) ruff = 60;
+            }
+            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0) + ruff;
+            return 30 - points * 4 - order + ruff;
         }
         int winningCard = status.Card;
         bool beats;
