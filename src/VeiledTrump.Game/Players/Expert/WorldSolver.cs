@@ -351,6 +351,17 @@ public sealed class WorldSolver
         return moves[..n];
     }
 
+    /// <summary>Whether a seat still to play could beat the winning card (by a higher card of the led suit or a trump).</summary>
+    private static bool SeatMayBeat(in SolverPosition p, int seat, int winningCard, bool shown)
+    {
+        uint hand = p.Hands[seat];
+        uint led = hand & CardMasks.Suit(p.LedSuit);
+        if (led != 0) return winningCard >> 3 == p.LedSuit && CardBits.Highest(led) > winningCard;
+        uint trumps = hand & CardMasks.Suit(p.Trump);
+        if (trumps == 0) return false;
+        return !(shown && winningCard >> 3 == p.Trump) || CardBits.Highest(trumps) > winningCard;
+    }
+
     /// <summary>Who wins the trick so far and with which card, the trump counted or not.</summary>
     private readonly struct TrickStatus
     {
@@ -402,7 +413,12 @@ public sealed class WorldSolver
         bool beats;
         if (shown && suit == p.Trump) beats = winningCard >> 3 != p.Trump || card > winningCard;
         else beats = suit == winningCard >> 3 && card > winningCard;
-        if (((status.Seat ^ seat) & 1) == 0) return beats ? 20 + points : 40 + points * 5;
+        if (((status.Seat ^ seat) & 1) == 0)
+        {
+            // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
+            if (pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, winningCard, shown)) return 30 - points * 5 - order;
+            return beats ? 20 + points : 40 + points * 5;
+        }
         if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
         return 30 - points * 5 - order;
     }
