@@ -27,8 +27,12 @@ int lines = File.ReadLines(path).Count();
 
 // Opening: read and check every hand on the rules core.
 var times = new List<double>();
-HistoryReplay replay = HistoryReplay.Open(path);
-if (onlyPostMortem) goto PostMortem;
+HistoryReplay replay = null!;
+if (onlyPostMortem)
+{
+    replay = HistoryReplay.Open(path);
+    goto PostMortem;
+}
 for (int run = 0; run < 5; run++)
 {
     var sw = Stopwatch.StartNew();
@@ -68,6 +72,7 @@ using (app.Enter())
 
 // Post-mortem: five trump options of one hand, solved with every hand open.
 PostMortem:
+// The values' checksum must not move when the solver is made faster.
 var values = new System.Text.StringBuilder();
 long checksum = 17;
 var solver = DoubleDummy.Create();
