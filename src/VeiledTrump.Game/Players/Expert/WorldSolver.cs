@@ -421,6 +421,8 @@ public sealed class WorldSolver
             if (pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, winningCard, shown)) return 30 - points * 5 - order;
             return beats ? 20 + points : 40 + points * 5;
         }
+        // In the points search a ruff is tried cheapest first: a low trump takes the trick as well as a high one.
+        if (pointsMode && beats && suit == p.Trump && p.LedSuit != p.Trump) return (p.Played == 3 ? 70 : 50) - points * 3 - order;
         if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
         return 30 - points * 5 - order;
     }
