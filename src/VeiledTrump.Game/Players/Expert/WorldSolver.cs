@@ -399,17 +399,17 @@ public sealed class WorldSolver
             // In the points search: a lead into an opponent's ruff last, a lead to the partner's ruff early (the
             // trump counted as such while hidden too, since a seat that cannot follow may ask for it), then a low
             // lead to the partner's winner.
-            int ruff = 0;
+            int bonus = 0;
             if (pointsMode && suit != p.Trump)
             {
                 uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
                 uint left = p.Hands[(seat + 1) & 3], partner = p.Hands[(seat + 2) & 3], right = p.Hands[(seat + 3) & 3];
-                if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) ruff = -80;
-                else if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) ruff = 60;
-                else if (!top && (partner & (1u << CardBits.Highest(aliveSuit))) != 0) ruff = 40;
+                if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) bonus = -80;
+                else if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) bonus = 60;
+                else if (!top && (partner & (1u << CardBits.Highest(aliveSuit))) != 0) bonus = 40;
             }
-            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0) + ruff;
-            return 30 - points * 4 - order + ruff;
+            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0) + bonus;
+            return 30 - points * 4 - order + bonus;
         }
         int winningCard = status.Card;
         bool beats;
