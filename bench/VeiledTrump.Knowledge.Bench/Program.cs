@@ -8,7 +8,12 @@ using VeiledTrump.Game.Single;
 // replayed hand, and opening (reading and checking) a long history.
 int deals = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200;
 int games = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 360;
-if (OperatingSystem.IsLinux()) Process.GetCurrentProcess().ProcessorAffinity = 1;
+// One core: the one `taskset` gave, else the first.
+if (OperatingSystem.IsLinux() && Process.GetCurrentProcess().ProcessorAffinity == (nint)((1L << Environment.ProcessorCount) - 1))
+    Process.GetCurrentProcess().ProcessorAffinity = 1;
+// VEILEDTRUMP_POSTMORTEM_ONLY=1 skips the history figures; VEILEDTRUMP_POSTMORTEM_VALUES=FILE writes every option's value.
+bool onlyPostMortem = Environment.GetEnvironmentVariable("VEILEDTRUMP_POSTMORTEM_ONLY") == "1";
+string? valuesPath = Environment.GetEnvironmentVariable("VEILEDTRUMP_POSTMORTEM_VALUES");
 
 // A history of whole simulated games gives real deals, bids and play.
 var path = Path.Combine(Path.GetTempPath(), $"veiledtrump-knowledge-bench-{Environment.ProcessId}.jsonl");
@@ -23,6 +28,11 @@ int lines = File.ReadLines(path).Count();
 // Opening: read and check every hand on the rules core.
 var times = new List<double>();
 HistoryReplay replay = null!;
+if (onlyPostMortem)
+{
+    replay = HistoryReplay.Open(path);
+    goto PostMortem;
+}
 for (int run = 0; run < 5; run++)
 {
     var sw = Stopwatch.StartNew();
@@ -61,18 +71,36 @@ using (app.Enter())
 }
 
 // Post-mortem: five trump options of one hand, solved with every hand open.
+PostMortem:
+// The values' checksum must not move when the solver is made faster.
+var values = new System.Text.StringBuilder();
+long checksum = 17;
 var solver = DoubleDummy.Create();
 var ms = new List<double>();
+var nodeCounts = new List<long>();
 for (int i = 0, done = 0; i < replay.Count && done < deals + 10; i++)
 {
     var hand = replay.Hand(i);
     if (hand.PlayStart is not { } start) continue;
+    long nodes0 = (solver as ExpertDoubleDummy)?.Nodes ?? 0;
     var sw = Stopwatch.StartNew();
-    _ = TrumpPostMortem.Of(start, solver);
-    if (done++ >= 10) ms.Add(sw.Elapsed.TotalMilliseconds);
+    var pm = TrumpPostMortem.Of(start, solver);
+    double elapsed = sw.Elapsed.TotalMilliseconds;
+    long nodes = ((solver as ExpertDoubleDummy)?.Nodes ?? 0) - nodes0;
+    if (done++ >= 10)
+    {
+        ms.Add(elapsed);
+        nodeCounts.Add(nodes);
+    }
+    foreach (var o in pm.Options) checksum = checksum * 31 + o.BidderPoints;
+    values.AppendLine(string.Join(' ', pm.Options.Select(o => o.BidderPoints)) + $"  {elapsed:0.0} ms {nodes} nodes");
 }
 ms.Sort();
 Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms");
+nodeCounts.Sort();
+Console.WriteLine($"post-mortem nodes: median {nodeCounts[nodeCounts.Count / 2]}, p95 {nodeCounts[(int)(nodeCounts.Count * 0.95)]}, max {nodeCounts[^1]}, mean {nodeCounts.Average():0}");
+Console.WriteLine($"post-mortem values checksum {checksum:X16}");
+if (valuesPath is not null) File.WriteAllText(valuesPath, values.ToString());
 File.Delete(path);
 
 static double Median(List<double> v)

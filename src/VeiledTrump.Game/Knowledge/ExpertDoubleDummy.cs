@@ -7,6 +7,9 @@ public sealed class ExpertDoubleDummy : IDoubleDummy
 {
     private readonly WorldSolver _solver = new();
 
+    /// <summary>Search nodes visited since creation (for measurements).</summary>
+    public long Nodes => _solver.Nodes;
+
     public int MaxBidderPoints(in DealPosition position)
     {
         var p = new SolverPosition

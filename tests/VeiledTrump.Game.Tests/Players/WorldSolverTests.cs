@@ -30,6 +30,32 @@ public sealed class WorldSolverTests
         Assert.True(seen[0] > 0 && seen[2] > 0 && (fullDeal || seen[1] > 0), string.Join(",", seen));
     }
 
+    /// <summary>
+    /// The points search takes the trump-shown value as its first guess for the hidden trump; endings where keeping
+    /// the trump hidden is worth something else must still come out exact.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 4000)]
+    [InlineData(3, 1500)]
+    public void Hidden_trump_points_differ_from_the_shown_trump_guess_where_the_minimax_says_so(int cardsEach, int count)
+    {
+        var rng = new Random(500 + cardsEach);
+        var solver = new WorldSolver(12);
+        int differing = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = SolverPositions.Random(rng, cardsEach, fullDeal: false);
+            if (p.TrumpShown) continue;
+            var shown = p;
+            shown.TrumpShown = true;
+            int hidden = PlainMinimax.Points(p);
+            if (hidden == PlainMinimax.Points(shown)) continue;
+            differing++;
+            Assert.True(hidden == solver.MaxPoints(p), $"case {i}: {Describe(p)}");
+        }
+        Assert.True(differing > 0);
+    }
+
     [Fact]
     public void Four_card_deals_agree_with_plain_minimax()
     {

@@ -19,6 +19,12 @@ public sealed class WorldSolver
     private readonly int[] _scores = new int[MaxMoves];
     private bool _pointsMode;
 
+    /// <summary>
+    /// In the points search a request is tried before any card played without one: the positions after it are
+    /// those of the trump-shown solve that went first, whose bounds the table still holds.
+    /// </summary>
+    private const int RequestFirst = 200;
+
     /// <summary>Search nodes visited since creation (for measurements).</summary>
     public long Nodes { get; private set; }
 
@@ -47,17 +53,44 @@ public sealed class WorldSolver
     {
         if (position.IsOver) return position.BidderPoints;
         _pointsMode = true;
-        // Bisection on the future points; each fail-soft answer narrows more than one step.
+        int guess = -1;
+        if (!position.TrumpShown)
+        {
+            // The same deal with the trump shown is cheaper, almost always worth the same, and its table entries
+            // are those the hidden search reaches after a request: a first guess.
+            var shown = position;
+            shown.TrumpShown = true;
+            guess = Probes(shown, -1);
+        }
+        int result = Probes(position, guess);
+        _pointsMode = false;
+        return position.BidderPoints + result;
+    }
+
+    /// <summary>
+    /// The future points by null-window probes: from a guess (each fail-soft answer then sets the next probe,
+    /// MTD(f)-style, for two probes), else by bisection; the table keeps the bounds between probes.
+    /// </summary>
+    private int Probes(in SolverPosition position, int guess)
+    {
         int lo = 0, hi = position.PointsLeft;
+        int probes = guess >= 0 ? 0 : 2;
         while (lo < hi)
         {
-            int need = (lo + hi + 1) / 2;
+            int need = probes++ < 2 ? Math.Clamp(guess, lo + 1, hi) : (lo + hi + 1) / 2;
             int v = Pure(position, need, 0);
-            if (v >= need) lo = v;
-            else hi = v;
+            if (v >= need)
+            {
+                lo = v;
+                guess = v + 1;
+            }
+            else
+            {
+                hi = v;
+                guess = v;
+            }
         }
-        _pointsMode = false;
-        return position.BidderPoints + lo;
+        return lo;
     }
 
     /// <summary>The move's value for the bidder side (see <see cref="Solve"/>) after the move is played.</summary>
@@ -138,7 +171,21 @@ public sealed class WorldSolver
         if (need <= 0) return 0;
         int left = p.PointsLeft;
         if (left < need) return left;
-        if (p.TrumpShown && p.Played == 0 && IsLastTrick(p)) return LastTrick(p);
+        if (p.TrumpShown && p.Played == 0)
+        {
+            if (IsLastTrick(p)) return LastTrick(p);
+            if (_pointsMode)
+            {
+                // A trump above every trump the other side holds wins the trick it is played in: its points are sure.
+                uint trumps = CardMasks.Suit(p.Trump);
+                uint bidderTrumps = (p.Hands[p.Bidder] | p.Hands[p.Bidder ^ 2]) & trumps;
+                uint otherTrumps = (p.Hands[p.Bidder ^ 1] | p.Hands[p.Bidder ^ 3]) & trumps;
+                int sure = CardBits.PointsOf(Above(bidderTrumps, otherTrumps));
+                if (sure >= need) return sure;
+                int most = left - CardBits.PointsOf(Above(otherTrumps, bidderTrumps));
+                if (most < need) return most;
+            }
+        }
 
         ulong keyLow = 0, keyHigh = 0, tag = 0;
         int hint = -1, lower = 0, upper = left;
@@ -213,6 +260,9 @@ public sealed class WorldSolver
         return result;
     }
 
+    /// <summary>The cards of mine above every card of theirs.</summary>
+    private static uint Above(uint mine, uint theirs) => theirs == 0 ? mine : mine & ~((2u << CardBits.Highest(theirs)) - 1);
+
     private static bool IsLastTrick(in SolverPosition p) =>
         BitOperations.PopCount(p.Held) == 4 && p.Hands[0] != 0 && p.Hands[1] != 0 && p.Hands[2] != 0 && p.Hands[3] != 0;
 
@@ -275,11 +325,11 @@ public sealed class WorldSolver
                 if (cls != previous)
                 {
                     moves[n] = b;
-                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint);
+                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint, _pointsMode);
                     if (request)
                     {
                         moves[n] = b | SolverPosition.RequestFlag;
-                        scores[n++] = Score(p, revealed, seat, b, true, hint) - 3;
+                        scores[n++] = Score(p, revealed, seat, b, true, hint, _pointsMode) + (_pointsMode ? RequestFirst : -3);
                     }
                 }
                 previous = cls;
@@ -299,6 +349,17 @@ public sealed class WorldSolver
             scores[j + 1] = s;
         }
         return moves[..n];
+    }
+
+    /// <summary>Whether a seat still to play could beat the winning card (by a higher card of the led suit or a trump).</summary>
+    private static bool SeatMayBeat(in SolverPosition p, int seat, int winningCard, bool shown)
+    {
+        uint hand = p.Hands[seat];
+        uint led = hand & CardMasks.Suit(p.LedSuit);
+        if (led != 0) return winningCard >> 3 == p.LedSuit && CardBits.Highest(led) > winningCard;
+        uint trumps = hand & CardMasks.Suit(p.Trump);
+        if (trumps == 0) return false;
+        return !(shown && winningCard >> 3 == p.Trump) || CardBits.Highest(trumps) > winningCard;
     }
 
     /// <summary>Who wins the trick so far and with which card, the trump counted or not.</summary>
@@ -325,7 +386,7 @@ public sealed class WorldSolver
     }
 
     /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
-    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint)
+    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint, bool pointsMode)
     {
         int points = CardBits.Points(card);
         int order = card & 7;
@@ -335,14 +396,33 @@ public sealed class WorldSolver
             if (card == hint) return 1000;
             uint aliveSuit = p.Held & CardMasks.Suit(suit);
             bool top = CardBits.Highest(aliveSuit) == card;
-            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0);
-            return 30 - points * 4 - order;
+            // In the points search: a lead into an opponent's ruff last, a lead to the partner's ruff early (the
+            // trump counted as such while hidden too, since a seat that cannot follow may ask for it), then a low
+            // lead to the partner's winner.
+            int bonus = 0;
+            if (pointsMode && suit != p.Trump)
+            {
+                uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
+                uint left = p.Hands[(seat + 1) & 3], partner = p.Hands[(seat + 2) & 3], right = p.Hands[(seat + 3) & 3];
+                if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) bonus = -80;
+                else if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) bonus = 60;
+                else if (!top && (partner & (1u << CardBits.Highest(aliveSuit))) != 0) bonus = 40;
+            }
+            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0) + bonus;
+            return 30 - points * 4 - order + bonus;
         }
         int winningCard = status.Card;
         bool beats;
         if (shown && suit == p.Trump) beats = winningCard >> 3 != p.Trump || card > winningCard;
         else beats = suit == winningCard >> 3 && card > winningCard;
-        if (((status.Seat ^ seat) & 1) == 0) return beats ? 20 + points : 40 + points * 5;
+        if (((status.Seat ^ seat) & 1) == 0)
+        {
+            // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
+            if (pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, winningCard, shown)) return 30 - points * 5 - order;
+            return beats ? 20 + points : 40 + points * 5;
+        }
+        // In the points search a ruff is tried cheapest first: a low trump takes the trick as well as a high one.
+        if (pointsMode && beats && suit == p.Trump && p.LedSuit != p.Trump) return (p.Played == 3 ? 70 : 50) - points * 3 - order;
         if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
         return 30 - points * 5 - order;
     }
