@@ -97,7 +97,10 @@ public sealed class RaylibHost
 
         early.GetAwaiter().GetResult();
         var files = fontFiles.Result;
-        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)));
+        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)))
+        {
+            FeltByBlit = (flags & ConfigFlags.Msaa4xHint) == 0,
+        };
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
         var bars = Canvas.C(Color32.Hex(_options.BarColor));
         var wall = Stopwatch.StartNew();

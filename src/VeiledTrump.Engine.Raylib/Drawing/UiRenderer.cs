@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly SpriteAtlas _atlas;
     private readonly TextRenderer _text;
+    private readonly FeltSurface _felt = new();
     private Letterbox _box;
     private float _unit = 1f;
     private double _time;
@@ -56,6 +57,7 @@ internal sealed class UiRenderer : IDisposable
         _text.Fonts.Refresh();
         if (paint)
         {
+            if (_felt.Prepare()) return 0;
             foreach (var s in _missing) _atlas.Get(s);
             if (_missing.Count > 0) return 0;
             // Pictures painted ahead are not on screen: the frame's fingerprint stays as it is.
@@ -171,6 +173,24 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], alpha);
     }
 
+    private const string FeltKey = "ui:felt";
+
+    /// <summary>
+    /// Copy the felt in as a block rather than draw it. Only for a window without multisampling: a blit into a
+    /// multisampled window is refused, and on a GPU the quad costs nothing anyway.
+    /// </summary>
+    public bool FeltByBlit { get; set; }
+
+    /// <summary>The felt over the whole canvas, untinted and unturned, is copied in at 1:1 rather than drawn.</summary>
+    private bool BlitFelt(Vector2 center, Vector2 size, float angle, Color color)
+    {
+        if (MathF.Abs(angle) > 0.01f || color.R != 255 || color.G != 255 || color.B != 255 || color.A != 255) return false;
+        if (MathF.Abs(size.X - _box.CanvasWidth) > 0.5f || MathF.Abs(size.Y - _box.CanvasHeight) > 0.5f) return false;
+        int x = (int)MathF.Round((center.X - size.X / 2f) * _unit), y = (int)MathF.Round((center.Y - size.Y / 2f) * _unit);
+        int w = (int)MathF.Round(size.X * _unit), h = (int)MathF.Round(size.Y * _unit);
+        return _felt.Blit(x, y, w, h);
+    }
+
     /// <summary>Scales red, green and blue (a dimmed card, a glowing plate); alpha stays.</summary>
     internal static Color32 Brighten(Color32 c, float k)
     {
@@ -192,6 +212,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (img.sprite != null)
         {
+            if (FeltByBlit && img.sprite.Key == FeltKey && BlitFelt(center, size, angle, color)) return;
             // Not painted yet (the first frame shows before any picture is painted): nothing rather than a stand-in.
             if (!_atlas.TryGet(img.sprite, out var tex)) return;
             var dst = size;
@@ -315,6 +336,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _felt.Dispose();
         _atlas.Dispose();
         _text.Dispose();
     }
