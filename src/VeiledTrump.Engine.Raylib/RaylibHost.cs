@@ -122,9 +122,10 @@ public sealed class RaylibHost
                     bool input = ReadInput(app, box);
                     _options.BeforeTick?.Invoke(app);
                     app.Tick(dt);
-                    // Pictures are painted from the second frame on, so the first frame shows at once; in real-time runs
-                    // pictures not yet shown are painted while the screen is still (fixed-step runs paint what they show).
-                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still && realTime ? AheadBudgetMs : 0);
+                    // Pictures are painted from the second frame on, so the first frame shows at once; pictures not yet shown
+                    // are painted ahead, several per still frame and one per moving frame, so that none is first painted
+                    // when a card turns up mid-hand.
+                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still ? AheadBudgetMs : MovingAheadBudgetMs);
 
                     bool due = shotPath != null && app.Time.time + 1e-9 >= _options.ScreenshotAtSeconds;
                     double now = wall.Elapsed.TotalSeconds;
@@ -167,6 +168,9 @@ public sealed class RaylibHost
 
     /// <summary>Time a still frame may spend painting pictures ahead of need.</summary>
     private const double AheadBudgetMs = 8;
+
+    /// <summary>A frame that moves paints one picture ahead (the least <see cref="SpriteAtlas.PaintAhead"/> paints).</summary>
+    private const double MovingAheadBudgetMs = 0.001;
 
     /// <summary>A still screen is drawn again this often anyway, so a window uncovered by another shows its picture.</summary>
     private const double StillRedrawSeconds = 2;

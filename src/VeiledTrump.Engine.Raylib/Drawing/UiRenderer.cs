@@ -38,6 +38,7 @@ internal sealed class UiRenderer : IDisposable
     public SpriteAtlas Atlas => _atlas;
 
     private readonly List<Sprite> _missing = new();
+    private bool _glyphsAhead;
     private HashCode _hash;
 
     /// <summary>
@@ -54,6 +55,11 @@ internal sealed class UiRenderer : IDisposable
         _time = app.Time.time;
         var roots = app.Roots;
         for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i], 1f);
+        if (paint && aheadBudgetMs > 0 && !_glyphsAhead)
+        {
+            _glyphsAhead = true;
+            _text.Fonts.Require(FontCache.CommonExtras);
+        }
         _text.Fonts.Refresh();
         if (paint)
         {
