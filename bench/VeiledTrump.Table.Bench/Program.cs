@@ -31,13 +31,13 @@ if (args.Length >= 1 && args[0] == "--deal")
     int rounds = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2;
     for (int k = 0; k < rounds; k++)
     {
-        var e = Measure("empty window", Empty(), 0, 5);
+        var e = Measure("empty window", Empty(), 0, 5, plain: true);
         var d = Measure("deal", Table(allComputer: true), 2.0, 6.8);
         Console.WriteLine($"deal / empty  = {d / e:0.00}x");
     }
     return 0;
 }
-var empty = Measure("empty window", Empty(), 0, 10);
+var empty = Measure("empty window", Empty(), 0, 10, plain: true);
 var deal = Measure("table, four computer seats, during the first deal", Table(allComputer: true), 2.0, 6.8);
 var (human, responses, lateResponses) = MeasureHuman();
 Console.WriteLine();
@@ -59,7 +59,9 @@ static App Table(bool allComputer)
     return app;
 }
 
-static double Measure(string name, App app, double from, double to, Action<App>? beforeTick = null, Action<App>? afterFrame = null)
+// The empty window clears and presents every frame, as a plain raylib window does; it is not let off drawing because
+// nothing in it changed.
+static double Measure(string name, App app, double from, double to, Action<App>? beforeTick = null, Action<App>? afterFrame = null, bool plain = false)
 {
     var times = new List<double>();
     var clock = new Stopwatch();
@@ -71,6 +73,7 @@ static double Measure(string name, App app, double from, double to, Action<App>?
     {
         FixedDeltaTime = 1f / 60f,
         VSync = false,
+        DrawChangedOnly = !plain && Environment.GetEnvironmentVariable("VEILEDTRUMP_FULL_FRAMES") != "1",
         MaxWallSeconds = 240,
         BeforeTick = beforeTick,
         OnFrame = h =>

@@ -100,6 +100,8 @@ public sealed class RaylibHost
         var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)))
         {
             FeltByBlit = (flags & ConfigFlags.Msaa4xHint) == 0,
+            // Mesa's software GL copies its back buffer to the window and keeps it; a GPU's swap chain does not.
+            Partial = (flags & ConfigFlags.Msaa4xHint) == 0 && _options.DrawChangedOnly,
         };
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
         var bars = Canvas.C(Color32.Hex(_options.BarColor));
@@ -137,9 +139,12 @@ public sealed class RaylibHost
                     {
                         lastDrawn = now;
                         RL.BeginDrawing();
-                        RL.ClearBackground(bars);
-                        renderer.Draw(app, box, PixelRatio);
-                        UiRenderer.DrawBars(box, bars);
+                        if (!renderer.DrawChanged(app, box, PixelRatio, bars))
+                        {
+                            RL.ClearBackground(bars);
+                            renderer.Draw(app, box, PixelRatio);
+                            UiRenderer.DrawBars(box, bars);
+                        }
                         if (due) { Capture(shotPath!); _stopRequested = true; }
                         if (_pendingShot != null) { Capture(_pendingShot); _pendingShot = null; }
                         RL.EndDrawing();
