@@ -98,7 +98,9 @@ static double Measure(string name, App app, double from, double to, Action<App>?
     double p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
     double max = times.Count > 0 ? times[^1] : 0;
     int spikes = inOrder.Count(x => x > 2 * median);
-    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms  max {max,6:0.00} ms  over 2x median {spikes}  cpu {cpuPerFrame,6:0.00} ms/frame");
+    // Frames a player at 60 Hz would see late.
+    int late = inOrder.Count(x => x > 1000.0 / 60);
+    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms  max {max,6:0.00} ms  over 2x median {spikes}  over 16.7 ms {late}  cpu {cpuPerFrame,6:0.00} ms/frame");
     return median;
 }
 

@@ -39,6 +39,7 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly List<Sprite> _missing = new();
     private bool _glyphsAhead;
+    private bool _shownPicture;
     private HashCode _hash;
 
     /// <summary>
@@ -78,7 +79,8 @@ internal sealed class UiRenderer : IDisposable
                 return 0;
             }
             // Pictures painted ahead are not on screen: the frame's fingerprint stays as it is.
-            if (aheadBudgetMs > 0 && !_atlas.AllPainted) _atlas.PaintAhead(aheadBudgetMs);
+            // A window that has shown no picture (an empty one) paints none ahead either.
+            if (aheadBudgetMs > 0 && _shownPicture && !_atlas.AllPainted) _atlas.PaintAhead(aheadBudgetMs);
         }
         else if (_missing.Count > 0) _hash.Add(_missing.Count);
         return _hash.ToHashCode();
@@ -111,6 +113,7 @@ internal sealed class UiRenderer : IDisposable
                         h.Add(img.brightness);
                         if (img.sprite is { } s)
                         {
+                            _shownPicture = true;
                             h.Add(RuntimeHelpers.GetHashCode(s));
                             bool painted = _atlas.TryGet(s, out _);
                             // A picture painted since the last frame shows where nothing did.
