@@ -64,7 +64,8 @@ public sealed class RaylibHost
         var early = _options.WhileWindowOpens is { } work ? Task.Run(work) : Task.CompletedTask;
         JitWarmUp.Start();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Msaa && !SoftwareGl.Likely()) flags |= ConfigFlags.Msaa4xHint;
+        bool software = SoftwareGl.Likely();
+        if (_options.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -101,7 +102,7 @@ public sealed class RaylibHost
         {
             FeltByBlit = (flags & ConfigFlags.Msaa4xHint) == 0,
             // Mesa's software GL copies its back buffer to the window and keeps it; a GPU's swap chain does not.
-            Partial = (flags & ConfigFlags.Msaa4xHint) == 0 && _options.DrawChangedOnly,
+            Partial = software && (flags & ConfigFlags.Msaa4xHint) == 0 && _options.DrawChangedOnly,
         };
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
         var bars = Canvas.C(Color32.Hex(_options.BarColor));
