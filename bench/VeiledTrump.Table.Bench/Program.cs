@@ -25,7 +25,19 @@ if (args.Length >= 1 && args[0] == "--quick")
     return 0;
 }
 
-var empty = Measure("empty window", Empty(), 0, 10);
+// A quick comparison under a busy machine: the empty window and the computer deal, taking turns.
+if (args.Length >= 1 && args[0] == "--deal")
+{
+    int rounds = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2;
+    for (int k = 0; k < rounds; k++)
+    {
+        var e = Measure("empty window", Empty(), 0, 5, plain: true);
+        var d = Measure("deal", Table(allComputer: true), 2.0, 6.8);
+        Console.WriteLine($"deal / empty  = {d / e:0.00}x");
+    }
+    return 0;
+}
+var empty = Measure("empty window", Empty(), 0, 10, plain: true);
 var deal = Measure("table, four computer seats, during the first deal", Table(allComputer: true), 2.0, 6.8);
 var (human, responses, lateResponses) = MeasureHuman();
 Console.WriteLine();
@@ -47,32 +59,48 @@ static App Table(bool allComputer)
     return app;
 }
 
-static double Measure(string name, App app, double from, double to, Action<App>? beforeTick = null, Action<App>? afterFrame = null)
+// The empty window clears and presents every frame, as a plain raylib window does; it is not let off drawing because
+// nothing in it changed.
+static double Measure(string name, App app, double from, double to, Action<App>? beforeTick = null, Action<App>? afterFrame = null, bool plain = false)
 {
     var times = new List<double>();
     var clock = new Stopwatch();
+    // Process CPU (all threads, the software rasteriser's too) over the measured frames: less swayed by other work on the
+    // machine than wall time.
+    TimeSpan cpu0 = TimeSpan.Zero, cpu1 = TimeSpan.Zero;
+    int cpuFrames = 0;
     new RaylibHost(new RaylibHostOptions
     {
         FixedDeltaTime = 1f / 60f,
         VSync = false,
+        DrawChangedOnly = !plain && Environment.GetEnvironmentVariable("VEILEDTRUMP_FULL_FRAMES") != "1",
         MaxWallSeconds = 240,
         BeforeTick = beforeTick,
         OnFrame = h =>
         {
             double t = app.Time.time;
             if (t >= from && clock.IsRunning) times.Add(clock.Elapsed.TotalMilliseconds);
+            if (t >= from)
+            {
+                var now = Process.GetCurrentProcess().TotalProcessorTime;
+                if (cpuFrames++ == 0) cpu0 = now;
+                cpu1 = now;
+            }
             clock.Restart();
             using (app.Enter()) afterFrame?.Invoke(app);
             if (t >= to) h.RequestStop();
         },
     }).Run(app);
+    double cpuPerFrame = cpuFrames > 1 ? (cpu1 - cpu0).TotalMilliseconds / (cpuFrames - 1) : 0;
     var inOrder = times.ToList();
     times.Sort();
     double median = times.Count > 0 ? times[times.Count / 2] : 0;
     double p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
     double max = times.Count > 0 ? times[^1] : 0;
     int spikes = inOrder.Count(x => x > 2 * median);
-    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms  max {max,6:0.00} ms  over 2x median {spikes}");
+    // Frames a player at 60 Hz would see late.
+    int late = inOrder.Count(x => x > 1000.0 / 60);
+    Console.WriteLine($"{name,-52} frames {times.Count,5}  median {median,6:0.00} ms  p95 {p95,6:0.00} ms  max {max,6:0.00} ms  over 2x median {spikes}  over 16.7 ms {late}  cpu {cpuPerFrame,6:0.00} ms/frame");
     return median;
 }
 
@@ -82,7 +110,8 @@ static (double Median, int Responses, int Late) MeasureHuman()
     var robot = new ClickRobot { Patience = 0.3 };
     int responses = 0, late = 0;
     Func<bool>? answered = null;
-    double median = Measure("table, the human bidding and playing (first hand)", app, 0, 70, a =>
+    // From the first deal on: the table's first frames (before anything moves) paint the pictures not painted yet.
+    double median = Measure("table, the human bidding and playing (first hand)", app, 1.0, 70, a =>
     {
         var panel = MessageOtherInfoPanelController._instance;
         var human = a.FindObjectOfType<VeiledTrump.Game.Seats.PlayerController>();

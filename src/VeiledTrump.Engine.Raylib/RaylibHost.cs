@@ -64,7 +64,8 @@ public sealed class RaylibHost
         var early = _options.WhileWindowOpens is { } work ? Task.Run(work) : Task.CompletedTask;
         JitWarmUp.Start();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Msaa && !SoftwareGl.Likely()) flags |= ConfigFlags.Msaa4xHint;
+        bool software = SoftwareGl.Likely();
+        if (_options.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -97,7 +98,12 @@ public sealed class RaylibHost
 
         early.GetAwaiter().GetResult();
         var files = fontFiles.Result;
-        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)));
+        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)))
+        {
+            FeltByBlit = (flags & ConfigFlags.Msaa4xHint) == 0,
+            // Mesa's software GL copies its back buffer to the window and keeps it; a GPU's swap chain does not.
+            Partial = software && (flags & ConfigFlags.Msaa4xHint) == 0 && _options.DrawChangedOnly,
+        };
         string? shotPath = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
         var bars = Canvas.C(Color32.Hex(_options.BarColor));
         var wall = Stopwatch.StartNew();
@@ -119,9 +125,10 @@ public sealed class RaylibHost
                     bool input = ReadInput(app, box);
                     _options.BeforeTick?.Invoke(app);
                     app.Tick(dt);
-                    // Pictures are painted from the second frame on, so the first frame shows at once; in real-time runs
-                    // pictures not yet shown are painted while the screen is still (fixed-step runs paint what they show).
-                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still && realTime ? AheadBudgetMs : 0);
+                    // Pictures are painted from the second frame on, so the first frame shows at once; pictures not yet shown
+                    // are painted ahead, several per still frame and one per moving frame, so that none is first painted
+                    // when a card turns up mid-hand.
+                    int picture = renderer.Prepare(app, paint: FrameIndex > 0, aheadBudgetMs: still ? AheadBudgetMs : MovingAheadBudgetMs);
 
                     bool due = shotPath != null && app.Time.time + 1e-9 >= _options.ScreenshotAtSeconds;
                     double now = wall.Elapsed.TotalSeconds;
@@ -133,9 +140,12 @@ public sealed class RaylibHost
                     {
                         lastDrawn = now;
                         RL.BeginDrawing();
-                        RL.ClearBackground(bars);
-                        renderer.Draw(app, box, PixelRatio);
-                        UiRenderer.DrawBars(box, bars);
+                        if (!renderer.DrawChanged(app, box, PixelRatio, bars))
+                        {
+                            RL.ClearBackground(bars);
+                            renderer.Draw(app, box, PixelRatio);
+                            UiRenderer.DrawBars(box, bars);
+                        }
                         if (due) { Capture(shotPath!); _stopRequested = true; }
                         if (_pendingShot != null) { Capture(_pendingShot); _pendingShot = null; }
                         RL.EndDrawing();
@@ -164,6 +174,9 @@ public sealed class RaylibHost
 
     /// <summary>Time a still frame may spend painting pictures ahead of need.</summary>
     private const double AheadBudgetMs = 8;
+
+    /// <summary>A frame that moves paints one picture ahead (the least <see cref="SpriteAtlas.PaintAhead"/> paints).</summary>
+    private const double MovingAheadBudgetMs = 0.001;
 
     /// <summary>A still screen is drawn again this often anyway, so a window uncovered by another shows its picture.</summary>
     private const double StillRedrawSeconds = 2;

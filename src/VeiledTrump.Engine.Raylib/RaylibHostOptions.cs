@@ -25,6 +25,9 @@ public sealed class RaylibHostOptions
     /// <summary>Real-time runs skip drawing a frame that would show exactly what the last one showed, and sleep instead.</summary>
     public bool SkipStillFrames { get; init; } = true;
 
+    /// <summary>Under software GL, draw only the areas of a frame that changed since the last one drawn.</summary>
+    public bool DrawChangedOnly { get; init; } = Environment.GetEnvironmentVariable("VEILEDTRUMP_FULL_FRAMES") != "1";
+
     /// <summary>4x multisampling of the window's edges.</summary>
     public bool Msaa { get; init; } = true;
 

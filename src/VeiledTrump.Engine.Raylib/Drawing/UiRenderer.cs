@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly SpriteAtlas _atlas;
     private readonly TextRenderer _text;
+    private readonly FeltSurface _felt = new();
     private Letterbox _box;
     private float _unit = 1f;
     private double _time;
@@ -37,6 +38,8 @@ internal sealed class UiRenderer : IDisposable
     public SpriteAtlas Atlas => _atlas;
 
     private readonly List<Sprite> _missing = new();
+    private bool _glyphsAhead;
+    private bool _shownPicture;
     private HashCode _hash;
 
     /// <summary>
@@ -52,14 +55,32 @@ internal sealed class UiRenderer : IDisposable
         _hash = new HashCode();
         _time = app.Time.time;
         var roots = app.Roots;
+        _dirty.Begin();
         for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i], 1f);
+        _dirty.End();
+        if (paint && aheadBudgetMs > 0 && !_glyphsAhead)
+        {
+            _glyphsAhead = true;
+            _text.Fonts.Require(FontCache.CommonExtras);
+        }
         _text.Fonts.Refresh();
         if (paint)
         {
+            // What was painted just now shows where the last frame showed nothing: the whole frame is drawn.
+            if (_felt.Prepare())
+            {
+                _dirty.Invalidate();
+                return 0;
+            }
             foreach (var s in _missing) _atlas.Get(s);
-            if (_missing.Count > 0) return 0;
+            if (_missing.Count > 0)
+            {
+                _dirty.Invalidate();
+                return 0;
+            }
             // Pictures painted ahead are not on screen: the frame's fingerprint stays as it is.
-            if (aheadBudgetMs > 0 && !_atlas.AllPainted) _atlas.PaintAhead(aheadBudgetMs);
+            // A window that has shown no picture (an empty one) paints none ahead either.
+            if (aheadBudgetMs > 0 && _shownPicture && !_atlas.AllPainted) _atlas.PaintAhead(aheadBudgetMs);
         }
         else if (_missing.Count > 0) _hash.Add(_missing.Count);
         return _hash.ToHashCode();
@@ -76,7 +97,7 @@ internal sealed class UiRenderer : IDisposable
         var comps = go.components;
         if (comps.Count > 0)
         {
-            var h = _hash;
+            var h = new HashCode();
             h.Add(go.transform.pixels);
             h.Add(go.size);
             h.Add(go.transform.angle);
@@ -92,8 +113,12 @@ internal sealed class UiRenderer : IDisposable
                         h.Add(img.brightness);
                         if (img.sprite is { } s)
                         {
+                            _shownPicture = true;
                             h.Add(RuntimeHelpers.GetHashCode(s));
-                            if (!_atlas.TryGet(s, out _)) _missing.Add(s);
+                            bool painted = _atlas.TryGet(s, out _);
+                            // A picture painted since the last frame shows where nothing did.
+                            h.Add(painted);
+                            if (!painted) _missing.Add(s);
                         }
                         break;
                     case UI.Text t:
@@ -119,7 +144,9 @@ internal sealed class UiRenderer : IDisposable
                         break;
                 }
             }
-            _hash = h;
+            int objectHash = h.ToHashCode();
+            _hash.Add(objectHash);
+            _dirty.Add(go, BoundsOf(go, comps), objectHash);
         }
         var ch = go.children;
         for (int i = 0; i < ch.Count; i++) PrepareTree(ch[i], alpha);
@@ -133,6 +160,107 @@ internal sealed class UiRenderer : IDisposable
         _time = app.Time.time;
         var roots = app.Roots;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], 1f);
+        _dirty.Clear();
+        _wholeFrameKept = Partial && unit == 1f;
+        _keptBox = box;
+        _wholeDrawnAt = Environment.TickCount64;
+    }
+
+    /// <summary>
+    /// Where the window keeps its last frame (software GL, which copies its back buffer to the window), draws only
+    /// what changed since the frame drawn last: the changed areas are cleared and drawn again, clipped, from the
+    /// objects that reach into them. False when the whole frame must be drawn (<see cref="Draw"/>): the first frame,
+    /// a resize, or most of the screen changed.
+    /// </summary>
+    public bool DrawChanged(App app, Letterbox box, float unit, Color bars)
+    {
+        // Now and then the whole frame anyway, so that a change no fingerprint holds does not stay off the screen.
+        if (!_wholeFrameKept || box != _keptBox || unit != 1f || _dirty.Coverage > 0.6f
+            || Environment.TickCount64 - _wholeDrawnAt >= WholeFrameEveryMs) return false;
+        _box = box;
+        _unit = unit;
+        _time = app.Time.time;
+        var roots = app.Roots;
+        int ww = RL.GetRenderWidth(), wh = RL.GetRenderHeight();
+        foreach (var r in _dirty.Regions)
+        {
+            // Whole window pixels around the area, a pixel more on each side for edges drawn smooth.
+            var p0 = box.ToWindow(new Vector2(r.X, r.Y));
+            var p1 = box.ToWindow(new Vector2(r.Right, r.Bottom));
+            int x0 = Math.Max(0, (int)MathF.Floor(p0.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(p0.Y) - 1);
+            int x1 = Math.Min(ww, (int)MathF.Ceiling(p1.X) + 1), y1 = Math.Min(wh, (int)MathF.Ceiling(p1.Y) + 1);
+            if (x1 <= x0 || y1 <= y0) continue;
+            float pad = 2f / MathF.Max(0.01f, box.Scale);
+            _clip = new RectangleF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            RL.ClearBackground(bars);
+            for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], 1f);
+            DrawBars(box, bars);
+            RL.EndScissorMode();
+        }
+        _clip = null;
+        _dirty.Clear();
+        return true;
+    }
+
+    /// <summary>Draw only what changed where the window keeps its frame (set for software GL without multisampling).</summary>
+    public bool Partial { get; set; }
+
+    private const long WholeFrameEveryMs = 2000;
+    private long _wholeDrawnAt;
+    private readonly DirtyRegions _dirty = new();
+    private bool _wholeFrameKept;
+    private Letterbox _keptBox;
+    private RectangleF? _clip;
+
+    /// <summary>
+    /// Where an object can draw, in design pixels: its rectangle, widened for text that runs past it and for key caps
+    /// over its top edge, turned with it.
+    /// </summary>
+    private static RectangleF BoundsOf(GameObject go, IReadOnlyList<Component> comps)
+    {
+        var r = UiEventSystem.RectOf(go);
+        var c = r.Center;
+        float scale = go.transform.lossyScale;
+        float x0 = r.X, y0 = r.Y, x1 = r.Right, y1 = r.Bottom;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UI.Text t when t.text.Length > 0:
+                {
+                    float fs = t.fontSize * scale;
+                    int lines = 1, longest = 0, run = 0;
+                    foreach (char ch in t.text)
+                    {
+                        if (ch == '\n') { lines++; run = 0; }
+                        else if (++run > longest) longest = run;
+                    }
+                    // No glyph is wider than its size; a wrapped text has at most a line more per box width of text.
+                    float w = t.wrap ? r.Width : MathF.Max(r.Width, longest * fs);
+                    if (t.wrap) lines += (int)MathF.Ceiling(t.text.Length * fs / MathF.Max(1f, r.Width));
+                    float h = MathF.Max(r.Height, lines * fs * 1.3f);
+                    float left = t.alignment switch { TextAlign.Left => r.X, TextAlign.Right => r.Right - w, _ => c.X - w / 2f };
+                    float m = fs * 0.3f + 2f;
+                    x0 = MathF.Min(x0, left - m); x1 = MathF.Max(x1, left + w + m);
+                    y0 = MathF.Min(y0, c.Y - h / 2f - m); y1 = MathF.Max(y1, c.Y + h / 2f + m);
+                    break;
+                }
+                case Button b when b.hint is { Length: > 0 }:
+                    y0 = MathF.Min(y0, r.Y - 16f);
+                    break;
+            }
+        }
+        float angle = go.transform.angle;
+        if (MathF.Abs(angle) > 0.01f)
+        {
+            float rad = angle * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+            float hw = MathF.Max(c.X - x0, x1 - c.X), hh = MathF.Max(c.Y - y0, y1 - c.Y);
+            float ew = hw * cos + hh * sin, eh = hw * sin + hh * cos;
+            x0 = c.X - ew; x1 = c.X + ew; y0 = c.Y - eh; y1 = c.Y + eh;
+        }
+        const float Edge = 3f;
+        return new RectangleF(x0 - Edge, y0 - Edge, x1 - x0 + 2 * Edge, y1 - y0 + 2 * Edge);
     }
 
     private void DrawTree(GameObject go, float parentAlpha)
@@ -141,7 +269,9 @@ internal sealed class UiRenderer : IDisposable
         float alpha = parentAlpha * go.alpha;
         if (alpha <= 0.002f) return;
         var comps = go.components;
-        if (comps.Count > 0)
+        // Drawing a changed area only: objects that do not reach into it are left as they are.
+        bool outside = _clip is { } clip && _dirty.TryBounds(go, out var bounds) && !DirtyRegions.Intersects(bounds, clip);
+        if (comps.Count > 0 && !outside)
         {
             var r = UiEventSystem.RectOf(go);
             var center = _box.ToWindow(r.Center);
@@ -171,6 +301,24 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], alpha);
     }
 
+    private const string FeltKey = "ui:felt";
+
+    /// <summary>
+    /// Copy the felt in as a block rather than draw it. Only for a window without multisampling: a blit into a
+    /// multisampled window is refused, and on a GPU the quad costs nothing anyway.
+    /// </summary>
+    public bool FeltByBlit { get; set; }
+
+    /// <summary>The felt over the whole canvas, untinted and unturned, is copied in at 1:1 rather than drawn.</summary>
+    private bool BlitFelt(Vector2 center, Vector2 size, float angle, Color color)
+    {
+        if (MathF.Abs(angle) > 0.01f || color.R != 255 || color.G != 255 || color.B != 255 || color.A != 255) return false;
+        if (MathF.Abs(size.X - _box.CanvasWidth) > 0.5f || MathF.Abs(size.Y - _box.CanvasHeight) > 0.5f) return false;
+        int x = (int)MathF.Round((center.X - size.X / 2f) * _unit), y = (int)MathF.Round((center.Y - size.Y / 2f) * _unit);
+        int w = (int)MathF.Round(size.X * _unit), h = (int)MathF.Round(size.Y * _unit);
+        return _felt.Blit(x, y, w, h);
+    }
+
     /// <summary>Scales red, green and blue (a dimmed card, a glowing plate); alpha stays.</summary>
     internal static Color32 Brighten(Color32 c, float k)
     {
@@ -192,6 +340,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (img.sprite != null)
         {
+            if (FeltByBlit && img.sprite.Key == FeltKey && BlitFelt(center, size, angle, color)) return;
             // Not painted yet (the first frame shows before any picture is painted): nothing rather than a stand-in.
             if (!_atlas.TryGet(img.sprite, out var tex)) return;
             var dst = size;
@@ -315,6 +464,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _felt.Dispose();
         _atlas.Dispose();
         _text.Dispose();
     }

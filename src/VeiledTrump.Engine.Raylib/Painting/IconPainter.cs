@@ -138,11 +138,24 @@ internal sealed class IconPainter
     /// <summary>Green baize: a little fibre noise, light in the middle, darker towards the edges.</summary>
     public static unsafe Texture2D PaintFelt(int width = 1280, int height = 720)
     {
+        var pixels = FeltPixels(width, height, bottomUp: false);
         var img = RL.GenImageColor(width, height, new Color(0, 0, 0, 255));
         var px = (Color*)img.Data;
+        for (int i = 0; i < pixels.Length; i++) px[i] = pixels[i];
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>The felt's pixels, row by row from the top (or from the bottom, for a framebuffer).</summary>
+    public static Color[] FeltPixels(int width, int height, bool bottomUp)
+    {
+        var px = new Color[width * height];
         uint seed = 0x2545F491;
         for (int y = 0; y < height; y++)
         {
+            int row = bottomUp ? height - 1 - y : y;
             for (int x = 0; x < width; x++)
             {
                 seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
@@ -150,13 +163,10 @@ internal sealed class IconPainter
                 float dx = (x - width / 2f) / (width / 2f), dy = (y - height / 2f) / (height / 2f);
                 float v = 1f - 0.42f * MathF.Pow(Math.Clamp((dx * dx * 0.8f + dy * dy) / 1.8f, 0, 1), 0.9f);
                 float k = v * (1f + noise);
-                px[y * width + x] = new Color(
+                px[row * width + x] = new Color(
                     (byte)Math.Clamp(24 * k, 0, 255), (byte)Math.Clamp(112 * k, 0, 255), (byte)Math.Clamp(64 * k, 0, 255), (byte)255);
             }
         }
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
+        return px;
     }
 }

@@ -65,6 +65,21 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Characters beyond ASCII that the game's own texts use (Latin-1, dashes, quotes, arrows, suit signs): taken in
+    /// ahead, on the second frame with the pictures painted ahead, so that no face is made again when one first shows
+    /// up mid-game.
+    /// </summary>
+    public static readonly string CommonExtras = BuildCommonExtras();
+
+    private static string BuildCommonExtras()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (char c = '\u00A0'; c <= '\u00FF'; c++) sb.Append(c);
+        sb.Append("\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u2190\u2191\u2192\u2193\u2212\u2264\u2265\u25B6\u25C0\u2660\u2663\u2665\u2666\u03B5");
+        return sb.ToString();
+    }
+
     public FontFace Get(bool bold, float pixels)
     {
         int px = FontSizes.Quantize(pixels);
