@@ -1,25 +1,71 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using VeiledTrump.Engine.Core;
 
 namespace VeiledTrump.Engine.Raylib;
 
 /// <summary>
-/// Compiles the drawing code ahead on a worker thread while the window opens (the main thread then waits in the
-/// window system and the GL driver), so the first frame does not wait for the JIT.
+/// Compiles code ahead on a worker so that no frame waits for the JIT: the drawing code while the window opens (the
+/// main thread then waits in the window system and the GL driver), and, once the first frame is up, the code of the
+/// app's scenes, so that the first table after Play is built from compiled code (cold, its build took about 25-35 ms
+/// of JIT against 3 ms warm).
 /// </summary>
 internal static class JitWarmUp
 {
-    public static Task Start() => Task.Run(() =>
+    public static Task Start() => Task.Run(() => Prepare(typeof(JitWarmUp).Assembly));
+
+    /// <summary>
+    /// The assemblies that build the app's scenes and the ones they use from the app's own folder, on a background
+    /// thread below normal priority: it only uses time the frames leave.
+    /// </summary>
+    public static void StartScenes(App app)
     {
-        foreach (var type in typeof(JitWarmUp).Assembly.GetTypes())
+        var todo = new List<Assembly>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { typeof(JitWarmUp).Assembly.FullName! };
+        string home = AppContext.BaseDirectory;
+        void Add(Assembly a)
+        {
+            if (a.IsDynamic || !seen.Add(a.FullName!)) return;
+            if (string.IsNullOrEmpty(a.Location) || !a.Location.StartsWith(home, StringComparison.Ordinal)) return;
+            todo.Add(a);
+        }
+        foreach (var scene in app.Scenes.Scenes)
+            if (scene.Build.Method.DeclaringType?.Assembly is { } a) Add(a);
+        for (int i = 0; i < todo.Count; i++)
+        {
+            foreach (var name in todo[i].GetReferencedAssemblies())
+            {
+                try { Add(Assembly.Load(name)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        if (todo.Count == 0) return;
+        var thread = new Thread(() => { foreach (var a in todo) Prepare(a); })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "JIT warm-up",
+        };
+        thread.Start();
+    }
+
+    private static void Prepare(Assembly assembly)
+    {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        foreach (var type in types)
         {
             if (type.IsGenericTypeDefinition || type.IsInterface) continue;
             foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
+                // A native entry point would load its library (one for another system, even): only managed code is compiled.
+                if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                // Compiling ahead is only a saving: a method that cannot be prepared is compiled when first called.
                 try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException) { }
+                catch (Exception) { }
             }
         }
-    });
+    }
 }

@@ -160,6 +160,7 @@ public sealed class RaylibHost
                     if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
                 }
                 FrameIndex++;
+                if (FrameIndex == 2) JitWarmUp.StartScenes(app);
                 _options.OnFrame?.Invoke(this);
                 if (_options.MaxFrames > 0 && FrameIndex >= _options.MaxFrames) break;
                 if (_options.MaxWallSeconds > 0 && wall.Elapsed.TotalSeconds >= _options.MaxWallSeconds) break;
