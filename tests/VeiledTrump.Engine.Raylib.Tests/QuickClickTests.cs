@@ -29,6 +29,7 @@ public sealed partial class QuickClickTests
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
         int sent = 0;
+        long stopAt = -1;
         try
         {
             RaylibHost? host = null;
@@ -38,7 +39,14 @@ public sealed partial class QuickClickTests
                 Height = 720,
                 FixedDeltaTime = 1f / 60f,
                 VSync = false,
-                MaxFrames = 90,
+                // A loaded X server may take a while to hand the faked events over: run until both clicks came (and 30
+                // frames more, where a doubled click would show), or 20 s.
+                MaxWallSeconds = 20,
+                OnFrame = h =>
+                {
+                    if (clicks >= 2 && stopAt < 0) stopAt = h.FrameIndex + 30;
+                    if (stopAt >= 0 && h.FrameIndex >= stopAt) h.RequestStop();
+                },
                 BeforeTick = a =>
                 {
                     // Frames 20 and 50: the pointer onto the button's centre and a press; the release with it, or frames later.

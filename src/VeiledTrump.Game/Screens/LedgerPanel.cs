@@ -57,6 +57,12 @@ public sealed class LedgerPanel : Component
         {
             _filling = null;
             if (f.IsCompletedSuccessfully) Show(f.Result);
+            else
+            {
+                // Said on the panel and in the log rather than left standing as if nothing had changed.
+                App.Log.Log($"The ledger could not be worked out: {f.Exception?.GetBaseException()}");
+                Show(["The ledger could not be worked out for this moment."]);
+            }
         }
         long stamp = Stamp(obs);
         if (stamp != _stamp || done) _refill = true;
