@@ -110,17 +110,19 @@ public sealed class WorldSolver
         if (p.Played == 0 && p.Held == 0) return p.Outcome >= goal;
         int left = p.PointsLeft;
         ContractRange(p, out int lowest, out int highest);
+        System.Diagnostics.Debug.Assert(p.Contract < 32 && p.BidderPoints < 32);
         if (p.BidderPoints >= highest && (goal == 0 || !p.AbandonOnReveal)) return true;
         if (p.BidderPoints + left < lowest && (goal == 1 || !p.AbandonOnReveal)) return false;
 
-        ulong keyLow = 0, keyHigh = 0, tag = 0;
+        ulong holders = 0, rest = 0;
         int hint = -1;
         if (p.Played == 0)
         {
-            Key(p, out keyLow, out keyHigh, out tag);
-            tag |= 1u << 7 | (ulong)p.Contract << 24 | (ulong)p.BidderPoints << 32 | (p.AbandonOnReveal ? 1UL << 40 : 0);
-            tag |= (ulong)Compress(CardMasks.Marriage(p.Trump), p.Held & CardMasks.Suit(p.Trump)) << 41;
-            if (_table.TryGet(keyLow, keyHigh, tag, out int lower, out int upper, out hint))
+            Key(p, out holders, out rest);
+            // Contract and points are below 32 (28 at most in play); the marriage's places among the trumps still held fit four bits.
+            rest |= 3UL << 29 | (ulong)(p.Contract & 31) << 31 | (ulong)(p.BidderPoints & 31) << 36 | (p.AbandonOnReveal ? 1UL << 41 : 0);
+            rest |= (ulong)Compress(CardMasks.Marriage(p.Trump), p.Held & CardMasks.Suit(p.Trump)) << 42;
+            if (_table.TryGet(holders, rest, out int lower, out int upper, out hint))
             {
                 if (lower >= goal) return true;
                 if (upper < goal) return false;
@@ -155,8 +157,8 @@ public sealed class WorldSolver
 
         if (p.Played == 0)
         {
-            if (result) _table.Store(keyLow, keyHigh, tag, goal, 1, proof);
-            else _table.Store(keyLow, keyHigh, tag, -1, goal - 1, proof);
+            if (result) _table.Store(holders, rest, goal, 1, proof);
+            else _table.Store(holders, rest, -1, goal - 1, proof);
         }
         return result;
     }
@@ -187,13 +189,13 @@ public sealed class WorldSolver
             }
         }
 
-        ulong keyLow = 0, keyHigh = 0, tag = 0;
+        ulong holders = 0, rest = 0;
         int hint = -1, lower = 0, upper = left;
         if (p.Played == 0)
         {
-            Key(p, out keyLow, out keyHigh, out tag);
-            tag |= p.TrumpShown ? 1u << 5 : 1u << 6;
-            if (_table.TryGet(keyLow, keyHigh, tag, out lower, out upper, out hint))
+            Key(p, out holders, out rest);
+            rest |= (p.TrumpShown ? 1UL : 2UL) << 29;
+            if (_table.TryGet(holders, rest, out lower, out upper, out hint))
             {
                 if (lower >= need) return lower;
                 if (upper < need) return upper;
@@ -227,27 +229,33 @@ public sealed class WorldSolver
 
         if (p.Played == 0)
         {
-            if (best >= need) _table.Store(keyLow, keyHigh, tag, best, upper, proof);
-            else _table.Store(keyLow, keyHigh, tag, lower, best, proof);
+            if (best >= need) _table.Store(holders, rest, best, upper, proof);
+            else _table.Store(holders, rest, lower, best, proof);
         }
         return best;
     }
 
     /// <summary>
-    /// A trick-start key by relative ranks: who holds each card still in play, in order, and the points
-    /// pattern, so positions that differ only in which equal-points cards were played between them share an entry.
+    /// A trick-start key by relative ranks: who holds each card still in play, in order, and per suit how many cards
+    /// of each points value are still in play (which fixes the points pattern, since points rise with rank within a
+    /// suit), so positions that differ only in which equal-points cards were played between them share an entry.
+    /// The second word's bits 0..28 are set here (points pattern, leader, trump, bidder side); the caller adds its
+    /// mode from bit 29 on.
     /// </summary>
-    private static void Key(in SolverPosition p, out ulong keyLow, out ulong keyHigh, out ulong tag)
+    private static void Key(in SolverPosition p, out ulong holders, out ulong rest)
     {
         uint alive = p.Held;
-        keyLow = Compress(p.Hands[1] | p.Hands[3], alive) | (ulong)Compress(p.Hands[2] | p.Hands[3], alive) << 32;
-        keyHigh = Compress(OddPoints, alive) | (ulong)Compress(HighPoints, alive) << 32;
-        tag = (ulong)(p.Leader | p.Trump << 2 | (p.Bidder & 1) << 4);
-        for (int suit = 0; suit < 4; suit++) tag |= (ulong)BitOperations.PopCount(alive & CardMasks.Suit(suit)) << (8 + 4 * suit);
+        holders = Compress(p.Hands[1] | p.Hands[3], alive) | (ulong)Compress(p.Hands[2] | p.Hands[3], alive) << 32;
+        ulong pattern = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            uint cards = alive >> (8 * suit);
+            int zero = BitOperations.PopCount(cards & 0x0Fu), one = BitOperations.PopCount(cards & 0x30u);
+            int code = zero + 5 * (one + 3 * ((int)(cards >> 6) & 3));
+            pattern |= (ulong)code << (6 * suit);
+        }
+        rest = pattern | (ulong)p.Leader << 24 | (ulong)p.Trump << 26 | (ulong)(p.Bidder & 1) << 28;
     }
-
-    private const uint OddPoints = 0xB0B0B0B0u;
-    private const uint HighPoints = 0xC0C0C0C0u;
 
     /// <summary>The bits of value at the places of mask's bits, packed low (parallel bit extract).</summary>
     private static uint Compress(uint value, uint mask)
