@@ -183,8 +183,11 @@ public sealed class WorldSolver
                 uint bidderTrumps = (p.Hands[p.Bidder] | p.Hands[p.Bidder ^ 2]) & trumps;
                 uint otherTrumps = (p.Hands[p.Bidder ^ 1] | p.Hands[p.Bidder ^ 3]) & trumps;
                 int sure = CardBits.PointsOf(Above(bidderTrumps, otherTrumps));
-                if (sure >= need) return sure;
                 int most = left - CardBits.PointsOf(Above(otherTrumps, bidderTrumps));
+                // The leader's side may also bank the tricks it can cash at once in a side suit.
+                if (p.IsBidderSide(p.Leader)) sure += Cash(p);
+                else most -= Cash(p);
+                if (sure >= need) return sure;
                 if (most < need) return most;
             }
         }
@@ -266,6 +269,53 @@ public sealed class WorldSolver
         for (uint m = mask; m != 0; m &= m - 1, k++)
             if ((value & m & (uint)-(int)m) != 0) result |= 1u << k;
         return result;
+    }
+
+    /// <summary>
+    /// The most points the leader's side can bank at once in one side suit (trump shown, at a trick start): the leader
+    /// leads its cards of the suit from the top while each is above every card the opponents hold there and neither
+    /// opponent can ruff (a seat with cards of the suit must follow; a void one holds no trump). Each such trick
+    /// brings the led card and, from every opponent still holding the suit, at least its lowest card there; the
+    /// partner's cards are not counted, so the side's sure trumps (which the partner may have to play into these
+    /// tricks, still won by the side) are counted apart without overlap.
+    /// </summary>
+    private static int Cash(in SolverPosition p)
+    {
+        int leader = p.Leader, best = 0;
+        uint trumps = CardMasks.Suit(p.Trump);
+        uint leftHand = p.Hands[(leader + 1) & 3], rightHand = p.Hands[(leader + 3) & 3];
+        bool leftTrumps = (leftHand & trumps) != 0, rightTrumps = (rightHand & trumps) != 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            if (suit == p.Trump) continue;
+            uint suitMask = CardMasks.Suit(suit);
+            uint mine = p.Hands[leader] & suitMask;
+            if (mine == 0) continue;
+            uint left = leftHand & suitMask, right = rightHand & suitMask;
+            uint theirs = left | right;
+            int top = theirs == 0 ? -1 : CardBits.Highest(theirs);
+            int points = 0;
+            while (mine != 0)
+            {
+                int card = CardBits.Highest(mine);
+                if (card < top) break;
+                if ((left == 0 && leftTrumps) || (right == 0 && rightTrumps)) break;
+                points += CardBits.Points(card);
+                if (left != 0)
+                {
+                    points += CardBits.Points(CardBits.Lowest(left));
+                    left &= left - 1;
+                }
+                if (right != 0)
+                {
+                    points += CardBits.Points(CardBits.Lowest(right));
+                    right &= right - 1;
+                }
+                mine &= ~(1u << card);
+            }
+            best = Math.Max(best, points);
+        }
+        return best;
     }
 
     /// <summary>The cards of mine above every card of theirs.</summary>
