@@ -348,10 +348,6 @@ public sealed class WorldSolver
         }
     }
 
-    /// <summary>Points class of a card for merging: the hidden trump's 4 and 3 each stand alone (the marriage).</summary>
-    private int MergeClass(in SolverPosition p, int bit) =>
-        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardBits.Points(bit);
-
     /// <summary>The legal moves with equivalent cards merged, likeliest refutations first, in the buffer slice of a depth.</summary>
     private Span<int> OrderedMoves(in SolverPosition p, int depth, int hint)
     {
@@ -361,33 +357,38 @@ public sealed class WorldSolver
         uint legal = p.LegalCards;
         uint alive = p.Held | p.TrickSet;
         bool request = p.CanRequest;
-        var status = new TrickStatus(p, p.TrumpShown);
-        var revealed = request ? new TrickStatus(p, true) : status;
+        bool shown = p.TrumpShown;
+        var status = new Scorer(p, new TrickStatus(p, shown), seat, shown, hint, _pointsMode);
+        var revealed = request ? new Scorer(p, new TrickStatus(p, true), seat, true, hint, _pointsMode) : status;
+        bool keepMarriage = !shown && !_pointsMode;
         int n = 0;
         for (int suit = 0; suit < 4; suit++)
         {
             uint mine = legal & CardMasks.Suit(suit);
             if (mine == 0) continue;
             uint aliveSuit = alive & CardMasks.Suit(suit);
+            int bonus = status.LeadBonus(p, suit, aliveSuit);
             int previous = -1;
-            for (int b = suit * 8 + 7; b >= suit * 8; b--)
+            for (uint rest = aliveSuit; rest != 0;)
             {
+                int b = CardBits.Highest(rest);
                 uint bit = 1u << b;
-                if ((aliveSuit & bit) == 0) continue;
+                rest &= ~bit;
                 if ((mine & bit) == 0)
                 {
                     previous = -1;
                     continue;
                 }
-                int cls = MergeClass(p, b);
+                // Points class for merging: the hidden trump's 4 and 3 each stand alone (the marriage).
+                int cls = keepMarriage && suit == p.Trump && (b & 7) is 2 or 3 ? 8 + (b & 7) : CardBits.Points(b);
                 if (cls != previous)
                 {
                     moves[n] = b;
-                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint, _pointsMode);
+                    scores[n++] = status.Score(p, b, aliveSuit, bonus);
                     if (request)
                     {
                         moves[n] = b | SolverPosition.RequestFlag;
-                        scores[n++] = Score(p, revealed, seat, b, true, hint, _pointsMode) + (_pointsMode ? RequestFirst : -3);
+                        scores[n++] = revealed.Score(p, b, aliveSuit, bonus) + (_pointsMode ? RequestFirst : -3);
                     }
                 }
                 previous = cls;
@@ -396,15 +397,15 @@ public sealed class WorldSolver
         // Insertion sort, best score first; ties keep generation order so the search is deterministic.
         for (int i = 1; i < n; i++)
         {
-            int m = moves[i], s = scores[i], j = i - 1;
-            while (j >= 0 && scores[j] < s)
+            int m = moves[i], sc = scores[i], j = i - 1;
+            while (j >= 0 && scores[j] < sc)
             {
                 moves[j + 1] = moves[j];
                 scores[j + 1] = scores[j];
                 j--;
             }
             moves[j + 1] = m;
-            scores[j + 1] = s;
+            scores[j + 1] = sc;
         }
         return moves[..n];
     }
@@ -443,45 +444,71 @@ public sealed class WorldSolver
         }
     }
 
-    /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
-    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint, bool pointsMode)
+    /// <summary>
+    /// A cheap guess of how good a move is for the side that plays it; what depends only on the node (who wins the
+    /// trick so far, whether the last seat may still take it) is worked out once.
+    /// </summary>
+    private readonly struct Scorer
     {
-        int points = CardBits.Points(card);
-        int order = card & 7;
-        int suit = card >> 3;
-        if (p.Played == 0)
+        private readonly int _winningCard;
+        private readonly int _seat;
+        private readonly int _hint;
+        private readonly bool _shown;
+        private readonly bool _pointsMode;
+        private readonly bool _partnerWins;
+        private readonly bool _lastMayBeat;
+
+        public Scorer(in SolverPosition p, in TrickStatus status, int seat, bool shown, int hint, bool pointsMode)
         {
-            if (card == hint) return 1000;
-            uint aliveSuit = p.Held & CardMasks.Suit(suit);
-            bool top = CardBits.Highest(aliveSuit) == card;
-            // In the points search: a lead into an opponent's ruff last, a lead to the partner's ruff early (the
-            // trump counted as such while hidden too, since a seat that cannot follow may ask for it), then a low
-            // lead to the partner's winner.
-            int bonus = 0;
-            if (pointsMode && suit != p.Trump)
+            _winningCard = status.Card;
+            _seat = seat;
+            _hint = hint;
+            _shown = shown;
+            _pointsMode = pointsMode;
+            _partnerWins = p.Played > 0 && ((status.Seat ^ seat) & 1) == 0;
+            _lastMayBeat = _partnerWins && pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, status.Card, shown);
+        }
+
+        /// <summary>
+        /// In the points search, a lead's bonus by suit: a lead into an opponent's ruff last, a lead to the partner's
+        /// ruff early (the trump counted as such while hidden too, since a seat that cannot follow may ask for it),
+        /// then a low lead to the partner's winner (40, for cards below the suit's top only).
+        /// </summary>
+        public int LeadBonus(in SolverPosition p, int suit, uint aliveSuit)
+        {
+            if (p.Played != 0 || !_pointsMode || suit == p.Trump) return 0;
+            uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
+            uint left = p.Hands[(_seat + 1) & 3], partner = p.Hands[(_seat + 2) & 3], right = p.Hands[(_seat + 3) & 3];
+            if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) return -80;
+            if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) return 60;
+            return (partner & (1u << CardBits.Highest(aliveSuit))) != 0 ? 40 : 0;
+        }
+
+        public int Score(in SolverPosition p, int card, uint aliveSuit, int bonus)
+        {
+            int points = CardBits.Points(card);
+            int order = card & 7;
+            int suit = card >> 3;
+            if (p.Played == 0)
             {
-                uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
-                uint left = p.Hands[(seat + 1) & 3], partner = p.Hands[(seat + 2) & 3], right = p.Hands[(seat + 3) & 3];
-                if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) bonus = -80;
-                else if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) bonus = 60;
-                else if (!top && (partner & (1u << CardBits.Highest(aliveSuit))) != 0) bonus = 40;
+                if (card == _hint) return 1000;
+                bool top = CardBits.Highest(aliveSuit & p.Held) == card;
+                if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? 5 : 0) + (bonus == 40 ? 0 : bonus);
+                return 30 - points * 4 - order + bonus;
             }
-            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0) + bonus;
-            return 30 - points * 4 - order + bonus;
+            bool beats;
+            if (_shown && suit == p.Trump) beats = _winningCard >> 3 != p.Trump || card > _winningCard;
+            else beats = suit == _winningCard >> 3 && card > _winningCard;
+            if (_partnerWins)
+            {
+                // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
+                if (_lastMayBeat) return 30 - points * 5 - order;
+                return beats ? 20 + points : 40 + points * 5;
+            }
+            // In the points search a ruff is tried cheapest first: a low trump takes the trick as well as a high one.
+            if (_pointsMode && beats && suit == p.Trump && p.LedSuit != p.Trump) return (p.Played == 3 ? 70 : 50) - points * 3 - order;
+            if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
+            return 30 - points * 5 - order;
         }
-        int winningCard = status.Card;
-        bool beats;
-        if (shown && suit == p.Trump) beats = winningCard >> 3 != p.Trump || card > winningCard;
-        else beats = suit == winningCard >> 3 && card > winningCard;
-        if (((status.Seat ^ seat) & 1) == 0)
-        {
-            // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
-            if (pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, winningCard, shown)) return 30 - points * 5 - order;
-            return beats ? 20 + points : 40 + points * 5;
-        }
-        // In the points search a ruff is tried cheapest first: a low trump takes the trick as well as a high one.
-        if (pointsMode && beats && suit == p.Trump && p.LedSuit != p.Trump) return (p.Played == 3 ? 70 : 50) - points * 3 - order;
-        if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
-        return 30 - points * 5 - order;
     }
 }
