@@ -1,21 +1,25 @@
 namespace VeiledTrump.Game.Players.Expert;
 
 /// <summary>
-/// Bounds found for trick-start positions, keyed by the four hands and a small tag. An entry holds a
-/// lower and an upper bound (future points, or the hand's outcome while the trump is hidden) and the
-/// lead that last proved something, to be tried first.
+/// Bounds found for trick-start positions, keyed by two words: who holds each card still in play, and the
+/// rest of the position (points pattern, leader, trump, mode) in the low 49 bits of the second. An entry
+/// holds a lower and an upper bound (future points, or the hand's outcome while the trump is hidden, each
+/// -1..29) and the lead that last proved something, to be tried first. Sixteen bytes an entry: four to a
+/// cache line, since the search waits on this table's memory more than on anything else.
 /// </summary>
 internal sealed class TranspositionTable
 {
+    /// <summary>The bits of the second key word that the caller uses.</summary>
+    public const int KeyBits = 49;
+
+    private const ulong KeyMask = (1UL << KeyBits) - 1;
+
     private struct Entry
     {
-        public ulong Low;
-        public ulong High;
-        public ulong Tag;
-        public sbyte Lower;
-        public sbyte Upper;
-        public byte Best;
-        public bool Used;
+        public ulong Holders;
+
+        /// <summary>The key's second word, then lower + 1, upper + 1 (5 bits each) and the best lead (5 bits); 0 when empty.</summary>
+        public ulong Rest;
     }
 
     private readonly Entry[] _entries;
@@ -27,23 +31,23 @@ internal sealed class TranspositionTable
         _shift = 64 - bits;
     }
 
-    private int Index(ulong low, ulong high, ulong tag)
+    private int Index(ulong holders, ulong rest)
     {
-        ulong h = low * 0x9E3779B97F4A7C15UL ^ (high + 0x632BE59BD9B4E019UL) * 0xC2B2AE3D27D4EB4FUL ^ tag * 0x165667B19E3779F9UL;
+        ulong h = holders * 0x9E3779B97F4A7C15UL ^ (rest + 0x632BE59BD9B4E019UL) * 0xC2B2AE3D27D4EB4FUL;
         h ^= h >> 29;
         h *= 0xBF58476D1CE4E5B9UL;
         return (int)(h >> _shift);
     }
 
-    /// <summary>The bounds stored for a key; false when none.</summary>
-    public bool TryGet(ulong low, ulong high, ulong tag, out int lower, out int upper, out int best)
+    /// <summary>The bounds stored for a key; false when none. The second word must be non-zero.</summary>
+    public bool TryGet(ulong holders, ulong rest, out int lower, out int upper, out int best)
     {
-        ref var e = ref _entries[Index(low, high, tag)];
-        if (e.Used && e.Low == low && e.High == high && e.Tag == tag)
+        ref var e = ref _entries[Index(holders, rest)];
+        if (e.Holders == holders && (e.Rest & KeyMask) == rest)
         {
-            lower = e.Lower;
-            upper = e.Upper;
-            best = e.Best;
+            lower = (int)(e.Rest >> KeyBits & 31) - 1;
+            upper = (int)(e.Rest >> (KeyBits + 5) & 31) - 1;
+            best = (int)(e.Rest >> (KeyBits + 10) & 31);
             return true;
         }
         lower = upper = best = 0;
@@ -51,24 +55,18 @@ internal sealed class TranspositionTable
     }
 
     /// <summary>Narrows (or replaces) the entry of a key with new bounds.</summary>
-    public void Store(ulong low, ulong high, ulong tag, int lower, int upper, int best)
+    public void Store(ulong holders, ulong rest, int lower, int upper, int best)
     {
-        ref var e = ref _entries[Index(low, high, tag)];
-        if (e.Used && e.Low == low && e.High == high && e.Tag == tag)
+        ref var e = ref _entries[Index(holders, rest)];
+        int oldBest = (int)(e.Rest >> (KeyBits + 10) & 31);
+        if (e.Holders == holders && (e.Rest & KeyMask) == rest)
         {
-            e.Lower = (sbyte)Math.Max(e.Lower, lower);
-            e.Upper = (sbyte)Math.Min(e.Upper, upper);
+            lower = Math.Max((int)(e.Rest >> KeyBits & 31) - 1, lower);
+            upper = Math.Min((int)(e.Rest >> (KeyBits + 5) & 31) - 1, upper);
         }
-        else
-        {
-            e.Low = low;
-            e.High = high;
-            e.Tag = tag;
-            e.Lower = (sbyte)lower;
-            e.Upper = (sbyte)upper;
-            e.Used = true;
-        }
-        if (best >= 0) e.Best = (byte)best;
+        else e.Holders = holders;
+        if (best < 0) best = oldBest;
+        e.Rest = rest | (ulong)(lower + 1) << KeyBits | (ulong)(upper + 1) << (KeyBits + 5) | (ulong)best << (KeyBits + 10);
     }
 
     /// <summary>Forgets everything.</summary>

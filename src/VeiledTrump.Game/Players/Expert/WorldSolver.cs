@@ -110,17 +110,19 @@ public sealed class WorldSolver
         if (p.Played == 0 && p.Held == 0) return p.Outcome >= goal;
         int left = p.PointsLeft;
         ContractRange(p, out int lowest, out int highest);
+        System.Diagnostics.Debug.Assert(p.Contract < 32 && p.BidderPoints < 32);
         if (p.BidderPoints >= highest && (goal == 0 || !p.AbandonOnReveal)) return true;
         if (p.BidderPoints + left < lowest && (goal == 1 || !p.AbandonOnReveal)) return false;
 
-        ulong keyLow = 0, keyHigh = 0, tag = 0;
+        ulong holders = 0, rest = 0;
         int hint = -1;
         if (p.Played == 0)
         {
-            Key(p, out keyLow, out keyHigh, out tag);
-            tag |= 1u << 7 | (ulong)p.Contract << 24 | (ulong)p.BidderPoints << 32 | (p.AbandonOnReveal ? 1UL << 40 : 0);
-            tag |= (ulong)Compress(CardMasks.Marriage(p.Trump), p.Held & CardMasks.Suit(p.Trump)) << 41;
-            if (_table.TryGet(keyLow, keyHigh, tag, out int lower, out int upper, out hint))
+            Key(p, out holders, out rest);
+            // Contract and points are below 32 (28 at most in play); the marriage's places among the trumps still held fit four bits.
+            rest |= 3UL << 29 | (ulong)(p.Contract & 31) << 31 | (ulong)(p.BidderPoints & 31) << 36 | (p.AbandonOnReveal ? 1UL << 41 : 0);
+            rest |= (ulong)Compress(CardMasks.Marriage(p.Trump), p.Held & CardMasks.Suit(p.Trump)) << 42;
+            if (_table.TryGet(holders, rest, out int lower, out int upper, out hint))
             {
                 if (lower >= goal) return true;
                 if (upper < goal) return false;
@@ -155,8 +157,8 @@ public sealed class WorldSolver
 
         if (p.Played == 0)
         {
-            if (result) _table.Store(keyLow, keyHigh, tag, goal, 1, proof);
-            else _table.Store(keyLow, keyHigh, tag, -1, goal - 1, proof);
+            if (result) _table.Store(holders, rest, goal, 1, proof);
+            else _table.Store(holders, rest, -1, goal - 1, proof);
         }
         return result;
     }
@@ -181,19 +183,22 @@ public sealed class WorldSolver
                 uint bidderTrumps = (p.Hands[p.Bidder] | p.Hands[p.Bidder ^ 2]) & trumps;
                 uint otherTrumps = (p.Hands[p.Bidder ^ 1] | p.Hands[p.Bidder ^ 3]) & trumps;
                 int sure = CardBits.PointsOf(Above(bidderTrumps, otherTrumps));
-                if (sure >= need) return sure;
                 int most = left - CardBits.PointsOf(Above(otherTrumps, bidderTrumps));
+                // The leader's side may also bank the tricks it can cash at once in a side suit.
+                if (p.IsBidderSide(p.Leader)) sure += Cash(p);
+                else most -= Cash(p);
+                if (sure >= need) return sure;
                 if (most < need) return most;
             }
         }
 
-        ulong keyLow = 0, keyHigh = 0, tag = 0;
+        ulong holders = 0, rest = 0;
         int hint = -1, lower = 0, upper = left;
         if (p.Played == 0)
         {
-            Key(p, out keyLow, out keyHigh, out tag);
-            tag |= p.TrumpShown ? 1u << 5 : 1u << 6;
-            if (_table.TryGet(keyLow, keyHigh, tag, out lower, out upper, out hint))
+            Key(p, out holders, out rest);
+            rest |= (p.TrumpShown ? 1UL : 2UL) << 29;
+            if (_table.TryGet(holders, rest, out lower, out upper, out hint))
             {
                 if (lower >= need) return lower;
                 if (upper < need) return upper;
@@ -227,27 +232,33 @@ public sealed class WorldSolver
 
         if (p.Played == 0)
         {
-            if (best >= need) _table.Store(keyLow, keyHigh, tag, best, upper, proof);
-            else _table.Store(keyLow, keyHigh, tag, lower, best, proof);
+            if (best >= need) _table.Store(holders, rest, best, upper, proof);
+            else _table.Store(holders, rest, lower, best, proof);
         }
         return best;
     }
 
     /// <summary>
-    /// A trick-start key by relative ranks: who holds each card still in play, in order, and the points
-    /// pattern, so positions that differ only in which equal-points cards were played between them share an entry.
+    /// A trick-start key by relative ranks: who holds each card still in play, in order, and per suit how many cards
+    /// of each points value are still in play (which fixes the points pattern, since points rise with rank within a
+    /// suit), so positions that differ only in which equal-points cards were played between them share an entry.
+    /// The second word's bits 0..28 are set here (points pattern, leader, trump, bidder side); the caller adds its
+    /// mode from bit 29 on.
     /// </summary>
-    private static void Key(in SolverPosition p, out ulong keyLow, out ulong keyHigh, out ulong tag)
+    private static void Key(in SolverPosition p, out ulong holders, out ulong rest)
     {
         uint alive = p.Held;
-        keyLow = Compress(p.Hands[1] | p.Hands[3], alive) | (ulong)Compress(p.Hands[2] | p.Hands[3], alive) << 32;
-        keyHigh = Compress(OddPoints, alive) | (ulong)Compress(HighPoints, alive) << 32;
-        tag = (ulong)(p.Leader | p.Trump << 2 | (p.Bidder & 1) << 4);
-        for (int suit = 0; suit < 4; suit++) tag |= (ulong)BitOperations.PopCount(alive & CardMasks.Suit(suit)) << (8 + 4 * suit);
+        holders = Compress(p.Hands[1] | p.Hands[3], alive) | (ulong)Compress(p.Hands[2] | p.Hands[3], alive) << 32;
+        ulong pattern = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            uint cards = alive >> (8 * suit);
+            int zero = BitOperations.PopCount(cards & 0x0Fu), one = BitOperations.PopCount(cards & 0x30u);
+            int code = zero + 5 * (one + 3 * ((int)(cards >> 6) & 3));
+            pattern |= (ulong)code << (6 * suit);
+        }
+        rest = pattern | (ulong)p.Leader << 24 | (ulong)p.Trump << 26 | (ulong)(p.Bidder & 1) << 28;
     }
-
-    private const uint OddPoints = 0xB0B0B0B0u;
-    private const uint HighPoints = 0xC0C0C0C0u;
 
     /// <summary>The bits of value at the places of mask's bits, packed low (parallel bit extract).</summary>
     private static uint Compress(uint value, uint mask)
@@ -258,6 +269,53 @@ public sealed class WorldSolver
         for (uint m = mask; m != 0; m &= m - 1, k++)
             if ((value & m & (uint)-(int)m) != 0) result |= 1u << k;
         return result;
+    }
+
+    /// <summary>
+    /// The most points the leader's side can bank at once in one side suit (trump shown, at a trick start): the leader
+    /// leads its cards of the suit from the top while each is above every card the opponents hold there and neither
+    /// opponent can ruff (a seat with cards of the suit must follow; a void one holds no trump). Each such trick
+    /// brings the led card and, from every opponent still holding the suit, at least its lowest card there; the
+    /// partner's cards are not counted, so the side's sure trumps (which the partner may have to play into these
+    /// tricks, still won by the side) are counted apart without overlap.
+    /// </summary>
+    private static int Cash(in SolverPosition p)
+    {
+        int leader = p.Leader, best = 0;
+        uint trumps = CardMasks.Suit(p.Trump);
+        uint leftHand = p.Hands[(leader + 1) & 3], rightHand = p.Hands[(leader + 3) & 3];
+        bool leftTrumps = (leftHand & trumps) != 0, rightTrumps = (rightHand & trumps) != 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            if (suit == p.Trump) continue;
+            uint suitMask = CardMasks.Suit(suit);
+            uint mine = p.Hands[leader] & suitMask;
+            if (mine == 0) continue;
+            uint left = leftHand & suitMask, right = rightHand & suitMask;
+            uint theirs = left | right;
+            int top = theirs == 0 ? -1 : CardBits.Highest(theirs);
+            int points = 0;
+            while (mine != 0)
+            {
+                int card = CardBits.Highest(mine);
+                if (card < top) break;
+                if ((left == 0 && leftTrumps) || (right == 0 && rightTrumps)) break;
+                points += CardBits.Points(card);
+                if (left != 0)
+                {
+                    points += CardBits.Points(CardBits.Lowest(left));
+                    left &= left - 1;
+                }
+                if (right != 0)
+                {
+                    points += CardBits.Points(CardBits.Lowest(right));
+                    right &= right - 1;
+                }
+                mine &= ~(1u << card);
+            }
+            best = Math.Max(best, points);
+        }
+        return best;
     }
 
     /// <summary>The cards of mine above every card of theirs.</summary>
@@ -290,10 +348,6 @@ public sealed class WorldSolver
         }
     }
 
-    /// <summary>Points class of a card for merging: the hidden trump's 4 and 3 each stand alone (the marriage).</summary>
-    private int MergeClass(in SolverPosition p, int bit) =>
-        !p.TrumpShown && !_pointsMode && bit >> 3 == p.Trump && (bit & 7) is 2 or 3 ? 8 + (bit & 7) : CardBits.Points(bit);
-
     /// <summary>The legal moves with equivalent cards merged, likeliest refutations first, in the buffer slice of a depth.</summary>
     private Span<int> OrderedMoves(in SolverPosition p, int depth, int hint)
     {
@@ -303,33 +357,38 @@ public sealed class WorldSolver
         uint legal = p.LegalCards;
         uint alive = p.Held | p.TrickSet;
         bool request = p.CanRequest;
-        var status = new TrickStatus(p, p.TrumpShown);
-        var revealed = request ? new TrickStatus(p, true) : status;
+        bool shown = p.TrumpShown;
+        var status = new Scorer(p, new TrickStatus(p, shown), seat, shown, hint, _pointsMode);
+        var revealed = request ? new Scorer(p, new TrickStatus(p, true), seat, true, hint, _pointsMode) : status;
+        bool keepMarriage = !shown && !_pointsMode;
         int n = 0;
         for (int suit = 0; suit < 4; suit++)
         {
             uint mine = legal & CardMasks.Suit(suit);
             if (mine == 0) continue;
             uint aliveSuit = alive & CardMasks.Suit(suit);
+            int bonus = status.LeadBonus(p, suit, aliveSuit);
             int previous = -1;
-            for (int b = suit * 8 + 7; b >= suit * 8; b--)
+            for (uint rest = aliveSuit; rest != 0;)
             {
+                int b = CardBits.Highest(rest);
                 uint bit = 1u << b;
-                if ((aliveSuit & bit) == 0) continue;
+                rest &= ~bit;
                 if ((mine & bit) == 0)
                 {
                     previous = -1;
                     continue;
                 }
-                int cls = MergeClass(p, b);
+                // Points class for merging: the hidden trump's 4 and 3 each stand alone (the marriage).
+                int cls = keepMarriage && suit == p.Trump && (b & 7) is 2 or 3 ? 8 + (b & 7) : CardBits.Points(b);
                 if (cls != previous)
                 {
                     moves[n] = b;
-                    scores[n++] = Score(p, status, seat, b, p.TrumpShown, hint, _pointsMode);
+                    scores[n++] = status.Score(p, b, aliveSuit, bonus);
                     if (request)
                     {
                         moves[n] = b | SolverPosition.RequestFlag;
-                        scores[n++] = Score(p, revealed, seat, b, true, hint, _pointsMode) + (_pointsMode ? RequestFirst : -3);
+                        scores[n++] = revealed.Score(p, b, aliveSuit, bonus) + (_pointsMode ? RequestFirst : -3);
                     }
                 }
                 previous = cls;
@@ -338,15 +397,15 @@ public sealed class WorldSolver
         // Insertion sort, best score first; ties keep generation order so the search is deterministic.
         for (int i = 1; i < n; i++)
         {
-            int m = moves[i], s = scores[i], j = i - 1;
-            while (j >= 0 && scores[j] < s)
+            int m = moves[i], sc = scores[i], j = i - 1;
+            while (j >= 0 && scores[j] < sc)
             {
                 moves[j + 1] = moves[j];
                 scores[j + 1] = scores[j];
                 j--;
             }
             moves[j + 1] = m;
-            scores[j + 1] = s;
+            scores[j + 1] = sc;
         }
         return moves[..n];
     }
@@ -385,45 +444,71 @@ public sealed class WorldSolver
         }
     }
 
-    /// <summary>A cheap guess of how good a move is for the side that plays it.</summary>
-    private static int Score(in SolverPosition p, in TrickStatus status, int seat, int card, bool shown, int hint, bool pointsMode)
+    /// <summary>
+    /// A cheap guess of how good a move is for the side that plays it; what depends only on the node (who wins the
+    /// trick so far, whether the last seat may still take it) is worked out once.
+    /// </summary>
+    private readonly struct Scorer
     {
-        int points = CardBits.Points(card);
-        int order = card & 7;
-        int suit = card >> 3;
-        if (p.Played == 0)
+        private readonly int _winningCard;
+        private readonly int _seat;
+        private readonly int _hint;
+        private readonly bool _shown;
+        private readonly bool _pointsMode;
+        private readonly bool _partnerWins;
+        private readonly bool _lastMayBeat;
+
+        public Scorer(in SolverPosition p, in TrickStatus status, int seat, bool shown, int hint, bool pointsMode)
         {
-            if (card == hint) return 1000;
-            uint aliveSuit = p.Held & CardMasks.Suit(suit);
-            bool top = CardBits.Highest(aliveSuit) == card;
-            // In the points search: a lead into an opponent's ruff last, a lead to the partner's ruff early (the
-            // trump counted as such while hidden too, since a seat that cannot follow may ask for it), then a low
-            // lead to the partner's winner.
-            int bonus = 0;
-            if (pointsMode && suit != p.Trump)
+            _winningCard = status.Card;
+            _seat = seat;
+            _hint = hint;
+            _shown = shown;
+            _pointsMode = pointsMode;
+            _partnerWins = p.Played > 0 && ((status.Seat ^ seat) & 1) == 0;
+            _lastMayBeat = _partnerWins && pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, status.Card, shown);
+        }
+
+        /// <summary>
+        /// In the points search, a lead's bonus by suit: a lead into an opponent's ruff last, a lead to the partner's
+        /// ruff early (the trump counted as such while hidden too, since a seat that cannot follow may ask for it),
+        /// then a low lead to the partner's winner (40, for cards below the suit's top only).
+        /// </summary>
+        public int LeadBonus(in SolverPosition p, int suit, uint aliveSuit)
+        {
+            if (p.Played != 0 || !_pointsMode || suit == p.Trump) return 0;
+            uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
+            uint left = p.Hands[(_seat + 1) & 3], partner = p.Hands[(_seat + 2) & 3], right = p.Hands[(_seat + 3) & 3];
+            if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) return -80;
+            if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) return 60;
+            return (partner & (1u << CardBits.Highest(aliveSuit))) != 0 ? 40 : 0;
+        }
+
+        public int Score(in SolverPosition p, int card, uint aliveSuit, int bonus)
+        {
+            int points = CardBits.Points(card);
+            int order = card & 7;
+            int suit = card >> 3;
+            if (p.Played == 0)
             {
-                uint suitMask = CardMasks.Suit(suit), trumpMask = CardMasks.Suit(p.Trump);
-                uint left = p.Hands[(seat + 1) & 3], partner = p.Hands[(seat + 2) & 3], right = p.Hands[(seat + 3) & 3];
-                if (((left & suitMask) == 0 && (left & trumpMask) != 0) || ((right & suitMask) == 0 && (right & trumpMask) != 0)) bonus = -80;
-                else if ((partner & suitMask) == 0 && (partner & trumpMask) != 0) bonus = 60;
-                else if (!top && (partner & (1u << CardBits.Highest(aliveSuit))) != 0) bonus = 40;
+                if (card == _hint) return 1000;
+                bool top = CardBits.Highest(aliveSuit & p.Held) == card;
+                if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? 5 : 0) + (bonus == 40 ? 0 : bonus);
+                return 30 - points * 4 - order + bonus;
             }
-            if (top) return 60 + points * 4 + (shown && suit == p.Trump ? 5 : 0) + bonus;
-            return 30 - points * 4 - order + bonus;
+            bool beats;
+            if (_shown && suit == p.Trump) beats = _winningCard >> 3 != p.Trump || card > _winningCard;
+            else beats = suit == _winningCard >> 3 && card > _winningCard;
+            if (_partnerWins)
+            {
+                // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
+                if (_lastMayBeat) return 30 - points * 5 - order;
+                return beats ? 20 + points : 40 + points * 5;
+            }
+            // In the points search a ruff is tried cheapest first: a low trump takes the trick as well as a high one.
+            if (_pointsMode && beats && suit == p.Trump && p.LedSuit != p.Trump) return (p.Played == 3 ? 70 : 50) - points * 3 - order;
+            if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
+            return 30 - points * 5 - order;
         }
-        int winningCard = status.Card;
-        bool beats;
-        if (shown && suit == p.Trump) beats = winningCard >> 3 != p.Trump || card > winningCard;
-        else beats = suit == winningCard >> 3 && card > winningCard;
-        if (((status.Seat ^ seat) & 1) == 0)
-        {
-            // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
-            if (pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, winningCard, shown)) return 30 - points * 5 - order;
-            return beats ? 20 + points : 40 + points * 5;
-        }
-        // In the points search a ruff is tried cheapest first: a low trump takes the trick as well as a high one.
-        if (pointsMode && beats && suit == p.Trump && p.LedSuit != p.Trump) return (p.Played == 3 ? 70 : 50) - points * 3 - order;
-        if (beats) return (p.Played == 3 ? 70 + points * 5 : 50 + points * 3) - order;
-        return 30 - points * 5 - order;
     }
 }
