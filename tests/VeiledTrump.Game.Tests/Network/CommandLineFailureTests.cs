@@ -26,14 +26,32 @@ public sealed class CommandLineFailureTests
         foreach (var (k, v) in env ?? new()) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
+        var text = new System.Text.StringBuilder();
+        long lastRead = 0;
+        void Take(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data == null) return;
+            lock (text) { text.AppendLine(e.Data); lastRead = clock.ElapsedMilliseconds; }
+        }
+        p.OutputDataReceived += Take;
+        p.ErrorDataReceived += Take;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(limitSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail($"{args} did not exit within {limitSeconds} s");
         }
-        return (p.ExitCode, output.Result + error.Result, clock.Elapsed);
+        var took = clock.Elapsed;
+        // What the process wrote is in the pipes once it has exited; the readers take it within moments. The end of the
+        // pipes is not waited for: a process another test starts at the same moment can hold them open for minutes.
+        var drain = Stopwatch.StartNew();
+        while (drain.ElapsedMilliseconds < 3000)
+        {
+            Thread.Sleep(50);
+            lock (text) if (clock.ElapsedMilliseconds - lastRead > 300) break;
+        }
+        lock (text) return (p.ExitCode, text.ToString(), took);
     }
 
     private static Process StartHost(int port, int players, Dictionary<string, string>? env = null)
