@@ -1,7 +1,6 @@
 using System.Numerics;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
-using RL = Raylib_cs.Raylib;
 
 namespace VeiledTrump.Engine.Raylib.Tests;
 
@@ -81,18 +80,12 @@ public sealed class ChangedAreaTests
         var run = Task.Factory.StartNew(() => host.Run(s.App), TaskCreationOptions.LongRunning);
         Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the window did not finish");
         Assert.Equal(path, host.ScreenshotSaved);
-        var img = RL.LoadImage(path);
         try
         {
-            var pixels = new Raylib_cs.Color[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    pixels[y * img.Width + x] = RL.GetImageColor(img, x, y);
-            return pixels;
+            return Snapshot.ReadPixels(path, out _, out _);
         }
         finally
         {
-            RL.UnloadImage(img);
             File.Delete(path);
         }
     }

@@ -31,19 +31,8 @@ public sealed class Snapshot
         {
             var host = WindowRunner.Run(app, frames: 20, width, height, path, screenshotAt: 2 / 60.0);
             Assert.Equal(path, host.ScreenshotSaved);
-            var img = RL.LoadImage(path);
-            try
-            {
-                var pixels = new Raylib_cs.Color[img.Width * img.Height];
-                for (int y = 0; y < img.Height; y++)
-                    for (int x = 0; x < img.Width; x++)
-                        pixels[y * img.Width + x] = RL.GetImageColor(img, x, y);
-                return new Snapshot(pixels, img.Width, img.Height, Letterbox.Fit(host.WindowSize.X, host.WindowSize.Y), host.PixelRatio);
-            }
-            finally
-            {
-                RL.UnloadImage(img);
-            }
+            var pixels = ReadPixels(path, out int w, out int h);
+            return new Snapshot(pixels, w, h, Letterbox.Fit(host.WindowSize.X, host.WindowSize.Y), host.PixelRatio);
         }
         finally
         {
@@ -72,4 +61,24 @@ public sealed class Snapshot
 
     public static bool Near(Raylib_cs.Color c, Color32 e, int tolerance = 3) =>
         Math.Abs(c.R - e.r) <= tolerance && Math.Abs(c.G - e.g) <= tolerance && Math.Abs(c.B - e.b) <= tolerance;
+
+    /// <summary>A saved picture's pixels, row by row from the top.</summary>
+    public static Raylib_cs.Color[] ReadPixels(string path, out int width, out int height)
+    {
+        var img = RL.LoadImage(path);
+        try
+        {
+            width = img.Width;
+            height = img.Height;
+            var pixels = new Raylib_cs.Color[img.Width * img.Height];
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    pixels[y * img.Width + x] = RL.GetImageColor(img, x, y);
+            return pixels;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
 }

@@ -27,11 +27,14 @@ public sealed class CommandLineFailureTests
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var text = new System.Text.StringBuilder();
-        long lastRead = 0;
+        int ended = 0;
         void Take(object _, DataReceivedEventArgs e)
         {
-            if (e.Data == null) return;
-            lock (text) { text.AppendLine(e.Data); lastRead = clock.ElapsedMilliseconds; }
+            lock (text)
+            {
+                if (e.Data == null) ended++;
+                else text.AppendLine(e.Data);
+            }
         }
         p.OutputDataReceived += Take;
         p.ErrorDataReceived += Take;
@@ -48,8 +51,8 @@ public sealed class CommandLineFailureTests
         var drain = Stopwatch.StartNew();
         while (drain.ElapsedMilliseconds < 3000)
         {
-            Thread.Sleep(50);
-            lock (text) if (clock.ElapsedMilliseconds - lastRead > 300) break;
+            lock (text) if (ended == 2) break;
+            Thread.Sleep(20);
         }
         lock (text) return (p.ExitCode, text.ToString(), took);
     }
