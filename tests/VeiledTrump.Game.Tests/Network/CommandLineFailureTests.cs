@@ -26,35 +26,17 @@ public sealed class CommandLineFailureTests
         foreach (var (k, v) in env ?? new()) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        var text = new System.Text.StringBuilder();
-        int ended = 0;
-        void Take(object _, DataReceivedEventArgs e)
-        {
-            lock (text)
-            {
-                if (e.Data == null) ended++;
-                else text.AppendLine(e.Data);
-            }
-        }
-        p.OutputDataReceived += Take;
-        p.ErrorDataReceived += Take;
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(limitSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail($"{args} did not exit within {limitSeconds} s");
         }
+        // Timed to the exit: the pipes' end can come much later, when a process another test starts at the same moment
+        // holds them open for a while.
         var took = clock.Elapsed;
-        // What the process wrote is in the pipes once it has exited; the readers take it within moments. The end of the
-        // pipes is not waited for: a process another test starts at the same moment can hold them open for minutes.
-        var drain = Stopwatch.StartNew();
-        while (drain.ElapsedMilliseconds < 3000)
-        {
-            lock (text) if (ended == 2) break;
-            Thread.Sleep(20);
-        }
-        lock (text) return (p.ExitCode, text.ToString(), took);
+        return (p.ExitCode, output.Result + error.Result, took);
     }
 
     private static Process StartHost(int port, int players, Dictionary<string, string>? env = null)
