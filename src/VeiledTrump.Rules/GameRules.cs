@@ -361,15 +361,25 @@ public static class GameRules
         int index = TrickWinnerIndex(s.Trick, 4, s.TrumpShown, s.Trump);
         int winner = (s.Leader + index) & 3;
         int points = TrickPoints(s.Trick, 4);
+        TakeTrick(ref s, winner, points);
+        Emit(sink, new GameEvent(EventKind.TrickWon, winner, points, index), s);
+        if (s.TricksDone == 8) ScoreHand(ref s, sink);
+    }
+
+    /// <summary>The trick's winner takes its points and leads the next; the trick area is cleared.</summary>
+    public static void TakeTrick(ref GameState s, int winner, int points)
+    {
         s.Points[winner] += points;
         s.TricksDone++;
         s.Turn = winner;
         s.Leader = winner;
         s.Trick = 0;
         s.TrickCount = 0;
-        Emit(sink, new GameEvent(EventKind.TrickWon, winner, points, index), s);
-        if (s.TricksDone == 8) ScoreHand(ref s, sink);
     }
+
+    /// <summary>The group that has won the game at these scores (1 or 2), or 0 while it goes on.</summary>
+    public static int WinnerOf(int group1Score, int group2Score) =>
+        group1Score < -5 || group2Score > 5 ? 2 : group1Score > 5 || group2Score < -5 ? 1 : 0;
 
     private static void ScoreHand(ref GameState s, IEventSink? sink)
     {
@@ -380,7 +390,7 @@ public static class GameRules
         if ((bidder & 1) == 1) v2 = r; else v1 = r;
         s.Group1Score += m * v1;
         s.Group2Score += m * v2;
-        s.Winner = s.Group1Score < -5 ? 2 : s.Group2Score > 5 ? 2 : s.Group1Score > 5 || s.Group2Score < -5 ? 1 : 0;
+        s.Winner = WinnerOf(s.Group1Score, s.Group2Score);
         s.Phase = s.Winner != 0 ? Phase.GameOver : Phase.WaitingForDeal;
         Emit(sink, new GameEvent(EventKind.HandScored, bidder, v1, v2), s);
         if (s.Winner != 0) Emit(sink, new GameEvent(EventKind.GameOver, bidder, s.Winner), s);

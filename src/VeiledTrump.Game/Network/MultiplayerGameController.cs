@@ -786,19 +786,25 @@ public sealed class MultiplayerGameController : Component
     public void AskToDouble()
     {
         if (Phase != HandPhase.Doubling) return;
-        isDaubledCounter = 0;
         int bidder = _core.HighestBidder;
-        int[] seats = { (bidder + 1) % 4, (bidder + 3) % 4 };
         Array.Clear(_asked);
-        foreach (var s in seats) _asked[s] = true;
-        foreach (var s in seats)
+        AskDoubling((bidder + 1) % 4, (bidder + 3) % 4, redouble: false);
+    }
+
+    /// <summary>Puts the double or redouble question to two seats, in the order the core takes their answers.</summary>
+    private void AskDoubling(int first, int second, bool redouble)
+    {
+        isDaubledCounter = 0;
+        _asked[first] = _asked[second] = true;
+        foreach (var s in new[] { first, second })
         {
             var c = Ask(s);
-            if (c.isAi) SetIsDaubled(c, Decide(s).Yes);
+            if (c.isAi) DoublingAnswer(c, Decide(s).Yes, redouble);
             else
             {
                 Wait(c);
-                c.RpcAskForDauble();
+                if (redouble) c.RpcAskForRedauble();
+                else c.RpcAskForDauble();
             }
         }
     }
@@ -851,20 +857,8 @@ public sealed class MultiplayerGameController : Component
     public void AskToReDouble()
     {
         if (Phase != HandPhase.Redoubling) return;
-        isDaubledCounter = 0;
         int bidder = _core.HighestBidder;
-        int[] seats = { bidder, (bidder + 2) % 4 };
-        foreach (var s in seats) _asked[s] = true;
-        foreach (var s in seats)
-        {
-            var c = Ask(s);
-            if (c.isAi) SetIsReDaubled(c, Decide(s).Yes);
-            else
-            {
-                Wait(c);
-                c.RpcAskForRedauble();
-            }
-        }
+        AskDoubling(bidder, (bidder + 2) % 4, redouble: true);
     }
 
     /// <summary>A redouble answer, only from the bidder or partner asked, once each.</summary>

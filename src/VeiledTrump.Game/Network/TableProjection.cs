@@ -170,12 +170,7 @@ public sealed class TableProjection
     public void TrickWon(int winner, int points)
     {
         if (winner is < 0 or > 3) return;
-        _state.Points[winner] += points;
-        _state.TricksDone++;
-        _state.Turn = winner;
-        _state.Leader = winner;
-        _state.Trick = 0;
-        _state.TrickCount = 0;
+        GameRules.TakeTrick(ref _state, winner, points);
         Told?.TrickWon(winner, points);
         // A machine back at the table but not yet at its seat has only heard part of the hand: nothing to compare.
         if (OwnSeat >= 0) TrickHashes.Add(StateHash.Public(_state));

@@ -118,8 +118,8 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
         var (own, other) = OwnSideFirst ? (v2, v1) : (v1, v2);
         var (ownScore, otherScore) = OwnSideFirst ? (s.Group2Score, s.Group1Score) : (s.Group1Score, s.Group2Score);
         // The end of the game as the rules have it, from this machine's side.
-        string? over = ownScore < -5 || otherScore > 5 ? GameInfoHolder.YouLost
-            : ownScore > 5 || otherScore < -5 ? GameInfoHolder.YouWon : null;
+        int winner = GameRules.WinnerOf(ownScore, otherScore);
+        string? over = winner == 2 ? GameInfoHolder.YouLost : winner == 1 ? GameInfoHolder.YouWon : null;
         Recorder.HandScored(own, other, s.Doubled, s.Redoubled, ownScore, otherScore, over);
         _own = -1;
     }

@@ -101,11 +101,9 @@ public sealed class GameInfoHolder : Component, ITableState
         group2Score += m * v2;
         var panel = Messages();
         panel?.UpdateScore(group1Score, group2Score);
-        string? over = null;
-        bool win = false;
-        if (group1Score < -5) over = YouLost;
-        else if (group2Score > 5) over = YouLost;
-        else if (group1Score > 5 || group2Score < -5) { over = YouWon; win = true; }
+        int winner = GameRules.WinnerOf(group1Score, group2Score);
+        bool win = winner == 1;
+        string? over = winner == 2 ? YouLost : win ? YouWon : null;
 
         if (over != null)
         {
