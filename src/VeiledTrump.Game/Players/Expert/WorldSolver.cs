@@ -175,7 +175,9 @@ public sealed class WorldSolver
         if (left < need) return left;
         if (p.TrumpShown && p.Played == 0)
         {
-            if (IsLastTrick(p)) return LastTrick(p);
+            int held = BitOperations.PopCount(p.Held);
+            if (held == 4) return LastTrick(p);
+            if (held == 8) return LastTwoTricks(p);
             if (_pointsMode)
             {
                 // A trump above every trump the other side holds wins the trick it is played in: its points are sure.
@@ -321,9 +323,6 @@ public sealed class WorldSolver
     /// <summary>The cards of mine above every card of theirs.</summary>
     private static uint Above(uint mine, uint theirs) => theirs == 0 ? mine : mine & ~((2u << CardBits.Highest(theirs)) - 1);
 
-    private static bool IsLastTrick(in SolverPosition p) =>
-        BitOperations.PopCount(p.Held) == 4 && p.Hands[0] != 0 && p.Hands[1] != 0 && p.Hands[2] != 0 && p.Hands[3] != 0;
-
     /// <summary>The bidder side's points from a last trick whose cards are forced (the trump shown).</summary>
     private static int LastTrick(in SolverPosition p)
     {
@@ -332,6 +331,57 @@ public sealed class WorldSolver
         uint top = 1u << CardBits.Highest(winners);
         int winner = (p.Hands[0] & top) != 0 ? 0 : (p.Hands[1] & top) != 0 ? 1 : (p.Hands[2] & top) != 0 ? 2 : 3;
         return p.IsBidderSide(winner) ? CardBits.PointsOf(p.Held) : 0;
+    }
+
+    /// <summary>
+    /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
+    /// start): every line of the first trick tried, the last one forced.
+    /// </summary>
+    private static int LastTwoTricks(in SolverPosition p)
+    {
+        int leader = p.Leader;
+        uint trumps = CardMasks.Suit(p.Trump);
+        uint h0 = p.Hands[leader], h1 = p.Hands[(leader + 1) & 3], h2 = p.Hands[(leader + 2) & 3], h3 = p.Hands[(leader + 3) & 3];
+        bool leaderBids = p.IsBidderSide(leader);
+        int best = -1;
+        for (uint a0 = h0; a0 != 0; a0 &= a0 - 1)
+        {
+            uint c0 = a0 & (uint)-(int)a0;
+            uint suit = CardMasks.Suit(BitOperations.TrailingZeroCount(c0) >> 3);
+            uint f1 = (h1 & suit) != 0 ? h1 & suit : h1, f2 = (h2 & suit) != 0 ? h2 & suit : h2, f3 = (h3 & suit) != 0 ? h3 & suit : h3;
+            int worst1 = 99;
+            for (uint a1 = f1; a1 != 0; a1 &= a1 - 1)
+            {
+                uint c1 = a1 & (uint)-(int)a1;
+                int best2 = -1;
+                for (uint a2 = f2; a2 != 0; a2 &= a2 - 1)
+                {
+                    uint c2 = a2 & (uint)-(int)a2;
+                    int worst3 = 99;
+                    for (uint a3 = f3; a3 != 0; a3 &= a3 - 1)
+                    {
+                        uint c3 = a3 & (uint)-(int)a3;
+                        // Points of both tricks for the leader's side, the first trick's winner leading the last.
+                        uint trick = c0 | c1 | c2 | c3;
+                        uint top = (trick & trumps) != 0 ? trick & trumps : trick & suit;
+                        uint win = 1u << CardBits.Highest(top);
+                        int place = win == c0 ? 0 : win == c1 ? 1 : win == c2 ? 2 : 3;
+                        int mine = (place & 1) == 0 ? CardBits.PointsOf(trick) : 0;
+                        uint r0 = h0 & ~c0, r1 = h1 & ~c1, r2 = h2 & ~c2, r3 = h3 & ~c3;
+                        uint last = r0 | r1 | r2 | r3;
+                        uint led = place == 0 ? r0 : place == 1 ? r1 : place == 2 ? r2 : r3;
+                        uint lastTop = (last & trumps) != 0 ? last & trumps : last & CardMasks.Suit(BitOperations.TrailingZeroCount(led) >> 3);
+                        uint lastWin = 1u << CardBits.Highest(lastTop);
+                        if ((lastWin & (r0 | r2)) != 0) mine += CardBits.PointsOf(last);
+                        worst3 = Math.Min(worst3, mine);
+                    }
+                    best2 = Math.Max(best2, worst3);
+                }
+                worst1 = Math.Min(worst1, best2);
+            }
+            best = Math.Max(best, worst1);
+        }
+        return leaderBids ? best : CardBits.PointsOf(p.Held) - best;
     }
 
     /// <summary>The contracts a reveal could still leave, from the marriages still held.</summary>
