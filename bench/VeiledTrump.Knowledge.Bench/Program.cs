@@ -96,7 +96,7 @@ for (int i = 0, done = 0; i < replay.Count && done < deals + 10; i++)
     values.AppendLine(string.Join(' ', pm.Options.Select(o => o.BidderPoints)) + $"  {elapsed:0.0} ms {nodes} nodes");
 }
 ms.Sort();
-Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms");
+Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms, mean {ms.Average():0.0} ms");
 nodeCounts.Sort();
 Console.WriteLine($"post-mortem nodes: median {nodeCounts[nodeCounts.Count / 2]}, p95 {nodeCounts[(int)(nodeCounts.Count * 0.95)]}, max {nodeCounts[^1]}, mean {nodeCounts.Average():0}");
 Console.WriteLine($"post-mortem values checksum {checksum:X16}");
