@@ -335,7 +335,7 @@ public sealed class WorldSolver
 
     /// <summary>
     /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
-    /// start): every line of the first trick tried, the last one forced.
+    /// start): the lines of the first trick by alpha-beta, the last one forced.
     /// </summary>
     private static int LastTwoTricks(in SolverPosition p)
     {
@@ -374,10 +374,13 @@ public sealed class WorldSolver
                         uint lastWin = 1u << CardBits.Highest(lastTop);
                         if ((lastWin & (r0 | r2)) != 0) mine += CardBits.PointsOf(last);
                         worst3 = Math.Min(worst3, mine);
+                        if (worst3 <= best2) break;
                     }
                     best2 = Math.Max(best2, worst3);
+                    if (best2 >= worst1) break;
                 }
                 worst1 = Math.Min(worst1, best2);
+                if (worst1 <= best) break;
             }
             best = Math.Max(best, worst1);
         }
