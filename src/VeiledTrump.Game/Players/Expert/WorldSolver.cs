@@ -527,6 +527,40 @@ public sealed class WorldSolver
         /// ruff early (the trump counted as such while hidden too, since a seat that cannot follow may ask for it),
         /// then a low lead to the partner's winner (40, for cards below the suit's top only).
         /// </summary>
+        /// <summary>The points search's own rules for a card played into a trick; int.MinValue where none applies.</summary>
+        private int PointsRules(in SolverPosition p, int card, int points, int order, int suit, bool beats)
+        {
+            bool follows = suit == p.LedSuit;
+            bool ruff = _shown && suit == p.Trump && !follows;
+            if (_partnerWins)
+            {
+                // The last seat: the trick is the side's whatever it plays, so the most points.
+                if (p.Played == 3) return 40 + points * 5 - (beats ? 1 : 0);
+                // The third seat, the last able to take the partner's trick: a card the last seat cannot beat first.
+                if (_lastMayBeat) return beats && !SeatMayBeat(p, (p.Leader + 3) & 3, card, _shown) ? 60 + points * 5 - order : int.MinValue;
+                // A discard on the partner's safe trick keeps back a suit's top card, a later winner.
+                if (!follows && !ruff && IsTopOfSeveral(p, card, suit)) return 38 - order;
+                return int.MinValue;
+            }
+            if (p.Played != 1 || follows) return int.MinValue;
+            // The second seat, void: no ruff the third seat can overruff.
+            if (ruff)
+            {
+                uint third = p.Hands[(p.Leader + 2) & 3];
+                uint thirdTrumps = third & CardMasks.Suit(p.Trump);
+                bool overruff = (third & CardMasks.Suit(p.LedSuit)) == 0 && thirdTrumps != 0 && CardBits.Highest(thirdTrumps) > card;
+                return overruff ? 20 - points * 3 - order : int.MinValue;
+            }
+            // The second seat, void, the partner (last) able to take the trick: discards before ruffs, points given to
+            // it, a suit's top card kept back.
+            if (SeatMayBeat(p, (p.Leader + 3) & 3, _winningCard, _shown)) return (IsTopOfSeveral(p, card, suit) ? 30 : 55 + points * 5) - order;
+            return int.MinValue;
+        }
+
+        /// <summary>The card is the highest of its suit still held, and its holder has more of the suit.</summary>
+        private bool IsTopOfSeveral(in SolverPosition p, int card, int suit) =>
+            CardBits.Highest(p.Held & CardMasks.Suit(suit)) == card && (p.Hands[_seat] & CardMasks.Suit(suit)) != 1u << card;
+
         public int LeadBonus(in SolverPosition p, int suit, uint aliveSuit)
         {
             if (p.Played != 0 || !_pointsMode || suit == p.Trump) return 0;
@@ -552,6 +586,11 @@ public sealed class WorldSolver
             bool beats;
             if (_shown && suit == p.Trump) beats = _winningCard >> 3 != p.Trump || card > _winningCard;
             else beats = suit == _winningCard >> 3 && card > _winningCard;
+            if (_pointsMode)
+            {
+                int r = PointsRules(p, card, points, order, suit, beats);
+                if (r != int.MinValue) return r;
+            }
             if (_partnerWins)
             {
                 // The partner wins so far: give points, unless the last seat (an opponent) may still take the trick.
