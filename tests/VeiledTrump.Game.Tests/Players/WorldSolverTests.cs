@@ -65,6 +65,7 @@ public sealed class WorldSolverTests
         {
             var p = SolverPositions.Random(rng, 4, fullDeal: true);
             Assert.Equal(PlainMinimax.Outcome(p), solver.Solve(p));
+            Assert.True(PlainMinimax.Points(p) == solver.MaxPoints(p), $"case {i}: points {Describe(p)}");
         }
     }
 

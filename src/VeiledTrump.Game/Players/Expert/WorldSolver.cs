@@ -285,7 +285,7 @@ public sealed class WorldSolver
     {
         int leader = p.Leader, best = 0;
         uint trumps = CardMasks.Suit(p.Trump);
-        uint leftHand = p.Hands[(leader + 1) & 3], rightHand = p.Hands[(leader + 3) & 3];
+        uint leftHand = p.Hands[(leader + 1) & 3], rightHand = p.Hands[(leader + 3) & 3], partnerHand = p.Hands[(leader + 2) & 3];
         bool leftTrumps = (leftHand & trumps) != 0, rightTrumps = (rightHand & trumps) != 0;
         for (int suit = 0; suit < 4; suit++)
         {
@@ -297,12 +297,23 @@ public sealed class WorldSolver
             uint theirs = left | right;
             int top = theirs == 0 ? -1 : CardBits.Highest(theirs);
             int points = 0;
+            uint partner = partnerHand & suitMask;
+            int partnerOthers = BitOperations.PopCount(partnerHand & ~suitMask & ~trumps);
             while (mine != 0)
             {
                 int card = CardBits.Highest(mine);
                 if (card < top) break;
                 if ((left == 0 && leftTrumps) || (right == 0 && rightTrumps)) break;
                 points += CardBits.Points(card);
+                // The lead stays only while the partner can play under: a partner left with higher cards of the suit,
+                // or void with nothing but trumps, takes the trick (still the side's) and the lead with it.
+                bool overtaken;
+                if (partner != 0)
+                {
+                    overtaken = CardBits.Lowest(partner) > card;
+                    partner &= partner - 1;
+                }
+                else overtaken = partnerOthers-- <= 0 && (partnerHand & trumps) != 0;
                 if (left != 0)
                 {
                     points += CardBits.Points(CardBits.Lowest(left));
@@ -314,6 +325,7 @@ public sealed class WorldSolver
                     right &= right - 1;
                 }
                 mine &= ~(1u << card);
+                if (overtaken) break;
             }
             best = Math.Max(best, points);
         }
