@@ -592,6 +592,13 @@ public sealed class WorldSolver
             {
                 if (card == _hint) return 1000;
                 bool top = CardBits.Highest(aliveSuit & p.Held) == card;
+                if (_pointsMode)
+                {
+                    // Points: the top trump is led after the side suits' tops, and a low lead to the partner's winner
+                    // carries points.
+                    if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? -10 : 0) + (bonus == 40 ? 0 : bonus);
+                    return 30 + (bonus == 40 ? points * 4 : -points * 4) - order + bonus;
+                }
                 if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? 5 : 0) + (bonus == 40 ? 0 : bonus);
                 return 30 - points * 4 - order + bonus;
             }
