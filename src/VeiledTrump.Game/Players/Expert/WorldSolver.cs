@@ -213,6 +213,14 @@ public sealed class WorldSolver
             }
         }
 
+        if (p.Played == 0 && p.TrumpShown && BitOperations.PopCount(p.Held) == 12)
+        {
+            int v = LastThreeTricks(p, need);
+            if (v >= need) _table.Store(holders, rest, v, upper, -1);
+            else _table.Store(holders, rest, lower, v, -1);
+            return v;
+        }
+
         var moves = OrderedMoves(p, depth, hint);
         int n = moves.Length;
         bool max = p.IsBidderSide(p.Turn);
@@ -344,6 +352,85 @@ public sealed class WorldSolver
         int winner = (p.Hands[0] & top) != 0 ? 0 : (p.Hands[1] & top) != 0 ? 1 : (p.Hands[2] & top) != 0 ? 2 : 3;
         return p.IsBidderSide(winner) ? CardBits.PointsOf(p.Held) : 0;
     }
+
+    /// <summary>
+    /// Whether the bidder side takes at least need points of the last three tricks (the trump shown, at the first
+    /// one's start), as a fail-soft value: the first trick's lines by null-window alpha-beta, high cards first, the
+    /// last two tricks worked out by <see cref="LastTwoTricks"/>.
+    /// </summary>
+    private int LastThreeTricks(in SolverPosition p, int need)
+    {
+        int leader = p.Leader;
+        uint trumps = CardMasks.Suit(p.Trump);
+        int s1 = (leader + 1) & 3, s2 = (leader + 2) & 3, s3 = (leader + 3) & 3;
+        uint h0 = p.Hands[leader], h1 = p.Hands[s1], h2 = p.Hands[s2], h3 = p.Hands[s3];
+        // Even places in the trick play for the leader's side.
+        bool leaderBids = p.IsBidderSide(leader);
+        uint alive = p.Held;
+        var child = p;
+        int v0 = leaderBids ? -1 : 99;
+        for (uint a0 = h0; a0 != 0;)
+        {
+            int b0 = CardBits.Highest(a0);
+            a0 &= ~(1u << b0);
+            // A lower card next to one just tried, worth the same points, plays the same.
+            while (a0 != 0 && Same(b0, CardBits.Highest(a0), alive)) a0 &= ~(1u << CardBits.Highest(a0));
+            uint c0 = 1u << b0;
+            uint suit = CardMasks.Suit(b0 >> 3);
+            uint f1 = (h1 & suit) != 0 ? h1 & suit : h1, f2 = (h2 & suit) != 0 ? h2 & suit : h2, f3 = (h3 & suit) != 0 ? h3 & suit : h3;
+            int v1 = leaderBids ? 99 : -1;
+            for (uint a1 = f1; a1 != 0;)
+            {
+                int b1 = CardBits.Highest(a1);
+                a1 &= ~(1u << b1);
+                // A lower card next to one just tried, worth the same points, plays the same.
+                while (a1 != 0 && Same(b1, CardBits.Highest(a1), alive)) a1 &= ~(1u << CardBits.Highest(a1));
+                uint c1 = 1u << b1;
+                int v2 = leaderBids ? -1 : 99;
+                for (uint a2 = f2; a2 != 0;)
+                {
+                    int b2 = CardBits.Highest(a2);
+                    a2 &= ~(1u << b2);
+                    // A lower card next to one just tried, worth the same points, plays the same.
+                    while (a2 != 0 && Same(b2, CardBits.Highest(a2), alive)) a2 &= ~(1u << CardBits.Highest(a2));
+                    uint c2 = 1u << b2;
+                    int v3 = leaderBids ? 99 : -1;
+                    for (uint a3 = f3; a3 != 0;)
+                    {
+                        int b3 = CardBits.Highest(a3);
+                        a3 &= ~(1u << b3);
+                        // A lower card next to one just tried, worth the same points, plays the same.
+                        while (a3 != 0 && Same(b3, CardBits.Highest(a3), alive)) a3 &= ~(1u << CardBits.Highest(a3));
+                        uint c3 = 1u << b3;
+                        uint trick = c0 | c1 | c2 | c3;
+                        uint top = (trick & trumps) != 0 ? trick & trumps : trick & suit;
+                        uint win = 1u << CardBits.Highest(top);
+                        int place = win == c0 ? 0 : win == c1 ? 1 : win == c2 ? 2 : 3;
+                        child.Hands[leader] = h0 & ~c0;
+                        child.Hands[s1] = h1 & ~c1;
+                        child.Hands[s2] = h2 & ~c2;
+                        child.Hands[s3] = h3 & ~c3;
+                        child.Leader = (byte)((leader + place) & 3);
+                        int v = LastTwoTricks(child) + ((place & 1) == 0 == leaderBids ? CardBits.PointsOf(trick) : 0);
+                        // The last seat plays against the leader's side.
+                        if (leaderBids ? v < v3 : v > v3) v3 = v;
+                        if (leaderBids ? v3 < need : v3 >= need) break;
+                    }
+                    if (leaderBids ? v3 > v2 : v3 < v2) v2 = v3;
+                    if (leaderBids ? v2 >= need : v2 < need) break;
+                }
+                if (leaderBids ? v2 < v1 : v2 > v1) v1 = v2;
+                if (leaderBids ? v1 < need : v1 >= need) break;
+            }
+            if (leaderBids ? v1 > v0 : v1 < v0) v0 = v1;
+            if (leaderBids ? v0 >= need : v0 < need) break;
+        }
+        return v0;
+    }
+
+    /// <summary>Two cards of one suit, high above low, worth the same and with no card still in play between them.</summary>
+    private static bool Same(int high, int low, uint alive) =>
+        high >> 3 == low >> 3 && CardBits.Points(high) == CardBits.Points(low) && (alive & ((1u << high) - (2u << low))) == 0;
 
     /// <summary>
     /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
