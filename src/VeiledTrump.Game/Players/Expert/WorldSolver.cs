@@ -17,6 +17,7 @@ public sealed class WorldSolver
     private readonly TranspositionTable _table;
     private readonly int[] _moves = new int[MaxMoves * 40];
     private readonly int[] _scores = new int[MaxMoves];
+    private readonly ulong[] _twoTricks = new ulong[1 << TwoTrickBits];
     private bool _pointsMode;
 
     /// <summary>
@@ -177,7 +178,7 @@ public sealed class WorldSolver
         {
             int held = BitOperations.PopCount(p.Held);
             if (held == 4) return LastTrick(p);
-            if (held == 8) return LastTwoTricks(p);
+            if (held == 8) return TwoTricks(p);
             if (_pointsMode)
             {
                 // A trump above every trump the other side holds wins the trick it is played in: its points are sure.
@@ -411,7 +412,7 @@ public sealed class WorldSolver
                         child.Hands[s2] = h2 & ~c2;
                         child.Hands[s3] = h3 & ~c3;
                         child.Leader = (byte)((leader + place) & 3);
-                        int v = LastTwoTricks(child) + ((place & 1) == 0 == leaderBids ? CardBits.PointsOf(trick) : 0);
+                        int v = TwoTricks(child) + ((place & 1) == 0 == leaderBids ? CardBits.PointsOf(trick) : 0);
                         // The last seat plays against the leader's side.
                         if (leaderBids ? v < v3 : v > v3) v3 = v;
                         if (leaderBids ? v3 < need : v3 >= need) break;
@@ -436,6 +437,35 @@ public sealed class WorldSolver
     /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
     /// start): the lines of the first trick by alpha-beta, the last one forced.
     /// </summary>
+    /// <summary>
+    /// <see cref="LastTwoTricks"/> through a small table of those already worked out: the same last two tricks come
+    /// back under many lines of the trick before. Keyed by the cards in play, each one's seat counted from the
+    /// leader, and the trump; the value is kept for the leader's side.
+    /// </summary>
+    private int TwoTricks(in SolverPosition p)
+    {
+        int leader = p.Leader;
+        uint held = p.Held;
+        uint left = p.Hands[(leader + 1) & 3], partner = p.Hands[(leader + 2) & 3], right = p.Hands[(leader + 3) & 3];
+        ulong key = held | (ulong)Compress(left | right, held) << 32 | (ulong)Compress(partner | right, held) << 40 | (ulong)p.Trump << 48;
+        ulong h = key * 0x9E3779B97F4A7C15UL;
+        ref ulong entry = ref _twoTricks[(int)(h >> (64 - TwoTrickBits))];
+        int total = CardBits.PointsOf(held);
+        bool leaderBids = p.IsBidderSide(leader);
+        if ((entry & TwoTrickKeyMask) == key && entry != 0)
+        {
+            int mine = (int)(entry >> 50);
+            return leaderBids ? mine : total - mine;
+        }
+        int v = LastTwoTricks(p);
+        int leaderSide = leaderBids ? v : total - v;
+        entry = key | (ulong)leaderSide << 50;
+        return v;
+    }
+
+    private const int TwoTrickBits = 16;
+    private const ulong TwoTrickKeyMask = (1UL << 50) - 1;
+
     private static int LastTwoTricks(in SolverPosition p)
     {
         int leader = p.Leader;
@@ -509,6 +539,12 @@ public sealed class WorldSolver
         uint legal = p.LegalCards;
         uint alive = p.Held | p.TrickSet;
         bool request = p.CanRequest;
+        if ((legal & (legal - 1)) == 0 && !request)
+        {
+            // One card to play: nothing to order.
+            moves[0] = BitOperations.TrailingZeroCount(legal);
+            return moves[..1];
+        }
         bool shown = p.TrumpShown;
         var status = new Scorer(p, new TrickStatus(p, shown), seat, shown, hint, _pointsMode);
         var revealed = request ? new Scorer(p, new TrickStatus(p, true), seat, true, hint, _pointsMode) : status;
