@@ -646,6 +646,9 @@ public sealed class WorldSolver
         private readonly bool _partnerWins;
         private readonly bool _lastMayBeat;
 
+        /// <summary>The second seat's partner, last to play, may still take the trick.</summary>
+        private readonly bool _partnerMayTake;
+
         public Scorer(in SolverPosition p, in TrickStatus status, int seat, bool shown, int hint, bool pointsMode)
         {
             _winningCard = status.Card;
@@ -655,6 +658,7 @@ public sealed class WorldSolver
             _pointsMode = pointsMode;
             _partnerWins = p.Played > 0 && ((status.Seat ^ seat) & 1) == 0;
             _lastMayBeat = _partnerWins && pointsMode && p.Played == 2 && SeatMayBeat(p, (p.Leader + 3) & 3, status.Card, shown);
+            _partnerMayTake = pointsMode && p.Played == 1 && SeatMayBeat(p, (p.Leader + 3) & 3, status.Card, shown);
         }
 
         /// <summary>
@@ -688,7 +692,7 @@ public sealed class WorldSolver
             }
             // The second seat, void, the partner (last) able to take the trick: discards before ruffs, points given to
             // it, a suit's top card kept back.
-            if (SeatMayBeat(p, (p.Leader + 3) & 3, _winningCard, _shown)) return (IsTopOfSeveral(p, card, suit) ? 30 : 55 + points * 5) - order;
+            if (_partnerMayTake) return (IsTopOfSeveral(p, card, suit) ? 30 : 55 + points * 5) - order;
             return int.MinValue;
         }
 
