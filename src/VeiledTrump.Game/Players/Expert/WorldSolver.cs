@@ -372,36 +372,24 @@ public sealed class WorldSolver
         int v0 = leaderBids ? -1 : 99;
         for (uint a0 = h0; a0 != 0;)
         {
-            int b0 = CardBits.Highest(a0);
-            a0 &= ~(1u << b0);
-            // A lower card next to one just tried, worth the same points, plays the same.
-            while (a0 != 0 && Same(b0, CardBits.Highest(a0), alive)) a0 &= ~(1u << CardBits.Highest(a0));
+            int b0 = NextCard(ref a0, alive);
             uint c0 = 1u << b0;
             uint suit = CardMasks.Suit(b0 >> 3);
             uint f1 = (h1 & suit) != 0 ? h1 & suit : h1, f2 = (h2 & suit) != 0 ? h2 & suit : h2, f3 = (h3 & suit) != 0 ? h3 & suit : h3;
             int v1 = leaderBids ? 99 : -1;
             for (uint a1 = f1; a1 != 0;)
             {
-                int b1 = CardBits.Highest(a1);
-                a1 &= ~(1u << b1);
-                // A lower card next to one just tried, worth the same points, plays the same.
-                while (a1 != 0 && Same(b1, CardBits.Highest(a1), alive)) a1 &= ~(1u << CardBits.Highest(a1));
+                int b1 = NextCard(ref a1, alive);
                 uint c1 = 1u << b1;
                 int v2 = leaderBids ? -1 : 99;
                 for (uint a2 = f2; a2 != 0;)
                 {
-                    int b2 = CardBits.Highest(a2);
-                    a2 &= ~(1u << b2);
-                    // A lower card next to one just tried, worth the same points, plays the same.
-                    while (a2 != 0 && Same(b2, CardBits.Highest(a2), alive)) a2 &= ~(1u << CardBits.Highest(a2));
+                    int b2 = NextCard(ref a2, alive);
                     uint c2 = 1u << b2;
                     int v3 = leaderBids ? 99 : -1;
                     for (uint a3 = f3; a3 != 0;)
                     {
-                        int b3 = CardBits.Highest(a3);
-                        a3 &= ~(1u << b3);
-                        // A lower card next to one just tried, worth the same points, plays the same.
-                        while (a3 != 0 && Same(b3, CardBits.Highest(a3), alive)) a3 &= ~(1u << CardBits.Highest(a3));
+                        int b3 = NextCard(ref a3, alive);
                         uint c3 = 1u << b3;
                         uint trick = c0 | c1 | c2 | c3;
                         uint top = (trick & trumps) != 0 ? trick & trumps : trick & suit;
@@ -429,9 +417,22 @@ public sealed class WorldSolver
         return v0;
     }
 
-    /// <summary>Two cards of one suit, high above low, worth the same and with no card still in play between them.</summary>
-    private static bool Same(int high, int low, uint alive) =>
-        high >> 3 == low >> 3 && CardBits.Points(high) == CardBits.Points(low) && (alive & ((1u << high) - (2u << low))) == 0;
+    /// <summary>
+    /// The highest of a seat's cards still to try, taken out with the lower cards next to it that play the same (same
+    /// suit and points, no card still in play between them).
+    /// </summary>
+    private static int NextCard(ref uint cards, uint alive)
+    {
+        int card = CardBits.Highest(cards);
+        cards &= ~(1u << card);
+        while (cards != 0)
+        {
+            int low = CardBits.Highest(cards);
+            if (low >> 3 != card >> 3 || CardBits.Points(low) != CardBits.Points(card) || (alive & ((1u << card) - (2u << low))) != 0) break;
+            cards &= ~(1u << low);
+        }
+        return card;
+    }
 
     /// <summary>
     /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
