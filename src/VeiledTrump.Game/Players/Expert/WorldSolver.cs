@@ -17,6 +17,7 @@ public sealed class WorldSolver
     private readonly TranspositionTable _table;
     private readonly int[] _moves = new int[MaxMoves * 40];
     private readonly int[] _scores = new int[MaxMoves];
+    private readonly int[] _killers = new int[40];
     private readonly ulong[] _twoTricks = new ulong[1 << TwoTrickBits];
     private bool _pointsMode;
 
@@ -29,7 +30,11 @@ public sealed class WorldSolver
     /// <summary>Search nodes visited since creation (for measurements).</summary>
     public long Nodes { get; private set; }
 
-    public WorldSolver(int tableBits = 18) => _table = new TranspositionTable(tableBits);
+    public WorldSolver(int tableBits = 18)
+    {
+        _table = new TranspositionTable(tableBits);
+        Array.Fill(_killers, -1);
+    }
 
     /// <summary>The bidder side's result with best play by all: +1 made, 0 abandoned, -1 failed.</summary>
     public int Solve(in SolverPosition position)
@@ -222,6 +227,8 @@ public sealed class WorldSolver
             return v;
         }
 
+        // A trick start the table knows nothing of: first the lead that last refuted the first one tried at this depth.
+        if (hint < 0 && _pointsMode && p.Played == 0) hint = _killers[depth];
         var moves = OrderedMoves(p, depth, hint);
         int n = moves.Length;
         bool max = p.IsBidderSide(p.Turn);
@@ -238,7 +245,11 @@ public sealed class WorldSolver
                 best = v;
                 proof = moves[i] & 31;
             }
-            if (max ? best >= need : best < need) break;
+            if (max ? best >= need : best < need)
+            {
+                if (i > 0 && p.Played == 0) _killers[depth] = proof;
+                break;
+            }
         }
 
         if (p.Played == 0)
