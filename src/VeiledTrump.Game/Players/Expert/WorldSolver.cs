@@ -403,9 +403,7 @@ public sealed class WorldSolver
                         int b3 = NextCard(ref a3, alive);
                         uint c3 = 1u << b3;
                         uint trick = c0 | c1 | c2 | c3;
-                        uint top = (trick & trumps) != 0 ? trick & trumps : trick & suit;
-                        uint win = 1u << CardBits.Highest(top);
-                        int place = win == c0 ? 0 : win == c1 ? 1 : win == c2 ? 2 : 3;
+                        int place = WinnerPlace(trick, c0, c1, c2, trumps, suit);
                         child.Hands[leader] = h0 & ~c0;
                         child.Hands[s1] = h1 & ~c1;
                         child.Hands[s2] = h2 & ~c2;
@@ -428,6 +426,13 @@ public sealed class WorldSolver
         return v0;
     }
 
+    /// <summary>The place in a trick (0 = led) of its winning card: the highest trump, else the highest of the led suit.</summary>
+    private static int WinnerPlace(uint trick, uint c0, uint c1, uint c2, uint trumps, uint ledSuit)
+    {
+        uint win = 1u << CardBits.Highest((trick & trumps) != 0 ? trick & trumps : trick & ledSuit);
+        return win == c0 ? 0 : win == c1 ? 1 : win == c2 ? 2 : 3;
+    }
+
     /// <summary>
     /// The highest of a seat's cards still to try, taken out with the lower cards next to it that play the same (same
     /// suit and points, no card still in play between them).
@@ -445,10 +450,6 @@ public sealed class WorldSolver
         return card;
     }
 
-    /// <summary>
-    /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
-    /// start): the lines of the first trick by alpha-beta, the last one forced.
-    /// </summary>
     /// <summary>
     /// <see cref="LastTwoTricks"/> through a small table of those already worked out: the same last two tricks come
     /// back under many lines of the trick before. Keyed by the cards in play, each one's seat counted from the
@@ -478,6 +479,10 @@ public sealed class WorldSolver
     private const int TwoTrickBits = 16;
     private const ulong TwoTrickKeyMask = (1UL << 50) - 1;
 
+    /// <summary>
+    /// The bidder side's points from the last two tricks with best play by all (the trump shown, at the first one's
+    /// start): the lines of the first trick by alpha-beta, the last one forced.
+    /// </summary>
     private static int LastTwoTricks(in SolverPosition p)
     {
         int leader = p.Leader;
@@ -504,9 +509,7 @@ public sealed class WorldSolver
                         uint c3 = a3 & (uint)-(int)a3;
                         // Points of both tricks for the leader's side, the first trick's winner leading the last.
                         uint trick = c0 | c1 | c2 | c3;
-                        uint top = (trick & trumps) != 0 ? trick & trumps : trick & suit;
-                        uint win = 1u << CardBits.Highest(top);
-                        int place = win == c0 ? 0 : win == c1 ? 1 : win == c2 ? 2 : 3;
+                        int place = WinnerPlace(trick, c0, c1, c2, trumps, suit);
                         int mine = (place & 1) == 0 ? CardBits.PointsOf(trick) : 0;
                         uint r0 = h0 & ~c0, r1 = h1 & ~c1, r2 = h2 & ~c2, r3 = h3 & ~c3;
                         uint last = r0 | r1 | r2 | r3;
@@ -673,11 +676,6 @@ public sealed class WorldSolver
             _partnerMayTake = pointsMode && p.Played == 1 && SeatMayBeat(p, (p.Leader + 3) & 3, status.Card, shown);
         }
 
-        /// <summary>
-        /// In the points search, a lead's bonus by suit: a lead into an opponent's ruff last, a lead to the partner's
-        /// ruff early (the trump counted as such while hidden too, since a seat that cannot follow may ask for it),
-        /// then a low lead to the partner's winner (40, for cards below the suit's top only).
-        /// </summary>
         /// <summary>The points search's own rules for a card played into a trick; int.MinValue where none applies.</summary>
         private int PointsRules(in SolverPosition p, int card, int points, int order, int suit, bool beats)
         {
@@ -712,6 +710,11 @@ public sealed class WorldSolver
         private bool IsTopOfSeveral(in SolverPosition p, int card, int suit) =>
             CardBits.Highest(p.Held & CardMasks.Suit(suit)) == card && (p.Hands[_seat] & CardMasks.Suit(suit)) != 1u << card;
 
+        /// <summary>
+        /// In the points search, a lead's bonus by suit: a lead into an opponent's ruff last, a lead to the partner's
+        /// ruff early (the trump counted as such while hidden too, since a seat that cannot follow may ask for it),
+        /// then a low lead to the partner's winner (40, for cards below the suit's top only).
+        /// </summary>
         public int LeadBonus(in SolverPosition p, int suit, uint aliveSuit)
         {
             if (p.Played != 0 || !_pointsMode || suit == p.Trump) return 0;
@@ -731,15 +734,10 @@ public sealed class WorldSolver
             {
                 if (card == _hint) return 1000;
                 bool top = CardBits.Highest(aliveSuit & p.Held) == card;
-                if (_pointsMode)
-                {
-                    // Points: the top trump is led after the side suits' tops, and a low lead to the partner's winner
-                    // carries points.
-                    if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? -10 : 0) + (bonus == 40 ? 0 : bonus);
-                    return 30 + (bonus == 40 ? points * 4 : -points * 4) - order + bonus;
-                }
-                if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? 5 : 0) + (bonus == 40 ? 0 : bonus);
-                return 30 - points * 4 - order + bonus;
+                // In the points search the top trump is led after the side suits' tops, and a low lead to the
+                // partner's winner carries points.
+                if (top) return 60 + points * 4 + (_shown && suit == p.Trump ? (_pointsMode ? -10 : 5) : 0) + (bonus == 40 ? 0 : bonus);
+                return 30 + (_pointsMode && bonus == 40 ? points * 4 : -points * 4) - order + bonus;
             }
             bool beats;
             if (_shown && suit == p.Trump) beats = _winningCard >> 3 != p.Trump || card > _winningCard;
