@@ -70,23 +70,23 @@ using (app.Enter())
     Console.WriteLine($"replay screen step (forwards and backwards, seat views): {sw.Elapsed.TotalMilliseconds * 1000 / moves:0} µs a step over {moves} steps");
 }
 
-// Post-mortem: five trump options of one hand, solved with every hand open.
+// Post-mortem: five trump options of one hand, solved with every hand open. Each hand gets a solver of its own, made
+// inside the timing, as the ledger panel and the replay screen make one for each post-mortem.
 PostMortem:
 // The values' checksum must not move when the solver is made faster.
 var values = new System.Text.StringBuilder();
 long checksum = 17;
-var solver = DoubleDummy.Create();
 var ms = new List<double>();
 var nodeCounts = new List<long>();
 for (int i = 0, done = 0; i < replay.Count && done < deals + 10; i++)
 {
     var hand = replay.Hand(i);
     if (hand.PlayStart is not { } start) continue;
-    long nodes0 = (solver as ExpertDoubleDummy)?.Nodes ?? 0;
     var sw = Stopwatch.StartNew();
+    var solver = DoubleDummy.Create();
     var pm = TrumpPostMortem.Of(start, solver);
     double elapsed = sw.Elapsed.TotalMilliseconds;
-    long nodes = ((solver as ExpertDoubleDummy)?.Nodes ?? 0) - nodes0;
+    long nodes = (solver as ExpertDoubleDummy)?.Nodes ?? 0;
     if (done++ >= 10)
     {
         ms.Add(elapsed);

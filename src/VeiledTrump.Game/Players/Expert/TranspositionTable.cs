@@ -39,10 +39,22 @@ internal sealed class TranspositionTable
         return (int)(h >> _shift);
     }
 
-    /// <summary>The bounds stored for a key; false when none. The second word must be non-zero.</summary>
-    public bool TryGet(ulong holders, ulong rest, out int lower, out int upper, out int best)
+    /// <summary>
+    /// The entry a key maps to, copied out, to be matched with <see cref="Match"/>: a caller with other work to do
+    /// before it needs the bounds loads the entry first, so that the wait on memory overlaps that work.
+    /// </summary>
+    public Slot Load(ulong holders, ulong rest)
     {
         ref var e = ref _entries[Index(holders, rest)];
+        return new Slot(e.Holders, e.Rest);
+    }
+
+    /// <summary>An entry as loaded: its two words.</summary>
+    public readonly record struct Slot(ulong Holders, ulong Rest);
+
+    /// <summary>The bounds a loaded entry holds for a key; false when it holds another key (or none).</summary>
+    public static bool Match(in Slot e, ulong holders, ulong rest, out int lower, out int upper, out int best)
+    {
         if (e.Holders == holders && (e.Rest & KeyMask) == rest)
         {
             lower = (int)(e.Rest >> KeyBits & 31) - 1;
@@ -53,6 +65,10 @@ internal sealed class TranspositionTable
         lower = upper = best = 0;
         return false;
     }
+
+    /// <summary>The bounds stored for a key; false when none. The second word must be non-zero.</summary>
+    public bool TryGet(ulong holders, ulong rest, out int lower, out int upper, out int best) =>
+        Match(Load(holders, rest), holders, rest, out lower, out upper, out best);
 
     /// <summary>Narrows (or replaces) the entry of a key with new bounds.</summary>
     public void Store(ulong holders, ulong rest, int lower, int upper, int best)

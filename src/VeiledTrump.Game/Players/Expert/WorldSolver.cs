@@ -184,7 +184,17 @@ public sealed class WorldSolver
             int held = BitOperations.PopCount(p.Held);
             if (held == 4) return LastTrick(p);
             if (held == 8) return TwoTricks(p);
-            if (_pointsMode)
+        }
+
+        ulong holders = 0, rest = 0;
+        int hint = -1, lower = 0, upper = left;
+        if (p.Played == 0)
+        {
+            // The table's entry is loaded before the bounds below are worked out: its wait on memory overlaps them.
+            Key(p, out holders, out rest);
+            rest |= (p.TrumpShown ? 1UL : 2UL) << 29;
+            var slot = _table.Load(holders, rest);
+            if (p.TrumpShown && _pointsMode)
             {
                 // A trump above every trump the other side holds wins the trick it is played in: its points are sure.
                 uint trumps = CardMasks.Suit(p.Trump);
@@ -198,15 +208,7 @@ public sealed class WorldSolver
                 if (sure >= need) return sure;
                 if (most < need) return most;
             }
-        }
-
-        ulong holders = 0, rest = 0;
-        int hint = -1, lower = 0, upper = left;
-        if (p.Played == 0)
-        {
-            Key(p, out holders, out rest);
-            rest |= (p.TrumpShown ? 1UL : 2UL) << 29;
-            if (_table.TryGet(holders, rest, out lower, out upper, out hint))
+            if (TranspositionTable.Match(slot, holders, rest, out lower, out upper, out hint))
             {
                 if (lower >= need) return lower;
                 if (upper < need) return upper;
