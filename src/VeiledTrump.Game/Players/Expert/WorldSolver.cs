@@ -21,6 +21,9 @@ public sealed class WorldSolver
     private readonly ulong[] _twoTricks = new ulong[1 << TwoTrickBits];
     private bool _pointsMode;
 
+    /// <summary>The points search is the narrow one of <see cref="Estimate"/>.</summary>
+    private bool _narrow;
+
     /// <summary>
     /// In the points search a request is tried before any card played without one: the positions after it are
     /// those of the trump-shown solve that went first, whose bounds the table still holds.
@@ -59,31 +62,48 @@ public sealed class WorldSolver
     {
         if (position.IsOver) return position.BidderPoints;
         _pointsMode = true;
-        int guess = -1;
-        if (!position.TrumpShown)
-        {
-            // The same deal with the trump shown is cheaper, almost always worth the same, and its table entries
-            // are those the hidden search reaches after a request: a first guess.
-            var shown = position;
-            shown.TrumpShown = true;
-            guess = Probes(shown, -1);
-        }
-        int result = Probes(position, guess);
+        // The same deal with the trump shown is cheaper, almost always worth the same, and its table entries are those
+        // the hidden search reaches after a request: solved first, from a narrow search's estimate, it is the hidden
+        // search's first guess.
+        var shown = position;
+        shown.TrumpShown = true;
+        int result = Probes(shown, Estimate(shown), EstimateSteps);
+        if (!position.TrumpShown) result = Probes(position, result, 2);
         _pointsMode = false;
         return position.BidderPoints + result;
     }
 
+    /// <summary>Moves a narrow search tries at each node: the best-ordered ones only.</summary>
+    private const int EstimateWidth = 2;
+
+    /// <summary>Probes stepped from the estimate before bisecting: it is within one point of the value on three solves in four.</summary>
+    private const int EstimateSteps = 4;
+
+    /// <summary>
+    /// A guess of the future points: the same probes by a search that tries only the first <see cref="EstimateWidth"/>
+    /// moves of each node (its bounds kept apart in the table). It costs a few % of the exact solve and spares the
+    /// exact one most of the probes away from the value, the costliest of which lie just below it.
+    /// </summary>
+    private int Estimate(in SolverPosition position)
+    {
+        _narrow = true;
+        int estimate = Probes(position, -1, 0);
+        _narrow = false;
+        return estimate;
+    }
+
     /// <summary>
     /// The future points by null-window probes: from a guess (each fail-soft answer then sets the next probe,
-    /// MTD(f)-style, for two probes), else by bisection; the table keeps the bounds between probes.
+    /// MTD(f)-style, for the first <paramref name="steps"/> probes), else by bisection; the table keeps the bounds
+    /// between probes.
     /// </summary>
-    private int Probes(in SolverPosition position, int guess)
+    private int Probes(in SolverPosition position, int guess, int steps)
     {
         int lo = 0, hi = position.PointsLeft;
-        int probes = guess >= 0 ? 0 : 2;
+        int probes = guess >= 0 ? 0 : steps;
         while (lo < hi)
         {
-            int need = probes++ < 2 ? Math.Clamp(guess, lo + 1, hi) : (lo + hi + 1) / 2;
+            int need = probes++ < steps ? Math.Clamp(guess, lo + 1, hi) : (lo + hi + 1) / 2;
             int v = Pure(position, need, 0);
             if (v >= need)
             {
@@ -192,7 +212,7 @@ public sealed class WorldSolver
         {
             // The table's entry is loaded before the bounds below are worked out: its wait on memory overlaps them.
             Key(p, out holders, out rest);
-            rest |= (p.TrumpShown ? 1UL : 2UL) << 29;
+            rest |= (p.TrumpShown ? 1UL : 2UL) << 29 | (_narrow ? 1UL << 31 : 0);
             var slot = _table.Load(holders, rest);
             if (p.TrumpShown && _pointsMode)
             {
@@ -232,7 +252,7 @@ public sealed class WorldSolver
         // A trick start the table knows nothing of: first the lead that last refuted the first one tried at this depth.
         if (hint < 0 && _pointsMode && p.Played == 0) hint = _killers[depth];
         var moves = OrderedMoves(p, depth, hint);
-        int n = moves.Length;
+        int n = _narrow ? Math.Min(moves.Length, EstimateWidth) : moves.Length;
         bool max = p.IsBidderSide(p.Turn);
         int best = max ? -1 : 99;
         int proof = -1;
