@@ -78,22 +78,35 @@ var values = new System.Text.StringBuilder();
 long checksum = 17;
 var ms = new List<double>();
 var nodeCounts = new List<long>();
-for (int i = 0, done = 0; i < replay.Count && done < deals + 10; i++)
+var results = new List<(TrumpPostMortem, double, long, double)>();
+// The deals are rebuilt from the history before any timing, and a first pass over some of them lets the JIT settle:
+// methods promoted to their final code while a hand was being timed took their compile time, on the same core, out
+// of that hand's figure (up to 0.15 s a run).
+var starts = new List<VeiledTrump.Rules.GameState>();
+for (int i = 0; i < replay.Count && starts.Count < deals + 10; i++)
+    if (replay.Hand(i).PlayStart is { } start) starts.Add(start);
+foreach (var start in starts.Take(40)) TrumpPostMortem.Of(start, DoubleDummy.Create());
+for (int done = 0; done < starts.Count; done++)
 {
-    var hand = replay.Hand(i);
-    if (hand.PlayStart is not { } start) continue;
+    var start = starts[done];
+    var jit = System.Runtime.JitInfo.GetCompilationTime();
     var sw = Stopwatch.StartNew();
     var solver = DoubleDummy.Create();
     var pm = TrumpPostMortem.Of(start, solver);
     double elapsed = sw.Elapsed.TotalMilliseconds;
     long nodes = (solver as ExpertDoubleDummy)?.Nodes ?? 0;
-    if (done++ >= 10)
+    if (done >= 10)
     {
         ms.Add(elapsed);
         nodeCounts.Add(nodes);
     }
+    results.Add((pm, elapsed, nodes, (System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds));
+}
+// Written out after the timing, so that nothing but the post-mortem runs between two timed hands.
+foreach (var (pm, elapsed, nodes, jitMs) in results)
+{
     foreach (var o in pm.Options) checksum = checksum * 31 + o.BidderPoints;
-    values.AppendLine(string.Join(' ', pm.Options.Select(o => o.BidderPoints)) + $"  {elapsed:0.0} ms {nodes} nodes");
+    values.AppendLine(string.Join(' ', pm.Options.Select(o => o.BidderPoints)) + $"  {elapsed:0.0} ms {nodes} nodes {jitMs:0.0} ms compiling");
 }
 ms.Sort();
 Console.WriteLine($"post-mortem of one hand (5 options) over {ms.Count} deals: median {Median(ms):0.0} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.0} ms, max {ms[^1]:0.0} ms, mean {ms.Average():0.0} ms");

@@ -3,6 +3,6 @@ namespace VeiledTrump.Game.Knowledge;
 /// <summary>The open-hand solver the post-mortem uses.</summary>
 public static class DoubleDummy
 {
-    /// <summary>A new solver (solvers are not thread-safe: one per thread): the expert player's.</summary>
+    /// <summary>A solver for one post-mortem or a few: the expert player's, which keeps its tables per thread.</summary>
     public static IDoubleDummy Create() => new ExpertDoubleDummy();
 }

@@ -2,16 +2,27 @@ using VeiledTrump.Game.Players.Expert;
 
 namespace VeiledTrump.Game.Knowledge;
 
-/// <summary>The expert player's exact solver behind <see cref="IDoubleDummy"/>. Not thread-safe: one per thread.</summary>
+/// <summary>
+/// The expert player's exact solver behind <see cref="IDoubleDummy"/>. Each thread keeps one solver, whose tables
+/// (4.5 MiB) are cleared when another instance than the last starts using it on that thread rather than allocated
+/// again for every post-mortem; so an instance may be used from any thread, and from several at once.
+/// </summary>
 public sealed class ExpertDoubleDummy : IDoubleDummy
 {
-    private readonly WorldSolver _solver = new();
+    [ThreadStatic] private static WorldSolver? t_solver;
+    [ThreadStatic] private static ExpertDoubleDummy? t_user;
 
-    /// <summary>Search nodes visited since creation (for measurements).</summary>
-    public long Nodes => _solver.Nodes;
+    /// <summary>Search nodes this instance visited (for measurements; approximate while threads share it).</summary>
+    public long Nodes { get; private set; }
 
     public int MaxBidderPoints(in DealPosition position)
     {
+        var solver = t_solver ??= new WorldSolver();
+        if (t_user != this)
+        {
+            solver.Clear();
+            t_user = this;
+        }
         var p = new SolverPosition
         {
             Leader = (byte)position.Leader,
@@ -22,6 +33,9 @@ public sealed class ExpertDoubleDummy : IDoubleDummy
             Contract = 16,
         };
         for (int seat = 0; seat < 4; seat++) p.Hands[seat] = position.Hands[seat];
-        return _solver.MaxPoints(p);
+        long before = solver.Nodes;
+        int points = solver.MaxPoints(p);
+        Nodes += solver.Nodes - before;
+        return points;
     }
 }

@@ -59,6 +59,30 @@ public sealed class PostMortemTests
         }
     }
 
+    /// <summary>Solvers keep their tables per thread: instances taking turns on one thread, or one used by several threads at once, must not mix them.</summary>
+    [Fact]
+    public void Solvers_sharing_a_thread_or_shared_by_threads_give_the_values_of_a_solver_alone()
+    {
+        var rng = new Random(5);
+        var endings = Enumerable.Range(0, 16).Select(_ => Ending(rng, 5)).ToArray();
+        var compact = new TrickSolver();
+        var want = endings.Select(p => compact.MaxBidderPoints(p)).ToArray();
+
+        var first = DoubleDummy.Create();
+        var second = DoubleDummy.Create();
+        for (int i = 0; i < endings.Length; i++)
+        {
+            int j = (i + 7) % endings.Length;
+            Assert.Equal(want[i], first.MaxBidderPoints(endings[i]));
+            Assert.Equal(want[j], second.MaxBidderPoints(endings[j]));
+        }
+
+        var shared = DoubleDummy.Create();
+        var got = new int[endings.Length];
+        Parallel.For(0, endings.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => got[i] = shared.MaxBidderPoints(endings[i]));
+        Assert.Equal(want, got);
+    }
+
     [Fact]
     public void The_line_of_the_trump_played_is_the_open_hand_value_of_the_real_deal()
     {

@@ -39,6 +39,14 @@ public sealed class WorldSolver
         Array.Fill(_killers, -1);
     }
 
+    /// <summary>Forgets every position solved so far (the node count stays).</summary>
+    public void Clear()
+    {
+        _table.Clear();
+        Array.Clear(_twoTricks);
+        Array.Fill(_killers, -1);
+    }
+
     /// <summary>The bidder side's result with best play by all: +1 made, 0 abandoned, -1 failed.</summary>
     public int Solve(in SolverPosition position)
     {
