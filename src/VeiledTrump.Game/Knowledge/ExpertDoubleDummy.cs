@@ -4,7 +4,7 @@ namespace VeiledTrump.Game.Knowledge;
 
 /// <summary>
 /// The expert player's exact solver behind <see cref="IDoubleDummy"/>. Each thread keeps one solver, whose tables
-/// (4.5 MiB) are cleared when another instance than the last starts using it on that thread rather than allocated
+/// (2.5 MiB) are cleared when another instance than the last starts using it on that thread rather than allocated
 /// again for every post-mortem; so an instance may be used from any thread, and from several at once.
 /// </summary>
 public sealed class ExpertDoubleDummy : IDoubleDummy
@@ -17,7 +17,7 @@ public sealed class ExpertDoubleDummy : IDoubleDummy
 
     public int MaxBidderPoints(in DealPosition position)
     {
-        var solver = t_solver ??= new WorldSolver();
+        var solver = t_solver ??= new WorldSolver(17);
         if (t_user != this)
         {
             solver.Clear();
