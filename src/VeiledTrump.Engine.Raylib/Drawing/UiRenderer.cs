@@ -29,6 +29,23 @@ internal sealed class UiRenderer : IDisposable
     private float _unit = 1f;
     private double _time;
 
+    // Preparing frames: pictures shown with no texture yet, whether the common extra characters were asked for, whether
+    // any picture has been shown yet (painting ahead waits for it), and the fingerprint of the frame.
+    private readonly List<Sprite> _missing = new();
+    private bool _glyphsAhead;
+    private bool _shownPicture;
+    private HashCode _hash;
+
+    // Drawing only what changed: when the whole frame was drawn last, the areas changed since, the frame kept.
+    private const long WholeFrameEveryMs = 2000;
+    private long _wholeDrawnAt;
+    private readonly DirtyRegions _dirty = new();
+    private bool _wholeFrameKept;
+    private Letterbox _keptBox;
+    private RectangleF? _clip;
+
+    private const string FeltKey = "ui:felt";
+
     public UiRenderer(SpriteAtlas atlas, TextRenderer text)
     {
         _atlas = atlas;
@@ -36,11 +53,6 @@ internal sealed class UiRenderer : IDisposable
     }
 
     public SpriteAtlas Atlas => _atlas;
-
-    private readonly List<Sprite> _missing = new();
-    private bool _glyphsAhead;
-    private bool _shownPicture;
-    private HashCode _hash;
 
     /// <summary>
     /// Runs before the frame's drawing starts: frees text faces replaced last frame, takes in the characters the
@@ -206,13 +218,6 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draw only what changed where the window keeps its frame (set for software GL without multisampling).</summary>
     public bool Partial { get; set; }
 
-    private const long WholeFrameEveryMs = 2000;
-    private long _wholeDrawnAt;
-    private readonly DirtyRegions _dirty = new();
-    private bool _wholeFrameKept;
-    private Letterbox _keptBox;
-    private RectangleF? _clip;
-
     /// <summary>
     /// Where an object can draw, in design pixels: its rectangle, widened for text that runs past it and for key caps
     /// over its top edge, turned with it.
@@ -300,8 +305,6 @@ internal sealed class UiRenderer : IDisposable
         var ch = go.children;
         for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], alpha);
     }
-
-    private const string FeltKey = "ui:felt";
 
     /// <summary>
     /// Copy the felt in as a block rather than draw it. Only for a window without multisampling: a blit into a
