@@ -76,9 +76,7 @@ PostMortem:
 // The values' checksum must not move when the solver is made faster.
 var values = new System.Text.StringBuilder();
 long checksum = 17;
-var ms = new List<double>();
-var nodeCounts = new List<long>();
-var results = new List<(TrumpPostMortem, double, long, double)>();
+var results = new List<(TrumpPostMortem PostMortem, double Ms, long Nodes, double JitMs)>();
 // The deals are rebuilt from the history before any timing, and a first pass over some of them lets the JIT settle:
 // methods promoted to their final code while a hand was being timed took their compile time, on the same core, out
 // of that hand's figure (up to 0.15 s a run).
@@ -95,13 +93,11 @@ for (int done = 0; done < starts.Count; done++)
     var pm = TrumpPostMortem.Of(start, solver);
     double elapsed = sw.Elapsed.TotalMilliseconds;
     long nodes = (solver as ExpertDoubleDummy)?.Nodes ?? 0;
-    if (done >= 10)
-    {
-        ms.Add(elapsed);
-        nodeCounts.Add(nodes);
-    }
     results.Add((pm, elapsed, nodes, (System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds));
 }
+// The first ten deals are not counted in the figures.
+var ms = results.Skip(10).Select(r => r.Ms).ToList();
+var nodeCounts = results.Skip(10).Select(r => r.Nodes).ToList();
 // Written out after the timing, so that nothing but the post-mortem runs between two timed hands.
 foreach (var (pm, elapsed, nodes, jitMs) in results)
 {
