@@ -1,5 +1,6 @@
 using System.CommandLine;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump;
 
