@@ -19,6 +19,7 @@ public static class Cli
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());
         root.Subcommands.Add(ReplayCommand.Build());
+        root.Subcommands.Add(OnlineCommands.Serve());
         return root;
     }
 
