@@ -1,5 +1,4 @@
-using VeiledTrump.Engine.Services;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
 using VeiledTrump.Net.Online;
 using VeiledTrump.Rules;
 

@@ -1,4 +1,4 @@
-using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Server.Storage;
 

@@ -1,4 +1,4 @@
-using VeiledTrump.Game.Replay;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Net.Online;
 using VeiledTrump.Rules;
 
