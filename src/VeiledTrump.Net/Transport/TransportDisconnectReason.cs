@@ -19,4 +19,6 @@ public enum TransportDisconnectReason
     GameStarted,
     /// <summary>The host closed the link because the two builds carry different classes.</summary>
     Incompatible,
+    /// <summary>The host closed the link because the rejoin ticket the machine came with is not one its table gave out.</summary>
+    UnknownTicket,
 }
