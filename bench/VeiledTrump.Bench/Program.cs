@@ -3,6 +3,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
 // Headless benchmarks of the single-player game: simulate through the rules core, random playouts on the core,

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using VeiledTrump.Game.Players.Expert;
+using VeiledTrump.Players.Expert;
 
 // Solver benchmarks on one pinned core. Run: dotnet run -c Release --project bench/VeiledTrump.Expert.Bench -- [worlds]
 int worlds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 4000;

@@ -3,8 +3,10 @@ using System.Globalization;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Raylib;
 using VeiledTrump.Engine.Services;
-using VeiledTrump.Game.Players;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Seats;
+using VeiledTrump.Players;
+using VeiledTrump.Rules;
 
 // Frame times of the window's table while three computer seats think: classic seats against expert seats (which
 // decide off the game thread). Run under a display: xvfb-run -a dotnet run -c Release --project bench/VeiledTrump.ExpertWindow.Bench -- [seconds]
@@ -18,8 +20,8 @@ static void Measure(string name, PlayerLevel level, double seconds)
     var settings = new MemorySettingsStore();
     settings.SetString("name", "Ada");
     settings.SetInt("sound", 0);
-    PlayerLevels.Write(settings, PlayerLevels.PartnerKey, level);
-    PlayerLevels.Write(settings, PlayerLevels.OpponentsKey, level);
+    PlayerLevelSettings.Write(settings, PlayerLevels.PartnerKey, level);
+    PlayerLevelSettings.Write(settings, PlayerLevels.OpponentsKey, level);
     var app = GameApp.Create(new AppServices { Random = new SeededRandom(11), Settings = settings }, new TableOptions { AllComputer = true });
     app.Services.Set(new BackgroundThinking());
     using (app.Enter()) app.Scenes.LoadSceneNow(SinglePlayScene.Name);

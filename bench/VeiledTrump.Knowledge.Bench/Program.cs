@@ -1,8 +1,11 @@
 using System.Diagnostics;
-using VeiledTrump.Game.Knowledge;
 using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
+using VeiledTrump.Players.Knowledge;
+using VeiledTrump.Players.Replay;
+using VeiledTrump.Rules;
 
 // The knowledge tools' figures on one core: the trump post-mortem of real deals (five trump options each), stepping a
 // replayed hand, and opening (reading and checking) a long history.
@@ -53,7 +56,7 @@ double rebuild = step.Elapsed.TotalMilliseconds / 1000;
 Console.WriteLine($"rebuild one hand for the replay: {rebuild * 1000:0} µs ({steps / 1000.0:0} steps a hand)");
 
 // Stepping the replay screen (no window): each step draws the position anew from the seat's observation.
-var app = new VeiledTrump.Engine.Core.App(new VeiledTrump.Engine.Core.AppServices { Random = new VeiledTrump.Engine.Services.SeededRandom(1) });
+var app = new VeiledTrump.Engine.Core.App(new VeiledTrump.Engine.Core.AppServices { Random = new VeiledTrump.Rules.SeededRandom(1) });
 using (app.Enter())
 {
     var screen = ReplayScreen.Show(app, replay, 0, 0);

@@ -3,6 +3,7 @@ using System.Globalization;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Testing;
 
 // The networked table: (1) a whole game, host and three headless machines in this process over LiteNetLib on

@@ -5,6 +5,7 @@ using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 
 // Frame time of the real table in the window against an empty window of the same size, in one run:

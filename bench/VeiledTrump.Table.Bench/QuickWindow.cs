@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using RL = Raylib_cs.Raylib;
 using Raylib_cs;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Raylib;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
-using RL = Raylib_cs.Raylib;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Table.Bench;
 

@@ -193,6 +193,7 @@ public sealed class RaylibHost
 
     /// <summary>Maps this frame's window input to the App's; true when a button, key or character came (not a mere move).</summary>
     private RawButtons? _rawButtons;
+    private readonly HashSet<KeyboardKey> _seenPressed = new();
 
     private bool ReadInput(App app, Letterbox box)
     {
@@ -222,7 +223,24 @@ public sealed class RaylibHost
             else if (KeyMap.Repeats(g) && RL.IsKeyPressedRepeat(w)) { input.KeyUp(g); input.KeyDown(g); any = true; }
             if (RL.IsKeyReleased(w)) { input.KeyUp(g); any = true; }
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11)) { app.Platform.ToggleFullscreen(); any = true; }
+        bool fullscreen = RL.IsKeyPressed(KeyboardKey.F11);
+        // A key pressed and released between two frames leaves the window library's key state as it was; its queue of
+        // presses still has it, so it still makes a key press (and a key let go and pressed again, a new press).
+        int queued;
+        _seenPressed.Clear();
+        while ((queued = RL.GetKeyPressed()) != 0)
+        {
+            var w = (KeyboardKey)queued;
+            var g = KeyMap.ToGame(w);
+            if (g == Key.None) continue;
+            // The first queued press of a key the state reported as pressed this frame is that press.
+            if (RL.IsKeyPressed(w) && _seenPressed.Add(w)) continue;
+            if (RL.IsKeyDown(w)) { input.KeyUp(g); input.KeyDown(g); }
+            else { input.KeyDown(g); input.KeyUp(g); }
+            if (g == Key.F11) fullscreen = true;
+            any = true;
+        }
+        if (fullscreen) { app.Platform.ToggleFullscreen(); any = true; }
 
         int cp;
         while ((cp = RL.GetCharPressed()) != 0)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump;
 
@@ -19,6 +20,7 @@ public static class Cli
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());
         root.Subcommands.Add(ReplayCommand.Build());
+        root.Subcommands.Add(IconCommand.Build());
         return root;
     }
 

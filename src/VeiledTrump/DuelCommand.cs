@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
-using VeiledTrump.Game.Players;
-using VeiledTrump.Game.Players.Expert;
+using VeiledTrump.Players;
+using VeiledTrump.Players.Expert;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump;

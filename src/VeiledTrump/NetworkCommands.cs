@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Net.Sockets;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump;
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Players.Replay;
 
 namespace VeiledTrump;
 

@@ -5,6 +5,7 @@ using VeiledTrump.Game.Lobby;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump;
 
@@ -65,7 +66,7 @@ public static class Windowed
         // The unfinished game of the home screen's table lives beside the settings too; watched tables keep none.
         if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
         // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
-        app.Services.Set(new VeiledTrump.Game.Players.BackgroundThinking());
+        app.Services.Set(new VeiledTrump.Players.BackgroundThinking());
         if (extra != null) app.Scenes.Add(extra);
         bool restarting = false;
         var host = new RaylibHost(new RaylibHostOptions

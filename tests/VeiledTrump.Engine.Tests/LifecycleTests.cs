@@ -1,5 +1,6 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Services;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Engine.Tests;
 

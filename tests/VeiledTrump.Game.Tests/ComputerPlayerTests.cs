@@ -41,7 +41,7 @@ public sealed class ComputerPlayerTests
         t.DealOnCore(); // dealer 0
         for (int i = 0; i < 3; i++) t.Controller.SetBidAs(t.Controller.Core.BidTurn, 0); // the dealer holds 15
         // The dealer was asked to name the trump; its last calculation, in an earlier hand, chose spades.
-        t.Seat(0).brain = new VeiledTrump.Game.Players.ClassicPlayer(t.App.Random) { Trump = 4 };
+        t.Seat(0).brain = new VeiledTrump.Players.ClassicPlayer(t.App.Random) { Trump = 4 };
         t.RunFor(0.45, 0.05f);
         Assert.Equal(0, t.Holder.trumpCard);
         t.Step(0.05f);

@@ -1,3 +1,4 @@
+using VeiledTrump.Players.History;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests;
@@ -26,7 +27,7 @@ internal static class Decks
         new[] { 202, 302, 412, 203, 420, 212, 304, 330 });
 
     /// <summary>A table whose deck is dealt in exactly this order; computer seats answer every double with no unless told.</summary>
-    public static HeadlessApp Table(int[] deck, bool human = true, StackedDeck? random = null, Game.Single.HandHistoryRecorder? history = null)
+    public static HeadlessApp Table(int[] deck, bool human = true, StackedDeck? random = null, VeiledTrump.Players.History.HandHistoryRecorder? history = null)
     {
         var t = HeadlessApp.Table(human: human, random: random ?? new StackedDeck(), history: history);
         deck.CopyTo(t.Deck.cards, 0);

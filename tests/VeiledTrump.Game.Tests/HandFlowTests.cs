@@ -1,5 +1,6 @@
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests;

@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests;

@@ -2,6 +2,7 @@ using System.Numerics;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 

@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Tests;
 

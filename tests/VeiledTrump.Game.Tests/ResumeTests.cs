@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Tests;
 

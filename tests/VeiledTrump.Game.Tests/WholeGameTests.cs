@@ -1,6 +1,7 @@
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Tests;
 

@@ -6,6 +6,8 @@ using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
+using VeiledTrump.Rules;
 using Xunit.Sdk;
 
 namespace VeiledTrump.Testing;

@@ -1,4 +1,5 @@
 using VeiledTrump.Engine.Services;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Testing;
 

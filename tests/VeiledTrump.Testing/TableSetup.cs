@@ -11,7 +11,7 @@ public static class TableSetup
     public delegate void Edit(ref GameState s);
 
     /// <summary>A loaded table whose start-up has run but whose first hand is not scheduled, for driving by hand.</summary>
-    public static HeadlessApp Quiet(ulong seed = 1, bool human = true, Engine.Services.IRandomSource? random = null)
+    public static HeadlessApp Quiet(ulong seed = 1, bool human = true, VeiledTrump.Rules.IRandomSource? random = null)
     {
         var t = HeadlessApp.Table(seed, human, random: random);
         t.App.FlushStarts();

@@ -7,6 +7,8 @@ using VeiledTrump.Game.Single;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Net.Transport;
+using VeiledTrump.Players.History;
+using VeiledTrump.Rules;
 using Xunit.Sdk;
 
 namespace VeiledTrump.Testing;

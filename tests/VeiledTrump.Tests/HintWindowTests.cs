@@ -2,9 +2,11 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Raylib;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Players;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Seats;
+using VeiledTrump.Players;
+using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Tests;
@@ -19,8 +21,8 @@ public sealed class HintWindowTests
         var settings = new MemorySettingsStore();
         settings.SetString("name", "Ada");
         settings.SetInt("sound", 0);
-        PlayerLevels.Write(settings, PlayerLevels.PartnerKey, PlayerLevel.Expert);
-        PlayerLevels.Write(settings, PlayerLevels.OpponentsKey, PlayerLevel.Expert);
+        PlayerLevelSettings.Write(settings, PlayerLevels.PartnerKey, PlayerLevel.Expert);
+        PlayerLevelSettings.Write(settings, PlayerLevels.OpponentsKey, PlayerLevel.Expert);
         var log = new DebugLog();
         var app = GameApp.Create(new AppServices { Settings = settings, Random = new SeededRandom(5), Log = log, Platform = new RaylibPlatform(log) });
         app.Services.Set(new BackgroundThinking());
@@ -92,8 +94,8 @@ public sealed class HintWindowTests
             },
         });
         host.Run(app);
-        Assert.Equal(PlayerLevel.Classic, PlayerLevels.Read(settings, PlayerLevels.PartnerKey));
-        Assert.Equal(PlayerLevel.Expert, PlayerLevels.Read(settings, PlayerLevels.OpponentsKey));
+        Assert.Equal(PlayerLevel.Classic, PlayerLevelSettings.Read(settings, PlayerLevels.PartnerKey));
+        Assert.Equal(PlayerLevel.Expert, PlayerLevelSettings.Read(settings, PlayerLevels.OpponentsKey));
         Assert.Equal("Opponents: Expert", app.Find("OpponentLevelButton.label")!.GetComponent<Text>()!.text);
         Assert.True(new FileInfo(shot).Length > 10_000, "Missing screenshot " + shot);
         Console.WriteLine("levels screenshot: " + shot);

@@ -5,6 +5,8 @@ using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Tests;

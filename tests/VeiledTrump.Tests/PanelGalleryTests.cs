@@ -1,10 +1,11 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Raylib;
 using VeiledTrump.Engine.Services;
-using VeiledTrump.Net.Discovery;
 using VeiledTrump.Game.Lobby;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Net.Discovery;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Tests;
 

@@ -5,6 +5,8 @@ using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
 
 using VeiledTrump.Testing;
+using VeiledTrump.Players.History;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Tests;
 

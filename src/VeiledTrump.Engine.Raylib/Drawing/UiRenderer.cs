@@ -252,7 +252,7 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 }
                 case Button b when b.hint is { Length: > 0 }:
-                    y0 = MathF.Min(y0, r.Y - 16f);
+                    y0 = MathF.Min(y0, r.Y - (b.hintPlace == HintPlace.AboveLeft ? 24f : 16f));
                     break;
             }
         }
@@ -297,7 +297,7 @@ internal sealed class UiRenderer : IDisposable
                         DrawField(go, f, center, size, scale, alpha);
                         break;
                     case Button b when b.enabled && b.hint is { Length: > 0 }:
-                        DrawHint(b.hint, center, size, alpha);
+                        DrawHint(b.hint, b.hintPlace, center, size, alpha);
                         break;
                 }
             }
@@ -442,17 +442,25 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawHint(string hint, Vector2 center, Vector2 size, float alpha)
+    private void DrawHint(string hint, HintPlace place, Vector2 center, Vector2 size, float alpha)
     {
         // A small key cap in the control's top-right corner.
         float px = MathF.Max(10f, 13f * _box.Scale);
         float w = _text.MeasureWidth(hint, px, true, _unit) + 10f * _box.Scale;
         float h = px * 1.35f;
-        // Straddles the top edge, so it never covers the caption.
-        var c = new Vector2(center.X + size.X / 2f - w / 2f - 4f * _box.Scale, center.Y - size.Y / 2f);
+        var c = HintCenter(place, center, size, w, h, _box.Scale);
         RL.DrawRectangleRounded(new Rectangle(c.X - w / 2f, c.Y - h / 2f, w, h), 0.4f, 6, ToColor(new Color32(0, 0, 0, 110), alpha));
         _text.Draw(hint, px, true, TextAlign.Center, false, c, w, _unit, ToColor(new Color32(255, 255, 255, 220), alpha), default, snap: true);
     }
+
+    /// <summary>
+    /// The centre of a w x h key badge on a control: straddling the top edge at the right, so it never covers the
+    /// caption; or just above the top edge at the left.
+    /// </summary>
+    internal static Vector2 HintCenter(HintPlace place, Vector2 center, Vector2 size, float w, float h, float scale) =>
+        place == HintPlace.AboveLeft
+            ? new Vector2(center.X - size.X / 2f + w / 2f + 4f * scale, center.Y - size.Y / 2f - h / 2f - 2f * scale)
+            : new Vector2(center.X + size.X / 2f - w / 2f - 4f * scale, center.Y - size.Y / 2f);
 
     /// <summary>Covers whatever lies outside the canvas with the bar colour.</summary>
     public static void DrawBars(Letterbox box, Color color)

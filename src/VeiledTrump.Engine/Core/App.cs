@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Scheduling;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Engine.Core;
 

@@ -24,6 +24,9 @@ public sealed class Button : Component
     /// <summary>Short hint drawn by the backend beside the control (for example the hot key).</summary>
     public string? hint { get; set; }
 
+    /// <summary>Where the hint is drawn.</summary>
+    public HintPlace hintPlace { get; set; } = HintPlace.TopRight;
+
     public int ClickCount { get; private set; }
 
     public void AddListener(Action a) => _listeners.Add(a);

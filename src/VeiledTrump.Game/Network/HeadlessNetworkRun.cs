@@ -6,6 +6,8 @@ using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Transport;
+using VeiledTrump.Players.History;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Network;
 

@@ -1,4 +1,5 @@
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Network;
 

@@ -1,9 +1,11 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Cards;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
+using VeiledTrump.Players;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Network;
@@ -343,7 +345,7 @@ public sealed class MultiplayerGameController : Component
         int own = Holder().projection.OwnSeat;
         if (own < 0) return null;
         string key = (seat & 1) == (own & 1) ? PlayerLevels.PartnerKey : PlayerLevels.OpponentsKey;
-        return PlayerLevels.Create(PlayerLevels.Read(App.Settings, key), seat, ExpertBudget);
+        return PlayerLevels.Create(PlayerLevelSettings.Read(App.Settings, key), seat, ExpertBudget);
     }
 
     // ---- seats ----

@@ -1,5 +1,5 @@
 using VeiledTrump.Engine.Core;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Network;

@@ -1,5 +1,6 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Network;
 

@@ -37,6 +37,7 @@ public static class HomeScreen
         Ui.Button(app, "RulesButton", null, 840, 595, 160, 48, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
         var stats = app.Services.Get<PlayerStatistics>()?.Summary() ?? "";
         Ui.Label(app, "Statistics", null, 640, 642, 1100, 26, stats, 16, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "Version", null, 1170, 112, 200, 20, "version " + AppVersion.Text, 13, Color32.Hex(0xBFC8C2), TextAlign.Right);
         var note = Ui.Label(app, "HomeNote", null, 640, 553, 700, 28, "", 18, Ui.Gold);
         note.gameObject.SetActive(false);
         home.screenNote = note;

@@ -5,6 +5,7 @@ using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Scenes;
 

@@ -7,6 +7,7 @@ using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Scenes;
@@ -53,7 +54,7 @@ public static class SinglePlayScene
 
         var players = new List<Player>();
         for (int seat = 0; seat < 4; seat++) players.Add(BuildSeat(app, sprites, seat, seat == 0 ? human : null));
-        for (int seat = 1; seat < 4; seat++) players[seat].brain = Players.PlayerLevels.Create(Players.PlayerLevels.ForSeat(app.Settings, seat), seat, TimeSpan.FromSeconds(2));
+        for (int seat = 1; seat < 4; seat++) players[seat].brain = Players.PlayerLevels.Create(PlayerLevelSettings.ForSeat(app.Settings, seat), seat, TimeSpan.FromSeconds(2));
 
         var controllerGo = app.CreateObject("GameController");
         var controller = controllerGo.AddComponent<GameController>();

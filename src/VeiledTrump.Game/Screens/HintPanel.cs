@@ -1,8 +1,8 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Players.Expert;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.Expert;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Screens;

@@ -47,6 +47,8 @@ public sealed class HumanHand : Component
                 button.hotkey = k < Keys.Length ? Keys[k] : Key.None;
                 // The key badge, as on the other buttons.
                 button.hint = k < Hints.Length ? Hints[k] : null;
+                // The next card covers this one's right side: its badge goes where the card stays in sight.
+                button.hintPlace = HintPlace.AboveLeft;
             }
             float ty = baseY - (playable ? lift : 0) - (button is { isHovered: true } && playable ? 6 : 0);
             if (!_placed) { _x[i] = tx; _y[i] = ty; }

@@ -1,6 +1,6 @@
 using VeiledTrump.Engine.Core;
-using VeiledTrump.Game.Knowledge;
 using VeiledTrump.Game.Replay;
+using VeiledTrump.Players.Knowledge;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Screens;

@@ -1,7 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Knowledge;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Players.Knowledge;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Screens;

@@ -1,7 +1,8 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Players;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Seats;
+using VeiledTrump.Players;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -17,11 +18,11 @@ public static class LevelToggles
     private static void Toggle(App app, string name, float x, float y, string who, string key, Key hotkey)
     {
         Text? label = null;
-        string Caption() => who + ": " + PlayerLevels.Read(app.Settings, key);
+        string Caption() => who + ": " + PlayerLevelSettings.Read(app.Settings, key);
         var button = Ui.Button(app, name, null, x, y, 220, 46, "", () =>
         {
-            var next = PlayerLevels.Read(app.Settings, key) == PlayerLevel.Classic ? PlayerLevel.Expert : PlayerLevel.Classic;
-            PlayerLevels.Write(app.Settings, key, next);
+            var next = PlayerLevelSettings.Read(app.Settings, key) == PlayerLevel.Classic ? PlayerLevel.Expert : PlayerLevel.Classic;
+            PlayerLevelSettings.Write(app.Settings, key, next);
             label!.text = Caption();
         }, Color32.Hex(0x1B3A2B), 18, hotkey);
         button.hint = hotkey.ToString();

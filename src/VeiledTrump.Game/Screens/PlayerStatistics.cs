@@ -1,6 +1,7 @@
 using System.Globalization;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Screens;
 

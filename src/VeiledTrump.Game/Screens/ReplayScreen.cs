@@ -1,9 +1,10 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Knowledge;
 using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.Knowledge;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Screens;

@@ -3,6 +3,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Screens;
 

@@ -1,5 +1,5 @@
 using VeiledTrump.Game.Cards;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Seats;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using VeiledTrump.Engine.Services;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;

@@ -5,6 +5,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;
@@ -79,7 +80,7 @@ public sealed class GameController : Component, ITableFlow
         LoadState(state);
         cardCollection ??= CardCollection._instance;
         s.Deck.CopyTo(cardCollection!.cards, 0);
-        if (App.Random is Engine.Services.SeededRandom random) random.Restore(s.Random);
+        if (App.Random is VeiledTrump.Rules.SeededRandom random) random.Restore(s.Random);
         else App.Log.Log("The random source cannot be restored; the resumed hand is dealt afresh.");
         for (int i = 0; i < players.Count && i < 4; i++) players[i].RestoreRememberedTrump(s.RememberedTrumps[i]);
         App.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Resumed the saved game at {s.Group1Score}:{s.Group2Score}, hand {s.HandNumber + 1}."));
@@ -89,7 +90,7 @@ public sealed class GameController : Component, ITableFlow
     private void SaveGame()
     {
         var saved = App.Services.Get<SavedGame>();
-        if (saved == null || App.Random is not Engine.Services.SeededRandom random) return;
+        if (saved == null || App.Random is not VeiledTrump.Rules.SeededRandom random) return;
         var trumps = new int[4];
         for (int i = 0; i < players.Count && i < 4; i++) trumps[i] = players[i].RememberedTrump;
         saved.Save(new SavedGame.Snapshot(_core.Dealer, _core.HandNumber, _core.Group1Score, _core.Group2Score,

@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;
@@ -12,8 +13,8 @@ namespace VeiledTrump.Game.Single;
 /// </summary>
 public sealed class GameInfoHolder : Component, ITableState
 {
-    public const string YouWon = "You won the game";
-    public const string YouLost = "You lost the game";
+    public const string YouWon = HandHistoryRecorder.YouWon;
+    public const string YouLost = HandHistoryRecorder.YouLost;
 
     public static GameInfoHolder? _instance
     {

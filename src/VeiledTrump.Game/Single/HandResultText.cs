@@ -1,4 +1,5 @@
 using System.Globalization;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Single;
 

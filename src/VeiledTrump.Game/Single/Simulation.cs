@@ -2,6 +2,8 @@ using System.Diagnostics;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Players.History;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Single;
 

@@ -1,4 +1,4 @@
-using VeiledTrump.Game.Knowledge;
+using VeiledTrump.Players.Knowledge;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Knowledge;

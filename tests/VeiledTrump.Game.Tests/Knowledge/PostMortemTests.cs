@@ -1,6 +1,8 @@
-using VeiledTrump.Game.Knowledge;
 using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
+using VeiledTrump.Players.Knowledge;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Knowledge;

@@ -1,6 +1,6 @@
 using VeiledTrump.Rules;
 
-using VeiledTrump.Game.Knowledge;
+using VeiledTrump.Players.Knowledge;
 
 namespace VeiledTrump.Game.Tests.Knowledge;
 

@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 

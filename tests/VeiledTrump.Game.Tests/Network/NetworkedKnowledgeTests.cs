@@ -1,8 +1,8 @@
 using System.Reflection;
 using VeiledTrump.Game.Network;
-using VeiledTrump.Game.Players;
-using VeiledTrump.Game.Players.Expert;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Players;
+using VeiledTrump.Players.Expert;
 using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 

@@ -1,6 +1,6 @@
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Network;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Network;

@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests.Network;

@@ -1,5 +1,5 @@
 using VeiledTrump.Engine.Services;
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Players;

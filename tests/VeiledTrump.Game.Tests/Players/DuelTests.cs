@@ -1,4 +1,5 @@
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
+using VeiledTrump.Players.Replay;
 
 namespace VeiledTrump.Game.Tests.Players;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using VeiledTrump.Engine.Services;
-using VeiledTrump.Game.Players;
-using VeiledTrump.Game.Players.Expert;
+using VeiledTrump.Players;
+using VeiledTrump.Players.Expert;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Players;

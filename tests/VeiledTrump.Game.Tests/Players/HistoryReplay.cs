@@ -1,4 +1,5 @@
 using System.Text.Json;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Players;

@@ -1,4 +1,4 @@
-using VeiledTrump.Game.Players.Expert;
+using VeiledTrump.Players.Expert;
 
 namespace VeiledTrump.Game.Tests.Players;
 

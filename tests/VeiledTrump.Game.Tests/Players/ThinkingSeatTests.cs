@@ -1,4 +1,4 @@
-using VeiledTrump.Game.Players;
+using VeiledTrump.Players;
 using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 

@@ -1,5 +1,5 @@
+using VeiledTrump.Players.Expert;
 using VeiledTrump.Rules;
-using VeiledTrump.Game.Players.Expert;
 
 namespace VeiledTrump.Game.Tests.Players;
 

@@ -1,5 +1,7 @@
 using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Players.History;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Tests.Replay;

@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Replay;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
 using VeiledTrump.Testing;
 

@@ -1,8 +1,0 @@
-namespace VeiledTrump.Engine.Services;
-
-/// <summary>Uniform random integers.</summary>
-public interface IRandomSource
-{
-    /// <summary>A uniformly random integer with min ≤ r &lt; max.</summary>
-    int Range(int min, int max);
-}

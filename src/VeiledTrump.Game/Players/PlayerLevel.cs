@@ -1,8 +1,0 @@
-namespace VeiledTrump.Game.Players;
-
-/// <summary>How a computer seat plays: the rule-based player, or the search player.</summary>
-public enum PlayerLevel
-{
-    Classic,
-    Expert,
-}

@@ -1,0 +1,20 @@
+namespace VeiledTrump.Players.Expert;
+
+/// <summary>How hard the expert thinks and how it models the other seats.</summary>
+public sealed record ExpertOptions
+{
+    /// <summary>Worlds solved per card decision.</summary>
+    public int Worlds { get; init; } = 20;
+
+    /// <summary>Worlds solved per bidding, naming or doubling decision (each costs whole-hand solves).</summary>
+    public int BiddingWorlds { get; init; } = 10;
+
+    /// <summary>Seed of the world sampling; with the same seed and observation the decision is the same.</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Chance that a modelled seat does anything legal instead of what the model says, per seat.</summary>
+    public double[] Softening { get; init; } = [0.1, 0.1, 0.1, 0.1];
+
+    /// <summary>A wall-clock cap per decision (window only); zero means none, which keeps runs deterministic.</summary>
+    public TimeSpan Budget { get; init; }
+}

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Players.Expert;
+
+/// <summary>
+/// The search player: for each decision it samples worlds consistent with its seat's observation, solves each
+/// exactly, and takes the move with the best chance of winning the game at the current score, averaged over the
+/// same worlds for every move. Bids, the trump and the doubling answers come from whole-hand solves of worlds.
+/// It sees only the observation. One instance per seat; not thread-safe.
+/// </summary>
+public sealed class ExpertPlayer : IComputerPlayer
+{
+    private readonly ExpertOptions _options;
+    private readonly WorldSolver _solver = new(17);
+    private readonly WorldSampler _sampler;
+    private GameState[] _worlds;
+
+    public ExpertPlayer(ExpertOptions? options = null)
+    {
+        _options = options ?? new ExpertOptions();
+        _sampler = new WorldSampler(_options.Softening);
+        _worlds = new GameState[Math.Max(_options.Worlds, _options.BiddingWorlds)];
+    }
+
+    /// <summary>Called after each decision with its question and its time in milliseconds (measurements).</summary>
+    public Action<DecisionRecord>? Timed { get; set; }
+
+    /// <summary>Searches take tens of milliseconds, more in the first tricks: the window runs them off its thread.</summary>
+    public bool ThinksLong => true;
+
+    public Move Decide(in Observation o)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int worlds = 0;
+        Move m = o.Question switch
+        {
+            Question.Bid => Bid(o, ref worlds),
+            Question.NameTrump => Move.NameTrump(BestTrump(o, o.HighestBid, ref worlds)),
+            Question.Double => Move.Double(DoublingAnswer(o, ref worlds)),
+            Question.Redouble => Move.Redouble(DoublingAnswer(o, ref worlds)),
+            Question.Play => Play(o, ref worlds),
+            Question.ConfirmRestart => Move.ConfirmRestart,
+            _ => default,
+        };
+        Timed?.Invoke(new DecisionRecord(o.Question, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, worlds, o.TricksDone));
+        return m;
+    }
+
+    /// <summary>A random source that depends on the seed and the observation's public position only.</summary>
+    private Random RandomFor(in Observation o, int salt)
+    {
+        ulong h = _options.Seed * 0x9E3779B97F4A7C15UL;
+        void Mix(ulong v) => h = (h ^ v) * 0xBF58476D1CE4E5B9UL + 0x94D049BB133111EBUL;
+        Mix((ulong)o.Seat);
+        Mix((ulong)o.HandNumber);
+        Mix((ulong)(uint)(o.Group1Score + 64) << 8 | (uint)(o.Group2Score + 64));
+        Mix(o.Hand);
+        Mix(o.Dealt);
+        Mix((ulong)o.PlayCount << 16 | (ulong)o.BidCount << 8 | (ulong)o.Question);
+        Mix((ulong)salt);
+        return new Random((int)(h ^ (h >> 32)));
+    }
+
+    private int SampleWorlds(in Observation o, int count, int salt)
+    {
+        var rng = RandomFor(o, salt);
+        return _sampler.Sample(o, rng, count, _worlds);
+    }
+
+    // ---- Cards -------------------------------------------------------------------------------------------
+
+    private Move Play(in Observation o, ref int worldCount)
+    {
+        uint playable = o.Playable;
+        bool mayAsk = o.CanShowTrump;
+        if (CardBits.CountOf(playable) == 1 && !mayAsk) return Move.Play(CardBits.Lowest(playable));
+        int n = SampleWorlds(o, _options.Worlds, 1);
+        worldCount = n;
+        if (n == 0) return Fallback(o);
+
+        // Candidate moves: one card of each run of equal cards (by what this seat can see), with and without asking.
+        Span<int> moves = stackalloc int[16];
+        int count = RootMoves(o, playable, mayAsk, moves);
+        Span<double> value = stackalloc double[16];
+        value.Clear();
+        long started = Stopwatch.GetTimestamp();
+        for (int w = 0; w < n; w++)
+        {
+            // In the window a time budget may cut the worlds short; every move has seen the same ones.
+            if (_options.Budget > TimeSpan.Zero && w >= 4 && Stopwatch.GetElapsedTime(started) > _options.Budget)
+            {
+                n = w;
+                break;
+            }
+            ref var s = ref _worlds[w];
+            var p = ToPosition(s);
+            int mult = s.Redoubled ? 4 : s.Doubled ? 2 : 1;
+            for (int i = 0; i < count; i++)
+            {
+                int outcome = _solver.SolveAfter(p, moves[i]);
+                value[i] += GameValue.After(o.Seat, s.HighestBidder, o.Group1Score, o.Group2Score, outcome * mult);
+            }
+        }
+        worldCount = n;
+        int best = 0;
+        for (int i = 1; i < count; i++) if (value[i] > value[best] + 1e-9) best = i;
+        int move = moves[best];
+        return (move & SolverPosition.RequestFlag) != 0 ? Move.ShowTrump : Move.Play(move & 31);
+    }
+
+    /// <summary>The legal cards with the ones this seat knows to be interchangeable merged, the plain ones first.</summary>
+    internal static int RootMoves(in Observation o, uint playable, bool mayAsk, Span<int> moves)
+    {
+        uint alive = o.Hand | o.Unseen | TrickSet(o);
+        int n = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            int previous = -1;
+            for (int b = suit * 8; b < suit * 8 + 8; b++)
+            {
+                uint bit = 1u << b;
+                if ((alive & bit) == 0) continue;
+                if ((playable & bit) == 0)
+                {
+                    previous = -1;
+                    continue;
+                }
+                // The trump's Q and K stay apart while the trump is hidden: they make the marriage.
+                int cls = !o.TrumpShown && (b & 7) is 2 or 3 ? 8 + b : CardBits.Points(b);
+                if (cls != previous) moves[n++] = b;
+                previous = cls;
+            }
+        }
+        int plain = n;
+        if (mayAsk) for (int i = 0; i < plain; i++) moves[n++] = moves[i] | SolverPosition.RequestFlag;
+        return n;
+    }
+
+    private static uint TrickSet(in Observation o)
+    {
+        uint t = 0;
+        for (int i = 0; i < o.TrickCount; i++) t |= 1u << o.TrickCard(i);
+        return t;
+    }
+
+    /// <summary>The solver's view of a world at trick play.</summary>
+    internal static SolverPosition ToPosition(in GameState s)
+    {
+        var p = new SolverPosition
+        {
+            Leader = (byte)s.Leader,
+            Played = (byte)s.TrickCount,
+            TrickCards = s.Trick,
+            Trump = (byte)(s.Trump - 1),
+            Bidder = (byte)s.HighestBidder,
+            Contract = (byte)s.HighestBid,
+            BidderPoints = (byte)s.GroupPoints(s.HighestBidder),
+            TrumpShown = s.TrumpShown,
+            AbandonOnReveal = GameRules.AGroupLacksTrump(s.TrumpMissing),
+        };
+        if (s.TrickCount == 0) p.TrickCards = 0;
+        for (int i = 0; i < s.TrickCount; i++) p.TrickSet |= 1u << s.TrickCard(i);
+        for (int seat = 0; seat < 4; seat++) p.Hands[seat] = s.Hands[seat];
+        return p;
+    }
+
+    private static Move Fallback(in Observation o)
+    {
+        uint playable = o.Playable;
+        return Move.Play(CardBits.Lowest(playable));
+    }
+
+    // ---- Bidding, trump, doubling -----------------------------------------------------------------------
+
+    /// <summary>
+    /// The trumps worth weighing from the first four cards: suits held at least twice, else the seventh card and the
+    /// suit of the strongest single card.
+    /// </summary>
+    internal static int TrumpCandidates(in Observation o, Span<int> into)
+    {
+        uint first = 0;
+        for (int k = 0; k < 4; k++) first |= 1u << o.FirstRound[k];
+        int n = 0;
+        for (int t = 1; t <= 4; t++) if (CardBits.CountOf(first & CardBits.SuitMask(t)) >= 2) into[n++] = t;
+        if (n > 0) return n;
+        into[n++] = 0;
+        into[n++] = CardBits.Suit(CardBits.Highest(first));
+        return n;
+    }
+
+    /// <summary>The chance, over worlds, that this seat as bidder makes contract with each candidate trump.</summary>
+    private int MakeChances(in Observation o, int contract, Span<int> trumps, Span<double> chance, ref int worldCount)
+    {
+        int k = TrumpCandidates(o, trumps);
+        chance[..k].Clear();
+        int n = SampleWorlds(o, _options.BiddingWorlds, 2);
+        worldCount = n;
+        if (n == 0) return 0;
+        for (int w = 0; w < n; w++)
+        {
+            ref var s = ref _worlds[w];
+            for (int i = 0; i < k; i++)
+            {
+                int suit = trumps[i] == 0 ? CardBits.Suit(s.Deck[16 + 4 * o.Seat + 2]) : trumps[i];
+                if (_solver.Solve(WholeHand(s, o.Seat, suit, contract)) > 0) chance[i] += 1.0 / n;
+            }
+        }
+        return k;
+    }
+
+    /// <summary>Whether making the contract with this chance is worth more than leaving the hand to others.</summary>
+    private static bool WorthBidding(in Observation o, double p)
+    {
+        double gain = p * GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, 1)
+            + (1 - p) * GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, -1);
+        return gain > GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, 0);
+    }
+
+    /// <summary>A whole hand from its first lead, dealt as in the world (second round included).</summary>
+    internal static SolverPosition WholeHand(in GameState s, int bidder, int trumpSuit, int contract)
+    {
+        var p = new SolverPosition
+        {
+            Leader = (byte)((s.Dealer + 1) & 3),
+            Trump = (byte)(trumpSuit - 1),
+            Bidder = (byte)bidder,
+            Contract = (byte)contract,
+        };
+        uint trumps = CardBits.SuitMask(trumpSuit);
+        int missing = 0;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            uint hand = 0;
+            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[4 * seat + k] | 1u << s.Deck[16 + 4 * seat + k];
+            p.Hands[seat] = hand;
+            if ((hand & trumps) == 0) missing |= 1 << seat;
+        }
+        p.AbandonOnReveal = GameRules.AGroupLacksTrump(missing);
+        return p;
+    }
+
+    private Move Bid(in Observation o, ref int worldCount)
+    {
+        int partner = GameRules.Partner(o.Seat);
+        // Outbidding one's own partner only throws points away.
+        if (o.HighestBidder == partner && o.HighestBid > 15) return Move.Pass;
+        int next = o.HighestBid + 1;
+        if (next > GameRules.MaxBid) return Move.Pass;
+        Span<int> trumps = stackalloc int[4];
+        Span<double> chance = stackalloc double[4];
+        int k = MakeChances(o, next, trumps, chance, ref worldCount);
+        double best = 0;
+        for (int i = 0; i < k; i++) best = Math.Max(best, chance[i]);
+        return WorthBidding(o, best) ? Move.Bid(next) : Move.Pass;
+    }
+
+    private int BestTrump(in Observation o, int contract, ref int worldCount)
+    {
+        Span<int> trumps = stackalloc int[4];
+        Span<double> chance = stackalloc double[4];
+        int k = MakeChances(o, Math.Max(contract, 16), trumps, chance, ref worldCount);
+        int best = 0;
+        for (int i = 1; i < k; i++) if (chance[i] > chance[best] + 1e-9) best = i;
+        return k == 0 ? 0 : trumps[best];
+    }
+
+    /// <summary>Doubles (or redoubles) when that raises the expected game value over the worlds.</summary>
+    private bool DoublingAnswer(in Observation o, ref int worldCount)
+    {
+        int n = SampleWorlds(o, _options.BiddingWorlds, 3);
+        worldCount = n;
+        if (n == 0) return false;
+        bool redouble = o.Question == Question.Redouble;
+        int bidder = o.HighestBidder;
+        double now = 0, raised = 0;
+        int mult = redouble ? 2 : 1;
+        for (int w = 0; w < n; w++)
+        {
+            ref var s = ref _worlds[w];
+            int suit = s.Trump != 0 ? s.Trump : CardBits.Suit(s.Deck[16 + 4 * bidder + 2]);
+            int outcome = _solver.Solve(WholeHand(s, bidder, suit, s.HighestBid));
+            now += GameValue.After(o.Seat, bidder, o.Group1Score, o.Group2Score, outcome * mult);
+            raised += GameValue.After(o.Seat, bidder, o.Group1Score, o.Group2Score, outcome * mult * 2);
+        }
+        return raised > now + 1e-9;
+    }
+}

@@ -1,0 +1,16 @@
+using VeiledTrump.Players.Expert;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Players.Knowledge;
+
+/// <summary>The chance that the bidder makes it, from the expert's worlds for the seat's observation. Slow: run it off the game thread.</summary>
+public sealed class ExpertContractOdds : IContractOdds
+{
+    private readonly HintAdvisor _advisor = new();
+
+    public bool TryChance(in Observation observation, out double chance)
+    {
+        chance = 1 - _advisor.BidderFails(observation);
+        return true;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace VeiledTrump.Engine.Raylib.Tests;
+
+/// <summary>
+/// A key tapped with no hold time (the X server gets press and release at once, which the window library's key state
+/// alone loses) still presses the button it is the hot key of, once; a held key presses it once too.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class QuickKeyTests
+{
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void A_key_tap_presses_the_hot_key_once_however_short_the_hold(int holdFrames)
+    {
+        var app = new App(new AppServices { Name = "quick-key" });
+        var go = app.CreateObject("button");
+        go.transform.pixels = new Vector2(640, 360);
+        go.size = new Vector2(400, 200);
+        go.AddComponent<Image>().color = new Color32(40, 60, 200);
+        int presses = 0;
+        var button = go.AddComponent<Button>();
+        button.hotkey = Key.H;
+        button.AddListener(() => presses++);
+
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, x);
+        int sent = 0;
+        long stopAt = -1;
+        byte h = XKeysymToKeycode(x, 0x68);
+        Assert.NotEqual(0, h);
+        try
+        {
+            RaylibHost? host = null;
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                Width = 1280,
+                Height = 720,
+                FixedDeltaTime = 1f / 60f,
+                VSync = false,
+                MaxWallSeconds = 20,
+                OnFrame = hh =>
+                {
+                    if (presses >= 2 && stopAt < 0) stopAt = hh.FrameIndex + 30;
+                    if (stopAt >= 0 && hh.FrameIndex >= stopAt) hh.RequestStop();
+                },
+                BeforeTick = a =>
+                {
+                    long f = host!.FrameIndex;
+                    // Keys go to the window under the pointer where no window manager gives the focus.
+                    if (f == 10)
+                    {
+                        var at = RL.GetWindowPosition() + new Vector2(640, 360) * host.WindowSize / new Vector2(1280, 720);
+                        XTestFakeMotionEvent(x, -1, (int)at.X, (int)at.Y, 0);
+                    }
+                    if (f is 20 or 50)
+                    {
+                        XTestFakeKeyEvent(x, h, 1, 0);
+                        sent++;
+                    }
+                    if (f == 20 + holdFrames || f == 50 + holdFrames) XTestFakeKeyEvent(x, h, 0, 0);
+                    XFlush(x);
+                },
+            });
+            host.Run(app);
+        }
+        finally
+        {
+            XCloseDisplay(x);
+        }
+        Assert.Equal(2, sent);
+        Assert.Equal(2, presses);
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+}
