@@ -1,4 +1,5 @@
 using System.CommandLine;
+using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
 using VeiledTrump.Table;
@@ -22,6 +23,7 @@ public static class Cli
         root.Subcommands.Add(NetworkCommands.Join());
         root.Subcommands.Add(ReplayCommand.Build());
         root.Subcommands.Add(IconCommand.Build());
+        root.Subcommands.Add(OnlineCommands.Serve());
         return root;
     }
 
@@ -77,6 +79,7 @@ public static class Cli
         private readonly Option<double> _at = new("--at") { Description = "Game time in seconds for --screenshot.", DefaultValueFactory = _ => 5 };
         private readonly Option<int> _width = new("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
         private readonly Option<int> _height = new("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
+        private readonly Option<LogLevel> _logLevel = new("--log-level") { Description = "How much the log file keeps: error, warning, info or debug.", DefaultValueFactory = _ => LogLevel.Info };
 
         public void AddTo(Command c)
         {
@@ -86,11 +89,12 @@ public static class Cli
             c.Options.Add(_at);
             c.Options.Add(_width);
             c.Options.Add(_height);
+            c.Options.Add(_logLevel);
         }
 
         public Windowed.Options Read(ParseResult r) => new(
             r.GetValue(_settings)?.FullName, r.GetValue(_seed), r.GetValue(_shot)?.FullName, r.GetValue(_at), null,
-            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height)));
+            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height))) { LogLevel = r.GetValue(_logLevel) };
     }
 
     private static Command Simulate()
