@@ -163,9 +163,12 @@ public sealed class LobbyMainMenu : Component
     private void OnMachineRefused(NetworkConnection c, TransportDisconnectReason reason)
     {
         _refused.Add(c.Id);
-        ShowNotice(reason == TransportDisconnectReason.RoomFull
-            ? "A machine was turned away: the room is full."
-            : "A machine was turned away: the game has started.");
+        ShowNotice(reason switch
+        {
+            TransportDisconnectReason.RoomFull => "A machine was turned away: the room is full.",
+            TransportDisconnectReason.UnknownTicket => "A machine was turned away: its rejoin ticket is not from this game.",
+            _ => "A machine was turned away: the game has started.",
+        });
     }
 
     private void OnMachineLeft(NetworkConnection c)
@@ -201,7 +204,11 @@ public sealed class LobbyMainMenu : Component
         if (m?.lastDisconnect is { } reason)
         {
             if (errorTitle != null) errorTitle.text = LinkFailure.Title(reason, m.wasAccepted);
-            if (errorText != null) errorText.text = LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);
+            // A way back to a seat that ended short says so: a host that has gone, a ticket it does not know.
+            bool rejoining = m.networkSettings?.RejoinToken is > 0 && !m.wasAccepted;
+            if (errorText != null) errorText.text = rejoining
+                ? LinkFailure.DescribeRejoin(reason, m.wasAccepted, m.networkAddress, m.networkPort)
+                : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);
         }
         // A machine that lost a game it was seated at may go back to its seat; one turned away on its way back may not.
         if (m?.networkSettings?.RejoinToken is > 0 && m.lastDisconnect is not null) App.Services.Set<Network.RejoinTicket>(null);
