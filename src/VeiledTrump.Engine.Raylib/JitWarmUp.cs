@@ -26,7 +26,7 @@ internal static class JitWarmUp
         void Add(Assembly a)
         {
             if (a.IsDynamic || !seen.Add(a.FullName!)) return;
-            if (string.IsNullOrEmpty(a.Location) || !a.Location.StartsWith(home, StringComparison.Ordinal)) return;
+            if (!FromAppFolder(a, home)) return;
             todo.Add(a);
         }
         foreach (var scene in app.Scenes.Scenes)
@@ -47,6 +47,21 @@ internal static class JitWarmUp
             Name = "JIT warm-up",
         };
         thread.Start();
+    }
+
+    /// <summary>
+    /// Whether an assembly ships with the app rather than the runtime: it lies in the app's folder or, in a single-file
+    /// build (where every assembly's location is empty), it is not one of the framework's.
+    /// </summary>
+    private static bool FromAppFolder(Assembly a, string home)
+    {
+#pragma warning disable IL3000 // An empty location is exactly how a single-file bundle is told apart here.
+        var location = a.Location;
+#pragma warning restore IL3000
+        if (!string.IsNullOrEmpty(location)) return location.StartsWith(home, StringComparison.Ordinal);
+        var name = a.GetName().Name ?? "";
+        return !(name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal)
+            || name is "mscorlib" or "netstandard");
     }
 
     private static void Prepare(Assembly assembly)

@@ -21,6 +21,7 @@ public static class Cli
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());
         root.Subcommands.Add(ReplayCommand.Build());
+        root.Subcommands.Add(IconCommand.Build());
         return root;
     }
 

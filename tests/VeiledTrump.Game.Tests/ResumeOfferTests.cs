@@ -1,12 +1,13 @@
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests;
 
-/// <summary>The home screen's Play offers the saved game: resume it, start a new one, or go back.</summary>
+/// <summary>The home screen offers the saved game: resume it, start a new one, or go back.</summary>
 public sealed class ResumeOfferTests
 {
     private static (HeadlessApp App, MemorySettingsStore Store) HomeWithSavedGame(bool saved)
@@ -37,16 +38,16 @@ public sealed class ResumeOfferTests
     [Theory]
     [InlineData(Key.Enter, true)]
     [InlineData(Key.N, false)]
-    public void Play_offers_the_saved_game_and_resume_carries_on_its_scores_and_dealer(Key answer, bool resumed)
+    public void The_home_screen_shows_the_saved_game_and_resume_carries_on_its_scores_and_dealer(Key answer, bool resumed)
     {
         var (t, store) = HomeWithSavedGame(saved: true);
         using (t)
         {
-            t.Press(Key.Enter);
-            var panel = t.Find("ResumePanel");
-            Assert.True(panel.activeSelf);
-            Assert.Equal("Us 2 : Them -1, from the start of hand 7", t.Find("ResumePanel.Text").GetComponent<Text>()!.text);
-            Assert.Equal(HomeScreen.Name, t.App.Scenes.activeSceneName);
+            // Resume and New game stand on the home screen itself, with the saved score; there is no Play to look behind.
+            Assert.True(t.Find("ResumeButton").activeInHierarchy);
+            Assert.True(t.Find("NewGameButton").activeInHierarchy);
+            Assert.Null(t.App.Find("PlayButton"));
+            Assert.Equal("Us 2 : Them -1 · hand 7", t.Find("ResumeButton.Score").GetComponent<Text>()!.text);
 
             t.Press(answer);
             t.Step();
@@ -61,12 +62,32 @@ public sealed class ResumeOfferTests
     }
 
     [Fact]
+    public void Without_a_name_resume_asks_for_it_first_and_then_resumes_with_no_second_dialog()
+    {
+        var (t, _) = HomeWithSavedGame(saved: true);
+        using (t)
+        {
+            t.Settings.DeleteKey("name");
+            t.Press(Key.Enter);
+            Assert.True(t.Find("NamePanel").activeSelf);
+            foreach (char c in "Sam") t.App.Input.TypeChar(c);
+            t.Step();
+            t.Press(Key.Enter);
+            t.Step();
+            Assert.Equal(SinglePlayScene.Name, t.App.Scenes.activeSceneName);
+            t.Step();
+            Assert.Equal((2, -1), (t.Controller.Core.Group1Score, t.Controller.Core.Group2Score));
+        }
+    }
+
+    [Fact]
     public void Escape_closes_the_offer_and_keeps_the_saved_game()
     {
         var (t, store) = HomeWithSavedGame(saved: true);
         using (t)
         {
-            t.Press(Key.Enter);
+            t.App.FindObjectOfType<HomeScene>()!.StartPlay();
+            Assert.True(t.Find("ResumePanel").activeSelf);
             t.Press(Key.Escape);
             Assert.False(t.Find("ResumePanel").activeSelf);
             Assert.False(t.Find("ExitPanel").activeSelf);

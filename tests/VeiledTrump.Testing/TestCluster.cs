@@ -31,11 +31,15 @@ public sealed class TestCluster : IDisposable
     public Dictionary<App, NetworkClickRobot> Robots { get; } = new();
     public float Dt { get; }
 
+    /// <summary>Machines stepped with their own frame time instead of <see cref="Dt"/> (with the host's clock: a slower window).</summary>
+    public Dictionary<App, float> DtOf { get; } = new();
+
     /// <summary>Called after every step of every machine, with that machine entered.</summary>
     public Action<App>? AfterStep { get; set; }
 
     public TestCluster(int machines, ulong seed = 1, int games = 1, float dt = 0.25f, double latency = 0.01, bool autoAnswer = true,
-        HandHistoryRecorder? history = null, IReadOnlyCollection<int>? clicked = null, Func<int, IRandomSource>? random = null)
+        HandHistoryRecorder? history = null, IReadOnlyCollection<int>? clicked = null, Func<int, IRandomSource>? random = null,
+        bool onHostClock = false)
     {
         Dt = dt;
         Network = new InMemoryNetwork { Latency = latency, DisconnectTimeout = 2 };
@@ -55,7 +59,9 @@ public sealed class TestCluster : IDisposable
             {
                 app.Scenes.LoadSceneNow(HomeScreen.Name);
                 if (Apps.Count > 0) app.Tick((float)Apps[0].Time.time);
-                NetworkGameSetup.CreateManager(app, machines, a => Transports[a] = new InMemoryTransport(Network, () => a.Time.time));
+                // On the host's clock a machine hears at once whatever the host has sent, however far ahead the host runs.
+                var clockOf = onHostClock && Apps.Count > 0 ? Apps[0] : null;
+                NetworkGameSetup.CreateManager(app, machines, a => Transports[a] = new InMemoryTransport(Network, () => (clockOf ?? a).Time.time));
                 if (clicked != null && clicked.Contains(i))
                 {
                     var robot = new NetworkClickRobot();
@@ -136,7 +142,7 @@ public sealed class TestCluster : IDisposable
                 using (app.Enter())
                 {
                     if (Robots.TryGetValue(app, out var robot)) robot.Act(app);
-                    app.Tick(Dt);
+                    app.Tick(DtOf.TryGetValue(app, out var dt) ? dt : Dt);
                     AfterStep?.Invoke(app);
                 }
     }

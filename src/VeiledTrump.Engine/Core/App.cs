@@ -185,6 +185,14 @@ public sealed class App
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
+
+    /// <summary>Moves a top-level object to another place in the drawing order.</summary>
+    internal void MoveRoot(GameObject go, int index)
+    {
+        if (!_roots.Remove(go)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
 
     /// <summary>All live components of type T on objects that are active in the hierarchy, in tree order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class

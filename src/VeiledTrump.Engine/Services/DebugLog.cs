@@ -5,6 +5,12 @@ public interface IDebugLog
 {
     void Log(string line);
     IReadOnlyList<string> Lines { get; }
+
+    /// <summary>A line at a level; a log that keeps no levels takes what is at most informational.</summary>
+    void Log(LogLevel level, string line)
+    {
+        if (level <= LogLevel.Info) Log(line);
+    }
 }
 
 /// <summary>Keeps the last lines in memory and, when given a writer, echoes them there.</summary>

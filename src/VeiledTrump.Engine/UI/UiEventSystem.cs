@@ -102,7 +102,9 @@ public sealed class UiEventSystem
         }
 
         var focused = Focused;
-        if (focused != null && focused.gameObject.activeInHierarchy)
+        CollectKeyTargets();
+        // A field under an open dialog is not typed into: the dialog takes every key.
+        if (focused != null && focused.gameObject.activeInHierarchy && _fieldOrder >= _modalOrder)
         {
             foreach (var c in input.typedChars) focused.Type(c);
             if (input.GetKeyDown(Key.Backspace)) focused.Backspace();
@@ -150,16 +152,26 @@ public sealed class UiEventSystem
     {
         _buttons.Clear();
         _modalStart = 0;
+        _order = 0;
+        _modalOrder = -1;
+        _fieldOrder = -1;
+        _collectField = Focused?.gameObject;
         var roots = _app.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
+    /// <summary>Objects in drawing order: where the topmost open modal panel and the focused field come.</summary>
+    private int _order, _modalOrder, _fieldOrder;
+    private GameObject? _collectField;
+
     private void Collect(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        int order = _order++;
+        if (go == _collectField) _fieldOrder = order;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Modal { enabled: true }) { _modalStart = _buttons.Count; break; }
+            if (comps[i] is Modal { enabled: true }) { _modalStart = _buttons.Count; _modalOrder = order; break; }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button b) _buttons.Add(b);
         var ch = go.children;
@@ -169,8 +181,8 @@ public sealed class UiEventSystem
     private void ProcessHotkeys(InputState input)
     {
         // Keys typed into a focused field are not hot keys.
-        bool typing = Focused is { } f && f.gameObject.activeInHierarchy;
         CollectKeyTargets();
+        bool typing = Focused is { } f && f.gameObject.activeInHierarchy && _fieldOrder >= _modalOrder;
         foreach (var key in input.pressedKeys)
         {
             if (typing && key != Key.Escape) continue;
@@ -183,6 +195,9 @@ public sealed class UiEventSystem
                     if (b.Click())
                     {
                         input.Claim(key);
+                        // The click may have opened or closed a panel: the next key goes where it now leads.
+                        CollectKeyTargets();
+                        typing = Focused is { } g && g.gameObject.activeInHierarchy && _fieldOrder >= _modalOrder;
                         break;
                     }
                 }

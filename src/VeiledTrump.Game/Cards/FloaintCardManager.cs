@@ -29,6 +29,37 @@ public sealed class FloaintCardManager : Component
         return null;
     }
 
+    private long _flights;
+
+    /// <summary>The number of the next flight to begin.</summary>
+    public long NextFlight() => ++_flights;
+
+    /// <summary>
+    /// Every card still flying arrives now, in the order the flights began: what a machine that fell behind its host
+    /// does before it shows the next event. Returns how many landed.
+    /// </summary>
+    public int LandAll()
+    {
+        int landed = 0;
+        var flying = new List<FloatingCard>();
+        // A landing may start another flight (a place that sends the card on): those land too, a few rounds at most.
+        for (int round = 0; round < 4; round++)
+        {
+            flying.Clear();
+            foreach (var go in floatingcards)
+                if (go.activeSelf && go.GetComponent<FloatingCard>() is { target: not null } c) flying.Add(c);
+            if (flying.Count == 0) break;
+            flying.Sort((a, b) => a.flight.CompareTo(b.flight));
+            foreach (var c in flying)
+            {
+                if (c.target == null) continue;
+                c.Arrive();
+                landed++;
+            }
+        }
+        return landed;
+    }
+
     /// <summary>Cards in use right now.</summary>
     public int InUse
     {

@@ -14,6 +14,9 @@ public sealed class FloatingCard : Card
     public GameObject? target;
     public AudioSource? source;
 
+    /// <summary>When this card's current flight began, counted by its pool: flights still under way land in this order.</summary>
+    public long flight;
+
     /// <summary>Puts the card at a place on the table; its rotation stays as it was.</summary>
     public void SetStartPoint(GameObject start)
     {
@@ -25,6 +28,7 @@ public sealed class FloatingCard : Card
     public void SetTarget(GameObject? newTarget)
     {
         target = newTarget;
+        if (newTarget != null && FloaintCardManager._instance is { } pool) flight = pool.NextFlight();
         if (!IsSoundOn() || source == null) return;
         if (newTarget != null)
         {
@@ -52,5 +56,23 @@ public sealed class FloatingCard : Card
         var next = from + (to - from) * (4f * dt);
         transform.position = new Vector3(next.X, next.Y, 0);
         transform.rotation = Quaternion.Lerp(transform.rotation, target.transform.rotation, 8f * dt);
+    }
+
+    /// <summary>
+    /// Ends the flight now: the card stops where it would have come within reach of its target, along its line of flight
+    /// (so cards on the trick area still lie towards the seats that played them), and hands itself to the receiver.
+    /// </summary>
+    public void Arrive()
+    {
+        if (target == null) return;
+        var here = transform.position;
+        var there = target.transform.position;
+        var to = new Vector2(there.X, there.Y);
+        var away = new Vector2(here.X, here.Y) - to;
+        float d = away.Length();
+        var stop = d > ArrivalRadius ? to + away * (0.99f * ArrivalRadius / d) : new Vector2(here.X, here.Y);
+        transform.position = new Vector3(stop.X, stop.Y, 0);
+        transform.rotation = target.transform.rotation;
+        target.GetComponent<IFlloatingCardReceiver>()?.OnCardReceive(this);
     }
 }

@@ -19,6 +19,7 @@ public static class LinkFailure
         TransportDisconnectReason.GameStarted => "The game in this room has already started.",
         TransportDisconnectReason.Incompatible => "The host runs a different version of the game.",
         TransportDisconnectReason.Rejected => "The host refused the connection: it uses another connection key or takes no more machines.",
+        TransportDisconnectReason.UnknownHost => $"No host of that name: {address}. Check the spelling, or type its IP address.",
         TransportDisconnectReason.ConnectFailed => $"Nobody answered at {address}:{port}: the room has closed or the address is wrong.",
         TransportDisconnectReason.Timeout when accepted => "The host stopped answering: it may have crashed or lost its network.",
         TransportDisconnectReason.Timeout => $"Nobody answered at {address}:{port}: the room has closed or the address is wrong.",

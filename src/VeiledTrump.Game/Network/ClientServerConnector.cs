@@ -216,6 +216,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
 
     private void OnShuffleCard()
     {
+        CatchUp();
         shuffleStartPoint?.SetActive(true);
         Panel()?.SetTrumpSuite(0);
         Panel()?.HideHighestBid();
@@ -230,6 +231,14 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         StartCoroutine(Give4Card(serial));
     }
 
+    /// <summary>The seat view (screen index) of each card of the deal in progress still to fly.</summary>
+    private readonly Queue<int> _dealLeft = new();
+
+    /// <summary>A deal is being shown: its cards fly, or it waits before the hand is shown.</summary>
+    private bool _dealing;
+
+    public bool Dealing => _dealing;
+
     private IEnumerator Give4Card(int serial)
     {
         foreach (var p in players) p.Initiate();
@@ -237,28 +246,56 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         int own = localPlayer?.playerPos ?? 1;
         int d = ((holder?.dealer ?? 0) - own + 5) % 4;
         floaintCardManager ??= FloaintCardManager._instance;
+        _dealLeft.Clear();
         for (int i = 0; i < 4; i++)
-        {
             for (int j = 0; j < 4; j++)
-            {
-                if (serial != _dealSerial) yield break;
-                var card = floaintCardManager?.GetFloatingCard();
-                if (card != null && players.Length == 4)
-                {
-                    card.SetStartPoint(shuffleStartPoint ?? gameObject);
-                    card.SetValue(0);
-                    card.SetTarget(players[MultiplayerInfoHolder.CyclicUpdate(d + i)].gameObject);
-                }
-                yield return DealGap;
-            }
+                _dealLeft.Enqueue(MultiplayerInfoHolder.CyclicUpdate(d + i));
+        _dealing = true;
+        while (_dealLeft.Count > 0)
+        {
+            if (serial != _dealSerial) yield break;
+            DealOne(_dealLeft.Dequeue());
+            yield return DealGap;
         }
         yield return AfterDeal;
         if (serial != _dealSerial) yield break;
+        _dealing = false;
         ShowCard();
+    }
+
+    private void DealOne(int view)
+    {
+        var card = floaintCardManager?.GetFloatingCard();
+        if (card == null || players.Length != 4) return;
+        card.SetStartPoint(shuffleStartPoint ?? gameObject);
+        card.SetValue(0);
+        card.SetTarget(players[view].gameObject);
+    }
+
+    /// <summary>
+    /// A joined machine that fell behind its host (the host runs at its own pace, or this window drew slowly) skips what
+    /// it has not finished showing: the deal's cards are dealt, every card in flight lands, and the next event finds the
+    /// table as the host has it. The host's own animations drive its hand flow, so it never skips them.
+    /// </summary>
+    public void CatchUp()
+    {
+        if (IsHost) return;
+        floaintCardManager ??= FloaintCardManager._instance;
+        if (_dealing)
+        {
+            // The running deal stops here; what it had still to do is done now.
+            _dealSerial++;
+            _dealing = false;
+            while (_dealLeft.Count > 0) DealOne(_dealLeft.Dequeue());
+            floaintCardManager?.LandAll();
+            ShowCard();
+        }
+        floaintCardManager?.LandAll();
     }
 
     private void OnGiveCard()
     {
+        CatchUp();
         Holder()?.projection.SecondDeal();
         StartDeal();
     }
@@ -312,6 +349,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             ignoredCalls++;
             return;
         }
+        // The trick's cards must lie on the table before they go to the winner's pile.
+        CatchUp();
         holder.SetCurrentBoardWinner(winner);
         holder.trickCards.Clear();
         int own = 0, other = 0;
@@ -345,6 +384,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         int seat = localPlayer.Seat;
         // A deal heard before the seat came back is not this machine's to show and report.
         _dealSerial++;
+        _dealing = false;
+        _dealLeft.Clear();
         holder.dealer = s.Dealer;
         holder.highestBid = s.HighestBid;
         holder.highestBidder = s.HighestBidder;
@@ -399,6 +440,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     private void ClearTable()
     {
         _dealSerial++;
+        _dealing = false;
+        _dealLeft.Clear();
         GameBoard._instance?.RestartHand();
         floaintCardManager ??= FloaintCardManager._instance;
         if (floaintCardManager != null)

@@ -296,6 +296,8 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnAskToPlayACard()
     {
+        // The seat's cards must all have landed before its turn takes one off.
+        ClientServerConnector._instance?.CatchUp();
         Projection()?.AskedToPlay(Seat);
         player?.ActivePlayer();
         if (!IsOwnHumanSeat) return;
@@ -319,6 +321,8 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private void OnPlayCardWithValue(int value)
     {
+        // A machine behind its host first lands what it still shows flying: the trick before, the cards played before.
+        ClientServerConnector._instance?.CatchUp();
         var holder = MultiplayerInfoHolder._instance;
         if (holder != null)
         {

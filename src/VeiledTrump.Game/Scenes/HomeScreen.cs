@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -22,8 +23,22 @@ public static class HomeScreen
         Ui.Label(app, "Title", null, 640, 80, 900, 90, "Veiled Trump", 72, Ui.Gold, bold: true);
         Ui.Label(app, "Tagline", null, 640, 140, 900, 36, "Bid, hide your trump, and take the tricks", 24);
 
-        var play = Ui.Button(app, "PlayButton", null, 640, 420, 320, 72, "Play", home.StartPlay, size: 32, key: Key.Enter);
-        play.hint = "Enter";
+        // A game left unfinished is offered on the screen itself: Resume it, or start a new one.
+        SavedGame.Snapshot? saved = null;
+        if (app.Services.Get<SavedGame>() is { Exists: true } game && game.TryLoad(out var snapshot)) saved = snapshot;
+        if (saved == null)
+        {
+            var play = Ui.Button(app, "PlayButton", null, 640, 420, 320, 72, "Play", home.StartPlay, size: 32, key: Key.Enter);
+            play.hint = "Enter";
+        }
+        else
+        {
+            var resume = Ui.Button(app, "ResumeButton", null, 565, 420, 290, 72, "", home.ResumeGame, key: Key.Enter);
+            resume.hint = "Enter";
+            Ui.Label(app, "ResumeButton.Label", resume.gameObject, 0, -11, 280, 40, "Resume", 30, bold: true).shadow = Color32.Hex(0x000000, 90);
+            Ui.Label(app, "ResumeButton.Score", resume.gameObject, 0, 21, 280, 22, HomeScene.SavedLine(saved), 15, Ui.Gold);
+            Ui.Button(app, "NewGameButton", null, 810, 420, 180, 72, "New game", home.NewGame, Color32.Hex(0x24513C), 22, Key.N).hint = "N";
+        }
         Ui.Button(app, "ModesButton", null, 470, 510, 250, 56, "Game modes", () => app.Scenes.LoadScene(PlayModeScreen.Name),
             Color32.Hex(0x24513C), 22, Key.G).hint = "G";
         Ui.Button(app, "NetworkButton", null, 810, 510, 250, 56, "Play on network", () => app.Scenes.LoadScene(HomeMainMenu.LobbySceneName),
@@ -37,6 +52,7 @@ public static class HomeScreen
         Ui.Button(app, "RulesButton", null, 840, 595, 160, 48, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";
         var stats = app.Services.Get<PlayerStatistics>()?.Summary() ?? "";
         Ui.Label(app, "Statistics", null, 640, 642, 1100, 26, stats, 16, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "Version", null, 1170, 112, 200, 20, "version " + AppVersion.Text, 13, Color32.Hex(0xBFC8C2), TextAlign.Right);
         var note = Ui.Label(app, "HomeNote", null, 640, 553, 700, 28, "", 18, Ui.Gold);
         note.gameObject.SetActive(false);
         home.screenNote = note;
@@ -105,7 +121,10 @@ public static class HomeScreen
         input.onLimitReached = home.NameLimitReached;
         home.nameInput = input;
         home.nameNote = Ui.Label(app, "NamePanel.Note", p.gameObject, 0, 45, 500, 26, "", 17, Ui.Gold);
-        Ui.Button(app, "NamePanel.Ok", p.gameObject, 85, 105, 200, 58, "Let's play", home.SetPlayerName, size: 22).hint = "Enter";
+        // Enter also when the field has lost the focus (a click beside it), as the badge says.
+        var ok = Ui.Button(app, "NamePanel.Ok", p.gameObject, 85, 105, 200, 58, "Let's play", home.SetPlayerName, size: 22, key: Key.Enter);
+        ok.hotkey2 = Key.KeypadEnter;
+        ok.hint = "Enter";
         var cancel = Ui.Button(app, "NamePanel.Cancel", p.gameObject, -125, 105, 160, 58, "Cancel", home.CancelName, Ui.ButtonAlt, 22, Key.Escape);
         cancel.hint = "Esc";
         home.playerIntroPanel = shade.gameObject;

@@ -72,7 +72,8 @@ public static class TablePanels
         // The overlay that holds every question and message; it owns the keys while open.
         var overlay = Ui.Rect(app, "MessagingView", null, 640, 360, 1280, 720, QuestionShade);
         overlay.raycastTarget = true;
-        overlay.gameObject.AddComponent<Modal>();
+        // A layer, not a dialog: the toolbar made after it (sound, leave, the ledger) stays above a question.
+        overlay.gameObject.AddComponent<Modal>().front = false;
         panel.messagingViewHolder = overlay.gameObject;
 
         panel.bidingPanel = BiddingPanel(app, overlay.gameObject, human, panel);
@@ -369,6 +370,8 @@ public static class TablePanels
         confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
         var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 640, 340);
+        // The end of the game is a dialog: the overlay comes in front of the toolbar while it is open.
+        p.gameObject.AddComponent<Modal>();
         var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -70, 580, 70, "", 40, Ui.Gold, bold: true);
         Ui.Label(app, "GameOver.Sub", p.gameObject, 0, -15, 580, 30, "Play another game?", 20);
         Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 80, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";

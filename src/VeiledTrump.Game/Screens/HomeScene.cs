@@ -58,9 +58,28 @@ public sealed class HomeScene : SoundScreen
         {
             if (resumeText != null && saved.TryLoad(out var s))
                 resumeText.text = string.Create(CultureInfo.InvariantCulture, $"Us {s.Group1Score} : Them {s.Group2Score}, from the start of hand {s.HandNumber + 1}");
+            // One dialog at a time.
+            CancelName();
+            quitPanel?.SetActive(false);
             resumePanel.SetActive(true);
         }
         else App.Scenes.LoadScene("SinglePlayScene");
+    }
+
+    /// <summary>The saved game's line on the home screen's Resume button.</summary>
+    public static string SavedLine(SavedGame.Snapshot s) =>
+        string.Create(CultureInfo.InvariantCulture, $"Us {s.Group1Score} : Them {s.Group2Score} · hand {s.HandNumber + 1}");
+
+    /// <summary>What the name panel goes on to once a name is given (Play, Resume or New game).</summary>
+    private Action? _afterName;
+
+    /// <summary>Asks for the name first when none is stored; true when it did.</summary>
+    private bool NeedsName(Action then)
+    {
+        if (!string.IsNullOrEmpty(App.Settings.GetString("name", ""))) return false;
+        _afterName = then;
+        ActiveInfoSetUpPanel();
+        return true;
     }
 
     /// <summary>The panel that offers the game left unfinished, and its line with the score.</summary>
@@ -68,10 +87,16 @@ public sealed class HomeScene : SoundScreen
     public Text? resumeText;
 
     /// <summary>Carries on the saved game from the start of the hand it was left in.</summary>
-    public void ResumeGame() => PlaySaved(resume: true);
+    public void ResumeGame()
+    {
+        if (!NeedsName(ResumeGame)) PlaySaved(resume: true);
+    }
 
     /// <summary>Starts a new game; the saved one is given up.</summary>
-    public void NewGame() => PlaySaved(resume: false);
+    public void NewGame()
+    {
+        if (!NeedsName(NewGame)) PlaySaved(resume: false);
+    }
 
     private void PlaySaved(bool resume)
     {
@@ -84,6 +109,7 @@ public sealed class HomeScene : SoundScreen
 
     public void ActiveInfoSetUpPanel()
     {
+        resumePanel?.SetActive(false);
         if (nameNote != null) nameNote.text = "";
         playerIntroPanel?.SetActive(true);
         nameInput?.ActivateInputField();
@@ -92,6 +118,7 @@ public sealed class HomeScene : SoundScreen
     /// <summary>Closes the name panel without playing.</summary>
     public void CancelName()
     {
+        _afterName = null;
         nameInput?.DeactivateInputField();
         playerIntroPanel?.SetActive(false);
     }
@@ -111,7 +138,9 @@ public sealed class HomeScene : SoundScreen
             return;
         }
         App.Settings.SetString("name", text);
-        StartPlay();
+        var then = _afterName ?? StartPlay;
+        CancelName();
+        then();
     }
 
     public void RateGame() => Open(ProductLinks.From(App.Settings).StorePage, NoStorePage);
@@ -132,7 +161,12 @@ public sealed class HomeScene : SoundScreen
         _screenNoteUntil = App.Time.time + 2.5;
     }
 
-    public void AskQuit() => quitPanel?.SetActive(true);
+    public void AskQuit()
+    {
+        // Esc on the home screen with a dialog open closes that dialog (its own Esc button); here none is open.
+        if (resumePanel is { activeSelf: true } || playerIntroPanel is { activeSelf: true }) return;
+        quitPanel?.SetActive(true);
+    }
 
     public void CloseQuit() => quitPanel?.SetActive(false);
 

@@ -7,7 +7,7 @@ using VeiledTrump.Rules;
 namespace VeiledTrump.Game.Screens;
 
 /// <summary>
-/// The knowledge ledger that the player can keep open (key K): built from the observation of one seat only, refreshed
+/// The knowledge ledger that the player can open at any moment (key K): built from the observation of one seat only, refreshed
 /// when that observation moves on; after a hand it adds the trump post-mortem, solved off the game thread.
 /// </summary>
 public sealed class LedgerPanel : Component
@@ -113,29 +113,38 @@ public sealed class LedgerPanel : Component
         ((long)o.HandNumber << 40) ^ ((long)o.Phase << 32) ^ ((long)o.PlayCount << 24) ^ ((long)o.BidCount << 16)
         ^ ((long)o.Pending << 12) ^ (o.TrumpShown ? 1L << 11 : 0) ^ ((long)o.Trump << 8) ^ (long)o.DealtCount ^ ((long)o.Group1Score << 48) ^ ((long)o.Group2Score << 54);
 
-    /// <summary>Builds the panel (closed) and a button that opens and closes it with K.</summary>
+    /// <summary>
+    /// Builds the panel (closed) and a button that opens it with K. Open, it is a dialog over the table: it takes every
+    /// key and click until it is closed (K or Esc), so nothing under it is played by mistake; its backdrop is light, so
+    /// the table stays in sight beside it.
+    /// </summary>
     public static LedgerPanel Build(App app, Func<Observation?> observe, float x = 228, float y = 440, bool withButton = true)
     {
         var root = app.CreateObject("LedgerPanel");
         var panel = root.AddComponent<LedgerPanel>();
         panel.observe = observe;
-        var box = Ui.Panel(app, "LedgerPanel.Box", root, x, y, 440, 410);
-        box.color = Color32.Hex(0x14241C, 235);
-        box.raycastTarget = false;
+        // The button first, so that the open panel is drawn over it.
+        if (withButton)
+        {
+            var b = Ui.Button(app, "LedgerButton", root, 1010, 160, 96, 44, "Ledger", panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
+            b.hint = "K";
+        }
+        var shade = Ui.Rect(app, "LedgerPanel.Shade", root, 640, 360, 1280, 720, Color32.Hex(0x000000, 70));
+        shade.raycastTarget = true;
+        shade.gameObject.AddComponent<Modal>();
+        var box = Ui.Panel(app, "LedgerPanel.Box", shade.gameObject, x - 640, y - 360, 440, 410);
         Ui.Label(app, "LedgerPanel.Title", box.gameObject, 0, -183, 400, 30, "What you know", 19, Ui.Gold, bold: true);
+        var close = Ui.Button(app, "LedgerPanel.Close", box.gameObject, 170, -183, 80, 32, "Close", panel.Toggle, Ui.ButtonAlt, 15, Key.Escape);
+        close.hotkey2 = Key.K;
+        close.hint = "Esc";
         for (int i = 0; i < LineCount; i++)
         {
             var t = Ui.Label(app, "LedgerPanel.Line" + i, box.gameObject, 0, -156 + 23.5f * i, 416, 24, "", 15f, align: TextAlign.Left);
             t.shrinkToFit = true;
             panel.lines[i] = t;
         }
-        panel.box = box.gameObject;
-        box.gameObject.SetActive(false);
-        if (withButton)
-        {
-            var b = Ui.Button(app, "LedgerButton", root, 1010, 160, 96, 44, "Ledger", panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
-            b.hint = "K";
-        }
+        panel.box = shade.gameObject;
+        shade.gameObject.SetActive(false);
         return panel;
     }
 }

@@ -57,7 +57,8 @@ public abstract class SeatView : Component, IFlloatingCardReceiver
     {
         card.SetTarget(null);
         card.gameObject.SetActive(false);
-        if (activeCrads < cards.Count)
+        // A machine that fell behind can have its seat asked to play before the deal's last cards land: never index past the views.
+        if (activeCrads >= 0 && activeCrads < cards.Count)
         {
             var view = cards[activeCrads];
             view.gameObject.SetActive(true);

@@ -79,7 +79,7 @@ public sealed class InMemoryTransport : ITransport
         if (host == null)
         {
             _conns.Remove(conn.Id);
-            _localEvents.Enqueue((conn.Id, TransportDisconnectReason.ConnectFailed));
+            _localEvents.Enqueue((conn.Id, HostNames.NeverResolves(address) ? TransportDisconnectReason.UnknownHost : TransportDisconnectReason.ConnectFailed));
             return conn.Id;
         }
         host._connectRequests.Enqueue(new Packet { Kind = PacketKind.Connect, DeliverAt = DueTime(conn), From = conn });

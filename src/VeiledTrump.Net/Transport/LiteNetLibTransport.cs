@@ -107,16 +107,44 @@ public sealed class LiteNetLibTransport : ITransport
     public int Connect(string address, int port)
     {
         StartSocket(0);
-        var peer = _manager.Connect(address, port, _settings.ConnectionKey);
         int id = _nextId++;
+        if (IPAddress.TryParse(address, out var ip)) ConnectTo(id, ip, port);
+        else if (HostNames.NeverResolves(address)) _localEvents.Enqueue((id, TransportDisconnectReason.UnknownHost));
+        else
+        {
+            // Looked up off the game thread: a slow name server must not freeze the window. Nothing is sent for a name
+            // that is not found.
+            _lookups[id] = (Dns.GetHostAddressesAsync(address), port);
+        }
+        return id;
+    }
+
+    private readonly Dictionary<int, (Task<IPAddress[]> Lookup, int Port)> _lookups = new();
+
+    private void ConnectTo(int id, IPAddress ip, int port)
+    {
+        var peer = _manager.Connect(new IPEndPoint(ip, port), _settings.ConnectionKey);
         if (peer == null)
         {
             _localEvents.Enqueue((id, TransportDisconnectReason.ConnectFailed));
-            return id;
+            return;
         }
         _ids[peer] = id;
         _peers[id] = peer;
-        return id;
+    }
+
+    /// <summary>Connects the links whose host names have been looked up; a name with no usable address ends its link.</summary>
+    private void FinishLookups()
+    {
+        if (_lookups.Count == 0) return;
+        foreach (var (id, (lookup, port)) in _lookups.ToArray())
+        {
+            if (!lookup.IsCompleted) continue;
+            _lookups.Remove(id);
+            var ip = lookup.IsCompletedSuccessfully ? HostNames.Pick(lookup.Result, _settings.IPv6Enabled) : null;
+            if (ip == null) Disconnected?.Invoke(id, TransportDisconnectReason.UnknownHost);
+            else ConnectTo(id, ip, port);
+        }
     }
 
     private void OnConnectionRequest(LiteConnectionRequest request)
@@ -157,9 +185,10 @@ public sealed class LiteNetLibTransport : ITransport
         _manager.ManualUpdate(ms);
     }
 
-    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    private void OnPeerDisconnected(LiteNetPeer? peer, DisconnectInfo info)
     {
-        if (!_ids.Remove(peer, out int id)) return; // already closed from this side
+        // A connect that fails inside the library's own call reports a disconnect with no peer: its id was never given out.
+        if (peer == null || !_ids.Remove(peer, out int id)) return; // already closed from this side
         _peers.Remove(id);
         var reason = info.Reason switch
         {
@@ -198,6 +227,11 @@ public sealed class LiteNetLibTransport : ITransport
 
     public void Disconnect(int connectionId)
     {
+        if (_lookups.Remove(connectionId))
+        {
+            _localEvents.Enqueue((connectionId, TransportDisconnectReason.Local));
+            return;
+        }
         if (!_peers.Remove(connectionId, out var peer)) return;
         _ids.Remove(peer);
         _manager.DisconnectPeer(peer);
@@ -207,6 +241,11 @@ public sealed class LiteNetLibTransport : ITransport
 
     public void Refuse(int connectionId, TransportDisconnectReason reason)
     {
+        if (_lookups.ContainsKey(connectionId))
+        {
+            Disconnect(connectionId);
+            return;
+        }
         if (!_peers.Remove(connectionId, out var peer)) return;
         _ids.Remove(peer);
         // The reason rides in the disconnect packet itself: bytes sent just before it could be dropped with the link.
@@ -235,6 +274,7 @@ public sealed class LiteNetLibTransport : ITransport
             var (id, reason) = _localEvents.Dequeue();
             Disconnected?.Invoke(id, reason);
         }
+        FinishLookups();
         _manager.PollEvents();
         Update();
     }
@@ -244,6 +284,7 @@ public sealed class LiteNetLibTransport : ITransport
         _ids.Clear();
         _peers.Clear();
         _localEvents.Clear();
+        _lookups.Clear();
         _hosting = false;
         if (_manager.IsRunning) _manager.Stop(true);
     }

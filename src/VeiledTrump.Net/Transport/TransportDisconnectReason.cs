@@ -19,4 +19,6 @@ public enum TransportDisconnectReason
     GameStarted,
     /// <summary>The host closed the link because the two builds carry different classes.</summary>
     Incompatible,
+    /// <summary>The address is a name that no host has (it was not found, so nothing was sent).</summary>
+    UnknownHost,
 }

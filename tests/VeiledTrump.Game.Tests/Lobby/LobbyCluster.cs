@@ -47,7 +47,7 @@ public sealed class LobbyCluster : IDisposable
     };
 
     /// <summary>A machine on the lobby screen with the stored player name.</summary>
-    public HeadlessApp Machine(string playerName, bool listen = false, DiscoverySettings? discovery = null)
+    public HeadlessApp Machine(string playerName, bool listen = false, DiscoverySettings? discovery = null, Func<App, ITransport>? transport = null)
     {
         var settings = new MemorySettingsStore();
         settings.SetString("name", playerName);
@@ -56,7 +56,7 @@ public sealed class LobbyCluster : IDisposable
         {
             Listen = listen,
             Discovery = discovery ?? Loopback(listen ? 0 : null),
-            TransportFactory = a => Transports[a] = new InMemoryTransport(Network, () => a.Time.time),
+            TransportFactory = transport ?? (a => Transports[a] = new InMemoryTransport(Network, () => a.Time.time)),
         });
         // The in-memory links compare both sides' clocks: a machine that comes later starts at the same time.
         if (_machines.Count > 0) m.Step((float)_machines[0].App.Time.time);
@@ -124,11 +124,11 @@ public sealed class LobbyCluster : IDisposable
     }
 
     /// <summary>A host that created a room, with its seat in.</summary>
-    public HeadlessApp Host(string playerName = "Hana", string room = "Friday")
+    public HeadlessApp Host(string playerName = "Hana", string room = "Friday", Func<App, ITransport>? transport = null)
     {
-        var host = Machine(playerName);
+        var host = Machine(playerName, transport: transport);
         CreateRoom(host, room);
-        RunUntil(() => Manager(host).Seats is [{ playerPos: 1 }], "the host's seat");
+        RunUntil(() => Manager(host).Seats is [{ playerPos: 1 }], "the host's seat", pauseMs: transport == null ? 0 : 1);
         return host;
     }
 
@@ -153,6 +153,20 @@ public sealed class LobbyCluster : IDisposable
     }
 
     public static bool Shown(HeadlessApp m, GameObject? go) => go is { activeInHierarchy: true };
+
+    /// <summary>Clicks the join field, types <paramref name="address"/> and clicks Join.</summary>
+    public static void TypeAddress(HeadlessApp m, string address)
+    {
+        Press(m, "JoinAddressField");
+        var field = Menu(m).joinAddress!;
+        field.text = "";
+        foreach (var ch in address) m.App.Input.TypeChar(ch);
+        m.Step(Dt);
+        Press(m, "JoinAddressButton");
+    }
+
+    /// <summary>LiteNetLib on 127.0.0.1, as a window on loopback makes it.</summary>
+    public static ITransport Udp(App app) => new LiteNetLibTransport(new LiteNetLibSettings { BindAddress = "127.0.0.1", ReconnectDelayMs = 100, MaxConnectAttempts = 5 });
 
     public void Dispose()
     {

@@ -75,6 +75,16 @@ public sealed class CommandLineFailureTests
         Assert.True(took < TimeSpan.FromSeconds(14), $"took {took}");
     }
 
+    [ProgramFact]
+    public void A_join_to_a_name_no_host_has_says_so_and_exits_1()
+    {
+        var (code, output, took) = RunToEnd("join --address nosuchhost.invalid --headless --seed 3");
+        Assert.Equal(1, code);
+        Assert.Contains("No host of that name: nosuchhost.invalid.", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.True(took < TimeSpan.FromSeconds(10), $"took {took}");
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "key", "another connection key" },

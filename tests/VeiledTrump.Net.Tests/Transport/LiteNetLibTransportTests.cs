@@ -67,6 +67,27 @@ public sealed class LiteNetLibTransportTests : TransportContractTests
         Assert.Equal(reason, drops[0]);
     }
 
+    [Theory]
+    [InlineData("nosuchhost.invalid", false)]
+    [InlineData("Deep.Name.INVALID.", false)]
+    [InlineData("localhost", true)]
+    public void A_host_name_is_looked_up_before_anything_is_sent(string name, bool found)
+    {
+        var host = Make();
+        var client = Make();
+        int connected = 0;
+        client.Connected += _ => connected++;
+        var drops = new List<TransportDisconnectReason>();
+        client.Disconnected += (_, r) => drops.Add(r);
+        host.StartHost(0);
+        // A failed lookup is told on a poll, never from inside Connect: the caller has its id first.
+        client.Connect(name, host.LocalPort);
+        Assert.Empty(drops);
+        RunUntil(() => connected + drops.Count > 0, host, client);
+        Assert.Equal(found ? Array.Empty<TransportDisconnectReason>() : new[] { TransportDisconnectReason.UnknownHost }, drops);
+        Assert.Equal(found ? 1 : 0, connected);
+    }
+
     [Fact]
     public void The_librarys_own_lines_reach_the_log_as_errors_and_a_flood_of_them_is_cut_short()
     {
