@@ -36,11 +36,7 @@ public static class GameRules
             s.Deck[i] = (byte)b;
         }
         s.HandNumber++;
-        s.Dealer = Next(s.Dealer < 0 ? 3 : s.Dealer);
-        s.HighestBid = DefaultBid;
-        s.HighestBidder = s.Dealer;
-        s.Turn = Next(s.Dealer);
-        s.Leader = s.Turn;
+        OpenBidding(ref s, NextDealer(s.Dealer));
         s.ActiveBidders = 0xF;
         s.BidTurn = -1;
         s.BidCount = 0;
@@ -62,7 +58,7 @@ public static class GameRules
         {
             s.Points[seat] = 0;
             uint hand = 0;
-            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[4 * seat + k];
+            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[Rules.Deck.Place(seat, k)];
             s.Hands[seat] = hand;
             s.Dealt[seat] = hand;
         }
@@ -324,7 +320,7 @@ public static class GameRules
         for (int seat = 0; seat < 4; seat++)
         {
             uint more = 0;
-            for (int k = 0; k < 4; k++) more |= 1u << s.Deck[16 + 4 * seat + k];
+            for (int k = 4; k < 8; k++) more |= 1u << s.Deck[Rules.Deck.Place(seat, k)];
             s.Hands[seat] |= more;
             s.Dealt[seat] |= more;
         }
@@ -332,7 +328,7 @@ public static class GameRules
         if (s.Trump == 0)
         {
             // The seventh card the bidder received is the third of its second four.
-            int seventh = s.Deck[16 + 4 * s.HighestBidder + 2];
+            int seventh = s.Deck[Rules.Deck.SeventhPlace(s.HighestBidder)];
             s.Trump = CardBits.Suit(seventh);
             // Naming the trump clears the doubling, so a double made before the seventh card fixed it lapses.
             s.TrumpShown = false;
@@ -377,6 +373,28 @@ public static class GameRules
         s.TrickCount = 0;
     }
 
+    /// <summary>The dealer of the next hand: the seat after this one (seat 0 deals the first hand of a game).</summary>
+    public static int NextDealer(int dealer) => Next(dealer < 0 ? 3 : dealer);
+
+    /// <summary>
+    /// The dealer kept through an abandoned hand: it steps back one seat, so that the next deal, which moves it on,
+    /// gives the same dealer again.
+    /// </summary>
+    public static int DealerAgain(int dealer) => (dealer + 3) & 3;
+
+    /// <summary>
+    /// A hand's bidding as it opens: the dealer holds the default bid of 15 and the seat after it is asked first
+    /// (and leads the first trick).
+    /// </summary>
+    public static void OpenBidding(ref GameState s, int dealer)
+    {
+        s.Dealer = dealer;
+        s.HighestBid = DefaultBid;
+        s.HighestBidder = dealer;
+        s.Turn = Next(dealer);
+        s.Leader = s.Turn;
+    }
+
     /// <summary>The group that has won the game at these scores (1 or 2), or 0 while it goes on.</summary>
     public static int WinnerOf(int group1Score, int group2Score) =>
         group1Score < -5 || group2Score > 5 ? 2 : group1Score > 5 || group2Score < -5 ? 1 : 0;
@@ -405,10 +423,10 @@ public static class GameRules
         if (AGroupLacksTrump(s.TrumpMissing) || (s.Options.RestartOnReveal & (1 << seat)) != 0)
         {
             // The same dealer deals again: the dealer steps back one seat, and the next deal moves it on.
-            s.Dealer = (s.Dealer + 3) & 3;
-            s.HighestBid = DefaultBid;
-            s.HighestBidder = s.Dealer;
-            s.Turn = Next(s.Dealer);
+            // The leader stays as the abandoned hand left it; the next deal sets it.
+            int leader = s.Leader;
+            OpenBidding(ref s, DealerAgain(s.Dealer));
+            s.Leader = leader;
             s.Phase = Phase.Restarting;
             s.Pending = 0xF;
             Emit(sink, new GameEvent(EventKind.HandAbandoned, seat, 0), s);

@@ -244,12 +244,13 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         foreach (var p in players) p.Initiate();
         var holder = Holder();
         int own = localPlayer?.playerPos ?? 1;
-        int d = ((holder?.dealer ?? 0) - own + 5) % 4;
+        // The seat after the dealer is dealt first, as the core deals; seat s shows at screen index (s − own seat) mod 4.
+        int first = (Rules.GameRules.Next(holder?.dealer ?? 0) - (own - 1) + 4) & 3;
         floaintCardManager ??= FloaintCardManager._instance;
         _dealLeft.Clear();
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
-                _dealLeft.Enqueue(MultiplayerInfoHolder.CyclicUpdate(d + i));
+                _dealLeft.Enqueue((first + i) & 3);
         _dealing = true;
         while (_dealLeft.Count > 0)
         {
@@ -415,8 +416,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             // Only the rounds dealt so far: the places of a round to come hold no card.
             for (int k = 0; k < dealtEach; k++)
             {
-                int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
-                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
+                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[Rules.Deck.Place(seat, k)]));
             }
             foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
             for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)
@@ -460,9 +460,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         Panel()?.RestartHand();
         ClearTable();
         var holder = Holder();
-        holder?.UpdateDealer();
-        holder?.UpdateDealer();
-        holder?.UpdateDealer();
+        holder?.KeepDealer();
         holder?.projection.RestartHand();
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (localPlayer is not { isAi: false } own) return;
@@ -494,16 +492,16 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         int other = pos % 2 == 1 ? group2Score : group1Score;
         var panel = Panel();
         panel?.UpdateScore(own, other);
-        string? over = own < -5 || other > 5 ? "You lost the game" : other < -5 || own > 5 ? "You won the game" : null;
+        int winner = Rules.GameRules.WinnerOf(group1Score, group2Score);
+        string? over = winner == 0 ? null : winner == Rules.GameRules.GroupOf(pos - 1) ? "You won the game" : "You lost the game";
         if (over != null)
         {
             GameOverText = over;
             // An autoplayed window shows its result like any other; only a machine without anybody at it does not.
             if (!Unattended) panel?.GameOver(over, over == "You won the game");
-            if (IsHost) MultiplayerGameController._instance?.GameEnded();
-            return;
         }
-        if (IsHost) MultiplayerGameController._instance?.ShuffleCard();
+        // What follows the score (the next deal, or the end of the game) is the host's core's to say, not this tally's.
+        if (IsHost) MultiplayerGameController._instance?.ScoreShown();
     }
 
     /// <summary>

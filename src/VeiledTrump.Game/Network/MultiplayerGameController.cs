@@ -1015,6 +1015,13 @@ public sealed class MultiplayerGameController : Component
         Holder().RpcUpdateGroupScore(v1, v2);
     }
 
+    /// <summary>The host's table has shown a hand's score: the core says whether the game ended or the next hand is dealt.</summary>
+    public void ScoreShown()
+    {
+        if (_core.Phase == Rules.Phase.GameOver) GameEnded();
+        else ShuffleCard();
+    }
+
     /// <summary>The score reached the end of the game on the host.</summary>
     public void GameEnded()
     {

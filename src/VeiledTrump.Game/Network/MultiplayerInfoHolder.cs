@@ -109,11 +109,16 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
 
     public void ChangeSound() => isSoundOn = !isSoundOn;
 
-    public void UpdateDealer()
+    public void UpdateDealer() => SetDealer(Rules.GameRules.NextDealer(dealer));
+
+    /// <summary>An abandoned hand: the same dealer deals again, so it steps back one seat before the next deal moves it on.</summary>
+    public void KeepDealer() => SetDealer(Rules.GameRules.DealerAgain(dealer));
+
+    private void SetDealer(int seat)
     {
-        dealer = CyclicUpdate(dealer < 0 ? 3 : dealer);
-        currentTurn = CyclicUpdate(dealer);
-        UpdateHeighestBidderAndBid(dealer, 15);
+        dealer = seat;
+        currentTurn = Rules.GameRules.Next(dealer);
+        UpdateHeighestBidderAndBid(dealer, Rules.GameRules.DefaultBid);
         ResetBidderList();
     }
 

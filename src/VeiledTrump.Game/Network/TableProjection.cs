@@ -45,15 +45,11 @@ public sealed class TableProjection
     public void Dealer()
     {
         var s = _state;
-        int dealer = GameRules.Next(s.Dealer < 0 ? 3 : s.Dealer);
         var n = GameState.NewGame(s.Options);
         n.Group1Score = s.Group1Score;
         n.Group2Score = s.Group2Score;
         n.HandNumber = s.HandNumber + 1;
-        n.Dealer = dealer;
-        n.HighestBidder = dealer;
-        n.Turn = GameRules.Next(dealer);
-        n.Leader = n.Turn;
+        GameRules.OpenBidding(ref n, GameRules.NextDealer(s.Dealer));
         n.Phase = Phase.Bidding;
         _state = n;
         _dealtCount = 0;
@@ -70,7 +66,7 @@ public sealed class TableProjection
         {
             int bit = CardBits.Bit(code);
             if (bit < 0 || _dealtCount >= 8) continue;
-            int at = _dealtCount < 4 ? 4 * seat + _dealtCount : 16 + 4 * seat + (_dealtCount - 4);
+            int at = Deck.Place(seat, _dealtCount);
             _state.Deck[at] = (byte)bit;
             _state.Hands[seat] |= 1u << bit;
             _state.Dealt[seat] |= 1u << bit;
@@ -204,7 +200,7 @@ public sealed class TableProjection
     /// <summary>The hand was abandoned: the same dealer deals again.</summary>
     public void RestartHand()
     {
-        _state.Dealer = (_state.Dealer + 3) & 3;
+        _state.Dealer = GameRules.DealerAgain(_state.Dealer);
         _state.Phase = Phase.Restarting;
         Asked = Question.None;
         Told?.Abandoned(_state);
