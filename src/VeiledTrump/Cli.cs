@@ -10,37 +10,74 @@ public static class Cli
     public static RootCommand Build()
     {
         var root = new RootCommand("Veiled Trump: a trick-taking card game with a secret trump.");
-        var w = new WindowOptions();
+        // One settings option for every command, written before or after the command's name.
+        var settings = new Option<FileInfo?>("--settings")
+        {
+            Description = "Settings file to use instead of the one in the user's config folder (headless runs read it and never write it).",
+            Recursive = true,
+        };
+        root.Options.Add(settings);
+        var w = new WindowOptions(settings);
         w.AddTo(root);
         root.SetAction(r => Windowed.Play(w.Read(r)));
-        root.Subcommands.Add(Watch());
-        root.Subcommands.Add(Simulate());
-        root.Subcommands.Add(DuelCommand.Build());
-        root.Subcommands.Add(Lobby());
-        root.Subcommands.Add(NetworkCommands.Host());
-        root.Subcommands.Add(NetworkCommands.Join());
-        root.Subcommands.Add(ReplayCommand.Build());
-        root.Subcommands.Add(IconCommand.Build());
+        root.Subcommands.Add(Watch(settings));
+        root.Subcommands.Add(Simulate(settings));
+        root.Subcommands.Add(DuelCommand.Build(settings));
+        root.Subcommands.Add(Lobby(settings));
+        root.Subcommands.Add(NetworkCommands.Host(settings));
+        root.Subcommands.Add(NetworkCommands.Join(settings));
+        root.Subcommands.Add(ReplayCommand.Build(settings));
+        root.Subcommands.Add(IconCommand.Build(settings));
         return root;
     }
 
-    private static Command Watch()
+    /// <summary>A command that reads no settings says so when given a settings file, rather than ignore it. True when refused.</summary>
+    internal static bool RefuseSettings(ParseResult r, Option<FileInfo?> settings, string command, string why)
+    {
+        if (r.GetValue(settings) is not { } file) return false;
+        Console.Error.WriteLine($"{command} reads no settings file ({file.Name}): {why}");
+        return true;
+    }
+
+    /// <summary>
+    /// The values of a settings file for a headless run, in memory, so that the run never writes the file; null, with the
+    /// reason said on the error stream, when the file is missing or cannot be read.
+    /// </summary>
+    internal static VeiledTrump.Engine.Services.MemorySettingsStore? ReadSettings(FileInfo file)
+    {
+        if (!file.Exists)
+        {
+            Console.Error.WriteLine($"No settings file at {file.FullName}.");
+            return null;
+        }
+        var log = new VeiledTrump.Engine.Services.DebugLog();
+        var store = new VeiledTrump.Engine.Services.JsonFileSettingsStore(file.FullName, log);
+        if (log.Lines.Count > 0)
+        {
+            // Refused rather than run on defaults: a file named on the command line is meant to be used.
+            Console.Error.WriteLine(log.Lines[0].Replace("; using defaults.", ".", StringComparison.Ordinal));
+            return null;
+        }
+        return store.Copy();
+    }
+
+    private static Command Watch(Option<FileInfo?> settings)
     {
         var cmd = new Command("watch", "Open the window on a table of four computer seats playing games at normal speed.");
-        var w = new WindowOptions();
+        var w = new WindowOptions(settings);
         w.AddTo(cmd);
         cmd.SetAction(r => Windowed.Watch(w.Read(r)));
         return cmd;
     }
 
-    private static Command Lobby()
+    private static Command Lobby(Option<FileInfo?> settings)
     {
         var room = new Option<string?>("--room") { Description = "Create a room of this name at once (this window hosts)." };
         var join = new Option<string?>("--join") { Description = "Join the first room heard; with ADDRESS (host[:port]), join that host.", Arity = ArgumentArity.ZeroOrOne };
         var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "At the table, let the computer's decisions answer for this window's seat." };
         var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click, autoplay };
-        var w = new WindowOptions();
+        var w = new WindowOptions(settings);
         w.AddTo(cmd);
         cmd.SetAction(r =>
         {
@@ -68,18 +105,18 @@ public static class Cli
     }
 
     /// <summary>Options shared by the commands that open the window.</summary>
-    internal sealed class WindowOptions
+    internal sealed class WindowOptions(Option<FileInfo?> settings)
     {
-        private readonly Option<FileInfo?> _settings = new("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
+        private readonly Option<FileInfo?> _settings = settings;
         private readonly Option<ulong?> _seed = new("--seed") { Description = "Seed of the random source (a seeded run is reproducible)." };
         private readonly Option<FileInfo?> _shot = new("--screenshot") { Description = "Save a PNG of the window at --at seconds of game time, then exit." };
         private readonly Option<double> _at = new("--at") { Description = "Game time in seconds for --screenshot.", DefaultValueFactory = _ => 5 };
         private readonly Option<int> _width = new("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
         private readonly Option<int> _height = new("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
 
+        /// <summary>Adds the window's options; the settings option comes with the root, to every command.</summary>
         public void AddTo(Command c)
         {
-            c.Options.Add(_settings);
             c.Options.Add(_seed);
             c.Options.Add(_shot);
             c.Options.Add(_at);
@@ -92,7 +129,7 @@ public static class Cli
             Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height)));
     }
 
-    private static Command Simulate()
+    private static Command Simulate(Option<FileInfo?> settings)
     {
         var games = new Option<int>("--games") { Description = "Number of games to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1 };
@@ -101,6 +138,7 @@ public static class Cli
         var cmd = new Command("simulate", "Play whole games headless with four computer seats.") { games, seed, history, table };
         cmd.SetAction(r =>
         {
+            if (RefuseSettings(r, settings, "simulate", "its four computer seats are Classic players and its games follow from --seed alone.")) return 2;
             int n = r.GetValue(games);
             if (n < 1)
             {
