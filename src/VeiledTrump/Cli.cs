@@ -1,4 +1,5 @@
 using System.CommandLine;
+using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
 
@@ -21,22 +22,28 @@ public static class Cli
         w.AddTo(root);
         root.SetAction(r => Windowed.Play(w.Read(r)));
         root.Subcommands.Add(Watch(settings));
-        root.Subcommands.Add(Simulate(settings));
-        root.Subcommands.Add(DuelCommand.Build(settings));
+        root.Subcommands.Add(WithoutSettings(Simulate(), settings, "its four computer seats are Classic players and its games follow from --seed alone."));
+        root.Subcommands.Add(WithoutSettings(DuelCommand.Build(), settings, "its players are the ones --team1 and --team2 name."));
         root.Subcommands.Add(Lobby(settings));
         root.Subcommands.Add(NetworkCommands.Host(settings));
         root.Subcommands.Add(NetworkCommands.Join(settings));
         root.Subcommands.Add(ReplayCommand.Build(settings));
-        root.Subcommands.Add(IconCommand.Build(settings));
+        root.Subcommands.Add(WithoutSettings(IconCommand.Build(), settings, "the icon is the same for every player."));
+        root.Subcommands.Add(WithoutSettings(OnlineCommands.Serve(), settings, "the room server takes its settings from its own options."));
         return root;
     }
 
-    /// <summary>A command that reads no settings says so when given a settings file, rather than ignore it. True when refused.</summary>
-    internal static bool RefuseSettings(ParseResult r, Option<FileInfo?> settings, string command, string why)
+    /// <summary>A command that reads no settings says so when given a settings file, rather than ignore it.</summary>
+    private static Command WithoutSettings(Command cmd, Option<FileInfo?> settings, string why)
     {
-        if (r.GetValue(settings) is not { } file) return false;
-        Console.Error.WriteLine($"{command} reads no settings file ({file.Name}): {why}");
-        return true;
+        if (cmd.Action is not System.CommandLine.Invocation.SynchronousCommandLineAction inner) return cmd;
+        cmd.SetAction(r =>
+        {
+            if (r.GetValue(settings) is not { } file) return inner.Invoke(r);
+            Console.Error.WriteLine($"{cmd.Name} reads no settings file ({file.Name}): {why}");
+            return 2;
+        });
+        return cmd;
     }
 
     /// <summary>
@@ -113,6 +120,7 @@ public static class Cli
         private readonly Option<double> _at = new("--at") { Description = "Game time in seconds for --screenshot.", DefaultValueFactory = _ => 5 };
         private readonly Option<int> _width = new("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
         private readonly Option<int> _height = new("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
+        private readonly Option<LogLevel> _logLevel = new("--log-level") { Description = "How much the log file keeps: error, warning, info or debug.", DefaultValueFactory = _ => LogLevel.Info };
 
         /// <summary>Adds the window's options; the settings option comes with the root, to every command.</summary>
         public void AddTo(Command c)
@@ -122,14 +130,15 @@ public static class Cli
             c.Options.Add(_at);
             c.Options.Add(_width);
             c.Options.Add(_height);
+            c.Options.Add(_logLevel);
         }
 
         public Windowed.Options Read(ParseResult r) => new(
             r.GetValue(_settings)?.FullName, r.GetValue(_seed), r.GetValue(_shot)?.FullName, r.GetValue(_at), null,
-            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height)));
+            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height))) { LogLevel = r.GetValue(_logLevel) };
     }
 
-    private static Command Simulate(Option<FileInfo?> settings)
+    private static Command Simulate()
     {
         var games = new Option<int>("--games") { Description = "Number of games to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1 };
@@ -138,7 +147,6 @@ public static class Cli
         var cmd = new Command("simulate", "Play whole games headless with four computer seats.") { games, seed, history, table };
         cmd.SetAction(r =>
         {
-            if (RefuseSettings(r, settings, "simulate", "its four computer seats are Classic players and its games follow from --seed alone.")) return 2;
             int n = r.GetValue(games);
             if (n < 1)
             {

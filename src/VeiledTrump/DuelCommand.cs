@@ -10,7 +10,7 @@ namespace VeiledTrump;
 /// <summary>`duel`: duplicate games between two teams of computer players, with win rate and decision times.</summary>
 internal static class DuelCommand
 {
-    public static Command Build(Option<FileInfo?> settings)
+    public static Command Build()
     {
         var games = new Option<int>("--games") { Description = "Number of games (each deck sequence is played twice, seats swapped).", DefaultValueFactory = _ => 100 };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the run.", DefaultValueFactory = _ => 1 };
@@ -23,7 +23,6 @@ internal static class DuelCommand
         var cmd = new Command("duel", "Duplicate games between two teams of computer players.") { games, seed, team1, team2, worlds, threads, history, json };
         cmd.SetAction(r =>
         {
-            if (Cli.RefuseSettings(r, settings, "duel", "its players are the ones --team1 and --team2 name.")) return 2;
             int n = r.GetValue(games);
             if (n < 2 || n % 2 != 0)
             {

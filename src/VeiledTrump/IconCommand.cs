@@ -6,14 +6,13 @@ namespace VeiledTrump;
 /// <summary>`icon`: writes the program's icon as PNG, for desktop entries and packages.</summary>
 internal static class IconCommand
 {
-    public static Command Build(Option<FileInfo?> settings)
+    public static Command Build()
     {
         var size = new Option<int[]>("--size") { Description = $"Icon size in pixels ({AppIcon.MinSize}..{AppIcon.MaxSize}); repeat for several.", Required = true, AllowMultipleArgumentsPerToken = true };
         var output = new Option<string>("--out") { Description = "PNG file to write; with several sizes, {size} in the name is replaced by each.", Required = true };
         var cmd = new Command("icon", "Write the program's icon, painted by the game's card painter, as PNG.") { size, output };
         cmd.SetAction(r =>
         {
-            if (Cli.RefuseSettings(r, settings, "icon", "the icon is the same for every player.")) return 2;
             var sizes = r.GetValue(size) ?? [];
             var path = r.GetValue(output)!;
             if (sizes.Any(s => s is < AppIcon.MinSize or > AppIcon.MaxSize))

@@ -41,6 +41,7 @@ public sealed class SettingsOptionTests : IDisposable
         { "simulate --games 1 --settings {file}", "simulate reads no settings file" },
         { "--settings {file} duel --games 2", "duel reads no settings file" },
         { "icon --size 64 --out x.png --settings {file}", "icon reads no settings file" },
+        { "--settings {file} serve --port 0", "serve reads no settings file" },
         { "host --room T --headless --settings {missing}", "No settings file at" },
         { "--settings {bad} join --address 127.0.0.1 --headless", "could not be read" },
         { "host --room T --headless --answer-timeout -1", "--answer-timeout takes 0 (no limit) to 3600 seconds" },
