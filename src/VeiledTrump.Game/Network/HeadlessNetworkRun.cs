@@ -85,6 +85,7 @@ public sealed class HeadlessNetworkRun
             App.Scenes.LoadSceneNow(HomeScreen.Name);
             var transport = o.Transport ?? (a => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(a.Settings, o.Bind)));
             Manager = NetworkGameSetup.CreateManager(App, o.Machines, transport, o.Address, o.Port);
+            Manager.roomName = o.Room;
             Driver = App.CreateObject("HeadlessDriver").AddComponent<HeadlessTableDriver>();
             Driver.machines = o.Machines;
             Driver.games = host ? o.Games : int.MaxValue;
