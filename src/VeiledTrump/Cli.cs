@@ -25,6 +25,7 @@ public static class Cli
         root.Subcommands.Add(Watch(settings));
         root.Subcommands.Add(WithoutSettings(Simulate(), settings, "its four computer seats are Classic players and its games follow from --seed alone."));
         root.Subcommands.Add(WithoutSettings(DuelCommand.Build(), settings, "its players are the ones --team1 and --team2 name."));
+        root.Subcommands.Add(WithoutSettings(TrainCommand.Build(), settings, "the model it builds comes from its options alone."));
         root.Subcommands.Add(Lobby(settings));
         root.Subcommands.Add(NetworkCommands.Host(settings));
         root.Subcommands.Add(NetworkCommands.Join(settings));
