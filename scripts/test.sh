@@ -22,8 +22,15 @@ install_xvfb() {
 export VEILEDTRUMP_DISCOVERY_TARGET=127.0.0.1
 export VEILEDTRUMP_DISCOVERY_PORT="${VEILEDTRUMP_DISCOVERY_PORT:-47777}"
 
+# The program's log and crash reports go to a folder of this run's own, never the user's state folder.
+VEILEDTRUMP_STATE_DIR="$(mktemp -d -t veiledtrump-state-XXXXXX)"
+export VEILEDTRUMP_STATE_DIR
+
 xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
+cleanup() {
+  rm -rf "$VEILEDTRUMP_STATE_DIR"
+  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+}
 trap cleanup EXIT
 
 if [ -z "${DISPLAY:-}" ]; then

@@ -79,6 +79,7 @@ public sealed class RaylibHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window.");
         // Pinned once the window has loaded them: then it costs nothing, where loading them first held up the window.
         GlDriverPin.Pin();
+        app.Log.Log("Window: " + _options.Width + "x" + _options.Height + ", GL " + GlInfo.Describe());
         // Clicks too short for the window library to see (press and release between two frames) are counted here.
         _rawButtons = RawButtons.Shared;
         // Escape belongs to the game (it closes panels), not to the window.

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using VeiledTrump.Engine.Services;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
+using VeiledTrump.Table;
 
 namespace VeiledTrump;
 
@@ -21,6 +23,7 @@ public static class Cli
         root.Subcommands.Add(NetworkCommands.Join());
         root.Subcommands.Add(ReplayCommand.Build());
         root.Subcommands.Add(IconCommand.Build());
+        root.Subcommands.Add(OnlineCommands.Serve());
         return root;
     }
 
@@ -76,6 +79,7 @@ public static class Cli
         private readonly Option<double> _at = new("--at") { Description = "Game time in seconds for --screenshot.", DefaultValueFactory = _ => 5 };
         private readonly Option<int> _width = new("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
         private readonly Option<int> _height = new("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
+        private readonly Option<LogLevel> _logLevel = new("--log-level") { Description = "How much the log file keeps: error, warning, info or debug.", DefaultValueFactory = _ => LogLevel.Info };
 
         public void AddTo(Command c)
         {
@@ -85,11 +89,12 @@ public static class Cli
             c.Options.Add(_at);
             c.Options.Add(_width);
             c.Options.Add(_height);
+            c.Options.Add(_logLevel);
         }
 
         public Windowed.Options Read(ParseResult r) => new(
             r.GetValue(_settings)?.FullName, r.GetValue(_seed), r.GetValue(_shot)?.FullName, r.GetValue(_at), null,
-            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height)));
+            Math.Max(320, r.GetValue(_width)), Math.Max(180, r.GetValue(_height))) { LogLevel = r.GetValue(_logLevel) };
     }
 
     private static Command Simulate()
@@ -97,8 +102,11 @@ public static class Cli
         var games = new Option<int>("--games") { Description = "Number of games to play.", DefaultValueFactory = _ => 1 };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1 };
         var history = new Option<FileInfo?>("--history") { Description = "Write the hand history (JSON lines) to this file." };
-        var table = new Option<bool>("--table") { Description = "Play on the headless table scene in fixed frames instead of the rules core alone (same games, slower)." };
-        var cmd = new Command("simulate", "Play whole games headless with four computer seats.") { games, seed, history, table };
+        var table = new Option<bool>("--table") { Description = "Play on one table driver that keeps the window's pauses on a virtual clock (same games)." };
+        var tables = new Option<int?>("--tables") { Description = "Play the games on N table drivers at once in this process, each keeping the pauses on its own virtual clock (same games, same history)." };
+        var threads = new Option<int?>("--threads") { Description = "Threads for --tables (default: the processor count, at most N)." };
+        var scene = new Option<bool>("--scene") { Description = "Play on the headless table scene in fixed frames (same games, slower)." };
+        var cmd = new Command("simulate", "Play whole games headless with four computer seats.") { games, seed, history, table, tables, threads, scene };
         cmd.SetAction(r =>
         {
             int n = r.GetValue(games);
@@ -107,15 +115,41 @@ public static class Cli
                 Console.Error.WriteLine("--games must be at least 1.");
                 return 2;
             }
+            int? many = r.GetValue(tables);
+            if (many is < 1)
+            {
+                Console.Error.WriteLine("--tables must be at least 1.");
+                return 2;
+            }
+            int? threadCount = r.GetValue(threads);
+            if (threadCount is < 1)
+            {
+                Console.Error.WriteLine("--threads must be at least 1.");
+                return 2;
+            }
+            if ((many != null ? 1 : 0) + (r.GetValue(table) ? 1 : 0) + (r.GetValue(scene) ? 1 : 0) > 1)
+            {
+                Console.Error.WriteLine("Choose one of --table, --tables and --scene.");
+                return 2;
+            }
             var file = r.GetValue(history);
             using var stream = file != null ? OpenHistory(file) : null;
             if (file != null && stream == null) return 2;
-            var recorder = new HandHistoryRecorder(stream);
             try
             {
-                var result = r.GetValue(table)
+                if (many is int count)
+                {
+                    var run = new ManyTables(r.GetValue(seed), count, threadCount ?? Math.Min(Environment.ProcessorCount, count), stream);
+                    var m = run.Run(n);
+                    Console.WriteLine(m.Summary());
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"tables {count}, CPU per hand {m.CpuMsPerHand:0.000} ms, memory per table {m.BytesPerTable / 1024:0.0} KiB, {m.TableSeconds / 3600:0.0} h of table time; charting the run's games took {run.ChartSeconds:0.00} s"));
+                    return 0;
+                }
+                var recorder = new HandHistoryRecorder(stream);
+                var result = r.GetValue(scene)
                     ? new Simulation(r.GetValue(seed), recorder).Run(n)
-                    : new CoreSimulation(r.GetValue(seed), recorder).Run(n);
+                    : new CoreSimulation(r.GetValue(seed), recorder, paced: r.GetValue(table)).Run(n);
                 Console.WriteLine(result.Summary());
                 return 0;
             }

@@ -12,7 +12,11 @@ namespace VeiledTrump;
 /// <summary>Runs the game in its window: from the home screen, or a table of four computer seats to watch.</summary>
 public static class Windowed
 {
-    public sealed record Options(string? SettingsPath, ulong? Seed, string? Screenshot, double At, float? FixedDt, int Width, int Height);
+    public sealed record Options(string? SettingsPath, ulong? Seed, string? Screenshot, double At, float? FixedDt, int Width, int Height)
+    {
+        /// <summary>How much the log file keeps.</summary>
+        public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    }
 
     public static int Play(Options o) => Run(o, HomeScreen.Name, null);
 
@@ -47,11 +51,18 @@ public static class Windowed
             Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run it under a desktop session or xvfb-run.");
             return 2;
         }
-        var log = new DebugLog(Console.Out);
+        using var programLog = ProgramLog.Open(o.LogLevel, Console.Out);
+        var log = programLog.Log;
         var settingsPath = o.SettingsPath ?? JsonFileSettingsStore.DefaultPath();
         ISettingsStore settings = new JsonFileSettingsStore(settingsPath, log);
+        programLog.LogSettings(settings, settingsPath);
         using var audio = new RaylibAudio(log);
         var seed = o.Seed ?? (ulong)Environment.TickCount64;
+        log.Log($"Seed {seed} (--seed {seed} plays the same run again)");
+        programLog.Note("seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        programLog.Note("settings", settingsPath);
+        double crashAt = double.TryParse(Environment.GetEnvironmentVariable(ProgramLog.CrashAtVariable), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var ca) ? ca : double.NaN;
         var app = GameApp.Create(new AppServices
         {
             Name = "window",
@@ -86,6 +97,7 @@ public static class Windowed
             ScreenshotAtSeconds = o.At,
             OnFrame = h =>
             {
+                if (app.Time.time >= crashAt) throw new InvalidOperationException($"A crash asked for by {ProgramLog.CrashAtVariable}.");
                 RestartWatchedGame(app, table, ref restarting);
                 if (h.FrameIndex == 1 && Environment.GetEnvironmentVariable("VEILEDTRUMP_STARTUP_PROBE") == "1")
                 {
@@ -96,7 +108,15 @@ public static class Windowed
                 }
             },
         });
-        host.Run(app);
+        try
+        {
+            host.Run(app);
+        }
+        catch (Exception e)
+        {
+            return programLog.Crashed(e, app, o.Screenshot);
+        }
+        log.Log("Window closed.");
         if (o.Screenshot != null && host.ScreenshotSaved == null)
         {
             Console.Error.WriteLine("The window closed before the screenshot was taken.");

@@ -77,6 +77,7 @@ public sealed class SceneManager
         activeScene = s;
         LoadCount++;
         using (_app.BeginBuild()) s.Build(_app);
+        _app.Log.Log(Services.LogLevel.Debug, $"Scene {s.Name} loaded at {_app.Time.time:0.00} s ({_app.Roots.Count} root objects)");
         SceneLoaded?.Invoke(s);
     }
 }

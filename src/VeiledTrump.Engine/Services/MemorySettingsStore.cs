@@ -31,6 +31,12 @@ public class MemorySettingsStore : ISettingsStore
         if (Ints.Remove(key) | Strings.Remove(key)) Changed();
     }
 
+    /// <summary>Every setting as text, in key order (for the log).</summary>
+    public IEnumerable<(string Key, string Value)> Entries() =>
+        Ints.Select(kv => (kv.Key, kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            .Concat(Strings.Select(kv => (kv.Key, kv.Value)))
+            .OrderBy(e => e.Item1, StringComparer.Ordinal);
+
     /// <summary>Called after every change.</summary>
     protected virtual void Changed() { }
 }

@@ -10,7 +10,8 @@ public static class LinkFailure
 
     /// <summary>The host turned the machine away rather than losing it.</summary>
     public static bool IsRefusal(TransportDisconnectReason reason)
-        => reason is TransportDisconnectReason.RoomFull or TransportDisconnectReason.GameStarted or TransportDisconnectReason.Incompatible or TransportDisconnectReason.Rejected;
+        => reason is TransportDisconnectReason.RoomFull or TransportDisconnectReason.GameStarted or TransportDisconnectReason.Incompatible
+            or TransportDisconnectReason.Rejected or TransportDisconnectReason.UnknownTicket;
 
     /// <summary>One sentence saying which failure it was.</summary>
     public static string Describe(TransportDisconnectReason reason, bool accepted, string address, int port) => reason switch
@@ -18,6 +19,7 @@ public static class LinkFailure
         TransportDisconnectReason.RoomFull => "The room is full: all four seats are taken.",
         TransportDisconnectReason.GameStarted => "The game in this room has already started.",
         TransportDisconnectReason.Incompatible => "The host runs a different version of the game.",
+        TransportDisconnectReason.UnknownTicket => UnknownTicketText,
         TransportDisconnectReason.Rejected => "The host refused the connection: it uses another connection key or takes no more machines.",
         TransportDisconnectReason.UnknownHost => $"No host of that name: {address}. Check the spelling, or type its IP address.",
         TransportDisconnectReason.ConnectFailed => $"Nobody answered at {address}:{port}: the room has closed or the address is wrong.",
@@ -27,4 +29,19 @@ public static class LinkFailure
         TransportDisconnectReason.Remote => "The host closed the connection before this machine got in.",
         _ => "This machine left the room.",
     };
+
+    /// <summary>The refusal of a rejoin ticket that the host's table never gave out.</summary>
+    public const string UnknownTicketText = "The host does not know this seat's ticket: it belongs to another game or another host.";
+
+    /// <summary>What a machine that tried to get back to its seat is told when the attempt ends without it.</summary>
+    public static string DescribeRejoin(TransportDisconnectReason reason, bool accepted, string address, int port) => reason switch
+    {
+        TransportDisconnectReason.ConnectFailed => HostGone(address, port),
+        TransportDisconnectReason.Timeout when !accepted => HostGone(address, port),
+        TransportDisconnectReason.GameStarted => "The host still plays the seat from the lost link; try again in a moment.",
+        _ => Describe(reason, accepted, address, port),
+    };
+
+    /// <summary>Nobody answers where the host of a lost game was.</summary>
+    public static string HostGone(string address, int port) => $"The host has gone: nobody answers at {address}:{port} any more.";
 }

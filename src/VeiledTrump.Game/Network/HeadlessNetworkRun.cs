@@ -46,6 +46,14 @@ public sealed class HeadlessNetworkRun
     private bool _startedWithTicket;
     private double _retryAt = -1;
 
+    /// <summary>Why this machine's last link (or attempt at one) ended, and whether the host had let it in.</summary>
+    private TransportDisconnectReason? _loss;
+    private bool _lossAccepted;
+    private bool _lossSaid;
+    private bool _attempting;
+    private bool _heldSaid;
+    private RoomLobbyManager? _watched;
+
     /// <summary>Times this machine came back to its seat after a lost link.</summary>
     public int Rejoins { get; private set; }
 
@@ -74,6 +82,7 @@ public sealed class HeadlessNetworkRun
             App.Scenes.LoadSceneNow(HomeScreen.Name);
             var transport = o.Transport ?? (a => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(a.Settings, o.Bind)));
             Manager = NetworkGameSetup.CreateManager(App, o.Machines, transport, o.Address, o.Port);
+            Manager.roomName = o.Room;
             Driver = App.CreateObject("HeadlessDriver").AddComponent<HeadlessTableDriver>();
             Driver.machines = o.Machines;
             Driver.games = host ? o.Games : int.MaxValue;
@@ -95,7 +104,9 @@ public sealed class HeadlessNetworkRun
         {
             run.Manager.networkSettings = new Net.Objects.NetworkSettings { RejoinToken = saved };
             run._startedWithTicket = true;
+            run._attempting = true;
         }
+        run.Watch(run.Manager);
         using (run.App.Enter()) run.Manager.StartClient();
         run.Port = o.Port;
         return run;
@@ -136,13 +147,19 @@ public sealed class HeadlessNetworkRun
             {
                 // The last messages still have to reach the machines before the host stops.
                 if (_host) Linger(TimeSpan.FromSeconds(1.5));
+                else SayLoss(progress);
                 return 0;
             }
             if (App.Scenes.activeSceneName == NetworkTableScene.Name) wasIn = true;
-            if (!_host && _options.RejoinFile != null && KeepTicket(clock.Elapsed.TotalSeconds, wasIn, progress))
+            if (!_host && _options.RejoinFile != null)
             {
-                Thread.Sleep(1);
-                continue;
+                var step = KeepTicket(clock.Elapsed.TotalSeconds, wasIn, progress);
+                if (step == Rejoin.GaveUp) return 1;
+                if (step == Rejoin.Trying)
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
             }
             if (!_host && !wasIn && CurrentManager.lastDisconnect is { } why && Driver.GamesFinished == 0)
             {
@@ -150,7 +167,11 @@ public sealed class HeadlessNetworkRun
                 progress?.WriteLine(LinkFailure.Describe(why, Manager.wasAccepted, Manager.networkAddress, Manager.networkPort));
                 return 1;
             }
-            if (!_host && (wasIn || clock.Elapsed > TimeSpan.FromSeconds(15)) && Left) return Driver.GamesFinished > 0 ? 0 : 1;
+            if (!_host && (wasIn || clock.Elapsed > TimeSpan.FromSeconds(15)) && Left)
+            {
+                SayLoss(progress);
+                return Driver.GamesFinished > 0 ? 0 : 1;
+            }
             Thread.Sleep(1);
         }
         progress?.WriteLine("timed out");
@@ -169,8 +190,39 @@ public sealed class HeadlessNetworkRun
         }
     }
 
-    /// <summary>Writes the seat's ticket once given; after a lost link, tries again with it every two seconds. True while trying.</summary>
-    private bool KeepTicket(double now, bool wasIn, TextWriter? progress)
+    /// <summary>Notes why each link of <paramref name="m"/> ends (the lobby screen may bring a new manager after a lost link).</summary>
+    private void Watch(RoomLobbyManager m)
+    {
+        if (ReferenceEquals(_watched, m)) return;
+        _watched = m;
+        m.ClientDisconnected += r =>
+        {
+            // A manager the lobby screen has since replaced has nothing more to say.
+            if (!ReferenceEquals(_watched, m)) return;
+            _loss = r;
+            _lossAccepted = m.wasAccepted;
+        };
+    }
+
+    /// <summary>Says once why the link to the host ended: a host that stopped answering is news, not a silent exit.</summary>
+    private void SayLoss(TextWriter? progress)
+    {
+        if (_lossSaid || _loss is not { } r) return;
+        _lossSaid = true;
+        progress?.WriteLine(LinkFailure.Describe(r, _lossAccepted, _options.Address, _options.Port));
+    }
+
+    private enum Rejoin { Idle, Trying, GaveUp }
+
+    /// <summary>Connect attempts (half a second apart) of each try to get back to the seat.</summary>
+    public const int RejoinConnectAttempts = 6;
+
+    /// <summary>
+    /// Writes the seat's ticket once given; after a lost link, tries again with it a second later, and again while the
+    /// host still holds the seat for the lost link. Gives up at once, saying why, when nobody answers any more or the host
+    /// refuses the ticket itself.
+    /// </summary>
+    private Rejoin KeepTicket(double now, bool wasIn, TextWriter? progress)
     {
         var ticket = App.Services.Get<RejoinTicket>();
         if (ticket != null && !_ticketWritten)
@@ -180,9 +232,48 @@ public sealed class HeadlessNetworkRun
         }
         ulong token = ticket?.Token ?? ReadTicket(_options.RejoinFile!) ?? 0;
         // Back after a lost link, or started again with a saved ticket (the host may not have noticed the loss yet).
-        if (token == 0 || !(wasIn || _startedWithTicket) || !Left || Driver.GamesFinished > 0) return false;
-        if (_retryAt < 0) _retryAt = now + 2;
-        if (now < _retryAt) return true;
+        if (token == 0 || !(wasIn || _startedWithTicket) || Driver.GamesFinished > 0) return Rejoin.Idle;
+        if (_attempting && _loss == null)
+        {
+            if (App.Scenes.activeSceneName != NetworkTableScene.Name) return Left ? Rejoin.Trying : Rejoin.Idle;
+            // Back at the seat: a later loss is news again.
+            _attempting = false;
+            _lossSaid = _heldSaid = false;
+            return Rejoin.Idle;
+        }
+        if (_attempting)
+        {
+            var r = _loss!.Value;
+            _attempting = false;
+            _loss = null;
+            if (r != TransportDisconnectReason.GameStarted && !(r == TransportDisconnectReason.Timeout && _lossAccepted))
+            {
+                progress?.WriteLine(wasIn
+                    ? LinkFailure.DescribeRejoin(r, _lossAccepted, _options.Address, _options.Port)
+                    : LinkFailure.Describe(r, _lossAccepted, _options.Address, _options.Port));
+                return Rejoin.GaveUp;
+            }
+            if (r == TransportDisconnectReason.GameStarted && !_heldSaid)
+            {
+                _heldSaid = true;
+                progress?.WriteLine("The host still plays the seat from the lost link; trying again.");
+            }
+            _retryAt = now + (r == TransportDisconnectReason.GameStarted ? 2 : 1);
+        }
+        else
+        {
+            // Between two tries the machine is out of the room even where its endpoint still says otherwise.
+            if (_retryAt < 0 && !Left) return Rejoin.Idle;
+            if (_loss is { } lost && !_lossSaid)
+            {
+                // The link at the table ended: say how, and whether there is any point in coming back.
+                SayLoss(progress);
+                if (lost != TransportDisconnectReason.Timeout) return Rejoin.GaveUp;
+            }
+        }
+        // The first try comes soon after the loss; later ones, while the host still holds the seat, every two seconds.
+        if (_retryAt < 0) _retryAt = now + 1;
+        if (now < _retryAt) return Rejoin.Trying;
         _retryAt = -1;
         using (App.Enter())
         {
@@ -190,16 +281,20 @@ public sealed class HeadlessNetworkRun
             var m = CurrentManager;
             m.networkAddress = _options.Address;
             m.networkPort = _options.Port;
-            m.transportFactory = _options.Transport ?? (a => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(a.Settings, _options.Bind)));
+            // Three seconds of attempts (not five) tell a host that has gone from one that is there.
+            m.transportFactory = _options.Transport ?? (a => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(a.Settings, _options.Bind).WithConnectAttempts(RejoinConnectAttempts)));
             m.networkSettings = new Net.Objects.NetworkSettings { RejoinToken = token };
             m.registerGameClasses = NetworkTableClasses.Register;
             m.playScene = NetworkTableScene.Name;
             m.gamePlayerPrefab = MultiplayerPlayerController.Prefab;
+            Watch(m);
+            _loss = null;
+            _attempting = true;
             m.StartClient();
         }
         Rejoins++;
         progress?.WriteLine("rejoining");
-        return true;
+        return Rejoin.Trying;
     }
 
     private void Linger(TimeSpan span)

@@ -424,6 +424,7 @@ public sealed class MultiplayerGameController : Component
         if (m != null)
         {
             m.AdmitRejoin = conn => SeatOfTicket(conn.RejoinToken) >= 0;
+            m.KnowsTicket = t => t != 0 && Array.IndexOf(_tickets, t) >= 0;
             m.RejoinReady += RejoinArrived;
         }
         foreach (var c in multiplayerPlayer)
@@ -441,6 +442,7 @@ public sealed class MultiplayerGameController : Component
     {
         if (_manager == null) return;
         _manager.AdmitRejoin = null;
+        _manager.KnowsTicket = null;
         _manager.RejoinReady -= RejoinArrived;
     }
 

@@ -49,6 +49,9 @@ public sealed class RoomLobbyManager : Component
     public string networkAddress = "127.0.0.1";
     public int networkPort = 7777;
 
+    /// <summary>The room's name, which the host tells every machine it lets in.</summary>
+    public string roomName = "";
+
     /// <summary>The room broadcast, stopped when the game starts.</summary>
     public RoomDiscovery? discovery;
 
@@ -117,6 +120,7 @@ public sealed class RoomLobbyManager : Component
         ep.ServerReady += OnServerReady;
         // A machine that goes is news for the host, never a reason to leave its own room: the lobby stays as it is.
         ep.ServerDisconnected += c => ServerDisconnected?.Invoke(c);
+        ep.RoomName = roomName;
         ep.StartHost(networkPort);
         return ep.Port;
     }
@@ -204,22 +208,36 @@ public sealed class RoomLobbyManager : Component
     /// <summary>Host, while a game runs: whether a machine that says hello with a rejoin ticket may come back to its seat.</summary>
     public Func<NetworkConnection, bool>? AdmitRejoin;
 
+    /// <summary>
+    /// Host, while a game runs: whether its table gave out this rejoin ticket. A ticket it never gave is refused as such,
+    /// so that its machine stops trying; a known one whose seat is still held is refused as a late join and may try again.
+    /// </summary>
+    public Func<ulong, bool>? KnowsTicket;
+
     /// <summary>Host: a machine admitted with a rejoin ticket has loaded the table; the game gives it its seat back.</summary>
     public event Action<NetworkConnection>? RejoinReady;
 
     private TransportDisconnectReason? AdmitMachine(NetworkConnection conn)
     {
         if (!InLobby && conn.RejoinToken != 0 && AdmitRejoin?.Invoke(conn) == true) return null;
-        TransportDisconnectReason? refusal = !InLobby ? TransportDisconnectReason.GameStarted
+        TransportDisconnectReason? refusal = !InLobby
+                ? conn.RejoinToken != 0 && KnowsTicket?.Invoke(conn.RejoinToken) == false ? TransportDisconnectReason.UnknownTicket : TransportDisconnectReason.GameStarted
             : Seats.Count + PendingMachines() >= MaxSlots ? TransportDisconnectReason.RoomFull
             : null;
         if (refusal is { } r)
         {
-            App.Log.Log($"Net: {conn} refused: {(r == TransportDisconnectReason.GameStarted ? "the game has started" : "the room is full")}.");
+            App.Log.Log($"Net: {conn} refused: {Why(r)}.");
             Refused?.Invoke(conn, r);
         }
         return refusal;
     }
+
+    private static string Why(TransportDisconnectReason r) => r switch
+    {
+        TransportDisconnectReason.GameStarted => "the game has started",
+        TransportDisconnectReason.UnknownTicket => "its rejoin ticket is not one this table gave",
+        _ => "the room is full",
+    };
 
     /// <summary>Machines let in whose seats are not made yet (they are loading the lobby).</summary>
     private int PendingMachines()

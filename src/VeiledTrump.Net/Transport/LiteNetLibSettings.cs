@@ -43,6 +43,23 @@ public sealed class LiteNetLibSettings
     /// <summary>Wake LiteNetLib's logic thread after each send, so that bytes go out at once instead of at its next tick.</summary>
     public bool FlushOnSend { get; init; } = true;
 
+    /// <summary>The same settings with another number of connect attempts (a way back to a known host need not wait as long).</summary>
+    public LiteNetLibSettings WithConnectAttempts(int attempts) => new()
+    {
+        ConnectionKey = ConnectionKey,
+        BindAddress = BindAddress,
+        BindAddressV6 = BindAddressV6,
+        IPv6Enabled = IPv6Enabled,
+        MaxFragmentsCount = MaxFragmentsCount,
+        DisconnectTimeoutMs = DisconnectTimeoutMs,
+        MaxConnections = MaxConnections,
+        ReconnectDelayMs = ReconnectDelayMs,
+        MaxConnectAttempts = Math.Max(1, attempts),
+        UpdateTimeMs = UpdateTimeMs,
+        ManualMode = ManualMode,
+        FlushOnSend = FlushOnSend,
+    };
+
     /// <summary>Reads the connection key from the environment or the settings store, else the default.</summary>
     public static LiteNetLibSettings FromSettings(ISettingsStore? store, string? bindAddress = null)
     {

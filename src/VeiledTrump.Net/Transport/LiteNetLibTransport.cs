@@ -263,7 +263,9 @@ public sealed class LiteNetLibTransport : ITransport
         var span = data.GetRemainingBytesSpan();
         if (span[0] != RefusalTag) return null;
         var reason = (TransportDisconnectReason)span[1];
-        return reason is TransportDisconnectReason.RoomFull or TransportDisconnectReason.GameStarted or TransportDisconnectReason.Incompatible ? reason : null;
+        // A build that does not know a refusal reads it as a plain close, so new reasons can be added at the end.
+        return reason is TransportDisconnectReason.RoomFull or TransportDisconnectReason.GameStarted or TransportDisconnectReason.Incompatible
+            or TransportDisconnectReason.UnknownTicket ? reason : null;
     }
 
     public void Poll()

@@ -1,6 +1,6 @@
 namespace VeiledTrump.Net.Transport;
 
-/// <summary>Why a connection ended.</summary>
+/// <summary>Why a connection ended. A refusal carries its number to the other side: new reasons go at the end.</summary>
 public enum TransportDisconnectReason
 {
     /// <summary>This side called Disconnect or Stop.</summary>
@@ -21,4 +21,6 @@ public enum TransportDisconnectReason
     Incompatible,
     /// <summary>The address is a name that no host has (it was not found, so nothing was sent).</summary>
     UnknownHost,
+    /// <summary>The host closed the link because the rejoin ticket the machine came with is not one its table gave out.</summary>
+    UnknownTicket,
 }

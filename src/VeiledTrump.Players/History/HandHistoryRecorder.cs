@@ -70,6 +70,8 @@ public sealed class HandHistoryRecorder : IEventSink
         public bool Doubled, Redoubled;
         public int[] Scores = new int[2];
         public string? GameOver;
+        /// <summary>The hand stopped before its end (a crash report keeps the hand being played); its result fields are empty.</summary>
+        public bool Unfinished;
         /// <summary>Seats the computer took over or a machine took back during the hand: what, seat, tricks completed.</summary>
         public List<(string What, int Seat, int Trick)> SeatChanges = new();
     }
@@ -77,6 +79,14 @@ public sealed class HandHistoryRecorder : IEventSink
     public void BeginGame()
     {
         Game++;
+        HandInGame = 0;
+        _hand = null;
+    }
+
+    /// <summary>Begins game <paramref name="number"/> of a run whose games are recorded apart (one table each) and joined in order.</summary>
+    public void BeginGame(int number)
+    {
+        Game = number;
         HandInGame = 0;
         _hand = null;
     }
@@ -218,6 +228,21 @@ public sealed class HandHistoryRecorder : IEventSink
 
     private void Write(Utf8JsonWriter w, Hand h)
     {
+        WriteObject(w, h);
+        _stream!.WriteByte((byte)'\n');
+        w.Reset();
+    }
+
+    /// <summary>A hand (finished or not) as one line of the history, as a crash report keeps the hand being played.</summary>
+    public static string Line(Hand h)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms)) WriteObject(w, h);
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, Hand h)
+    {
         w.WriteStartObject();
         w.WriteNumber("game", h.Game);
         w.WriteNumber("hand", h.Number);
@@ -273,6 +298,8 @@ public sealed class HandHistoryRecorder : IEventSink
         w.WriteNumberValue(h.Scores[1]);
         w.WriteEndArray();
         if (h.GameOver != null) w.WriteString("gameOver", h.GameOver); else w.WriteNull("gameOver");
+        // Only a hand cut off by a crash has the field; finished hands keep their bytes.
+        if (h.Unfinished) w.WriteBoolean("unfinished", true);
         // Only networked hands have seat changes; the field is left out otherwise, so other histories keep their bytes.
         if (h.SeatChanges.Count > 0)
         {
@@ -290,8 +317,6 @@ public sealed class HandHistoryRecorder : IEventSink
         }
         w.WriteEndObject();
         w.Flush();
-        _stream!.WriteByte((byte)'\n');
-        w.Reset();
     }
 
     private static void WritePairs(Utf8JsonWriter w, string name, List<(int Seat, bool Value)> list)

@@ -69,6 +69,12 @@ public static class HandReplayer
         }
         // An abandoning request ends the hand before the requesting seat's card.
         if (!revealed && h.Reveal is { } last) Do(last.Seat, Move.ShowTrump, "the trump request");
+        if (h.Unfinished)
+        {
+            // A hand cut off mid-way (by a crash) is shown as far as it went; it has no outcome to check.
+            after = state;
+            return new ReplayedHand(h, before, steps);
+        }
         if (state.Phase == Phase.Restarting)
         {
             while (state.Phase == Phase.Restarting) Do(GameRules.ToAct(state), Move.ConfirmRestart, "the restart");

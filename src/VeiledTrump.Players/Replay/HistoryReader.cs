@@ -85,6 +85,7 @@ public static class HistoryReader
                 Contract = r.GetProperty("contract").GetInt32(),
             };
         }
+        h.Unfinished = e.TryGetProperty("unfinished", out var unfinished) && unfinished.GetBoolean();
         var over = e.GetProperty("gameOver");
         h.GameOver = over.ValueKind == JsonValueKind.Null ? null : over.GetString();
         if (h.Deck.Length != 32) throw new InvalidOperationException("the deck does not hold 32 cards");

@@ -39,9 +39,9 @@ public sealed class CommandLineFailureTests
         return (p.ExitCode, output.Result + error.Result, took);
     }
 
-    private static Process StartHost(int port, int players, Dictionary<string, string>? env = null)
+    private static Process StartHost(int port, int players, Dictionary<string, string>? env = null, string more = "--games 1")
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{ProgramPath.Find()}\" host --room T --headless --players {players} --games 1 --port {port} --bind 127.0.0.1 --timeout 60")
+        var psi = new ProcessStartInfo("dotnet", $"\"{ProgramPath.Find()}\" host --room T --headless --players {players} --port {port} --bind 127.0.0.1 --timeout 60 {more}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -89,6 +89,7 @@ public sealed class CommandLineFailureTests
     {
         { "key", "another connection key" },
         { "started", "already started" },
+        { "ticket", "does not know this seat's ticket" },
     };
 
     [ProgramTheory]
@@ -97,17 +98,22 @@ public sealed class CommandLineFailureTests
     {
         int port = FreePort();
         // A host that waits for nobody has started its game; one that waits for a second machine is in its lobby.
-        using var host = StartHost(port, how == "started" ? 1 : 2);
+        using var host = StartHost(port, how == "key" ? 2 : 1);
+        // A ticket of the right shape that this host never gave: refused as such, not tried again until the timeout.
+        var ticket = Path.Combine(Path.GetTempPath(), $"vt-ticket-{Guid.NewGuid():N}");
+        File.WriteAllText(ticket, "1234567890123");
         try
         {
-            if (how == "started") Thread.Sleep(1000);
+            if (how != "key") Thread.Sleep(1000);
             var env = how == "key" ? new Dictionary<string, string> { ["VEILEDTRUMP_CONNECTION_KEY"] = "someone-else" } : null;
-            var (code, output, took) = RunToEnd($"join --address 127.0.0.1 --port {port} --headless --seed 4", env, limitSeconds: 20);
+            string rejoin = how == "ticket" ? $" --rejoin \"{ticket}\"" : "";
+            var (code, output, took) = RunToEnd($"join --address 127.0.0.1 --port {port} --headless --seed 4{rejoin}", env, limitSeconds: 20);
             Check(code, output, took);
         }
         finally
         {
             host.Kill(entireProcessTree: true);
+            File.Delete(ticket);
         }
 
         void Check(int code, string output, TimeSpan took)
@@ -115,6 +121,54 @@ public sealed class CommandLineFailureTests
             Assert.Equal(1, code);
             Assert.Contains(expected, output);
             Assert.True(took < TimeSpan.FromSeconds(10), $"took {took}");
+        }
+    }
+
+    /// <summary>The host is killed mid-game: its machine says so within a few seconds of the link's 5 s timeout.</summary>
+    [ProgramTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_join_whose_host_was_killed_says_the_host_is_gone_soon_after_the_links_timeout(bool withTicket)
+    {
+        int port = FreePort();
+        var dir = Directory.CreateTempSubdirectory("vt-gone-");
+        string history = Path.Combine(dir.FullName, "h.jsonl"), ticket = Path.Combine(dir.FullName, "ticket");
+        using var host = StartHost(port, 2, more: $"--games 100 --history \"{history}\"");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet", $"\"{ProgramPath.Find()}\" join --address 127.0.0.1 --port {port} --headless --seed 5 --timeout 120"
+                + (withTicket ? $" --rejoin \"{ticket}\"" : ""))
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var join = Process.Start(psi)!;
+            var output = join.StandardOutput.ReadToEndAsync();
+            // At the table once the host has written a hand (and, with a ticket, the machine has been given its ticket).
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(30) && !(File.Exists(history) && new FileInfo(history).Length > 0 && (!withTicket || File.Exists(ticket))))
+                Thread.Sleep(100);
+            Assert.False(join.HasExited, "the join ended before its host was killed");
+            host.Kill(entireProcessTree: true);
+            var clock = Stopwatch.StartNew();
+            if (!join.WaitForExit(40_000))
+            {
+                join.Kill(entireProcessTree: true);
+                Assert.Fail("the join did not exit within 40 s of its host's death");
+            }
+            var took = clock.Elapsed;
+            string said = output.Result;
+            Assert.Equal(1, join.ExitCode);
+            Assert.Contains("The host stopped answering", said);
+            if (withTicket) Assert.Contains("The host has gone: nobody answers at 127.0.0.1:" + port, said);
+            // The link's timeout is 5 s; one try of 3 s to get back follows a second later.
+            Assert.True(took < TimeSpan.FromSeconds(withTicket ? 13 : 9), $"took {took}\n{said}");
+        }
+        finally
+        {
+            if (!host.HasExited) host.Kill(entireProcessTree: true);
+            dir.Delete(recursive: true);
         }
     }
 }

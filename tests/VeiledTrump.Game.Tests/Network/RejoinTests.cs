@@ -63,32 +63,60 @@ public sealed class RejoinTests
         Assert.Equal(new[] { ("takeover", seat), ("rejoin", seat) }, changes);
     }
 
-    [Fact]
-    public void A_ticket_opens_no_seat_that_its_machine_still_holds_and_a_made_up_one_opens_none()
+    [Theory]
+    [InlineData(false, Net.Transport.TransportDisconnectReason.GameStarted)]
+    [InlineData(true, Net.Transport.TransportDisconnectReason.UnknownTicket)]
+    public void A_ticket_opens_no_seat_that_its_machine_still_holds_and_a_made_up_one_is_refused_as_such(bool madeUp, Net.Transport.TransportDisconnectReason expected)
     {
         using var c = new TestCluster(2, seed: 72);
         c.StartAndSeat();
         var ticket = c.Apps[1].Services.Get<RejoinTicket>()!;
-        // A third machine tries both tickets while the game runs: each is refused as a late join.
+        // A third machine tries the ticket while the game runs: a held seat is a late join (worth trying again), a
+        // ticket the table never gave is refused for what it is.
         using var other = new TestCluster(1, seed: 73);
         var stranger = other.Host;
-        foreach (var t in new[] { ticket.Token, ticket.Token ^ 0x5555UL })
+        using (stranger.Enter())
         {
-            using (stranger.Enter())
-            {
-                var m = TestCluster.Manager(stranger);
-                m.networkSettings = new NetworkSettings { RejoinToken = t };
-                m.networkPort = TestCluster.Manager(c.Host).Endpoint!.Port;
-                m.transportFactory = a => new Net.Transport.InMemoryTransport(c.Network, () => a.Time.time);
-                m.StartClient();
-            }
-            for (int i = 0; i < 40 && TestCluster.Manager(stranger).lastDisconnect == null; i++)
-            {
-                c.Step();
-                using (stranger.Enter()) stranger.Tick(c.Dt);
-            }
-            Assert.Equal(Net.Transport.TransportDisconnectReason.GameStarted, TestCluster.Manager(stranger).lastDisconnect);
+            var m = TestCluster.Manager(stranger);
+            m.networkSettings = new NetworkSettings { RejoinToken = madeUp ? ticket.Token ^ 0x5555UL : ticket.Token };
+            m.networkPort = TestCluster.Manager(c.Host).Endpoint!.Port;
+            m.transportFactory = a => new Net.Transport.InMemoryTransport(c.Network, () => a.Time.time);
+            m.StartClient();
         }
+        for (int i = 0; i < 40 && TestCluster.Manager(stranger).lastDisconnect == null; i++)
+        {
+            c.Step();
+            using (stranger.Enter()) stranger.Tick(c.Dt);
+        }
+        Assert.Equal(expected, TestCluster.Manager(stranger).lastDisconnect);
         Assert.Equal(0, c.HostFlow.Rejoins);
+    }
+
+    /// <summary>The lost machine's window after its Rejoin click ends short: a ticket the host does not know, a host that has gone.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rejoin_that_cannot_be_says_why_in_the_window(bool unknownTicket)
+    {
+        using var c = new TestCluster(2, seed: 74);
+        var lost = c.Apps[1];
+        c.StartAndSeat();
+        c.RunUntil(() => c.HostFlow.HandSerial >= 1 && c.HostFlow.Phase == HandPhase.Playing, 6000, "play");
+        c.Cut(lost);
+        c.RunUntil(() => lost.Scenes.activeSceneName == "LobbyScene" && lost.Find("RejoinButton")?.activeInHierarchy == true, 60, "the lost machine's lobby with its Rejoin button");
+        int port = TestCluster.Manager(c.Host).Endpoint!.Port;
+        if (unknownTicket)
+        {
+            var t = lost.Services.Get<RejoinTicket>()!;
+            lost.Services.Set(new RejoinTicket { Token = t.Token ^ 0x77UL, Address = t.Address, Port = t.Port });
+        }
+        else
+        {
+            using (c.Host.Enter()) TestCluster.Manager(c.Host).Shutdown();
+        }
+        Rejoin(c, lost, 0, byButton: true);
+        var menu = lost.Instances.Get<VeiledTrump.Game.Lobby.LobbyMainMenu>()!;
+        c.RunUntil(() => TestCluster.Manager(lost).lastDisconnect != null && menu.errorMessagingPanel!.activeInHierarchy, 60, "the attempt ends");
+        Assert.Equal(unknownTicket ? VeiledTrump.Game.Lobby.LinkFailure.UnknownTicketText : VeiledTrump.Game.Lobby.LinkFailure.HostGone("127.0.0.1", port), menu.errorText!.text);
     }
 }

@@ -117,4 +117,34 @@ public sealed class ReplayTests
         var e = Assert.Throws<HistoryReader.BadLineException>(() => HistoryReader.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(string.Join('\n', text)))));
         Assert.Equal(2, e.Line);
     }
+
+    [Fact]
+    public void A_game_cut_off_mid_hand_replays_up_to_the_last_card_played()
+    {
+        var hands = Hands(History(3, 1));
+        var cut = hands[2];
+        // The third hand stops in its third trick, after two of its cards: as a crash report keeps it.
+        var partial = new HandHistoryRecorder.Hand
+        {
+            Game = cut.Game, Number = cut.Number, Dealer = cut.Dealer, Deck = cut.Deck, Bids = cut.Bids, Bidder = cut.Bidder, Bid = cut.Bid,
+            TrumpNamed = cut.TrumpNamed, Trump = cut.Trump, Doubles = cut.Doubles, Redoubles = cut.Redoubles,
+            Reveal = cut.Reveal is { Trick: < 2 } r ? r : null, Unfinished = true,
+        };
+        partial.Tricks.AddRange(cut.Tricks.Take(2));
+        partial.Tricks.Add(new HandHistoryRecorder.Trick { Leader = cut.Tricks[2].Leader, Cards = cut.Tricks[2].Cards.Take(2).ToList() });
+        var lines = hands.Take(2).Append(partial).Select(HandHistoryRecorder.Line);
+        var read = HistoryReader.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines))));
+        Assert.True(read[2].Unfinished);
+        Assert.False(read[1].Unfinished);
+
+        var replay = HistoryReplay.Of(read);
+        Assert.Empty(replay.Refusals);
+        Assert.Equal(3, replay.Count);
+        var last = replay.Hand(2).Steps[^1];
+        Assert.Equal(Phase.Playing, last.State.Phase);
+        Assert.Equal(2, last.TableCount);
+        Assert.Equal(CardBits.Bit(cut.Tricks[2].Cards[1].Code), last.TableCard(1));
+        // A finished hand never carries the field, so histories written before keep their bytes.
+        Assert.DoesNotContain("unfinished", HandHistoryRecorder.Line(hands[0]));
+    }
 }

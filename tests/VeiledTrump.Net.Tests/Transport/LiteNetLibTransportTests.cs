@@ -51,6 +51,7 @@ public sealed class LiteNetLibTransportTests : TransportContractTests
     [InlineData(TransportDisconnectReason.RoomFull)]
     [InlineData(TransportDisconnectReason.GameStarted)]
     [InlineData(TransportDisconnectReason.Incompatible)]
+    [InlineData(TransportDisconnectReason.UnknownTicket)]
     public void A_refusal_reaches_the_other_side_with_its_reason(TransportDisconnectReason reason)
     {
         var host = Make();

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using VeiledTrump.Engine.Raylib.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace VeiledTrump.Engine.Raylib;
+
+/// <summary>
+/// The small window shown after the game has stopped on an error: what happened and where the report is, with the
+/// path copied to the clipboard on C. It closes on Enter, Esc or its close button.
+/// </summary>
+public static class CrashWindow
+{
+    private const int W = 860, H = 300;
+
+    /// <summary>Shows the message until the player closes it; with <paramref name="screenshot"/>, saves one frame there and closes.</summary>
+    public static void Show(string reportPath, string error, string? screenshot = null)
+    {
+        if (!RaylibHost.HasDisplay) return;
+        var files = FontFiles.LookUpAsync().Result;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.VSyncHint);
+        RL.InitWindow(W, H, "Veiled Trump stopped");
+        if (!RL.IsWindowReady()) return;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(30);
+        var regular = LoadFont(files.Regular);
+        var bold = LoadFont(files.Bold ?? files.Regular);
+        bool copied = false;
+        int frame = 0;
+        try
+        {
+            while (!RL.WindowShouldClose())
+            {
+                if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.Escape)) break;
+                if (RL.IsKeyPressed(KeyboardKey.C)) { RL.SetClipboardText(reportPath); copied = true; }
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(20, 36, 28, 255));
+                RL.DrawRectangleLinesEx(new Rectangle(6, 6, W - 12, H - 12), 2, new Color(201, 166, 70, 255));
+                Line(bold.Font, "Veiled Trump stopped because of an error.", 30, 28, 30, new Color(232, 193, 90, 255));
+                Line(regular.Font, Fit(regular.Font, error, 20, W - 60), 30, 80, 20, new Color(245, 241, 230, 255));
+                Line(regular.Font, "A report for the developers was written to:", 30, 124, 20, new Color(245, 241, 230, 255));
+                Line(bold.Font, Fit(bold.Font, reportPath, 18, W - 60), 30, 154, 18, new Color(245, 241, 230, 255));
+                Line(regular.Font, "It holds the error, the last lines of the log and the hand being played, so it can be replayed.", 30, 190, 16,
+                    new Color(191, 200, 194, 255));
+                Line(regular.Font, copied ? "Path copied." : "C  copy the path", 30, 246, 18, new Color(232, 193, 90, 255));
+                Line(regular.Font, "Enter / Esc  close", W - 200, 246, 18, new Color(232, 193, 90, 255));
+                if (screenshot != null && frame == 2)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(screenshot));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    var img = RL.LoadImageFromScreen();
+                    RL.ExportImage(img, screenshot);
+                    RL.UnloadImage(img);
+                }
+                RL.EndDrawing();
+                if (screenshot != null && frame >= 2) break;
+                frame++;
+            }
+        }
+        finally
+        {
+            if (regular.Own) RL.UnloadFont(regular.Font);
+            if (bold.Own) RL.UnloadFont(bold.Font);
+            RL.CloseWindow();
+        }
+    }
+
+    private static (Font Font, bool Own) LoadFont(string? path)
+    {
+        if (path != null)
+        {
+            var f = RL.LoadFontEx(path, 40, null, 0);
+            if (RL.IsFontValid(f)) return (f, true);
+        }
+        return (RL.GetFontDefault(), false);
+    }
+
+    private static void Line(Font font, string text, float x, float y, float size, Color color) =>
+        RL.DrawTextEx(font, text, new Vector2(x, y), size, 0, color);
+
+    /// <summary>A long path or message loses its middle rather than running off the window.</summary>
+    private static string Fit(Font font, string text, float size, float width)
+    {
+        text = text.ReplaceLineEndings(" ");
+        if (RL.MeasureTextEx(font, text, size, 0).X <= width) return text;
+        int keep = text.Length;
+        while (keep > 8)
+        {
+            keep -= 2;
+            var t = text[..(keep / 2)] + "..." + text[^(keep / 2)..];
+            if (RL.MeasureTextEx(font, t, size, 0).X <= width) return t;
+        }
+        return text[..Math.Min(8, text.Length)];
+    }
+}
