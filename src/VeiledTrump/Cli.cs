@@ -18,6 +18,7 @@ public static class Cli
         root.Subcommands.Add(Watch());
         root.Subcommands.Add(Simulate());
         root.Subcommands.Add(DuelCommand.Build());
+        root.Subcommands.Add(TrainCommand.Build());
         root.Subcommands.Add(Lobby());
         root.Subcommands.Add(NetworkCommands.Host());
         root.Subcommands.Add(NetworkCommands.Join());

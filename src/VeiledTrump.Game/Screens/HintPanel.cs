@@ -3,6 +3,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.Expert;
+using VeiledTrump.Players.Levels;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Screens;
@@ -21,7 +22,7 @@ public sealed class HintPanel : Component
     public GameObject? panel;
     public Text? text;
 
-    private readonly HintAdvisor _advisor = new();
+    private readonly HintAdvisor _advisor = new(LevelCatalog.HintOptions());
     private Task<IReadOnlyList<string>>? _working;
     private ulong _askedIn;
     private ulong _shownFor;
