@@ -127,8 +127,11 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Timeouts in a row after which a seat is handed to the computer.</summary>
     public const int TimeoutsToTakeOver = 3;
 
+    /// <summary>Seconds a person's seat has to answer when the settings say nothing.</summary>
+    public const int DefaultAnswerSeconds = 45;
+
     /// <summary>Seconds (real time) a person's seat has to answer before the computer answers for it.</summary>
-    public double answerTimeout = 45;
+    public double answerTimeout = DefaultAnswerSeconds;
 
     private readonly double[] _deadline = { double.NaN, double.NaN, double.NaN, double.NaN };
     private readonly int[] _timeouts = new int[4];

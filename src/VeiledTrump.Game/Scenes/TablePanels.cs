@@ -17,6 +17,9 @@ public static class TablePanels
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
+    /// <summary>The double question's centre: just under the top seat's marker, with the stakes panel under it.</summary>
+    public const float DoublePanelY = 318f;
+
     public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
 
     public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options,
@@ -321,15 +324,16 @@ public static class TablePanels
 
     private static (GameObject, Text) DoublePanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "DoublePanel", overlay, 0, PanelDrop, 540, 240);
-        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -40, 500, 100, "", 26, bold: true);
-        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 68, 180, 58, "Yes", () =>
+        // Above the middle, so that what is at stake fits under it and the hand below stays in sight.
+        var p = Ui.Panel(app, "DoublePanel", overlay, 0, DoublePanelY - 360, 540, 166);
+        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -34, 500, 70, "", 24, bold: true);
+        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 46, 180, 54, "Yes", () =>
         {
             Close(panel);
             human?.OnDouble(true);
         }, key: Key.Y);
         yes.hint = "Y";
-        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 68, 180, 58, "No", () =>
+        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 46, 180, 54, "No", () =>
         {
             Close(panel);
             human?.OnDouble(false);
