@@ -13,15 +13,6 @@ public static class Deck
     }
 
     /// <summary>
-    /// Where a seat's card of dealing order <paramref name="k"/> (0..7) lies in a dealt deck: the first round gives
-    /// seat 0 the first four cards, seat 1 the next four, ...; the second round the same from card 16.
-    /// </summary>
-    public static int Place(int seat, int k) => k < 4 ? 4 * seat + k : 16 + 4 * seat + (k - 4);
-
-    /// <summary>Where a seat's seventh card lies, the card whose suit a seventh-card trump takes.</summary>
-    public static int SeventhPlace(int seat) => Place(seat, 6);
-
-    /// <summary>
     /// Shuffles in place, from whatever order the deck is in: for each position i in turn, swap it with position
     /// 3r mod 32 for r drawn uniformly from 0..9998. <paramref name="range"/> draws from [min, max).
     /// </summary>

@@ -16,6 +16,18 @@ public static class GameRules
 
     public static int Partner(int seat) => (seat + 2) & 3;
 
+    /// <summary>Where in the dealt deck the <paramref name="k"/>-th card (0..7) a seat receives lies.</summary>
+    public static int DeckIndex(int seat, int k) => k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
+
+    /// <summary>The seat that receives the <paramref name="i"/>-th four cards of a round as the table shows the deal: the dealer's left first.</summary>
+    public static int DealtTo(int dealer, int i) => (dealer + 1 + i) & 3;
+
+    /// <summary>What a hand's result counts for: 4 redoubled, 2 doubled, 1 otherwise.</summary>
+    public static int ScoreFactor(bool doubled, bool redoubled) => redoubled ? 4 : doubled ? 2 : 1;
+
+    /// <summary>The dealer who deals an abandoned hand again, one seat back so that the next deal moves it on to the same seat.</summary>
+    public static int DealerBefore(int dealer) => (dealer + 3) & 3;
+
     /// <summary>Group 1 (seats 0, 2) or group 2 (seats 1, 3).</summary>
     public static int GroupOf(int seat) => (seat & 1) + 1;
 
@@ -36,7 +48,11 @@ public static class GameRules
             s.Deck[i] = (byte)b;
         }
         s.HandNumber++;
-        OpenBidding(ref s, NextDealer(s.Dealer));
+        s.Dealer = Next(s.Dealer < 0 ? 3 : s.Dealer);
+        s.HighestBid = DefaultBid;
+        s.HighestBidder = s.Dealer;
+        s.Turn = Next(s.Dealer);
+        s.Leader = s.Turn;
         s.ActiveBidders = 0xF;
         s.BidTurn = -1;
         s.BidCount = 0;
@@ -58,7 +74,7 @@ public static class GameRules
         {
             s.Points[seat] = 0;
             uint hand = 0;
-            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[Rules.Deck.Place(seat, k)];
+            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[DeckIndex(seat, k)];
             s.Hands[seat] = hand;
             s.Dealt[seat] = hand;
         }
@@ -320,7 +336,7 @@ public static class GameRules
         for (int seat = 0; seat < 4; seat++)
         {
             uint more = 0;
-            for (int k = 4; k < 8; k++) more |= 1u << s.Deck[Rules.Deck.Place(seat, k)];
+            for (int k = 4; k < 8; k++) more |= 1u << s.Deck[DeckIndex(seat, k)];
             s.Hands[seat] |= more;
             s.Dealt[seat] |= more;
         }
@@ -328,7 +344,7 @@ public static class GameRules
         if (s.Trump == 0)
         {
             // The seventh card the bidder received is the third of its second four.
-            int seventh = s.Deck[Rules.Deck.SeventhPlace(s.HighestBidder)];
+            int seventh = s.Deck[DeckIndex(s.HighestBidder, 6)];
             s.Trump = CardBits.Suit(seventh);
             // Naming the trump clears the doubling, so a double made before the seventh card fixed it lapses.
             s.TrumpShown = false;
@@ -373,28 +389,6 @@ public static class GameRules
         s.TrickCount = 0;
     }
 
-    /// <summary>The dealer of the next hand: the seat after this one (seat 0 deals the first hand of a game).</summary>
-    public static int NextDealer(int dealer) => Next(dealer < 0 ? 3 : dealer);
-
-    /// <summary>
-    /// The dealer kept through an abandoned hand: it steps back one seat, so that the next deal, which moves it on,
-    /// gives the same dealer again.
-    /// </summary>
-    public static int DealerAgain(int dealer) => (dealer + 3) & 3;
-
-    /// <summary>
-    /// A hand's bidding as it opens: the dealer holds the default bid of 15 and the seat after it is asked first
-    /// (and leads the first trick).
-    /// </summary>
-    public static void OpenBidding(ref GameState s, int dealer)
-    {
-        s.Dealer = dealer;
-        s.HighestBid = DefaultBid;
-        s.HighestBidder = dealer;
-        s.Turn = Next(dealer);
-        s.Leader = s.Turn;
-    }
-
     /// <summary>The group that has won the game at these scores (1 or 2), or 0 while it goes on.</summary>
     public static int WinnerOf(int group1Score, int group2Score) =>
         group1Score < -5 || group2Score > 5 ? 2 : group1Score > 5 || group2Score < -5 ? 1 : 0;
@@ -403,7 +397,7 @@ public static class GameRules
     {
         int bidder = s.HighestBidder;
         int r = s.GroupPoints(bidder) >= s.HighestBid ? 1 : -1;
-        int m = s.Redoubled ? 4 : s.Doubled ? 2 : 1;
+        int m = ScoreFactor(s.Doubled, s.Redoubled);
         int v1 = 0, v2 = 0;
         if ((bidder & 1) == 1) v2 = r; else v1 = r;
         s.Group1Score += m * v1;
@@ -423,10 +417,10 @@ public static class GameRules
         if (AGroupLacksTrump(s.TrumpMissing) || (s.Options.RestartOnReveal & (1 << seat)) != 0)
         {
             // The same dealer deals again: the dealer steps back one seat, and the next deal moves it on.
-            // The leader stays as the abandoned hand left it; the next deal sets it.
-            int leader = s.Leader;
-            OpenBidding(ref s, DealerAgain(s.Dealer));
-            s.Leader = leader;
+            s.Dealer = DealerBefore(s.Dealer);
+            s.HighestBid = DefaultBid;
+            s.HighestBidder = s.Dealer;
+            s.Turn = Next(s.Dealer);
             s.Phase = Phase.Restarting;
             s.Pending = 0xF;
             Emit(sink, new GameEvent(EventKind.HandAbandoned, seat, 0), s);

@@ -243,14 +243,13 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     {
         foreach (var p in players) p.Initiate();
         var holder = Holder();
-        int own = localPlayer?.playerPos ?? 1;
-        // The seat after the dealer is dealt first, as the core deals; seat s shows at screen index (s − own seat) mod 4.
-        int first = (Rules.GameRules.Next(holder?.dealer ?? 0) - (own - 1) + 4) & 3;
+        int own = localPlayer?.Seat ?? 0;
+        int dealer = holder?.dealer ?? 0;
         floaintCardManager ??= FloaintCardManager._instance;
         _dealLeft.Clear();
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
-                _dealLeft.Enqueue((first + i) & 3);
+                _dealLeft.Enqueue((Rules.GameRules.DealtTo(dealer, i) - own + 4) & 3);
         _dealing = true;
         while (_dealLeft.Count > 0)
         {
@@ -416,7 +415,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             // Only the rounds dealt so far: the places of a round to come hold no card.
             for (int k = 0; k < dealtEach; k++)
             {
-                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[Rules.Deck.Place(seat, k)]));
+                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[Rules.GameRules.DeckIndex(seat, k)]));
             }
             foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
             for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)
@@ -460,8 +459,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         Panel()?.RestartHand();
         ClearTable();
         var holder = Holder();
-        holder?.KeepDealer();
         holder?.projection.RestartHand();
+        holder?.Abandoned();
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (localPlayer is not { isAi: false } own) return;
         // The own seat is emptied and ready for the new deal: it answers at once, so nobody waits on a message panel.
@@ -493,14 +492,14 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         var panel = Panel();
         panel?.UpdateScore(own, other);
         int winner = Rules.GameRules.WinnerOf(group1Score, group2Score);
-        string? over = winner == 0 ? null : winner == Rules.GameRules.GroupOf(pos - 1) ? "You won the game" : "You lost the game";
+        string? over = winner == 0 ? null : winner == (pos % 2 == 1 ? 1 : 2) ? "You won the game" : "You lost the game";
         if (over != null)
         {
             GameOverText = over;
             // An autoplayed window shows its result like any other; only a machine without anybody at it does not.
             if (!Unattended) panel?.GameOver(over, over == "You won the game");
         }
-        // What follows the score (the next deal, or the end of the game) is the host's core's to say, not this tally's.
+        // Whether the game goes on is the host's rules' to say, not this machine's view of the scores.
         if (IsHost) MultiplayerGameController._instance?.ScoreShown();
     }
 

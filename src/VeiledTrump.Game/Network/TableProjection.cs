@@ -45,11 +45,15 @@ public sealed class TableProjection
     public void Dealer()
     {
         var s = _state;
+        int dealer = GameRules.Next(s.Dealer < 0 ? 3 : s.Dealer);
         var n = GameState.NewGame(s.Options);
         n.Group1Score = s.Group1Score;
         n.Group2Score = s.Group2Score;
         n.HandNumber = s.HandNumber + 1;
-        GameRules.OpenBidding(ref n, GameRules.NextDealer(s.Dealer));
+        n.Dealer = dealer;
+        n.HighestBidder = dealer;
+        n.Turn = GameRules.Next(dealer);
+        n.Leader = n.Turn;
         n.Phase = Phase.Bidding;
         _state = n;
         _dealtCount = 0;
@@ -66,8 +70,7 @@ public sealed class TableProjection
         {
             int bit = CardBits.Bit(code);
             if (bit < 0 || _dealtCount >= 8) continue;
-            int at = Deck.Place(seat, _dealtCount);
-            _state.Deck[at] = (byte)bit;
+            _state.Deck[GameRules.DeckIndex(seat, _dealtCount)] = (byte)bit;
             _state.Hands[seat] |= 1u << bit;
             _state.Dealt[seat] |= 1u << bit;
             _dealtCount++;
@@ -189,7 +192,7 @@ public sealed class TableProjection
 
     public void Score(int v1, int v2)
     {
-        int m = _state.Redoubled ? 4 : _state.Doubled ? 2 : 1;
+        int m = GameRules.ScoreFactor(_state.Doubled, _state.Redoubled);
         _state.Group1Score += m * v1;
         _state.Group2Score += m * v2;
         _state.Phase = Phase.WaitingForDeal;
@@ -200,7 +203,7 @@ public sealed class TableProjection
     /// <summary>The hand was abandoned: the same dealer deals again.</summary>
     public void RestartHand()
     {
-        _state.Dealer = GameRules.DealerAgain(_state.Dealer);
+        _state.Dealer = GameRules.DealerBefore(_state.Dealer);
         _state.Phase = Phase.Restarting;
         Asked = Question.None;
         Told?.Abandoned(_state);
