@@ -37,6 +37,7 @@ public sealed class TableDriver
     private bool _pumping;
     private int _serials;
     private int _games;
+    private int _holds;
 
     public TableDriver(TableSetup setup, ITableClock clock)
     {
@@ -85,7 +86,7 @@ public sealed class TableDriver
         get
         {
             double due = double.PositiveInfinity;
-            if (!_started || IsGameOver) return due;
+            if (!_started || IsGameOver || _holds > 0) return due;
             if (Pause != PauseKind.None) return _pauseEnds;
             foreach (var slot in _seats)
             {
@@ -120,16 +121,45 @@ public sealed class TableDriver
     }
 
     /// <summary>
-    /// Puts the table, before it starts, where a saved game's interrupted hand began: the state between hands and the
-    /// deck the next hand is shuffled from (the caller restores the random source too, so the same cards come).
+    /// Puts the table into a state of the core: a saved game between hands (with the deck the next hand is shuffled
+    /// from; the caller restores the random source too, so the same cards come), a seat coming back to a hand, a
+    /// test's position. What was asked or waiting to be told is dropped; the seats are asked afresh from the state.
     /// </summary>
     public void Load(in GameState state, ReadOnlySpan<int> deck)
     {
-        if (_started) throw new InvalidOperationException("A table is loaded before it starts.");
-        if (state.Phase != Phase.WaitingForDeal) throw new ArgumentException("A table is loaded between hands.", nameof(state));
+        if (deck.Length != CardBits.Count) throw new ArgumentException("A deck holds 32 cards.", nameof(deck));
         _core = _shown = state;
         deck.CopyTo(_deck);
+        _told.Clear();
+        _toldHead = 0;
+        _prePaused = false;
+        if (Pause != PauseKind.Opening) Pause = PauseKind.None;
+        foreach (var s in _seats)
+        {
+            s.Serial = 0;
+            s.HasGiven = false;
+            s.Question = Question.None;
+            s.Deadline = s.DueAt = double.NaN;
+            s.Thinking = null;
+        }
+        Pump();
     }
+
+    /// <summary>
+    /// Holds the table where it is (a view still animating, a panel the player must close first); questions already
+    /// put stay open and answers are taken once it is released. Holds count: each needs its release.
+    /// </summary>
+    public void Hold() => _holds++;
+
+    public void Release()
+    {
+        if (_holds == 0) return;
+        _holds--;
+        Sync();
+        Pump();
+    }
+
+    public bool IsHeld => _holds > 0;
 
     /// <summary>Starts the first game: the opening pause, then the first deal.</summary>
     public void Start()
@@ -269,6 +299,7 @@ public sealed class TableDriver
     /// <summary>One step of the flow; false when the table waits (for time, or for a person).</summary>
     private bool Step()
     {
+        if (_holds > 0) return false;
         if (Pause != PauseKind.None)
         {
             if (_now < _pauseEnds) return false;
