@@ -22,6 +22,7 @@ public static class Cli
         root.Subcommands.Add(NetworkCommands.Join());
         root.Subcommands.Add(ReplayCommand.Build());
         root.Subcommands.Add(IconCommand.Build());
+        root.Subcommands.Add(OnlineCommands.Serve());
         return root;
     }
 

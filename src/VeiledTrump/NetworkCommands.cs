@@ -11,7 +11,8 @@ public static class NetworkCommands
 {
     public static Command Host()
     {
-        var room = new Option<string>("--room") { Description = "Name of the room.", Required = true };
+        var room = new Option<string>("--room") { Description = "Name of the room (on the local network)." };
+        var server = new Option<string?>("--server") { Description = "Create the room on this room server (HOST[:PORT]) instead, and print its code." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window; the own seat is played by the computer." };
         var players = new Option<int>("--players") { Description = "Machines (this one included) to wait for before the game starts.", DefaultValueFactory = _ => 1 };
         var games = new Option<int>("--games") { Description = "Games to play before exiting.", DefaultValueFactory = _ => 1 };
@@ -20,10 +21,17 @@ public static class NetworkCommands
         var port = new Option<int>("--port") { Description = "Port to listen on (0: any free one).", DefaultValueFactory = _ => 7777 };
         var bind = new Option<string?>("--bind") { Description = "Address to listen on (tests use 127.0.0.1)." };
         var timeout = new Option<int>("--timeout") { Description = "Seconds before giving up.", DefaultValueFactory = _ => 600 };
-        var cmd = new Command("host", "Host a networked game.") { room, headless, players, games, history, seed, port, bind, timeout };
+        var cmd = new Command("host", "Host a networked game.") { room, server, headless, players, games, history, seed, port, bind, timeout };
         cmd.SetAction(r =>
         {
+            if (r.GetValue(server) is { } srv)
+                return OnlineCommands.Host(srv, r.GetValue(players), r.GetValue(games), r.GetResult(seed) != null ? r.GetValue(seed) : null, r.GetValue(timeout), "Host", Console.Out);
             if (!r.GetValue(headless)) return NoWindow();
+            if (string.IsNullOrWhiteSpace(r.GetValue(room)))
+            {
+                Console.Error.WriteLine("host needs --room NAME (or --server ADDRESS for a room on a room server).");
+                return 2;
+            }
             int n = r.GetValue(players), g = r.GetValue(games);
             if (n is < 1 or > 4 || g < 1)
             {
@@ -65,19 +73,39 @@ public static class NetworkCommands
 
     public static Command Join()
     {
-        var address = new Option<string>("--address") { Description = "Address of the host.", Required = true };
+        var address = new Option<string>("--address") { Description = "Address of the host (on the local network)." };
+        var server = new Option<string?>("--server") { Description = "Join a room on this room server (HOST[:PORT]) by its --code instead." };
+        var code = new Option<string?>("--code") { Description = "The room's code, with --server." };
+        var watch = new Option<bool>("--watch") { Description = "With --server: watch the room instead of taking a seat." };
+        var pace = new Option<string?>("--pace") { Description = "With --server: seconds to wait before each answer, MIN-MAX (a human pace), default none." };
         var port = new Option<int>("--port") { Description = "Port of the host.", DefaultValueFactory = _ => 7777 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window; the own seat is played by the computer." };
         var name = new Option<string>("--name") { Description = "Player name shown at the table.", DefaultValueFactory = _ => "Guest" };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source (default: drawn, and printed so that the run can be repeated)." };
         var timeout = new Option<int>("--timeout") { Description = "Seconds before giving up.", DefaultValueFactory = _ => 600 };
         var rejoin = new Option<FileInfo?>("--rejoin") { Description = "Keep the seat's rejoin ticket in this file: come back with it after a lost link, or when started again while that game runs." };
-        var cmd = new Command("join", "Join a networked game.") { address, port, headless, name, seed, timeout, rejoin };
+        var cmd = new Command("join", "Join a networked game.") { address, port, server, code, watch, pace, headless, name, seed, timeout, rejoin };
         cmd.SetAction(r =>
         {
-            if (!r.GetValue(headless)) return NoWindow();
             // Each machine its own seed: joins that all shared one made the same choices at every seat.
             ulong s = r.GetValue(seed) ?? (ulong)Random.Shared.NextInt64(1, int.MaxValue);
+            if (r.GetValue(server) is { } srv)
+            {
+                Console.WriteLine($"seed {s}");
+                double lo = 0, hi = 0;
+                if (r.GetValue(pace) is { } p && !TryPace(p, out lo, out hi))
+                {
+                    Console.Error.WriteLine($"--pace takes MIN-MAX in seconds, such as 1-3, not '{p}'.");
+                    return 2;
+                }
+                return OnlineCommands.Join(srv, r.GetValue(code), r.GetValue(name) ?? "Guest", s, r.GetValue(timeout), r.GetValue(rejoin), lo, hi, r.GetValue(watch), Console.Out);
+            }
+            if (!r.GetValue(headless)) return NoWindow();
+            if (string.IsNullOrWhiteSpace(r.GetValue(address)))
+            {
+                Console.Error.WriteLine("join needs --address HOST (or --server ADDRESS --code CODE for a room on a room server).");
+                return 2;
+            }
             Console.WriteLine($"seed {s}");
             var run = HeadlessNetworkRun.Join(new HeadlessNetworkRun.Options
             {
@@ -92,6 +120,17 @@ public static class NetworkCommands
             return rc;
         });
         return cmd;
+    }
+
+    private static bool TryPace(string text, out double lo, out double hi)
+    {
+        lo = hi = 0;
+        var parts = text.Split('-');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length is < 1 or > 2 || !double.TryParse(parts[0], System.Globalization.NumberStyles.Float, inv, out lo)) return false;
+        hi = lo;
+        if (parts.Length == 2 && !double.TryParse(parts[1], System.Globalization.NumberStyles.Float, inv, out hi)) return false;
+        return lo >= 0 && hi >= lo && hi <= 600;
     }
 
     private static int NoWindow()

@@ -1,0 +1,234 @@
+using System.Net;
+using System.Net.Sockets;
+using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Transport;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Net.Online;
+
+/// <summary>
+/// A machine's link to a room server: it creates or joins a room, keeps what the room tells its seat, sends answers
+/// with the serial of the question they answer, and after a lost link connects again and takes its seat back with its
+/// ticket. Everything happens inside <see cref="Poll"/>, on the caller's thread.
+/// </summary>
+public sealed class OnlineClient : IDisposable
+{
+    private readonly ServerAddress _server;
+    private readonly Func<ITransport> _makeTransport;
+    private readonly Func<double> _now;
+    private ITransport? _transport;
+    private int _conn = -1;
+    private byte[]? _hello;
+    private JoinRequest? _rejoin;
+    private double _retryAt, _giveUpAt;
+    private int _lastStep = -1;
+
+    public OnlineClient(ServerAddress server, Func<ITransport>? transport = null, Func<double>? clock = null)
+    {
+        _server = server;
+        _makeTransport = transport ?? (() => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(null)));
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        _now = clock ?? (() => sw.Elapsed.TotalSeconds);
+    }
+
+    public OnlineStatus Status { get; private set; }
+
+    /// <summary>Why the link ended, as the player reads it (null while it goes on).</summary>
+    public string? Problem { get; private set; }
+
+    public Refusal EndReason { get; private set; }
+
+    public Welcome? Welcome { get; private set; }
+
+    /// <summary>The serial of the last question answered (news that still carries it is not asked again).</summary>
+    public int AnsweredSerial { get; private set; }
+
+    public RosterSeat[] Roster { get; private set; } = new RosterSeat[4];
+
+    public bool Started { get; private set; }
+
+    /// <summary>The last news told, with the seat's view.</summary>
+    public TableNews? Last { get; private set; }
+
+    /// <summary>How long a lost link is tried again before giving up.</summary>
+    public double RejoinSeconds { get; set; } = 120;
+
+    public event Action<Welcome>? Welcomed;
+    public event Action? RosterChanged;
+    public event Action<TableNews>? Told;
+    public event Action<int, Refusal>? AnswerRefused;
+    public event Action<string>? Ended;
+    public event Action<string>? LinkLost;
+    public event Action? LinkBack;
+
+    /// <summary>Asks for a new room; the creator takes seat 0.</summary>
+    public void Create(CreateRequest r) => Open(OnlineWire.CreateRoom(r));
+
+    public void Join(JoinRequest r)
+    {
+        _rejoin = r.Ticket.Length > 0 ? r : null;
+        Open(OnlineWire.JoinRoom(r));
+    }
+
+    /// <summary>Answers the question the seat is asked now; false when none is asked.</summary>
+    public bool Answer(Move m)
+    {
+        if (Last is not { Serial: > 0 } last || Status != OnlineStatus.InRoom || last.Serial == AnsweredSerial) return false;
+        SendFrame(OnlineWire.Answer(last.Serial, m));
+        AnsweredSerial = last.Serial;
+        return true;
+    }
+
+    public void StartNow() => SendFrame(OnlineWire.StartNow());
+
+    public void Leave()
+    {
+        SendFrame(OnlineWire.Leave());
+        _transport?.Poll();
+        End(Refusal.None, "You left the room.");
+    }
+
+    private void Open(byte[] hello)
+    {
+        _hello = hello;
+        Status = Status == OnlineStatus.Reconnecting ? OnlineStatus.Reconnecting : OnlineStatus.Connecting;
+        Problem = null;
+        _transport?.Dispose();
+        _dropped?.Dispose();
+        _dropped = null;
+        _transport = _makeTransport();
+        _transport.Connected += OnConnected;
+        _transport.Disconnected += OnDisconnected;
+        _transport.Received += OnReceived;
+        try
+        {
+            _conn = _transport.Connect(_server.Host, _server.Port);
+        }
+        catch (SocketException e)
+        {
+            End(Refusal.None, $"Cannot reach the server {_server}: {e.Message}");
+        }
+    }
+
+    /// <summary>Sends one framed message as it stands (tests send what a hostile machine would).</summary>
+    public void SendFrame(byte[] frame)
+    {
+        if (_transport != null && _conn >= 0) _transport.Send(_conn, frame);
+    }
+
+    public void Poll()
+    {
+        if (Status == OnlineStatus.Reconnecting && _transport == null && _now() >= _retryAt)
+        {
+            if (_now() > _giveUpAt) End(Refusal.None, $"The server {_server} did not come back.");
+            else if (_rejoin != null) Open(OnlineWire.JoinRoom(_rejoin));
+        }
+        _transport?.Poll();
+    }
+
+    private void OnConnected(int id)
+    {
+        if (_hello != null) _transport!.Send(id, _hello);
+    }
+
+    private void OnDisconnected(int id, TransportDisconnectReason reason)
+    {
+        if (Status == OnlineStatus.Ended) return;
+        var t = _transport;
+        _transport = null;
+        _conn = -1;
+        // Disposed after this event returns, by the next Open or Dispose.
+        _dropped = t;
+        if (reason == TransportDisconnectReason.Rejected && Status == OnlineStatus.Connecting)
+        {
+            End(Refusal.TooMany, "The server refused the connection: it is full, or this address has too many connections.");
+            return;
+        }
+        if (_rejoin == null)
+        {
+            End(Refusal.None, Status == OnlineStatus.Connecting
+                ? $"Nobody answers at {_server}."
+                : "The link to the server was lost.");
+            return;
+        }
+        if (Status != OnlineStatus.Reconnecting)
+        {
+            _giveUpAt = _now() + RejoinSeconds;
+            LinkLost?.Invoke("Connection lost, reconnecting...");
+        }
+        Status = OnlineStatus.Reconnecting;
+        _retryAt = _now() + 1;
+    }
+
+    private ITransport? _dropped;
+
+    private void OnReceived(int id, ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            var h = OnlineWire.Open(data, out var r);
+            if (h.Kind != MessageKind.RemoteCall) throw new NetDecodeException("Only remote calls come from the server.");
+            switch (h.MessageId)
+            {
+                case OnlineIds.RpcWelcome:
+                    var w = OnlineWire.ReadWelcome(ref r);
+                    Welcome = w;
+                    // An answer sent just before a lost link may never have arrived: the question is answered again.
+                    AnsweredSerial = 0;
+                    bool back = Status == OnlineStatus.Reconnecting;
+                    Status = OnlineStatus.InRoom;
+                    if (w.Seat >= 0 && w.Ticket.Length > 0) _rejoin = new JoinRequest(w.Code, Roster[w.Seat].Name ?? "", w.Ticket, false);
+                    if (back) LinkBack?.Invoke();
+                    Welcomed?.Invoke(w);
+                    break;
+                case OnlineIds.RpcRefused:
+                    var (why, text) = OnlineWire.ReadRefused(ref r);
+                    End(why, text.Length > 0 ? text : RefusalText.Of(why));
+                    break;
+                case OnlineIds.RpcRoster:
+                    var (seats, started) = OnlineWire.ReadRoster(ref r);
+                    Roster = seats;
+                    Started = started;
+                    RosterChanged?.Invoke();
+                    break;
+                case OnlineIds.RpcTold:
+                    var news = OnlineWire.ReadTold(ref r);
+                    if (news.Step < _lastStep) break;
+                    _lastStep = news.Step;
+                    Last = news;
+                    Told?.Invoke(news);
+                    break;
+                case OnlineIds.RpcAnswerRefused:
+                    var (serial, reason) = OnlineWire.ReadAnswerRefused(ref r);
+                    AnswerRefused?.Invoke(serial, reason);
+                    break;
+                case OnlineIds.RpcRoomClosed:
+                    var closed = OnlineWire.ReadRoomClosed(ref r);
+                    if (closed == Refusal.ShuttingDown && _rejoin != null) break; // the link drops next; it comes back
+                    End(closed, RefusalText.Of(closed));
+                    break;
+            }
+        }
+        catch (NetDecodeException e)
+        {
+            End(Refusal.Malformed, "The server sent a message this build cannot read: " + e.Message);
+        }
+    }
+
+    private void End(Refusal why, string text)
+    {
+        if (Status == OnlineStatus.Ended) return;
+        Status = OnlineStatus.Ended;
+        EndReason = why;
+        Problem = text;
+        if (_transport != null && _conn >= 0) _transport.Disconnect(_conn);
+        Ended?.Invoke(text);
+    }
+
+    public void Dispose()
+    {
+        _transport?.Dispose();
+        _dropped?.Dispose();
+        _transport = null;
+    }
+}

@@ -1,0 +1,18 @@
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Net.Online;
+
+/// <summary>
+/// What one seat (or a spectator) is told after a step of the room's game: the events it may see, its observation,
+/// and the question put to it with its serial and how long it has (0 when nothing is asked).
+/// </summary>
+public sealed class TableNews
+{
+    public List<GameEvent> Events { get; } = new();
+    public Observation View;
+    public int Serial { get; set; }
+    public int DeadlineMs { get; set; }
+
+    /// <summary>Moves the room had taken when this was told: news with a lower step than news already had is old.</summary>
+    public int Step { get; set; }
+}

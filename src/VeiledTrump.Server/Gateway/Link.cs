@@ -1,0 +1,37 @@
+using System.Net;
+using LiteNetLib;
+using VeiledTrump.Server.Rooms;
+
+namespace VeiledTrump.Server.Gateway;
+
+/// <summary>One player's link at the gateway: its peer and address (the only source of who sent a message), its room and seat.</summary>
+internal sealed class Link(int id, LiteNetPeer peer, IPAddress address, long openedMs)
+{
+    public int Id { get; } = id;
+    public LiteNetPeer Peer { get; } = peer;
+    public IPAddress Address { get; } = address;
+    public long OpenedMs { get; } = openedMs;
+
+    /// <summary>Said its create or join (one per link).</summary>
+    public bool Hello { get; set; }
+
+    public IRoomGrain? Room { get; set; }
+    public string? Code { get; set; }
+    public int Seat { get; set; } = -1;
+    public LinkObserver? Observer { get; set; }
+    public IRoomObserver? Reference { get; set; }
+
+    /// <summary>When it is to be closed (after its refusal had time to go out), or 0.</summary>
+    public long CloseAtMs { get; set; }
+
+    public bool Closed { get; set; }
+
+    /// <summary>A room call is under way; the link's next messages wait for it, so they reach the room in order.</summary>
+    public bool Busy { get; set; }
+
+    public Queue<byte[]> Waiting { get; } = new();
+
+    // Token bucket of messages.
+    public double Tokens { get; set; } = -1;
+    public long TokensAtMs { get; set; }
+}

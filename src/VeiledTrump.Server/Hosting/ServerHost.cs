@@ -1,0 +1,58 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
+using Orleans.Runtime.Hosting;
+using Orleans.Serialization;
+using VeiledTrump.Server.Gateway;
+using VeiledTrump.Server.Metrics;
+using VeiledTrump.Server.Storage;
+
+namespace VeiledTrump.Server.Hosting;
+
+/// <summary>Builds the server: one Orleans silo with loopback clustering, the rooms' file storage, the gateway and metrics.</summary>
+public static class ServerHost
+{
+    /// <summary>Name of the grain storage the rooms use.</summary>
+    public const string StorageName = "rooms";
+
+    /// <summary>Folder of the rooms' state files.</summary>
+    public static string RoomsDir(ServerOptions options) => Path.Combine(options.DataDir, "rooms");
+
+    public static IHost Build(ServerOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        var b = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        b.Services.AddSingleton<IHostLifetime, Microsoft.Extensions.Hosting.Internal.ConsoleLifetime>();
+        b.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        b.Logging.ClearProviders();
+        if (logging != null) logging(b.Logging);
+        else
+        {
+            b.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            });
+        }
+        b.Logging.SetMinimumLevel(LogLevel.Information);
+        b.Logging.AddFilter("Orleans", LogLevel.Warning);
+        b.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        b.Logging.AddFilter("Polly", LogLevel.Warning);
+
+        b.Services.AddSingleton(options);
+        b.Services.AddSingleton<ServerMetrics>();
+        b.UseOrleans(silo =>
+        {
+            silo.UseLocalhostClustering(options.SiloPort, options.OrleansGatewayPort, serviceId: "veiledtrump", clusterId: "veiledtrump-embedded");
+            silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromMinutes(10));
+            silo.Services.AddGrainStorage(StorageName, (sp, name) => new FileGrainStorage(RoomsDir(options), options.Fsync,
+                sp.GetRequiredService<Serializer>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<FileGrainStorage>()));
+        });
+        b.Services.AddSingleton<GatewayService>();
+        b.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
+        b.Services.AddHostedService<RoomSweeper>();
+        b.Services.AddSingleton<MetricsEndpoint>();
+        b.Services.AddHostedService(sp => sp.GetRequiredService<MetricsEndpoint>());
+        return b.Build();
+    }
+}

@@ -1,0 +1,65 @@
+namespace VeiledTrump.Server.Hosting;
+
+/// <summary>Everything `serve` can be told. Defaults suit one machine on the internet; tests shorten the times.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>UDP port of the gateway.</summary>
+    public int Port { get; set; } = DefaultPort;
+
+    public const int DefaultPort = 7811;
+
+    /// <summary>Address the gateway and the silo listen on.</summary>
+    public string Bind { get; set; } = "127.0.0.1";
+
+    /// <summary>Folder of the rooms' files.</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>Rooms this server holds at once; more are refused with "the server is full".</summary>
+    public int MaxRooms { get; set; } = 10_000;
+
+    /// <summary>How long a person has for an answer before the computer answers for the seat.</summary>
+    public TimeSpan AnswerTimeout { get; set; } = TimeSpan.FromSeconds(45);
+
+    /// <summary>Time between a question to a computer seat and its answer, so that people can follow the table.</summary>
+    public TimeSpan ComputerPace { get; set; } = TimeSpan.FromSeconds(0.8);
+
+    /// <summary>A room without a move or a join for this long is closed and its files removed.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Port of the metrics and health endpoint on loopback (0: none).</summary>
+    public int MetricsPort { get; set; }
+
+    /// <summary>Silo-to-silo port and Orleans client gateway port (loopback in the embedded default).</summary>
+    public int SiloPort { get; set; } = 11111;
+
+    public int OrleansGatewayPort { get; set; } = 30000;
+
+    /// <summary>Folder where each room's hand history is written (none when null).</summary>
+    public string? HistoryDir { get; set; }
+
+    /// <summary>Let a room's creator fix its seed (tests and benchmarks only: a known seed tells the deck).</summary>
+    public bool AllowClientSeed { get; set; }
+
+    /// <summary>Whether each room file is flushed to the disk before a move is echoed (survives power loss, not only a kill).</summary>
+    public bool Fsync { get; set; } = true;
+
+    /// <summary>Per-address limits.</summary>
+    public int LinksPerAddress { get; set; } = 16;
+    public int RoomsPerAddressPerHour { get; set; } = 30;
+    public int MessagesPerSecond { get; set; } = 20;
+    public int WrongCodesPerMinute { get; set; } = 5;
+    public int MaxLinks { get; set; } = 20_000;
+
+    /// <summary>A link that says nothing for this long after connecting is closed.</summary>
+    public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>$XDG_DATA_HOME/veiled-trump/server, else ~/.local/share/veiled-trump/server.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "veiled-trump", "server");
+    }
+}

@@ -1,0 +1,95 @@
+using VeiledTrump.Players.Replay;
+using VeiledTrump.Net.Online;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Server.Tests.Process;
+
+/// <summary>Whole games against a real `serve` process on loopback, played by `join --server --code` processes.</summary>
+[Collection("serve")]
+public sealed class OnlineGameTests
+{
+    private static ServerAddress At(ServeFixture s) => new("127.0.0.1", s.Port);
+
+    [ProgramFact]
+    public void ThreeJoinsAndAComputerPlayWholeGamesToTheEndWhileASpectatorSeesNoHand()
+    {
+        using var serve = new ServeFixture("--computer-pace 0 --messages-per-second 5000");
+        using var watcher = new OnlineClient(At(serve));
+        var views = new List<Observation>();
+        watcher.Told += n => views.Add(n.View);
+        watcher.Create(new CreateRequest("Watcher", HumanSeats: 3, Games: 2, Seed: 11, Watch: true));
+        Pump.Until(() => watcher.Welcome != null, 20, "the room", watcher);
+        Assert.Equal(-1, watcher.Welcome!.Seat);
+        var code = watcher.Welcome.Code;
+
+        var joins = new List<ProgramRun>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var j = new ProgramRun($"join --server {serve.Address} --code {RoomCode.Show(code).ToLowerInvariant()} --name P{i} --seed {i + 1} --timeout 150");
+                joins.Add(j);
+                Assert.True(j.WaitFor($"seat {i}", TimeSpan.FromSeconds(30)), j.Dump());
+            }
+            Pump.Until(() => joins.All(j => j.HasExited), 150, "the games", watcher);
+            foreach (var j in joins)
+            {
+                Assert.True(j.Wait(TimeSpan.FromSeconds(5)) == 0, j.Dump());
+                Assert.Contains("game over", j.Output, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            foreach (var j in joins) j.Dispose();
+        }
+
+        var file = Assert.Single(serve.HistoryFiles());
+        var history = HistoryReplay.Open(file);
+        Assert.Empty(history.Refusals);
+        Assert.Equal(File.ReadAllLines(file).Length, history.Count);
+        Assert.Equal(2, history.Record(history.Count - 1).Game);
+        Assert.NotNull(history.Record(history.Count - 1).GameOver);
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), code);
+
+        Assert.NotEmpty(views);
+        Assert.All(views, v =>
+        {
+            Assert.Equal(0u, v.Hand);
+            Assert.Equal(0u, v.Dealt);
+            Assert.Equal(Question.None, v.Question);
+            if (!v.TrumpShown) Assert.Equal(0, v.Trump);
+        });
+    }
+
+    [ProgramFact]
+    public void WrongCodesAreRefusedWithAClearMessageAndGuessingIsCutOff()
+    {
+        using var serve = new ServeFixture("--computer-pace 0");
+        using (var malformed = new ProgramRun($"join --server {serve.Address} --code ABC --timeout 20"))
+        {
+            Assert.Equal(2, malformed.Wait(TimeSpan.FromSeconds(30)));
+            Assert.Contains("8 letters and digits", malformed.Errors, StringComparison.Ordinal);
+        }
+        using (var unknown = new ProgramRun($"join --server {serve.Address} --code ZZZZ-ZZZZ --timeout 20"))
+        {
+            Assert.Equal(1, unknown.Wait(TimeSpan.FromSeconds(30)));
+            Assert.Contains("No room has this code", unknown.Errors, StringComparison.Ordinal);
+        }
+
+        using var host = new OnlineClient(At(serve));
+        host.Create(new CreateRequest("Ana", 2, 1, Seed: 1));
+        Pump.Until(() => host.Welcome != null, 20, "the room", host);
+
+        // One wrong code is spent above; four more, and then even the right code is refused from this address.
+        var seen = new List<Refusal>();
+        for (int i = 0; i < 5; i++)
+        {
+            using var guess = new OnlineClient(At(serve));
+            guess.Join(new JoinRequest(i < 4 ? RoomCode.New() : host.Welcome!.Code, "Eve", "", false));
+            Pump.Until(() => guess.Status == OnlineStatus.Ended, 20, "a refusal", guess);
+            seen.Add(guess.EndReason);
+            if (i == 4) Assert.Contains("Too many wrong room codes", guess.Problem, StringComparison.Ordinal);
+        }
+        Assert.Equal([Refusal.NoSuchRoom, Refusal.NoSuchRoom, Refusal.NoSuchRoom, Refusal.NoSuchRoom, Refusal.TooManyWrongCodes], seen);
+    }
+}

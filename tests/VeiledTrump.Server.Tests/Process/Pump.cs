@@ -1,0 +1,19 @@
+using VeiledTrump.Net.Online;
+
+namespace VeiledTrump.Server.Tests.Process;
+
+/// <summary>Polls in-process clients until a condition holds; fails with what it saw instead of hanging.</summary>
+public static class Pump
+{
+    public static void Until(Func<bool> done, double seconds, string what, params OnlineClient[] clients)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            foreach (var c in clients) c.Poll();
+            if (DateTime.UtcNow > end)
+                Assert.Fail($"Waited {seconds} s for {what}; clients: " + string.Join("; ", clients.Select(c => $"{c.Status} {c.Problem}")));
+            Thread.Sleep(2);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using VeiledTrump.Net.Codec;
+using VeiledTrump.Net.Online;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Server.Tests.Units;
+
+public sealed class OnlineWireTests
+{
+    [Fact]
+    public void NewsComesBackAsItWasTold()
+    {
+        var table = new Server.Rooms.CoreTable(7, 1);
+        var events = new List<GameEvent>();
+        table.Begin(events);
+        var news = new TableNews { Serial = 3, DeadlineMs = 45000, Step = 9 };
+        news.Events.AddRange(events);
+        table.Observe(1, ref news.View);
+        var frame = OnlineWire.Told(news);
+        OnlineWire.Open(frame, out var r);
+        var back = OnlineWire.ReadTold(ref r);
+        Assert.Equal(news.Events, back.Events);
+        Assert.Equal((news.Serial, news.DeadlineMs, news.Step), (back.Serial, back.DeadlineMs, back.Step));
+        Assert.Equal(news.View.Hand, back.View.Hand);
+        Assert.Equal(news.View.Question, back.View.Question);
+        Assert.Equal(news.View.FirstRound[3], back.View.FirstRound[3]);
+        Assert.Equal(news.View.BidTurn, back.View.BidTurn);
+    }
+
+    public static TheoryData<string, byte[]> Broken()
+    {
+        var join = OnlineWire.JoinRoom(new JoinRequest("K7QMX3TD", "Ana", "", false));
+        var trailing = join.Concat(new byte[] { 0 }).ToArray();
+        trailing[0]++; // the frame length covers the extra byte
+        var answer = OnlineWire.Answer(1, Move.Bid(16));
+        var badKind = (byte[])answer.Clone();
+        badKind[^2] = 99; // the move kind
+        return new TheoryData<string, byte[]>
+        {
+            { "truncated", join[..^2] },
+            { "trailing byte", trailing },
+            { "no such move kind", badKind },
+            { "empty", [] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void MalformedCommandsAreRefusedWhole(string what, byte[] frame)
+    {
+        Assert.NotNull(what);
+        Assert.Throws<NetDecodeException>(() =>
+        {
+            var h = OnlineWire.Open(frame, out var r);
+            if (h.MessageId == OnlineIds.CmdJoinRoom) OnlineWire.ReadJoinRoom(ref r);
+            else OnlineWire.ReadAnswer(ref r);
+        });
+    }
+
+    [Fact]
+    public void AnotherVersionIsToldApartFromGarbage()
+    {
+        var join = OnlineWire.JoinRoom(new JoinRequest("K7QMX3TD", "Ana", "", false));
+        int versionAt = Array.IndexOf(join, (byte)OnlineIds.Version, 8);
+        join[versionAt] = OnlineIds.Version + 1;
+        Assert.Throws<IncompatibleVersionException>(() =>
+        {
+            OnlineWire.Open(join, out var r);
+            OnlineWire.ReadJoinRoom(ref r);
+        });
+    }
+}
