@@ -17,13 +17,13 @@ public sealed class AccessibilityTests
         var panel = t.Get<MessageOtherInfoPanelController>();
         t.RunUntil(() => panel.bidingPanel is { activeInHierarchy: true }, 30, what: "the bidding panel");
         var script = panel.bidingPanel!.GetComponent<BiddingPanelScript>()!;
-        int lowest = 16 + script.Chosen;
+        int lowest = Rules.GameRules.MinBid + script.Chosen;
         Assert.Equal("Enter", script.bids[script.Chosen].hint);
         Assert.True(script.bids[script.Chosen].GetComponent<Image>()!.outlineWidth > 2f);
         t.Press(Key.Right);
         t.Press(Key.Right);
         t.Press(Key.Left);
-        Assert.Equal(lowest + 1, 16 + script.Chosen);
+        Assert.Equal(lowest + 1, Rules.GameRules.MinBid + script.Chosen);
         Assert.Equal(Key.Enter, script.bids[script.Chosen].hotkey);
         Assert.Equal(1, script.bids.Count(b => b.hint != null));
         t.Press(Key.Enter);

@@ -38,4 +38,8 @@ public static class JoinAddress
         if (portText != null && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)) return false;
         return true;
     }
+
+    /// <summary>An address as the player would type it: "host:port", with an IPv6 address in brackets.</summary>
+    public static string Format(string host, int port) =>
+        (host.Contains(':', StringComparison.Ordinal) ? "[" + host + "]" : host) + ":" + port.ToString(CultureInfo.InvariantCulture);
 }

@@ -56,6 +56,22 @@ public sealed class LobbyMainMenu : Component
     /// <summary>Shown on the error panel of a machine that lost a running game: back to its seat.</summary>
     public GameObject? rejoinButton;
 
+    /// <summary>What the player list shows only once this machine is in a room: its hint, the open seats, the rows.</summary>
+    public List<GameObject> roomRows = new();
+
+    /// <summary>The player list's way out of the room, and the way back to the room list while a join waits for the host.</summary>
+    public GameObject? leaveButton;
+    public GameObject? cancelButton;
+
+    /// <summary>Shown while a join waits for the host's answer.</summary>
+    public GameObject? connectingNote;
+
+    /// <summary>A join waits for the host's answer; the room's name as the list knew it, if it was picked there.</summary>
+    private bool _connecting;
+    private string _joiningRoom = "";
+
+    public bool Connecting => _connecting;
+
     /// <summary>The manager's object, which holds this screen; destroyed when the player leaves the lobby.</summary>
     public GameObject? managerObject;
 
@@ -75,6 +91,7 @@ public sealed class LobbyMainMenu : Component
         m.SeatEntered += OnSeatEntered;
         m.ServerDisconnected += OnMachineLeft;
         m.Refused += OnMachineRefused;
+        m.ClientConnected += OnClientConnected;
         App.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -88,8 +105,18 @@ public sealed class LobbyMainMenu : Component
             m.SeatEntered -= OnSeatEntered;
             m.ServerDisconnected -= OnMachineLeft;
             m.Refused -= OnMachineRefused;
+            m.ClientConnected -= OnClientConnected;
         }
         App.Scenes.SceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>The room name the create refusal on screen was given for.</summary>
+    private string _refusedName = "";
+
+    private void RefuseCreate(string line, string name)
+    {
+        _refusedName = name;
+        if (createMessage != null) createMessage.text = line;
     }
 
     /// <summary>The refusal when the chosen port is taken by another program.</summary>
@@ -119,8 +146,8 @@ public sealed class LobbyMainMenu : Component
     {
         // The room announces how many machines are in it; the count follows seats coming and going.
         if (networkDiscovery is { isServer: true } d && lobbyManager?.Endpoint is { isServer: true }) d.players = lobbyManager.Seats.Count;
-        // The refusal goes once there is a name to create the room with.
-        if (createMessage is { text.Length: > 0 } && TypedRoomName().Length > 0) createMessage.text = "";
+        // A refusal stays until the player changes what it was about: the name it was given for.
+        if (createMessage is { text.Length: > 0 } && TypedRoomName() != _refusedName) createMessage.text = "";
     }
 
     private void OnStartButtonShown(RoomLobbyPlayer _) => OnAllPlayerReady();
@@ -172,6 +199,7 @@ public sealed class LobbyMainMenu : Component
 
     private void OnLobbyShownAgain()
     {
+        EndConnecting();
         var m = lobbyManager;
         if (m?.lastDisconnect is { } reason)
         {
@@ -207,7 +235,7 @@ public sealed class LobbyMainMenu : Component
         if (name.Length == 0)
         {
             roomName?.ActivateInputField();
-            if (createMessage != null) createMessage.text = EmptyNameMessage;
+            RefuseCreate(EmptyNameMessage, name);
             return;
         }
         var m = lobbyManager;
@@ -215,6 +243,7 @@ public sealed class LobbyMainMenu : Component
         if (m == null || d == null) return;
         if (createMessage != null) createMessage.text = "";
         d.broadcastData = name;
+        m.roomName = name;
         if (d.isRunning) d.StopBroadcast();
         int port;
         try
@@ -224,7 +253,7 @@ public sealed class LobbyMainMenu : Component
         catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
         {
             m.Shutdown();
-            if (createMessage != null) createMessage.text = PortInUse(m.networkPort);
+            RefuseCreate(PortInUse(m.networkPort), name);
             if (LobbyOptions.Of(App).Listen) TryListen();
             return;
         }
@@ -254,8 +283,7 @@ public sealed class LobbyMainMenu : Component
         m.networkPort = ticket.Port;
         m.networkSettings = new NetworkSettings { RejoinToken = ticket.Token };
         m.StartClient();
-        ShowJoinedRoom("");
-        ChangeToPlayerList(true, false);
+        ShowConnecting(JoinAddress.Format(ticket.Address, ticket.Port), "");
     }
 
     /// <summary>For the join-by-address button: joins the host typed in the address field.</summary>
@@ -276,13 +304,58 @@ public sealed class LobbyMainMenu : Component
         m.networkAddress = host;
         m.networkPort = port;
         m.StartClient();
-        ShowJoinedRoom("");
-        ChangeToPlayerList(true, false);
+        // A join that fails at once (a name no host has) has shown its error panel already.
+        if (m.lastDisconnect == null) ShowConnecting(JoinAddress.Format(host, port), "");
         return true;
     }
 
     /// <summary>The typed room name as it would be announced: cleaned, cut and trimmed.</summary>
     private string TypedRoomName() => LobbyNames.Clean(roomName?.text.Trim(), RoomDiscovery.MaxRoomName).Trim();
+
+    /// <summary>
+    /// The player list while a join waits for the host: "Connecting to ..." and a way back, no seats. The room's name
+    /// replaces it once the host lets this machine in; a refusal brings the error panel instead.
+    /// </summary>
+    public void ShowConnecting(string where, string roomName)
+    {
+        _connecting = true;
+        _joiningRoom = roomName;
+        if (roomTitle != null) roomTitle.text = "Connecting to " + where + "…";
+        foreach (var go in roomRows) go.SetActive(false);
+        waitingNote?.SetActive(false);
+        startButton?.SetActive(false);
+        leaveButton?.SetActive(false);
+        cancelButton?.SetActive(true);
+        connectingNote?.SetActive(true);
+        ChangeToPlayerList(true, false);
+    }
+
+    private void OnClientConnected()
+    {
+        if (!_connecting) return;
+        var told = lobbyManager?.Endpoint?.RoomName ?? "";
+        var name = LobbyNames.Clean(told.Length > 0 ? told : _joiningRoom, RoomDiscovery.MaxRoomName).Trim();
+        EndConnecting();
+        ShowJoinedRoom(name);
+    }
+
+    private void EndConnecting()
+    {
+        _connecting = false;
+        foreach (var go in roomRows) go.SetActive(true);
+        leaveButton?.SetActive(true);
+        cancelButton?.SetActive(false);
+        connectingNote?.SetActive(false);
+    }
+
+    /// <summary>For the Cancel button while connecting: stops the join and goes back to the room list.</summary>
+    public void CancelJoin()
+    {
+        lobbyManager?.Shutdown();
+        EndConnecting();
+        ChangeToPlayerList(false, true);
+        if (LobbyOptions.Of(App).Listen) TryListen();
+    }
 
     /// <summary>Puts the room's name over the player list; the host gets no waiting note.</summary>
     public void ShowJoinedRoom(string name)

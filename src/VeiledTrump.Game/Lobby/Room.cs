@@ -57,8 +57,7 @@ public sealed class Room : Component
         manager.networkAddress = hostIp;
         manager.networkPort = hostPort;
         manager.StartClient();
-        var menu = App.Instances.Get<LobbyMainMenu>();
-        menu?.ShowJoinedRoom(LobbyNames.Clean(hostName, RoomDiscovery.MaxRoomName));
-        menu?.ChangeToPlayerList(true, false);
+        var name = LobbyNames.Clean(hostName, RoomDiscovery.MaxRoomName).Trim();
+        App.Instances.Get<LobbyMainMenu>()?.ShowConnecting(name.Length > 0 ? "“" + ShownText.Short(name, ShownLength) + "”" : JoinAddress.Format(hostIp, hostPort), name);
     }
 }

@@ -32,6 +32,9 @@ public sealed class HeadlessNetworkRun
         public int Games { get; init; } = 1;
         public HandHistoryRecorder? History { get; init; }
         public Func<App, ITransport>? Transport { get; init; }
+
+        /// <summary>The machine's settings (a settings file's values, say); none: the defaults. Name and sound are set over them.</summary>
+        public ISettingsStore? Settings { get; init; }
         public IDebugLog? Log { get; init; }
 
         /// <summary>
@@ -71,7 +74,7 @@ public sealed class HeadlessNetworkRun
         {
             Name = host ? "host" : "join",
             Random = new SeededRandom(o.Seed),
-            Settings = new MemorySettingsStore(),
+            Settings = o.Settings ?? new MemorySettingsStore(),
             Log = o.Log ?? new DebugLog(),
         });
         App.Settings.SetString("name", o.Name);
@@ -82,6 +85,7 @@ public sealed class HeadlessNetworkRun
             App.Scenes.LoadSceneNow(HomeScreen.Name);
             var transport = o.Transport ?? (a => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(a.Settings, o.Bind)));
             Manager = NetworkGameSetup.CreateManager(App, o.Machines, transport, o.Address, o.Port);
+            Manager.roomName = o.Room;
             Driver = App.CreateObject("HeadlessDriver").AddComponent<HeadlessTableDriver>();
             Driver.machines = o.Machines;
             Driver.games = host ? o.Games : int.MaxValue;

@@ -31,10 +31,21 @@ public sealed class NetworkTableExit : Component, INetworkedTableExit
     /// <summary>After a lost link: the lobby screen comes back and, once it is built, shows its error panel.</summary>
     public static void ReturnToLobby(App app)
     {
+        // The lobby screen makes a manager of its own: it says why the link ended as the lost one knew it.
+        var lost = app.Instances.Get<RoomLobbyManager>();
+        var why = lost?.lastDisconnect;
+        bool accepted = lost?.wasAccepted ?? false;
         void Loaded(Engine.Core.SceneDefinition scene)
         {
             app.Scenes.SceneLoaded -= Loaded;
-            app.Instances.Get<RoomLobbyManager>()?.CheckAndStartListening();
+            var m = app.Instances.Get<RoomLobbyManager>();
+            if (m == null) return;
+            if (!ReferenceEquals(m, lost) && why != null)
+            {
+                m.lastDisconnect = why;
+                m.wasAccepted = accepted;
+            }
+            m.CheckAndStartListening();
         }
         app.Scenes.SceneLoaded += Loaded;
         if (app.Scenes.BuildIndexOf(LobbyScene) >= 0) app.Scenes.LoadScene(LobbyScene);

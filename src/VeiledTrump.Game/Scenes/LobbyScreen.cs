@@ -113,15 +113,21 @@ public static class LobbyScreen
         var p = Ui.Panel(app, "RoomPlayers", screen, 0, 20, 1060, 480).gameObject;
         menu.RoomPlayers = p;
         menu.roomTitle = Ui.Label(app, "RoomTitle", p, 0, -190, 900, 46, "Room", 34, Ui.Gold, bold: true);
-        Ui.Label(app, "RoomPlayersHint", p, 0, -150, 900, 28, "Players in the room · free seats are played by the computer", 18);
+        menu.roomRows.Add(Ui.Label(app, "RoomPlayersHint", p, 0, -150, 900, 28, "Players in the room · free seats are played by the computer", 18).gameObject);
         for (int i = 0; i < 4; i++)
         {
             var free = Ui.Rect(app, "OpenSeat" + i, p, 0, -92 + i * LobbyPlayerList.RowSpacing, LobbySeatRow.Width, LobbySeatRow.Height, Color32.Hex(0x0E1A14, 120), 12);
             free.outlineColor = Color32.Hex(0xFFFFFF, 25);
             free.outlineWidth = 1.5f;
             Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
+            menu.roomRows.Add(free.gameObject);
         }
-        Ui.Node(app, "LobbyPlayerList", p, 0, -92).AddComponent<LobbyPlayerList>();
+        var rows = Ui.Node(app, "LobbyPlayerList", p, 0, -92);
+        rows.AddComponent<LobbyPlayerList>();
+        menu.roomRows.Add(rows);
+        var connecting = Ui.Label(app, "ConnectingNote", p, 0, 0, 900, 40, "Waiting for the host to answer…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
+        connecting.SetActive(false);
+        menu.connectingNote = connecting;
         menu.notice = Ui.Label(app, "LobbyNotice", p, 0, -256, 900, 28, "", 19, Warning);
         menu.hostAddress = Ui.Label(app, "HostAddress", p, 0, 228, 900, 24, "", 16, Color32.Hex(0xF5F1E6, 170));
         menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 188, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
@@ -129,7 +135,13 @@ public static class LobbyScreen
         start.hint = "S";
         menu.startButton = start.gameObject;
         start.gameObject.SetActive(false);
-        Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
+        leave.hint = "Esc";
+        menu.leaveButton = leave.gameObject;
+        var cancel = Ui.Button(app, "CancelJoinButton", p, 0, 290, 200, 50, "Cancel", menu.CancelJoin, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
+        cancel.hint = "Esc";
+        menu.cancelButton = cancel.gameObject;
+        cancel.gameObject.SetActive(false);
         p.SetActive(false);
     }
 

@@ -7,7 +7,7 @@ using VeiledTrump.Game.Single;
 namespace VeiledTrump.Game.Screens;
 
 /// <summary>
-/// The bid buttons: button k stands for the bid 16 + k; those up to the highest bid are disabled. From the keyboard,
+/// The bid buttons: button k stands for the lowest bid + k; those up to the highest bid are disabled. From the keyboard,
 /// Left and Right move a chosen bid (ringed, with the Enter key cap on it) and Enter makes it.
 /// </summary>
 public sealed class BiddingPanelScript : Component
@@ -22,9 +22,9 @@ public sealed class BiddingPanelScript : Component
 
     public void ActiveBids()
     {
-        int highest = TablePort.Of(App)?.highestBid ?? 15;
+        int highest = TablePort.Of(App)?.highestBid ?? Rules.GameRules.DefaultBid;
         foreach (var b in bids) b.interactable = true;
-        for (int k = 0; k <= highest - 16 && k < bids.Length; k++) bids[k].interactable = false;
+        for (int k = 0; k <= highest - Rules.GameRules.MinBid && k < bids.Length; k++) bids[k].interactable = false;
         // The lowest bid allowed is chosen first: Enter raises the table by one.
         Choose(Array.FindIndex(bids, b => b.interactable));
     }

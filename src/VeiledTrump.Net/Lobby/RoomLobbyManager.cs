@@ -49,6 +49,9 @@ public sealed class RoomLobbyManager : Component
     public string networkAddress = "127.0.0.1";
     public int networkPort = 7777;
 
+    /// <summary>The room's name, which the host tells every machine it lets in.</summary>
+    public string roomName = "";
+
     /// <summary>The room broadcast, stopped when the game starts.</summary>
     public RoomDiscovery? discovery;
 
@@ -117,6 +120,7 @@ public sealed class RoomLobbyManager : Component
         ep.ServerReady += OnServerReady;
         // A machine that goes is news for the host, never a reason to leave its own room: the lobby stays as it is.
         ep.ServerDisconnected += c => ServerDisconnected?.Invoke(c);
+        ep.RoomName = roomName;
         ep.StartHost(networkPort);
         return ep.Port;
     }

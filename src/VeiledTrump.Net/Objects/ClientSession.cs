@@ -144,6 +144,9 @@ internal sealed class ClientSession
         }
     }
 
+    /// <summary>Bytes of a room name taken from the host's welcome; the screens clean and cut it further.</summary>
+    private const int MaxRoomNameBytes = 256;
+
     private void HandleWelcome(MessageHeader h, ReadOnlySpan<byte> args)
     {
         if (ServerConnection.IsAccepted || h.MessageId != 0 || h.NetId != 0)
@@ -153,6 +156,7 @@ internal sealed class ClientSession
         }
         var r = new NetReader(args);
         string scene = r.ReadString(maxBytes: 256);
+        if (r.Remaining > 0) _ep.RoomName = r.ReadString(maxBytes: MaxRoomNameBytes);
         r.EnsureEnd();
         ServerConnection.IsAccepted = true;
         _ep.Safely(_ep.RaiseClientConnected);

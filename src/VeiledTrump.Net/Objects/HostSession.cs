@@ -304,6 +304,8 @@ internal sealed class HostSession
         {
             w.WriteHeader(MessageKind.Welcome, 0, 0);
             w.WriteString(_scene);
+            // The room's name, so that a machine that joined by address can say where it is.
+            w.WriteString(_ep.RoomName);
             _ep.SendFrame(c, w);
         }
         _ep.Safely(() => _ep.RaiseServerConnected(c));

@@ -97,6 +97,9 @@ public sealed class NetworkEndpoint : IDisposable
     /// <summary>While a handler runs: the tag of the message it handles (0 when none, or outside handlers).</summary>
     public ushort IncomingTag { get; internal set; }
 
+    /// <summary>The room's name: on the host as it announces it, on a client as the host's welcome said it ("" until then).</summary>
+    public string RoomName { get; set; } = "";
+
     /// <summary>Port the host listens on.</summary>
     public int Port => _transport.LocalPort;
 

@@ -83,6 +83,14 @@ public sealed class HandHistoryRecorder : IEventSink
         _hand = null;
     }
 
+    /// <summary>Begins game <paramref name="number"/> of a run whose games are recorded apart (one table each) and joined in order.</summary>
+    public void BeginGame(int number)
+    {
+        Game = number;
+        HandInGame = 0;
+        _hand = null;
+    }
+
     internal void HandStarted(int dealer, int[] deck)
     {
         HandInGame++;

@@ -38,6 +38,31 @@ public sealed class LobbyScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_port_in_use_is_said_until_the_player_changes_the_name_and_a_second_click_says_it_again()
+    {
+        using var taken = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        taken.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)taken.LocalEndPoint!).Port;
+        var m = _c.Machine("Hana", transport: Udp);
+        Manager(m).networkPort = port;
+        CreateRoom(m, "Friday");
+        var menu = Menu(m);
+        _c.Step(30);
+        Assert.Equal(LobbyMainMenu.PortInUse(port), menu.createMessage!.text);
+        Assert.True(Shown(m, menu.RoomCreateAndJoin));
+        Assert.Null(NetworkEndpoint.Of(m.App));
+
+        menu.createMessage.text = "";
+        Press(m, "CreateButton");
+        _c.Step(5);
+        Assert.Equal(LobbyMainMenu.PortInUse(port), menu.createMessage.text);
+
+        m.App.Input.TypeChar('s');
+        m.Step();
+        Assert.Equal("", menu.createMessage.text);
+    }
+
+    [Fact]
     public void Machines_join_in_order_and_every_player_list_shows_each_name_at_its_position()
     {
         var host = _c.Host();
@@ -171,19 +196,31 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.True(Shown(ana, Menu(ana).RoomCreateAndJoin));
     }
 
-    [Fact]
-    public void A_machine_that_loses_its_connection_at_the_table_sees_the_lobby_screen_again()
+    [Theory]
+    [InlineData("cut", "The host stopped answering: it may have crashed or lost its network.")]
+    [InlineData("host leaves", "The host closed the room.")]
+    public void A_machine_that_loses_the_host_at_the_table_sees_the_lobby_screen_again_and_why(string how, string why)
     {
         var host = _c.Host();
         var ana = _c.Join(host, "Ana");
         Press(host, "StartButton");
         Press(host, "PartnerButton0");
         _c.RunUntil(() => ana.App.Scenes.activeSceneName == NetworkTableScene.Name && !Shown(ana, Menu(ana).gameObject), "Ana at the table");
-        var t = _c.Transports[ana.App];
-        t.CutLink(t.ConnectionIds.Single());
+        _c.Step(100);
+        if (how == "cut")
+        {
+            var t = _c.Transports[ana.App];
+            t.CutLink(t.ConnectionIds.Single());
+        }
+        else
+        {
+            using (host.App.Enter()) NetworkTableExit.Leave(host.App);
+        }
         _c.RunUntil(() => Shown(ana, Menu(ana).gameObject), "the lobby comes back");
         Assert.True(Shown(ana, Menu(ana).errorMessagingPanel));
         Assert.True(Shown(ana, Menu(ana).RoomCreateAndJoin));
+        Assert.Equal("Connection lost", Menu(ana).errorTitle!.text);
+        Assert.Equal(why, Menu(ana).errorText!.text);
         // Drawn over the table, and the click reaches its button.
         Press(ana, "ErrorPanel.Ok");
     }

@@ -1,7 +1,6 @@
-using VeiledTrump.Engine.Services;
 using VeiledTrump.Rules;
 
-namespace VeiledTrump.Game.Single;
+namespace VeiledTrump.Table;
 
 /// <summary>
 /// The draws the single-player table takes from the game's random source when a game is won: the celebration lays

@@ -1,0 +1,31 @@
+using VeiledTrump.Players;
+
+namespace VeiledTrump.Table.Ports;
+
+/// <summary>
+/// A computer seat at this table: the table asks its player when an answer is due, from the seat's observation, so
+/// that the answers (and the random draws behind them) come in the same order on every run. A new game seats a new
+/// player, as a freshly built table does.
+/// </summary>
+public sealed class LocalComputerPort : ISeatPort
+{
+    private readonly Func<IComputerPlayer> _create;
+
+    public LocalComputerPort(Func<IComputerPlayer> create)
+    {
+        _create = create;
+        Player = create();
+    }
+
+    public IComputerPlayer Player { get; private set; }
+
+    /// <summary>Seats a fresh player for a new game.</summary>
+    public void NewGame() => Player = _create();
+
+    public bool WantsNews => false;
+
+    /// <summary>A computer seat reads the table from its observation; the news itself it lets pass.</summary>
+    public void Tell(in SeatMessage message)
+    {
+    }
+}

@@ -1,0 +1,513 @@
+using System.Security.Cryptography;
+using VeiledTrump.Players;
+using VeiledTrump.Rules;
+using VeiledTrump.Table.Ports;
+
+namespace VeiledTrump.Table;
+
+/// <summary>
+/// One table's flow with no scene: the rules core, the roster, the questions standing (each with a serial), the answer
+/// clock, what each seat is told and the pauses as data. It moves only when told: by an answer, by a clock tick
+/// (<see cref="Advance(double)"/>), by a seat leaving or coming back; it never waits inside itself. Everything it does
+/// runs on the caller's thread, one call at a time; one process may hold thousands of tables.
+/// </summary>
+public sealed class TableDriver
+{
+    /// <summary>Questions in a row a person's seat may let run out before the computer takes the seat.</summary>
+    public const int TimeoutsToTakeOver = 3;
+
+    /// <summary>Steps without a wait after which the table counts as stalled (a whole game takes a few thousand).</summary>
+    public const int StallSteps = 1_000_000;
+
+    private readonly TableSetup _setup;
+    private readonly ITableClock _clock;
+    private readonly Func<int, int, int> _range;
+    private readonly Slot[] _seats = new Slot[4];
+    private readonly int[] _deck = new int[CardBits.Count];
+    private readonly List<(GameEvent Event, GameState After)> _told = new();
+    private readonly Sink _sink;
+    private GameState _core;
+    private GameState _shown;
+    private Observation _seen;
+    private int _toldHead;
+    private bool _prePaused;
+    private double _now;
+    private double _pauseEnds;
+    private bool _started;
+    private bool _pumping;
+    private int _serials;
+    private int _games;
+
+    public TableDriver(TableSetup setup, ITableClock clock)
+    {
+        _setup = setup;
+        _clock = clock;
+        _range = setup.Random.Range;
+        _sink = new Sink(this);
+        _core = _shown = GameState.NewGame(setup.Options);
+        _now = clock.Now;
+        for (int s = 0; s < 4; s++) _seats[s] = new Slot();
+        Rules.Deck.FillInitial(_deck);
+    }
+
+    /// <summary>The game as the core holds it; what the seats have been told may lag behind it by a pause.</summary>
+    public ref readonly GameState Core => ref _core;
+
+    /// <summary>The game as far as the seats have been told it (what a view draws).</summary>
+    public ref readonly GameState Shown => ref _shown;
+
+    /// <summary>The deck in its current order (the next hand is shuffled from it).</summary>
+    public ReadOnlySpan<int> DeckOrder => _deck;
+
+    public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _told.Count;
+
+    /// <summary>Games begun at this table.</summary>
+    public int Games => _games;
+
+    /// <summary>The pause the table is in, or <see cref="PauseKind.None"/>.</summary>
+    public PauseKind Pause { get; private set; }
+
+    /// <summary>Scales every pause and every computer delay: 1 at normal pace, 0.5 fast, 0 none.</summary>
+    public double PaceFactor { get; set; } = 1;
+
+    /// <summary>The table's time as of its last step.</summary>
+    public double Now => _now;
+
+    /// <summary>
+    /// When the table next moves by itself: a pause ending, a computer answer due, a question running out. Infinity
+    /// when it waits for a person with no deadline, or the game is over.
+    /// </summary>
+    public double NextDue
+    {
+        get
+        {
+            double due = double.PositiveInfinity;
+            if (!_started || IsGameOver) return due;
+            if (Pause != PauseKind.None) return _pauseEnds;
+            foreach (var slot in _seats)
+            {
+                if (slot.Serial == 0 || slot.HasGiven) continue;
+                if (!double.IsNaN(slot.DueAt)) due = Math.Min(due, slot.DueAt);
+                if (!double.IsNaN(slot.Deadline)) due = Math.Min(due, slot.Deadline);
+            }
+            return due;
+        }
+    }
+
+    /// <summary>The seat as the roster holds it now.</summary>
+    public TableSeat Seat(int seat)
+    {
+        var s = _seats[seat];
+        return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null);
+    }
+
+    /// <summary>What a seat may know now, as far as it has been told.</summary>
+    public Observation Observe(int seat) => Observation.Of(_shown, seat);
+
+    /// <summary>Seats a player before the table starts (or in place of another at the same kind of seat).</summary>
+    public void Sit(int seat, SeatKind kind, ISeatPort port, string name = "")
+    {
+        var s = _seats[seat];
+        s.Kind = kind;
+        s.Port = port;
+        s.Name = name;
+        s.Presence = SeatPresence.Present;
+    }
+
+    /// <summary>Starts the first game: the opening pause, then the first deal.</summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        BeginGame();
+        Pump();
+    }
+
+    /// <summary>Starts the next game once one is over (fresh computer players, the deck in its first order).</summary>
+    public void NewGame()
+    {
+        if (!IsGameOver) throw new InvalidOperationException("The game is still being played.");
+        BeginGame();
+        Pump();
+    }
+
+    /// <summary>Moves the table's time on to <paramref name="now"/> and does everything that came due.</summary>
+    public void Advance(double now)
+    {
+        if (now > _now) _now = now;
+        Pump();
+    }
+
+    /// <summary>Moves the table on to its clock's time.</summary>
+    public void Advance() => Advance(_clock.Now);
+
+    /// <summary>Ends the pause over a full trick before its time (a click on the table); no other pause ends early.</summary>
+    public void EndPause()
+    {
+        if (Pause != PauseKind.FullTrick) return;
+        Sync();
+        _pauseEnds = _now;
+        Pump();
+    }
+
+    /// <summary>A seat's answer to the question of <paramref name="serial"/>; checked against the question and the rules.</summary>
+    public AnswerResult Answer(int seat, int serial, Move move)
+    {
+        if (seat is < 0 or > 3 || _seats[seat].ByComputer) return AnswerResult.NotYours;
+        var s = _seats[seat];
+        if (serial == 0 || s.Serial != serial || s.HasGiven) return AnswerResult.NotAsked;
+        if (!GameRules.IsLegal(_core, seat, move)) return AnswerResult.Illegal;
+        Sync();
+        Give(seat, move);
+        if (s.Timeouts > 0)
+        {
+            s.Timeouts = 0;
+            TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
+        }
+        Pump();
+        return AnswerResult.Accepted;
+    }
+
+    /// <summary>A person's machine left: the computer plays the seat (its standing question at once) until it comes back.</summary>
+    public void Leave(int seat)
+    {
+        Sync();
+        TakeOver(seat, SeatChange.Left);
+        Pump();
+    }
+
+    /// <summary>A ticket that lets the person of a person's seat take it back after the computer took it over.</summary>
+    public ulong IssueTicket(int seat)
+    {
+        ulong t;
+        do t = _setup.Tickets?.Invoke() ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+        while (t == 0);
+        _seats[seat].Ticket = t;
+        return t;
+    }
+
+    /// <summary>The seat a ticket was issued for, or −1.</summary>
+    public int SeatOfTicket(ulong ticket)
+    {
+        if (ticket == 0) return -1;
+        for (int s = 0; s < 4; s++) if (_seats[s].Ticket == ticket) return s;
+        return -1;
+    }
+
+    /// <summary>A machine back with a ticket: the seat is handed to <paramref name="port"/> at the seat's next question.</summary>
+    public RejoinResult Rejoin(ulong ticket, ISeatPort port, out int seat)
+    {
+        seat = SeatOfTicket(ticket);
+        if (seat < 0) return RejoinResult.UnknownTicket;
+        if (IsGameOver) return RejoinResult.GameOver;
+        var s = _seats[seat];
+        if (s.Presence != SeatPresence.TakenOver) return RejoinResult.SeatNotTaken;
+        s.RejoinPort = port;
+        return RejoinResult.Accepted;
+    }
+
+    // ---- the flow ----
+
+    private void Sync()
+    {
+        double t = _clock.Now;
+        if (t > _now) _now = t;
+    }
+
+    private void BeginGame()
+    {
+        if (_games > 0)
+        {
+            _core = _shown = GameState.NewGame(_setup.Options);
+            Rules.Deck.FillInitial(_deck);
+            foreach (var s in _seats)
+            {
+                if (s.Port is LocalComputerPort computer) computer.NewGame();
+                s.StandIn = null;
+            }
+        }
+        if (_setup.FirstGame > 0) _setup.History?.BeginGame(_setup.FirstGame + _games);
+        else _setup.History?.BeginGame();
+        _games++;
+        TellAll(new SeatMessage(SeatMessageKind.GameStarted));
+        StartPause(PauseKind.Opening, -1);
+    }
+
+    private void Pump()
+    {
+        if (_pumping || !_started) return;
+        _pumping = true;
+        try
+        {
+            int steps = 0;
+            while (Step())
+                if (++steps > StallSteps) throw new InvalidOperationException("The table stalled in " + _core.Phase + ".");
+        }
+        finally
+        {
+            _pumping = false;
+        }
+    }
+
+    /// <summary>One step of the flow; false when the table waits (for time, or for a person).</summary>
+    private bool Step()
+    {
+        if (Pause != PauseKind.None)
+        {
+            if (_now < _pauseEnds) return false;
+            Pause = PauseKind.None;
+        }
+        if (_toldHead < _told.Count)
+        {
+            TellNext();
+            return true;
+        }
+        if (_core.Phase == Phase.GameOver) return false;
+        if (!AnyAsked())
+        {
+            if (_core.Phase == Phase.WaitingForDeal)
+            {
+                Rules.Deck.Shuffle(_deck, _range);
+                GameRules.StartHand(ref _core, _deck, _sink);
+            }
+            else
+            {
+                // Everything is told: what the seats know is the core as it stands (the question included).
+                _shown = _core;
+                for (int s = 0; s < 4; s++)
+                    if (GameRules.IsAsked(_core, s)) Ask(s);
+            }
+            return true;
+        }
+        return TakeAnswers();
+    }
+
+    private bool AnyAsked()
+    {
+        foreach (var s in _seats) if (s.Serial != 0) return true;
+        return false;
+    }
+
+    private void Ask(int seat)
+    {
+        var s = _seats[seat];
+        if (s.RejoinPort != null) HandBack(seat);
+        var q = QuestionOf(_core.Phase);
+        s.Serial = ++_serials;
+        s.Question = q;
+        s.HasGiven = false;
+        s.DueAt = s.Deadline = double.NaN;
+        if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
+        else if (_setup.AnswerTimeout > 0) s.Deadline = _now + _setup.AnswerTimeout + (AfterDeal() ? _setup.Pacing.DealGrace : 0);
+        for (int k = 0; k < 4; k++)
+            _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
+            {
+                Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
+            });
+    }
+
+    /// <summary>The first question after a deal, which a person's seat gets the deal's length on top of its time for.</summary>
+    private bool AfterDeal() =>
+        (_core.Phase == Phase.Bidding && _core.BidCount == 0) || (_core.Phase == Phase.Playing && _core.PlayCount == 0);
+
+    private static Question QuestionOf(Phase p) => p switch
+    {
+        Phase.Bidding => Question.Bid,
+        Phase.NamingTrump => Question.NameTrump,
+        Phase.Doubling => Question.Double,
+        Phase.Redoubling => Question.Redouble,
+        Phase.Playing => Question.Play,
+        Phase.Restarting => Question.ConfirmRestart,
+        _ => Question.None,
+    };
+
+    /// <summary>Runs the answers that came due and applies those the core takes next; false when none moved.</summary>
+    private bool TakeAnswers()
+    {
+        bool moved = false;
+        int first = Math.Max(0, GameRules.ToAct(_core));
+        // In the order the core takes them, so the computer seats decide (and draw) in the same order on every run.
+        for (int i = 0; i < 4; i++)
+        {
+            int seat = (first + i) & 3;
+            var s = _seats[seat];
+            if (s.Serial == 0 || s.HasGiven) continue;
+            if (!s.ByComputer && !double.IsNaN(s.Deadline) && _now >= s.Deadline)
+            {
+                TimedOut(seat);
+                moved = true;
+            }
+            if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now))
+            {
+                Give(seat, Decide(seat));
+                moved = true;
+            }
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            int seat = _core.Phase == Phase.Restarting ? i : GameRules.ToAct(_core);
+            if (seat < 0) break;
+            var s = _seats[seat];
+            if (s.Serial == 0 || !s.HasGiven) continue;
+            var move = s.Given;
+            s.Serial = 0;
+            s.HasGiven = false;
+            s.Question = Question.None;
+            if (!GameRules.Apply(ref _core, seat, move, _sink))
+                throw new InvalidOperationException($"Seat {seat} chose the illegal move {move} in phase {_core.Phase}.");
+            return true;
+        }
+        return moved;
+    }
+
+    private void Give(int seat, Move move)
+    {
+        var s = _seats[seat];
+        s.Given = move;
+        s.HasGiven = true;
+        s.Deadline = s.DueAt = double.NaN;
+    }
+
+    private Move Decide(int seat)
+    {
+        Observation.Fill(ref _seen, _core, seat);
+        return PlayerOf(seat).Decide(_seen);
+    }
+
+    private IComputerPlayer PlayerOf(int seat)
+    {
+        var s = _seats[seat];
+        if (s.Kind == SeatKind.Computer && s.Port is LocalComputerPort computer) return computer.Player;
+        return s.StandIn ??= _setup.StandIn?.Invoke(seat) ?? new ClassicPlayer(_setup.Random);
+    }
+
+    private void TimedOut(int seat)
+    {
+        var s = _seats[seat];
+        s.Timeouts++;
+        if (s.Timeouts >= TimeoutsToTakeOver)
+        {
+            TakeOver(seat, SeatChange.GaveUp);
+            return;
+        }
+        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
+        Give(seat, Decide(seat));
+    }
+
+    private void TakeOver(int seat, SeatChange why)
+    {
+        var s = _seats[seat];
+        if (s.ByComputer) return;
+        s.Presence = SeatPresence.TakenOver;
+        s.Timeouts = 0;
+        s.StandIn = null;
+        _setup.History?.SeatChanged("takeover", seat);
+        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = why });
+        if (s.Serial != 0 && !s.HasGiven)
+        {
+            s.Deadline = double.NaN;
+            s.DueAt = _now;
+        }
+    }
+
+    private void HandBack(int seat)
+    {
+        var s = _seats[seat];
+        s.Port = s.RejoinPort;
+        s.RejoinPort = null;
+        s.Presence = SeatPresence.Present;
+        s.Timeouts = 0;
+        s.StandIn = null;
+        _setup.History?.SeatChanged("rejoin", seat);
+        s.Port?.Tell(new SeatMessage(SeatMessageKind.Resumed) { Seat = seat });
+        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Back });
+    }
+
+    // ---- telling the seats ----
+
+    private void TellNext()
+    {
+        var (e, after) = _told[_toldHead];
+        if (!_prePaused && e.Kind == EventKind.TrickWon)
+        {
+            // The full trick stays in view before it is judged.
+            _prePaused = true;
+            if (StartPause(PauseKind.FullTrick, e.Seat)) return;
+        }
+        _prePaused = false;
+        if (++_toldHead == _told.Count)
+        {
+            _told.Clear();
+            _toldHead = 0;
+        }
+        _shown = after;
+        for (int k = 0; k < 4; k++)
+            if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+        StartPause(PauseAfter(e, after), e.Seat);
+    }
+
+    private static PauseKind PauseAfter(in GameEvent e, in GameState after) => e.Kind switch
+    {
+        EventKind.FirstRoundDealt => PauseKind.FirstDeal,
+        EventKind.BidMade => PauseKind.AfterBid,
+        EventKind.BiddingWon => PauseKind.BeforeTrump,
+        EventKind.TrumpNamed => PauseKind.AfterTrump,
+        EventKind.DoubleAnswered when after.Phase != Phase.Doubling => PauseKind.AfterDoubling,
+        EventKind.RedoubleAnswered when after.Phase != Phase.Redoubling => PauseKind.AfterDoubling,
+        EventKind.PlayStarted => PauseKind.SecondDeal,
+        EventKind.CardPlayed => PauseKind.CardFlight,
+        EventKind.TrickWon => PauseKind.ToPile,
+        EventKind.HandScored when after.Phase != Phase.GameOver => PauseKind.Score,
+        EventKind.HandAbandoned => PauseKind.Abandoned,
+        _ => PauseKind.None,
+    };
+
+    /// <summary>Starts a pause and tells the seats; false when it lasts no time at this pace.</summary>
+    private bool StartPause(PauseKind kind, int seat)
+    {
+        if (kind == PauseKind.None) return false;
+        double seconds = _setup.Pacing.Of(kind) * PaceFactor;
+        if (seconds <= 0) return false;
+        Pause = kind;
+        _pauseEnds = _now + seconds;
+        TellAll(new SeatMessage(SeatMessageKind.Pause) { Pause = kind, Seconds = seconds, Seat = seat });
+        return true;
+    }
+
+    private void TellAll(in SeatMessage m)
+    {
+        foreach (var s in _seats) s.Port?.Tell(m);
+    }
+
+    /// <summary>Records each core event and keeps it to tell the seats at the table's pace.</summary>
+    private sealed class Sink(TableDriver table) : IEventSink
+    {
+        public void On(in GameEvent e, in GameState after)
+        {
+            table._setup.History?.On(e, after);
+            table._setup.Events?.On(e, after);
+            table._told.Add((e, after));
+        }
+    }
+
+    /// <summary>A seat of the roster and the question standing for it.</summary>
+    private sealed class Slot
+    {
+        public SeatKind Kind = SeatKind.Computer;
+        public SeatPresence Presence;
+        public ISeatPort? Port;
+        public ISeatPort? RejoinPort;
+        public string Name = "";
+        public ulong Ticket;
+        public int Timeouts;
+        public IComputerPlayer? StandIn;
+        public int Serial;
+        public Question Question;
+        public double Deadline = double.NaN;
+        public double DueAt = double.NaN;
+        public Move Given;
+        public bool HasGiven;
+
+        public bool ByComputer => Kind == SeatKind.Computer || Presence == SeatPresence.TakenOver;
+    }
+}

@@ -1,0 +1,40 @@
+using VeiledTrump.Players;
+using VeiledTrump.Players.History;
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Table;
+
+/// <summary>What a table is built with: its random source, pace, answer timeout, history and rule options.</summary>
+public sealed class TableSetup
+{
+    /// <summary>The table's seeded source: the shuffle draws from it (and the computer players the caller gives it to).</summary>
+    public required IRandomSource Random { get; init; }
+
+    public TablePacing Pacing { get; init; } = TablePacing.Instant;
+
+    /// <summary>Seconds a person's seat has to answer before the computer answers for it; 0 waits for ever.</summary>
+    public double AnswerTimeout { get; init; }
+
+    public RuleOptions Options { get; init; }
+
+    /// <summary>Where the hands are recorded, or null.</summary>
+    public HandHistoryRecorder? History { get; init; }
+
+    /// <summary>
+    /// The number the history gives this table's first game (its later games count on), when the games of one run are
+    /// played at many tables and joined in order; 0 lets the history count on by itself.
+    /// </summary>
+    public int FirstGame { get; init; }
+
+    /// <summary>Also told every core event as it happens (counters, hashes), or null.</summary>
+    public IEventSink? Events { get; init; }
+
+    /// <summary>
+    /// The computer player that answers for a person's seat when it runs out of time or is taken over; by default the
+    /// classic player on the table's random source. Made when first needed, and again after the seat is handed back.
+    /// </summary>
+    public Func<int, IComputerPlayer>? StandIn { get; init; }
+
+    /// <summary>Rejoin tickets (never 0); by default from the system's cryptographic generator, not the game's source.</summary>
+    public Func<ulong>? Tickets { get; init; }
+}
