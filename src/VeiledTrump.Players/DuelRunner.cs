@@ -1,5 +1,6 @@
 using VeiledTrump.Players.Expert;
 using VeiledTrump.Players.History;
+using VeiledTrump.Players.Levels;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Players;
@@ -18,6 +19,12 @@ public sealed class DuelRunner
     public int BiddingWorlds { get; init; } = new ExpertOptions().BiddingWorlds;
     public int Threads { get; init; } = 1;
 
+    /// <summary>
+    /// The searching levels model the other seats as the classic player (softened by 10% for a classic seat, 50%
+    /// for a searching one) instead of by the opponent model: how the expert played before it had a model of its own.
+    /// </summary>
+    public bool ClassicModel { get; init; }
+
     /// <summary>One game's outcome.</summary>
     public readonly record struct GameResult(bool Team1Won, int Hands, int ScoreDifference);
 
@@ -25,7 +32,10 @@ public sealed class DuelRunner
     public sealed class Result
     {
         public required GameResult[] Games { get; init; }
+        /// <summary>The decisions of the searching seats.</summary>
         public required List<DecisionRecord> Decisions { get; init; }
+        /// <summary>Every seat's decisions, by level.</summary>
+        public required Dictionary<PlayerLevel, List<DecisionRecord>> ByLevel { get; init; }
         public double Seconds { get; init; }
     }
 
@@ -34,14 +44,14 @@ public sealed class DuelRunner
     {
         int pairs = (games + 1) / 2;
         var results = new GameResult[pairs * 2];
-        var decisions = new List<DecisionRecord>[pairs];
+        var decisions = new Dictionary<PlayerLevel, List<DecisionRecord>>[pairs];
         var pending = new byte[]?[pairs];
         int nextToWrite = 0;
         var gate = new object();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Parallel.For(0, pairs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Threads) }, k =>
         {
-            var mine = new List<DecisionRecord>();
+            var mine = new Dictionary<PlayerLevel, List<DecisionRecord>>();
             using var buffer = history != null ? new MemoryStream() : null;
             var recorder = history != null ? new HandHistoryRecorder(buffer) : null;
             // Game numbers in the history continue across pairs: pair k holds games 2k + 1 and 2k + 2.
@@ -65,9 +75,16 @@ public sealed class DuelRunner
             }
         });
         history?.Flush();
+        var byLevel = new Dictionary<PlayerLevel, List<DecisionRecord>>();
+        foreach (var d in decisions)
+            foreach (var (level, list) in d)
+            {
+                if (!byLevel.TryGetValue(level, out var into)) byLevel[level] = into = [];
+                into.AddRange(list);
+            }
         var all = new List<DecisionRecord>();
-        foreach (var d in decisions) all.AddRange(d);
-        return new Result { Games = results[..games], Decisions = all, Seconds = clock.Elapsed.TotalSeconds };
+        foreach (var (level, list) in byLevel.OrderBy(kv => kv.Key)) if (LevelCatalog.Searches(level)) all.AddRange(list);
+        return new Result { Games = results[..games], Decisions = all, ByLevel = byLevel, Seconds = clock.Elapsed.TotalSeconds };
     }
 
     private static ulong Mix(ulong a, ulong b)
@@ -78,7 +95,7 @@ public sealed class DuelRunner
         return z ^ (z >> 31);
     }
 
-    private GameResult PlayOne(ulong seed, int pair, bool swapped, HandHistoryRecorder? recorder, List<DecisionRecord> decisions)
+    private GameResult PlayOne(ulong seed, int pair, bool swapped, HandHistoryRecorder? recorder, Dictionary<PlayerLevel, List<DecisionRecord>> decisions)
     {
         ulong pairSeed = Mix(seed, (ulong)pair);
         // The deck has its own random source, so both games of a pair see the same deck sequence.
@@ -96,18 +113,31 @@ public sealed class DuelRunner
         for (int seat = 0; seat < 4; seat++)
         {
             ulong playerSeed = Mix(pairSeed, (ulong)(seat + 1 + (swapped ? 8 : 0)));
-            if (levels[seat] == PlayerLevel.Classic) players[seat] = new ClassicPlayer(new SeededRandom(playerSeed));
-            else
+            if (!decisions.TryGetValue(levels[seat], out var timed)) decisions[levels[seat]] = timed = [];
+            if (LevelCatalog.Searches(levels[seat]))
             {
-                var e = new ExpertPlayer(new ExpertOptions { Worlds = Worlds, BiddingWorlds = BiddingWorlds, Seed = playerSeed, Softening = softening });
-                e.Timed = decisions.Add;
-                players[seat] = e;
+                var options = LevelCatalog.SearchOptions(levels[seat], playerSeed, Worlds, BiddingWorlds);
+                if (ClassicModel) options = options with { Model = null, Softening = softening };
+                players[seat] = new ExpertPlayer(options) { Timed = timed.Add };
             }
+            else players[seat] = new TimedPlayer(LevelCatalog.Create(levels[seat], playerSeed), timed);
         }
         var counter = new HandTally(team1First);
         var end = runner.PlayGame(players, recorder != null ? new Tee(recorder, counter) : counter);
         bool team1Won = (end.Winner == 1) == (team1First == 0);
         return new GameResult(team1Won, counter.Hands, counter.Difference);
+    }
+
+    /// <summary>Times each decision of a player that does not time itself.</summary>
+    private sealed class TimedPlayer(IComputerPlayer inner, List<DecisionRecord> into) : IComputerPlayer
+    {
+        public Move Decide(in Observation o)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var m = inner.Decide(o);
+            into.Add(new DecisionRecord(o.Question, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0, o.TricksDone));
+            return m;
+        }
     }
 
     /// <summary>Counts hands and team 1's hand-score changes minus team 2's.</summary>

@@ -1,4 +1,4 @@
-using VeiledTrump.Players.Expert;
+using VeiledTrump.Players.Levels;
 
 namespace VeiledTrump.Players;
 
@@ -27,12 +27,12 @@ public static class PlayerLevels
 
     /// <summary>
     /// The player for a seat, or null for the classic one (which the seat builds itself, on the App's random source,
-    /// so classic tables draw exactly what they drew before). The expert's seed is fixed per seat: it never draws
-    /// from the App.
+    /// so classic tables draw exactly what they drew before). The other levels' seeds are fixed per seat: they never
+    /// draw from the App.
     /// </summary>
     public static IComputerPlayer? Create(PlayerLevel level, int seat, TimeSpan budget = default) => level switch
     {
-        PlayerLevel.Expert => new ExpertPlayer(new ExpertOptions { Seed = 0x5EED_0000UL + (ulong)seat, Budget = budget }),
-        _ => null,
+        PlayerLevel.Classic => null,
+        _ => LevelCatalog.Create(level, 0x5EED_0000UL + (ulong)seat, budget: budget),
     };
 }

@@ -64,13 +64,14 @@ public sealed class ManyTables
 
         var wall = Stopwatch.StartNew();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        // Every table is seated and dealt before the threads start, so the memory they hold together can be read.
+        // Every table is seated and brought into the play of its first hand before the threads start, so the memory
+        // the tables hold together in the middle of a game can be read.
         long before = GC.GetTotalMemory(true);
         var seats = new Seat[_tables];
         for (int i = 0; i < _tables; i++)
         {
             seats[i] = new Seat();
-            seats[i].TakeNext(this);
+            if (seats[i].TakeNext(this)) seats[i].PlayInto();
         }
         long during = GC.GetTotalMemory(true);
         var workers = new Thread[_threads];
@@ -156,6 +157,16 @@ public sealed class ManyTables
         public MemoryStream? Buffer;
         public HandCounter Counter = new();
         public int Game;
+
+        /// <summary>Moves the table on to its second trick (a move the table would make anyway, in the same order).</summary>
+        public void PlayInto()
+        {
+            while (Table is { IsGameOver: false } t && t.Core.TricksDone < 2)
+            {
+                Clock.Now = Math.Max(Clock.Now, t.NextDue);
+                t.Advance(Clock.Now);
+            }
+        }
 
         public bool TakeNext(ManyTables run)
         {

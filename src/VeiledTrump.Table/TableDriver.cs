@@ -441,7 +441,8 @@ public sealed class TableDriver
             _toldHead = 0;
         }
         _shown = after;
-        for (int k = 0; k < 4; k++) _seats[k].Port?.Tell(SeatNews.For(e, after, k));
+        for (int k = 0; k < 4; k++)
+            if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
         StartPause(PauseAfter(e, after), e.Seat);
     }
 

@@ -127,8 +127,11 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Timeouts in a row after which a seat is handed to the computer.</summary>
     public const int TimeoutsToTakeOver = 3;
 
+    /// <summary>Seconds a person's seat has to answer when the settings say nothing.</summary>
+    public const int DefaultAnswerSeconds = 45;
+
     /// <summary>Seconds (real time) a person's seat has to answer before the computer answers for it.</summary>
-    public double answerTimeout = 45;
+    public double answerTimeout = DefaultAnswerSeconds;
 
     private readonly double[] _deadline = { double.NaN, double.NaN, double.NaN, double.NaN };
     private readonly int[] _timeouts = new int[4];
@@ -1043,8 +1046,15 @@ public sealed class MultiplayerGameController : Component
         Holder().RpcUpdateGroupScore(v1, v2);
     }
 
+    /// <summary>The hand's score is shown on the host: the next hand, or the end of the game as the core has it.</summary>
+    public void ScoreShown()
+    {
+        if (_core.Phase == Rules.Phase.GameOver) GameEnded();
+        else ShuffleCard();
+    }
+
     /// <summary>The score reached the end of the game on the host.</summary>
-    public void GameEnded()
+    private void GameEnded()
     {
         Phase = HandPhase.GameOver;
         ClearDeadlines();

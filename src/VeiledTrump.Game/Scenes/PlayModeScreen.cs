@@ -29,7 +29,7 @@ public static class PlayModeScreen
         Ui.Button(app, "BackButton", null, 640, 540, 220, 52, "Back", () => app.Scenes.LoadScene(HomeScreen.Name),
             Color32.Hex(0x0E1A14, 210), 20, Key.B).hint = "B";
 
-        LevelToggles.Build(app, 615);
+        LevelToggles.Build(app, 600);
         PaceToggles.Build(app, 672);
         Ui.SoundToggle(app, menu);
 

@@ -17,6 +17,9 @@ public static class TablePanels
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
+    /// <summary>The double question's centre: just under the top seat's marker, with the stakes panel under it.</summary>
+    public const float DoublePanelY = 318f;
+
     public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
 
     public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options,
@@ -265,10 +268,10 @@ public static class TablePanels
         Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, "Your bid", 28, Ui.Gold, bold: true);
         Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, "Bid higher than the table, or pass", 17);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
-        var buttons = new Button[13];
-        for (int k = 0; k < 13; k++)
+        var buttons = new Button[Rules.GameRules.MaxBid - Rules.GameRules.MinBid + 1];
+        for (int k = 0; k < buttons.Length; k++)
         {
-            int bidValue = 16 + k;
+            int bidValue = Rules.GameRules.MinBid + k;
             int row = k < 7 ? 0 : 1;
             int col = row == 0 ? k : k - 7;
             float x = (col - 3f) * 84;
@@ -321,15 +324,16 @@ public static class TablePanels
 
     private static (GameObject, Text) DoublePanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "DoublePanel", overlay, 0, PanelDrop, 540, 240);
-        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -40, 500, 100, "", 26, bold: true);
-        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 68, 180, 58, "Yes", () =>
+        // Above the middle, so that what is at stake fits under it and the hand below stays in sight.
+        var p = Ui.Panel(app, "DoublePanel", overlay, 0, DoublePanelY - 360, 540, 166);
+        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -34, 500, 70, "", 24, bold: true);
+        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 46, 180, 54, "Yes", () =>
         {
             Close(panel);
             human?.OnDouble(true);
         }, key: Key.Y);
         yes.hint = "Y";
-        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 68, 180, 58, "No", () =>
+        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 46, 180, 54, "No", () =>
         {
             Close(panel);
             human?.OnDouble(false);

@@ -3,6 +3,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.Expert;
+using VeiledTrump.Players.Levels;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Screens;
@@ -21,7 +22,7 @@ public sealed class HintPanel : Component
     public GameObject? panel;
     public Text? text;
 
-    private readonly HintAdvisor _advisor = new();
+    private readonly HintAdvisor _advisor = new(LevelCatalog.HintOptions());
     private Task<IReadOnlyList<string>>? _working;
     private ulong _askedIn;
     private ulong _shownFor;
@@ -35,11 +36,13 @@ public sealed class HintPanel : Component
         var b = Ui.Button(app, "HintButton", null, 1190, 605, 130, 48, "Hint", hint.Ask, Ui.ButtonAlt, 20, Key.H);
         b.hint = "H";
         hint.button = b.gameObject;
-        // The right-hand column is free in every phase: the bidding panel and the trick stay uncovered.
-        var p = Ui.Panel(app, "HintPanel.Box", null, 1133, 470, 270, 190);
+        // Between the partner and the trump box, which is free in every phase: the question panels, the trick, the hand
+        // and every name plate stay uncovered.
+        var p = Ui.Panel(app, "HintPanel.Box", null, 850, 116, 212, 220);
         p.raycastTarget = false;
-        Ui.Label(app, "HintPanel.Title", p.gameObject, 0, -75, 250, 28, "Hint", 19, Ui.Gold, bold: true);
-        hint.text = Ui.Label(app, "HintPanel.Text", p.gameObject, 0, 14, 260, 150, "", 15);
+        Ui.Label(app, "HintPanel.Title", p.gameObject, 0, -94, 200, 24, "Hint", 18, Ui.Gold, bold: true);
+        hint.text = Ui.Label(app, "HintPanel.Text", p.gameObject, 0, 12, 200, 180, "", 14);
+        hint.text.wrap = true;
         hint.panel = p.gameObject;
         b.gameObject.SetActive(false);
         p.gameObject.SetActive(false);

@@ -3,10 +3,14 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Players;
+using VeiledTrump.Players.Levels;
 
 namespace VeiledTrump.Game.Screens;
 
-/// <summary>Two buttons of the mode screen that switch the partner's and the opponents' level, stored in the settings.</summary>
+/// <summary>
+/// Two buttons of the mode screen that step the partner's and the opponents' level through Beginner, Classic, Expert
+/// and Master, stored in the settings, each with a line under it that says what the chosen level is like.
+/// </summary>
 public static class LevelToggles
 {
     public static void Build(App app, float y)
@@ -15,17 +19,28 @@ public static class LevelToggles
         Toggle(app, "OpponentLevelButton", 760, y, "Opponents", PlayerLevels.OpponentsKey, Key.O);
     }
 
+    /// <summary>The level after this one on the buttons; a stored level the buttons do not offer steps to the first.</summary>
+    public static PlayerLevel Next(PlayerLevel level)
+    {
+        var offered = LevelCatalog.Offered;
+        int i = -1;
+        for (int k = 0; k < offered.Count; k++) if (offered[k] == level) i = k;
+        return offered[(i + 1) % offered.Count];
+    }
+
     private static void Toggle(App app, string name, float x, float y, string who, string key, Key hotkey)
     {
-        Text? label = null;
-        string Caption() => who + ": " + PlayerLevelSettings.Read(app.Settings, key);
+        Text? label = null, about = null;
+        PlayerLevel Level() => PlayerLevelSettings.Read(app.Settings, key);
+        string Caption() => who + ": " + LevelCatalog.Name(Level());
         var button = Ui.Button(app, name, null, x, y, 220, 46, "", () =>
         {
-            var next = PlayerLevelSettings.Read(app.Settings, key) == PlayerLevel.Classic ? PlayerLevel.Expert : PlayerLevel.Classic;
-            PlayerLevelSettings.Write(app.Settings, key, next);
+            PlayerLevelSettings.Write(app.Settings, key, Next(Level()));
             label!.text = Caption();
+            about!.text = LevelCatalog.Description(Level());
         }, Color32.Hex(0x1B3A2B), 18, hotkey);
         button.hint = hotkey.ToString();
         label = Ui.Label(app, name + ".label", button.gameObject, 0, 0, 212, 46, Caption(), 18, bold: true);
+        about = Ui.Label(app, name + ".about", null, x, y + 36, 236, 22, LevelCatalog.Description(Level()), 14);
     }
 }

@@ -76,11 +76,15 @@ public sealed class StakesPanel : Component
         var panel = root.AddComponent<StakesPanel>();
         panel.observe = observe;
         panel.odds = odds;
-        var box = Ui.Panel(app, "StakesPanel.Box", root, 640, 610, 720, 180);
+        // Under the double question and above the hand: the cards the answer is about stay in sight.
+        var box = Ui.Panel(app, "StakesPanel.Box", root, 640, TablePanels.DoublePanelY + 83 + 72, 640, 140);
         box.raycastTarget = false;
-        Ui.Label(app, "StakesPanel.Title", box.gameObject, 0, -70, 680, 28, "At stake", 18, Ui.Gold, bold: true);
+        Ui.Label(app, "StakesPanel.Title", box.gameObject, 0, -56, 600, 22, "At stake", 16, Ui.Gold, bold: true);
         for (int i = 0; i < LineCount; i++)
-            panel.lines[i] = Ui.Label(app, "StakesPanel.Line" + i, box.gameObject, 0, -44 + 24 * i, 680, 24, "", 16.5f);
+        {
+            panel.lines[i] = Ui.Label(app, "StakesPanel.Line" + i, box.gameObject, 0, -36 + 19 * i, 620, 20, "", 15f);
+            panel.lines[i].shrinkToFit = true;
+        }
         panel.box = box.gameObject;
         box.gameObject.SetActive(false);
         return panel;

@@ -240,7 +240,12 @@ public sealed class GameController : Component, ITableFlow
         AskNextPlayerToBid();
     }
 
-    private void SelectTrump() => players[_core.HighestBidder].AskToSelectTrump();
+    private void SelectTrump()
+    {
+        // The auction is over: the passes leave the table; the contract's bid stays until the first card is led.
+        for (int i = 0; i < players.Count; i++) if (i != _core.HighestBidder) players[i].HideBidMarker();
+        players[_core.HighestBidder].AskToSelectTrump();
+    }
 
     /// <summary>The bidder names the trump: a suit number 1..4, or 0 for the seventh card.</summary>
     public void SetTrump(int v)

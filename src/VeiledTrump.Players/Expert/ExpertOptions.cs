@@ -17,4 +17,13 @@ public sealed record ExpertOptions
 
     /// <summary>A wall-clock cap per decision (window only); zero means none, which keeps runs deterministic.</summary>
     public TimeSpan Budget { get; init; }
+
+    /// <summary>
+    /// How the other seats' bids and plays weigh the worlds: a model learned from many styles, or none, which models
+    /// every other seat as the classic player.
+    /// </summary>
+    public OpponentModel? Model { get; init; }
+
+    /// <summary>Consistent candidate worlds drawn per world solved, at least (more while their weights are uneven).</summary>
+    public int CandidateFactor { get; init; } = 4;
 }

@@ -19,7 +19,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     public ExpertPlayer(ExpertOptions? options = null)
     {
         _options = options ?? new ExpertOptions();
-        _sampler = new WorldSampler(_options.Softening);
+        _sampler = new WorldSampler(_options.Softening, _options.Model, _options.CandidateFactor);
         _worlds = new GameState[Math.Max(_options.Worlds, _options.BiddingWorlds)];
     }
 

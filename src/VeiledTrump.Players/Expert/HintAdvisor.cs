@@ -18,7 +18,7 @@ public sealed class HintAdvisor
     public HintAdvisor(ExpertOptions? options = null)
     {
         _options = options ?? new ExpertOptions { Worlds = 10, BiddingWorlds = 8 };
-        _sampler = new WorldSampler(_options.Softening);
+        _sampler = new WorldSampler(_options.Softening, _options.Model, _options.CandidateFactor);
         _worlds = new GameState[Math.Max(_options.Worlds, _options.BiddingWorlds)];
     }
 

@@ -6,8 +6,9 @@ namespace VeiledTrump.Players.Expert;
 /// Deals the cards a seat has not seen among the other seats (and the cards not yet dealt), consistently with its
 /// observation, and replays the hand's public history on each deal through the rules core. A deal in which a seat's
 /// observed move would be illegal, or the reveal would have come out otherwise, is dropped; the others are weighted
-/// by how likely the other seats' bids and plays are under a softened model of them (the classic player: what it
-/// would do, or with a small chance any legal move). The trump, while hidden, is drawn from the bidder's model.
+/// by how likely the other seats' bids and plays are under a softened model of them: the opponent model learned from
+/// many styles, or (without one) the classic player, what it would do, or with a small chance any legal move. The
+/// trump, while hidden, is drawn from the bidder's model.
 /// </summary>
 public sealed class WorldSampler
 {
@@ -16,8 +17,15 @@ public sealed class WorldSampler
     private readonly int[] _deck = new int[32];
     private readonly byte[] _bits = new byte[32];
     private readonly ClassicPlayer?[] _models = new ClassicPlayer?[4];
+    private readonly OpponentModel? _model;
+    private readonly int _factor;
 
-    public WorldSampler(double[] softening) => _softening = softening;
+    public WorldSampler(double[] softening, OpponentModel? model = null, int candidateFactor = 4)
+    {
+        _softening = softening;
+        _model = model;
+        _factor = Math.Max(1, candidateFactor);
+    }
 
     /// <summary>One consistent world: the state as it would stand now, and its weight.</summary>
     public readonly record struct World(GameState State, double Weight);
@@ -28,7 +36,7 @@ public sealed class WorldSampler
     /// </summary>
     public int Sample(in Observation o, Random rng, int count, Span<GameState> into)
     {
-        var candidates = new List<World>(count * 4);
+        var candidates = new List<World>(count * _factor);
         double sum = 0, sumSquares = 0;
         int attempts = 0, maxAttempts = count * 200;
         while (attempts < maxAttempts)
@@ -39,8 +47,8 @@ public sealed class WorldSampler
             sum += w.Weight;
             sumSquares += w.Weight * w.Weight;
             // Enough candidates and an effective sample size of at least the worlds wanted: resample.
-            if (candidates.Count >= count * 4 && sum * sum >= count * sumSquares) break;
-            if (candidates.Count >= count * 16) break;
+            if (candidates.Count >= count * _factor && sum * sum >= count * sumSquares) break;
+            if (candidates.Count >= count * _factor * 4) break;
         }
         if (candidates.Count == 0) return 0;
         // Systematic resampling by weight.
@@ -67,7 +75,7 @@ public sealed class WorldSampler
         s.Group1Score = o.Group1Score;
         s.Group2Score = o.Group2Score;
         GameRules.StartHand(ref s, _deck);
-        for (int seat = 0; seat < 4; seat++) _models[seat] = seat == me ? null : new ClassicPlayer(_noRandom);
+        for (int seat = 0; seat < 4; seat++) _models[seat] = seat == me || _model != null ? null : new ClassicPlayer(_noRandom);
         double weight = 1;
 
         for (int i = 0; i < o.BidCount; i++)
@@ -130,14 +138,19 @@ public sealed class WorldSampler
     {
         named = 0;
         var ob = Observation.Of(s, bidder);
-        int classic = _models[bidder]!.Decide(ob).Value;
         double eps = _softening[bidder];
         Span<double> p = stackalloc double[5];
+        if (_model != null) _model.TrumpChances(ob, p);
+        else
+        {
+            p.Clear();
+            p[_models[bidder]!.Decide(ob).Value] = 1;
+        }
         double total = 0;
         int seventhSuit = CardBits.Suit(s.Deck[16 + 4 * bidder + 2]);
         for (int t = 0; t <= 4; t++)
         {
-            p[t] = (t == classic ? 1 - eps : 0) + eps / 5;
+            p[t] = (1 - eps) * p[t] + eps / 5;
             int suit = t == 0 ? seventhSuit : t;
             if (o.Trump != 0 && suit != o.Trump) p[t] = 0;
             total += p[t];
@@ -159,6 +172,7 @@ public sealed class WorldSampler
         if (!GameRules.IsLegal(s, seat, m)) return 0;
         Span<Move> legal = stackalloc Move[32];
         int n = GameRules.LegalMoves(s, seat, legal);
+        if (_model != null) return (1 - _softening[seat]) * _model.Chance(Observation.Of(s, seat), m) + _softening[seat] / n;
         var choice = _models[seat]!.Decide(Observation.Of(s, seat));
         double eps = _softening[seat];
         // A bid the model would answer with any non-raising value counts as its pass.

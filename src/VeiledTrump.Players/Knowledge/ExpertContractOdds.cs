@@ -1,4 +1,5 @@
 using VeiledTrump.Players.Expert;
+using VeiledTrump.Players.Levels;
 using VeiledTrump.Rules;
 
 namespace VeiledTrump.Players.Knowledge;
@@ -6,7 +7,7 @@ namespace VeiledTrump.Players.Knowledge;
 /// <summary>The chance that the bidder makes it, from the expert's worlds for the seat's observation. Slow: run it off the game thread.</summary>
 public sealed class ExpertContractOdds : IContractOdds
 {
-    private readonly HintAdvisor _advisor = new();
+    private readonly HintAdvisor _advisor = new(LevelCatalog.HintOptions());
 
     public bool TryChance(in Observation observation, out double chance)
     {

@@ -22,6 +22,8 @@ public sealed class LocalComputerPort : ISeatPort
     /// <summary>Seats a fresh player for a new game.</summary>
     public void NewGame() => Player = _create();
 
+    public bool WantsNews => false;
+
     /// <summary>A computer seat reads the table from its observation; the news itself it lets pass.</summary>
     public void Tell(in SeatMessage message)
     {

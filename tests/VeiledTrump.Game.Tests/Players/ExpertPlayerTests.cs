@@ -11,7 +11,7 @@ public sealed class ExpertPlayerTests
     private const int Me = 1;
 
     /// <summary>States of classic games at which seat 1 is asked something, every few questions.</summary>
-    private static List<GameState> AskedStates(ulong seed, int count)
+    internal static List<GameState> AskedStates(ulong seed, int count)
     {
         var states = new List<GameState>();
         var runner = new TableRunner(new SeededRandom(seed));
@@ -27,7 +27,7 @@ public sealed class ExpertPlayerTests
     }
 
     /// <summary>The same state with the cards seat 1 has not seen dealt otherwise among the other seats.</summary>
-    private static GameState Redealt(GameState s, Random rng)
+    internal static GameState Redealt(GameState s, Random rng)
     {
         var r = s;
         // Deck places seat 1 cannot see: the others' first rounds, and every second round not yet dealt or not its own.
@@ -56,7 +56,7 @@ public sealed class ExpertPlayerTests
         return r;
     }
 
-    private static ReadOnlySpan<byte> Bytes(ref Observation o) => MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref o, 1));
+    internal static ReadOnlySpan<byte> Bytes(ref Observation o) => MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref o, 1));
 
     [Theory]
     [InlineData(3UL)]
