@@ -43,9 +43,10 @@ public static class LobbyScreen
         menu.lobbyManager = manager;
         menu.managerObject = root;
         menu.networkDiscovery = discovery;
-        Ui.Label(app, "Title", screen, 0, -290, 900, 80, "Play on your network", 52, Ui.Gold, bold: true);
+        var title = Ui.Label(app, "Title", screen, 0, -290, 900, 80, "Play on your network", 52, Ui.Gold, bold: true);
 
         CreateJoinPanel(app, screen, menu, discovery);
+        OnlineTab.Build(app, screen, menu.RoomCreateAndJoin!, title);
         PlayersPanel(app, screen, menu);
         GroupingPanel(app, screen, menu);
         ErrorPanel(app, screen, menu);
