@@ -86,6 +86,14 @@ public static class HistoryReader
             };
         }
         h.Unfinished = e.TryGetProperty("unfinished", out var unfinished) && unfinished.GetBoolean();
+        // Only networked hands have seat changes.
+        if (e.TryGetProperty("seats", out var seats))
+            foreach (var c in seats.EnumerateArray())
+            {
+                bool before = c.TryGetProperty("beforeDeal", out var b) && b.GetBoolean();
+                h.SeatChanges.Add((c.GetProperty("change").GetString() ?? "", c.GetProperty("seat").GetInt32(),
+                    before ? HandHistoryRecorder.BeforeDeal : c.GetProperty("trick").GetInt32()));
+            }
         var over = e.GetProperty("gameOver");
         h.GameOver = over.ValueKind == JsonValueKind.Null ? null : over.GetString();
         if (h.Deck.Length != 32) throw new InvalidOperationException("the deck does not hold 32 cards");
