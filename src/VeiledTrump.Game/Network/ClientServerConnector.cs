@@ -243,13 +243,13 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     {
         foreach (var p in players) p.Initiate();
         var holder = Holder();
-        int own = localPlayer?.playerPos ?? 1;
-        int d = ((holder?.dealer ?? 0) - own + 5) % 4;
+        int own = localPlayer?.Seat ?? 0;
+        int dealer = holder?.dealer ?? 0;
         floaintCardManager ??= FloaintCardManager._instance;
         _dealLeft.Clear();
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
-                _dealLeft.Enqueue(MultiplayerInfoHolder.CyclicUpdate(d + i));
+                _dealLeft.Enqueue((Rules.GameRules.DealtTo(dealer, i) - own + 4) & 3);
         _dealing = true;
         while (_dealLeft.Count > 0)
         {
@@ -415,8 +415,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             // Only the rounds dealt so far: the places of a round to come hold no card.
             for (int k = 0; k < dealtEach; k++)
             {
-                int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
-                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
+                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[Rules.GameRules.DeckIndex(seat, k)]));
             }
             foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
             for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)
@@ -460,10 +459,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         Panel()?.RestartHand();
         ClearTable();
         var holder = Holder();
-        holder?.UpdateDealer();
-        holder?.UpdateDealer();
-        holder?.UpdateDealer();
         holder?.projection.RestartHand();
+        holder?.Abandoned();
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (localPlayer is not { isAi: false } own) return;
         // The own seat is emptied and ready for the new deal: it answers at once, so nobody waits on a message panel.
@@ -494,16 +491,16 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         int other = pos % 2 == 1 ? group2Score : group1Score;
         var panel = Panel();
         panel?.UpdateScore(own, other);
-        string? over = own < -5 || other > 5 ? "You lost the game" : other < -5 || own > 5 ? "You won the game" : null;
+        int winner = Rules.GameRules.WinnerOf(group1Score, group2Score);
+        string? over = winner == 0 ? null : winner == (pos % 2 == 1 ? 1 : 2) ? "You won the game" : "You lost the game";
         if (over != null)
         {
             GameOverText = over;
             // An autoplayed window shows its result like any other; only a machine without anybody at it does not.
             if (!Unattended) panel?.GameOver(over, over == "You won the game");
-            if (IsHost) MultiplayerGameController._instance?.GameEnded();
-            return;
         }
-        if (IsHost) MultiplayerGameController._instance?.ShuffleCard();
+        // Whether the game goes on is the host's rules' to say, not this machine's view of the scores.
+        if (IsHost) MultiplayerGameController._instance?.ScoreShown();
     }
 
     /// <summary>

@@ -1018,8 +1018,15 @@ public sealed class MultiplayerGameController : Component
         Holder().RpcUpdateGroupScore(v1, v2);
     }
 
+    /// <summary>The hand's score is shown on the host: the next hand, or the end of the game as the core has it.</summary>
+    public void ScoreShown()
+    {
+        if (_core.Phase == Rules.Phase.GameOver) GameEnded();
+        else ShuffleCard();
+    }
+
     /// <summary>The score reached the end of the game on the host.</summary>
-    public void GameEnded()
+    private void GameEnded()
     {
         Phase = HandPhase.GameOver;
         ClearDeadlines();

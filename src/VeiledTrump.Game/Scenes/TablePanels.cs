@@ -268,10 +268,10 @@ public static class TablePanels
         Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, "Your bid", 28, Ui.Gold, bold: true);
         Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, "Bid higher than the table, or pass", 17);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
-        var buttons = new Button[13];
-        for (int k = 0; k < 13; k++)
+        var buttons = new Button[Rules.GameRules.MaxBid - Rules.GameRules.MinBid + 1];
+        for (int k = 0; k < buttons.Length; k++)
         {
-            int bidValue = 16 + k;
+            int bidValue = Rules.GameRules.MinBid + k;
             int row = k < 7 ? 0 : 1;
             int col = row == 0 ? k : k - 7;
             float x = (col - 3f) * 84;

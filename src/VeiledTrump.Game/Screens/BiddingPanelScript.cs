@@ -13,8 +13,8 @@ public sealed class BiddingPanelScript : Component
 
     public void ActiveBids()
     {
-        int highest = TablePort.Of(App)?.highestBid ?? 15;
+        int highest = TablePort.Of(App)?.highestBid ?? Rules.GameRules.DefaultBid;
         foreach (var b in bids) b.interactable = true;
-        for (int k = 0; k <= highest - 16 && k < bids.Length; k++) bids[k].interactable = false;
+        for (int k = 0; k <= highest - Rules.GameRules.MinBid && k < bids.Length; k++) bids[k].interactable = false;
     }
 }
