@@ -61,6 +61,9 @@ public sealed class TableDriver
 
     public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _told.Count;
 
+    /// <summary>Called just before each hand is shuffled (a table that keeps a saved game stores it here).</summary>
+    public event Action<TableDriver>? DealStarting;
+
     /// <summary>Games begun at this table.</summary>
     public int Games => _games;
 
@@ -87,6 +90,8 @@ public sealed class TableDriver
             foreach (var slot in _seats)
             {
                 if (slot.Serial == 0 || slot.HasGiven) continue;
+                // A player deciding on a worker thread: look again at the next tick.
+                if (slot.Thinking != null) return _now;
                 if (!double.IsNaN(slot.DueAt)) due = Math.Min(due, slot.DueAt);
                 if (!double.IsNaN(slot.Deadline)) due = Math.Min(due, slot.Deadline);
             }
@@ -112,6 +117,18 @@ public sealed class TableDriver
         s.Port = port;
         s.Name = name;
         s.Presence = SeatPresence.Present;
+    }
+
+    /// <summary>
+    /// Puts the table, before it starts, where a saved game's interrupted hand began: the state between hands and the
+    /// deck the next hand is shuffled from (the caller restores the random source too, so the same cards come).
+    /// </summary>
+    public void Load(in GameState state, ReadOnlySpan<int> deck)
+    {
+        if (_started) throw new InvalidOperationException("A table is loaded before it starts.");
+        if (state.Phase != Phase.WaitingForDeal) throw new ArgumentException("A table is loaded between hands.", nameof(state));
+        _core = _shown = state;
+        deck.CopyTo(_deck);
     }
 
     /// <summary>Starts the first game: the opening pause, then the first deal.</summary>
@@ -267,6 +284,7 @@ public sealed class TableDriver
         {
             if (_core.Phase == Phase.WaitingForDeal)
             {
+                DealStarting?.Invoke(this);
                 Rules.Deck.Shuffle(_deck, _range);
                 GameRules.StartHand(ref _core, _deck, _sink);
             }
@@ -339,7 +357,21 @@ public sealed class TableDriver
             }
             if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now))
             {
-                Give(seat, Decide(seat));
+                if (s.Kind == SeatKind.Computer && s.Port is LocalComputerPort { ThinkAside: true } aside && aside.Player.ThinksLong)
+                {
+                    if (s.Thinking == null)
+                    {
+                        var seen = Observation.Of(_core, seat);
+                        var player = aside.Player;
+                        s.Thinking = Task.Run(() => player.Decide(seen));
+                        continue;
+                    }
+                    if (!s.Thinking.IsCompleted) continue;
+                    var thought = s.Thinking.Result;
+                    s.Thinking = null;
+                    Give(seat, thought);
+                }
+                else Give(seat, Decide(seat));
                 moved = true;
             }
         }
@@ -507,6 +539,8 @@ public sealed class TableDriver
         public double DueAt = double.NaN;
         public Move Given;
         public bool HasGiven;
+        /// <summary>The decision of a player thinking on a worker thread, until it comes.</summary>
+        public Task<Move>? Thinking;
 
         public bool ByComputer => Kind == SeatKind.Computer || Presence == SeatPresence.TakenOver;
     }

@@ -84,6 +84,10 @@ public sealed class HandReview : Component
             {
                 img.gameObject.SetActive(code != 0);
                 img.sprite = code != 0 ? cc?.GetCardSprite(code) : null;
+                // The card that took the trick is ringed, not only named in the caption.
+                bool won = trick is { Winner: int by } && by == s;
+                img.outlineColor = won ? Color32.Hex(0xFFD54F) : Color32.Clear;
+                img.outlineWidth = won ? 4f : 0f;
             }
             if (trickNames[s] is { } t) t.text = Name(s);
         }
