@@ -197,7 +197,7 @@ public static class TablePanels
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
-        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18, Key.N).hint = "N";
         var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, "Leave", () =>
         {
             // After the last hand there is no game left to lose.
@@ -290,7 +290,7 @@ public static class TablePanels
         }, Ui.ButtonAlt, 22, Key.P);
         pass.hint = "P";
         script.bids = buttons;
-        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "Click a bid · P to pass", 15, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "← → choose a bid · Enter bids it · P passes", 15, Color32.Hex(0xBFC8C2));
         p.gameObject.SetActive(false);
         return p.gameObject;
     }

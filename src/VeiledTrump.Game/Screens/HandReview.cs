@@ -48,6 +48,13 @@ public sealed class HandReview : Component
         if (_recorder != null) _recorder.HandFinished -= OnHandFinished;
     }
 
+    /// <summary>The sheet of a table built again mid-game (a networked machine back at its seat) starts with the hands before.</summary>
+    public void Seed(IEnumerable<HandHistoryRecorder.Hand> hands)
+    {
+        if (_hands.Count > 0) return;
+        foreach (var h in hands) if (!h.Abandoned) _hands.Add(h);
+    }
+
     private void OnHandFinished(HandHistoryRecorder.Hand hand)
     {
         // A table that starts a new game in place (the networked one) begins a new sheet.
@@ -84,6 +91,10 @@ public sealed class HandReview : Component
             {
                 img.gameObject.SetActive(code != 0);
                 img.sprite = code != 0 ? cc?.GetCardSprite(code) : null;
+                // The card that took the trick is ringed, not only named in the caption.
+                bool won = trick is { Winner: int by } && by == s;
+                img.outlineColor = won ? Color32.Hex(0xFFD54F) : Color32.Clear;
+                img.outlineWidth = won ? 4f : 0f;
             }
             if (trickNames[s] is { } t) t.text = Name(s);
         }
