@@ -45,8 +45,8 @@ public static class HomeScreen
             Color32.Hex(0x24513C), 22, Key.L).hint = "L";
 
         Ui.SoundToggle(app, home);
-        Ui.Button(app, "RateButton", null, 440, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18);
-        Ui.Button(app, "SocialButton", null, 640, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "RateButton", null, 440, 595, 180, 48, "Rate the game", home.RateGame, Color32.Hex(0x0E1A14, 210), 18, Key.R).hint = "R";
+        Ui.Button(app, "SocialButton", null, 640, 595, 180, 48, "Community", home.FBGame, Color32.Hex(0x0E1A14, 210), 18, Key.C).hint = "C";
         Ui.Button(app, "QuitButton", null, 80, 60, 110, 48, "Quit", home.AskQuit, Ui.ButtonAlt, 18, Key.Escape).hint = "Esc";
         var rules = ReviewPanels.Rules(app);
         Ui.Button(app, "RulesButton", null, 840, 595, 160, 48, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.H).hint = "H";

@@ -31,6 +31,7 @@ public static class PlayModeScreen
 
         LevelToggles.Build(app, 600);
         PaceToggles.Build(app, 672);
+        DisplayToggles.Build(app, 1080, 250);
         Ui.SoundToggle(app, menu);
 
         GameObject? exitPanel = null;

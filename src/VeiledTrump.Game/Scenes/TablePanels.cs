@@ -198,7 +198,7 @@ public static class TablePanels
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
-        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18, Key.N).hint = "N";
         var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, "Leave", () =>
         {
             // After the last hand there is no game left to lose.
@@ -297,10 +297,10 @@ public static class TablePanels
         Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, "Your bid", 28, Ui.Gold, bold: true);
         Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, "Bid higher than the table, or pass", 17);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
-        var buttons = new Button[13];
-        for (int k = 0; k < 13; k++)
+        var buttons = new Button[Rules.GameRules.MaxBid - Rules.GameRules.MinBid + 1];
+        for (int k = 0; k < buttons.Length; k++)
         {
-            int bidValue = 16 + k;
+            int bidValue = Rules.GameRules.MinBid + k;
             int row = k < 7 ? 0 : 1;
             int col = row == 0 ? k : k - 7;
             float x = (col - 3f) * 84;
@@ -319,7 +319,7 @@ public static class TablePanels
         }, Ui.ButtonAlt, 22, Key.P);
         pass.hint = "P";
         script.bids = buttons;
-        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "Click a bid · P to pass", 15, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "← → choose a bid · Enter bids it · P passes", 15, Color32.Hex(0xBFC8C2));
         p.gameObject.SetActive(false);
         return p.gameObject;
     }

@@ -56,15 +56,31 @@ public sealed class HandReview : Component
     {
         if (_restored) return;
         _restored = true;
-        if (App.Services.Get<Replay.CurrentGameHands>() is { Restored.Count: > 0 } kept)
-            _hands.InsertRange(0, kept.Restored.Where(h => !h.Abandoned));
+        if (App.Services.Get<Replay.CurrentGameHands>() is not { Restored.Count: > 0 } kept) return;
+        var before = kept.Restored.Where(h => !h.Abandoned).ToList();
+        _hands.InsertRange(0, before);
+        _restoredCount = before.Count;
+    }
+
+    /// <summary>How many of the sheet's first hands came from the saved game (they belong to the game on the table, whatever its number was when saved).</summary>
+    private int _restoredCount;
+
+    /// <summary>The sheet of a table built again mid-game (a networked machine back at its seat) starts with the hands before.</summary>
+    public void Seed(IEnumerable<HandHistoryRecorder.Hand> hands)
+    {
+        if (_hands.Count > 0) return;
+        foreach (var h in hands) if (!h.Abandoned) _hands.Add(h);
     }
 
     private void OnHandFinished(HandHistoryRecorder.Hand hand)
     {
         TakeRestored();
         // A table that starts a new game in place (the networked one) begins a new sheet.
-        if (_hands.Count > 0 && _hands[^1].Game != hand.Game) _hands.Clear();
+        if (_hands.Count > _restoredCount && _hands[^1].Game != hand.Game)
+        {
+            _hands.Clear();
+            _restoredCount = 0;
+        }
         if (!hand.Abandoned) _hands.Add(hand);
         _lastOfFinished = LastDone(hand);
         // An open sheet takes the hand just scored (the networked table deals on while it is open).
@@ -97,6 +113,10 @@ public sealed class HandReview : Component
             {
                 img.gameObject.SetActive(code != 0);
                 img.sprite = code != 0 ? cc?.GetCardSprite(code) : null;
+                // The card that took the trick is ringed, not only named in the caption.
+                bool won = trick is { Winner: int by } && by == s;
+                img.outlineColor = won ? Color32.Hex(0xFFD54F) : Color32.Clear;
+                img.outlineWidth = won ? 4f : 0f;
             }
             if (trickNames[s] is { } t) t.text = Name(s);
         }

@@ -318,6 +318,7 @@ public sealed class GameController : Component, ITableFlow
         else
         {
             _trickPause = true;
+            gameBoard.MarkWinner(LastTrick.Index);
             Invoke(nameof(CalculatePointAndAssignWinner), Paced(3f));
         }
     }
