@@ -113,7 +113,35 @@ public sealed class TableFlowTests
         Assert.Equal(history.Kept!.Count, before.Count);
         Assert.Equal(first, history.Kept[0].Deck);
         Assert.Equal(3, history.Kept[0].Dealer);
-        Assert.Throws<InvalidOperationException>(() => t.Load(state, deck));
+    }
+
+    [Fact]
+    public void A_held_table_waits_and_a_position_loaded_mid_hand_is_asked_afresh()
+    {
+        bool[] persons = { true, false, false, false };
+        var (t, _, ports, _) = Build(3, persons);
+        t.Start();
+        PlayPersons(t, persons, () => t.Core.Phase == Phase.Playing && t.Core.Turn == 0);
+        var position = t.Core;
+        int serial = t.Seat(0).Serial;
+        t.Hold();
+        Assert.True(double.IsPositiveInfinity(t.NextDue));
+        var o = t.Observe(0);
+        var card = Move.Play(CardBits.Lowest(o.Playable));
+        Assert.Equal(AnswerResult.Accepted, t.Answer(0, serial, card));
+        Assert.Equal(position.PlayCount, t.Core.PlayCount);
+        t.Release();
+        Assert.True(t.Core.PlayCount > position.PlayCount);
+
+        // Back to the position before that card: the question is put again under a new serial.
+        t.Load(position, t.DeckOrder);
+        Assert.Equal(position.PlayCount, t.Core.PlayCount);
+        Assert.Equal(Question.Play, ports[0].LastQuestion.Question);
+        Assert.True(t.Seat(0).Serial > serial);
+        Assert.Equal(AnswerResult.NotAsked, t.Answer(0, serial, card));
+        Assert.Equal(AnswerResult.Accepted, t.Answer(0, t.Seat(0).Serial, card));
+        PlayPersons(t, persons, () => false);
+        Assert.True(t.IsGameOver);
     }
 
     [Fact]

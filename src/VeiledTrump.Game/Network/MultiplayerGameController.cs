@@ -301,6 +301,7 @@ public sealed class MultiplayerGameController : Component
     {
         if (Endpoint is not { } ep) return;
         double now = ep.WallSeconds;
+        ShowWaitingTables();
         for (int seat = 0; seat < 4; seat++)
         {
             if (double.IsNaN(_deadline[seat]) || now < _deadline[seat]) continue;
@@ -464,7 +465,36 @@ public sealed class MultiplayerGameController : Component
         int seat = SeatOfTicket(conn.RejoinToken);
         if (seat < 0) return;
         _rejoining[seat] = conn;
+        _showTable[seat] = conn;
+        ShowWaitingTables();
         App.Log.Log($"Host: {conn} is back for seat {seat}; it takes the seat at its next question.");
+    }
+
+    /// <summary>Machines back for a seat that have not been shown the table yet.</summary>
+    private readonly NetworkConnection?[] _showTable = new NetworkConnection?[4];
+
+    /// <summary>
+    /// Shows the table to the machines back for their seats, at a moment when what the core holds is what the machines
+    /// have been told: not while a won trick or a scored hand waits for its pause to be told.
+    /// </summary>
+    private void ShowWaitingTables()
+    {
+        if (_trick != null || _score != null || Phase is HandPhase.Seating or HandPhase.Scoring or HandPhase.Restarting or HandPhase.GameOver) return;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (_showTable[seat] is not { } conn) continue;
+            _showTable[seat] = null;
+            if (ReferenceEquals(_rejoining[seat], conn) && conn.IsReady) ShowTableTo(conn, seat);
+        }
+    }
+
+    /// <summary>What a machine that missed the table's set-up needs to draw it: which seats are people's, where they sit, the hand so far.</summary>
+    private void ShowTableTo(NetworkConnection conn, int seat)
+    {
+        foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
+        connector!.RpcAnswerTime((int)Math.Ceiling(answerTimeout), conn);
+        connector.RpcAllocatePlayerToTheBoard(conn);
+        connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
     }
 
     /// <summary>The seat about to be asked; a machine back for it takes it over first.</summary>
@@ -479,6 +509,7 @@ public sealed class MultiplayerGameController : Component
     {
         int seat = c.Seat;
         _rejoining[seat] = null;
+        _showTable[seat] = null;
         var ep = Endpoint;
         if (ep == null || !c.isAi || !conn.IsReady || !ep.Connections.Contains(conn)) return;
         ep.SetPlayerObject(c.gameObject, conn);
@@ -489,11 +520,8 @@ public sealed class MultiplayerGameController : Component
         _timeouts[seat] = 0;
         c.player?.cardValue.Clear();
         c.RpcOnAiStateChanged(false);
-        // The machine missed the table's set-up: which seats are people's, where they sit, and the hand so far.
-        foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
-        connector!.RpcAnswerTime((int)Math.Ceiling(answerTimeout), conn);
-        connector.RpcAllocatePlayerToTheBoard(conn);
-        connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
+        // Its own seat now: placed again from the seat it owns, with the hand as it stands.
+        ShowTableTo(conn, seat);
         Rejoins++;
         c.RpcSeatState(SeatState.Back);
         History()?.SeatChanged("rejoin", seat);

@@ -48,6 +48,13 @@ public sealed class HandReview : Component
         if (_recorder != null) _recorder.HandFinished -= OnHandFinished;
     }
 
+    /// <summary>The sheet of a table built again mid-game (a networked machine back at its seat) starts with the hands before.</summary>
+    public void Seed(IEnumerable<HandHistoryRecorder.Hand> hands)
+    {
+        if (_hands.Count > 0) return;
+        foreach (var h in hands) if (!h.Abandoned) _hands.Add(h);
+    }
+
     private void OnHandFinished(HandHistoryRecorder.Hand hand)
     {
         // A table that starts a new game in place (the networked one) begins a new sheet.

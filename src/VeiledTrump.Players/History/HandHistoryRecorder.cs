@@ -99,6 +99,14 @@ public sealed class HandHistoryRecorder : IEventSink
 
     internal void Bid(int seat, int value) => _hand?.Bids.Add((seat, value));
 
+    /// <summary>Forgets the hand in progress, as if it had not begun: a networked machine that comes back records it again.</summary>
+    internal void DropOpenHand()
+    {
+        if (_hand == null) return;
+        _hand = null;
+        HandInGame--;
+    }
+
     internal void BiddingEnded(int bidder, int bid)
     {
         if (_hand == null) return;
