@@ -259,7 +259,7 @@ public sealed class TableDriver
         if (_games > 0)
         {
             _core = _shown = GameState.NewGame(_setup.Options);
-            Rules.Deck.FillInitial(_deck);
+            if (!_setup.KeepDeckBetweenGames) Rules.Deck.FillInitial(_deck);
             foreach (var s in _seats)
             {
                 if (s.Port is LocalComputerPort computer) computer.NewGame();
