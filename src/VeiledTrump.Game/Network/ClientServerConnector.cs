@@ -520,8 +520,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         own.CmdResponseToRestartHand();
     }
 
+    /// <summary>The line a joined machine shows when the host starts a new game before this one ended.</summary>
+    public const string NewGameNotice = "The host started a new game";
+
     private void OnRestartGame()
     {
+        if (!IsHost && GameOverText == null) App.Instances.Get<TableNotice>()?.Show(NewGameNotice);
         var panel = Panel();
         panel?.ResetGame();
         panel?.gameOverPanel?.SetActive(false);
