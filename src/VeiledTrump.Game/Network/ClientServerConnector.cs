@@ -211,6 +211,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             players[(c.Seat - own.Seat + 4) % 4].SetController(c);
         }
         _placed = true;
+        // The ledger names the seats from this machine's side, as its table shows them: itself at the bottom.
+        if (App.FindObjectOfType<LedgerPanel>(includeInactive: true) is { } ledger)
+        {
+            var names = Players.Knowledge.LedgerText.SeatNames;
+            ledger.names = Enumerable.Range(0, 4).Select(s => names[(s - own.Seat + 4) & 3]).ToArray();
+        }
         if (IsHost) MultiplayerGameController._instance?.DoneAllocating();
     }
 

@@ -46,6 +46,11 @@ public sealed class NetworkedKnowledgeTests
             using (joined.Enter()) shown = joined.FindObjectOfType<LedgerPanel>()!.Shown.ToList();
         }
         Assert.NotEmpty(shown);
+        // Seats are named from the joined machine's own side: "You" at the bottom, "Partner" opposite.
+        int bidder = c.HostFlow.Core.HighestBidder, seat = TestCluster.Holder(joined)!.projection.OwnSeat;
+        Assert.NotEqual(0, seat);
+        string expected = VeiledTrump.Players.Knowledge.LedgerText.SeatNames[(bidder - seat + 4) & 3];
+        Assert.Contains(shown, l => l.Contains($" by {expected} (", StringComparison.Ordinal));
     }
 
     [Fact]
