@@ -39,9 +39,10 @@ public sealed class NetworkedKnowledgeTests
         // The ledger fills off the game thread: give the worker real time between frames.
         var shown = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Only the joined machine runs meanwhile: nothing new reaches it, so the lines are those of the moment above.
         while (shown.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            c.Step();
+            using (joined.Enter()) joined.Tick(c.Dt);
             Thread.Sleep(10);
             using (joined.Enter()) shown = joined.FindObjectOfType<LedgerPanel>()!.Shown.ToList();
         }
