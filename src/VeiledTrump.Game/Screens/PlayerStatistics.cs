@@ -7,12 +7,14 @@ namespace VeiledTrump.Game.Screens;
 
 /// <summary>
 /// The player's record, kept in its own store beside the settings (written whole and atomically by the store, and read
-/// back as zeros when missing or corrupt): games and hands played and won, contracts made and failed as bidder, doubles.
+/// back as zeros when missing or corrupt): games and hands played and won, the team's contracts made and failed and the
+/// player's own among them, the player's doubles.
 /// </summary>
 public sealed class PlayerStatistics
 {
     public const string GamesPlayed = "games.played", GamesWon = "games.won", HandsPlayed = "hands.played", HandsWon = "hands.won",
-        ContractsMade = "contracts.made", ContractsFailed = "contracts.failed", Doubles = "doubles";
+        ContractsMade = "contracts.made", ContractsFailed = "contracts.failed", Doubles = "doubles",
+        TeamContractsMade = "team.contracts.made", TeamContractsFailed = "team.contracts.failed";
 
     private readonly ISettingsStore _store;
 
@@ -26,10 +28,11 @@ public sealed class PlayerStatistics
         if (hand.Abandoned) return;
         Add(HandsPlayed);
         if (hand.Result[0] > 0 || hand.Result[1] < 0) Add(HandsWon);
-        if (hand.Bidder == 0)
+        if (hand.Bidder is 0 or 2)
         {
             bool made = hand.Result[0] > 0;
-            Add(made ? ContractsMade : ContractsFailed);
+            Add(made ? TeamContractsMade : TeamContractsFailed);
+            if (hand.Bidder == 0) Add(made ? ContractsMade : ContractsFailed);
         }
         foreach (var (seat, yes) in hand.Doubles) if (seat == 0 && yes) Add(Doubles);
         foreach (var (seat, yes) in hand.Redoubles) if (seat == 0 && yes) Add(Doubles);
@@ -48,7 +51,7 @@ public sealed class PlayerStatistics
         if (this[HandsPlayed] == 0) return "";
         var inv = CultureInfo.InvariantCulture;
         return string.Create(inv,
-            $"Games {this[GamesPlayed]}, won {this[GamesWon]}  ·  hands {this[HandsPlayed]}, won {this[HandsWon]}  ·  contracts made {this[ContractsMade]}, failed {this[ContractsFailed]}  ·  doubles {this[Doubles]}");
+            $"Games {this[GamesPlayed]}, won {this[GamesWon]}  ·  hands {this[HandsPlayed]}, won {this[HandsWon]}  ·  your team's contracts made {this[TeamContractsMade]}, failed {this[TeamContractsFailed]} (your own bids {this[ContractsMade]} and {this[ContractsFailed]})  ·  your doubles {this[Doubles]}");
     }
 
     /// <summary>Where the record lives: beside a settings file.</summary>
