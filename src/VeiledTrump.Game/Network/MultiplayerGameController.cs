@@ -349,7 +349,10 @@ public sealed class MultiplayerGameController : Component
         int own = Holder().projection.OwnSeat;
         if (own < 0) return null;
         string key = (seat & 1) == (own & 1) ? PlayerLevels.PartnerKey : PlayerLevels.OpponentsKey;
-        return PlayerLevels.Create(PlayerLevelSettings.Read(App.Settings, key), seat, ExpertBudget);
+        // Only a window needs the cap (its frames wait on the decision); a headless host thinks to the end, so that its
+        // history with fixed seeds is the same on every run.
+        var budget = App.Services.Get<BackgroundThinking>() != null ? ExpertBudget : TimeSpan.Zero;
+        return PlayerLevels.Create(PlayerLevelSettings.Read(App.Settings, key), seat, budget);
     }
 
     // ---- seats ----

@@ -46,12 +46,21 @@ public sealed class PlayerStatistics
     private void Add(string key) => _store.SetInt(key, this[key] + 1);
 
     /// <summary>One line for the home screen, or empty before the first hand.</summary>
-    public string Summary()
+    public string Summary() =>
+        Summary(English);
+
+    /// <summary>The line in English: the team's contracts with the player's own among them, and the player's doubles.</summary>
+    public const string English = "Games {0}, won {1}  ·  hands {2}, won {3}  ·  your team's contracts made {7}, failed {8} (your own bids {4} and {5})  ·  your doubles {6}";
+
+    /// <summary>
+    /// The line in a language's words: {0}..{6} are games, won, hands, won, the player's own contracts made and failed, the
+    /// player's doubles; {7} and {8} the team's contracts made and failed.
+    /// </summary>
+    public string Summary(string format)
     {
         if (this[HandsPlayed] == 0) return "";
-        var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv,
-            $"Games {this[GamesPlayed]}, won {this[GamesWon]}  ·  hands {this[HandsPlayed]}, won {this[HandsWon]}  ·  your team's contracts made {this[TeamContractsMade]}, failed {this[TeamContractsFailed]} (your own bids {this[ContractsMade]} and {this[ContractsFailed]})  ·  your doubles {this[Doubles]}");
+        return string.Format(CultureInfo.InvariantCulture, format, this[GamesPlayed], this[GamesWon], this[HandsPlayed], this[HandsWon],
+            this[ContractsMade], this[ContractsFailed], this[Doubles], this[TeamContractsMade], this[TeamContractsFailed]);
     }
 
     /// <summary>Where the record lives: beside a settings file.</summary>
