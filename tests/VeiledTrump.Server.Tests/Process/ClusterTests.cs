@@ -136,11 +136,11 @@ public sealed class ClusterTests(ITestOutputHelper output)
             var codes = new List<string>();
             for (int i = 0; i < 3; i++)
             {
-                var w = new Watcher(new OnlineClient(At(i)));
+                var w = new Watcher(new OnlineClient([At(i), At((i + 1) % 3), At((i + 2) % 3)]));
                 watchers.Add(w);
                 w.Read(c => { c.Create(new CreateRequest("Watcher", HumanSeats: 2, Games: 1, Seed: (ulong)(500 + i), Watch: true)); return 0; });
                 var end = DateTime.UtcNow.AddSeconds(30);
-                while (w.Read(c => c.Welcome) == null) { Assert.True(DateTime.UtcNow < end, "no room: " + w.Read(c => c.Problem)); Thread.Sleep(5); }
+                while (w.Read(c => c.Welcome) == null) { Assert.True(DateTime.UtcNow < end, "no room: " + w.Read(c => c.Problem) + "\n" + silos[i].Process.Dump()); Thread.Sleep(5); }
                 codes.Add(w.Read(c => c.Welcome!.Code));
             }
             // The server tells every client the gateways of the cluster.
