@@ -23,7 +23,7 @@ public sealed class TableDriver
     private readonly ITableClock _clock;
     private readonly Func<int, int, int> _range;
     private readonly Slot[] _seats = new Slot[4];
-    private readonly int[] _deck = new int[CardBits.Count];
+    private readonly int[] _deck;
     private readonly List<(GameEvent Event, GameState After)> _told = new();
     private readonly Sink _sink;
     private GameState _core;
@@ -37,6 +37,8 @@ public sealed class TableDriver
     private bool _pumping;
     private int _serials;
     private int _games;
+    private int _showing;
+    private readonly double[] _showDeadline = new double[4];
 
     public TableDriver(TableSetup setup, ITableClock clock)
     {
@@ -47,7 +49,8 @@ public sealed class TableDriver
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
         for (int s = 0; s < 4; s++) _seats[s] = new Slot();
-        Rules.Deck.FillInitial(_deck);
+        if (setup.Deck is { Length: CardBits.Count } deck) _deck = deck;
+        else Rules.Deck.FillInitial(_deck = new int[CardBits.Count]);
     }
 
     /// <summary>The game as the core holds it; what the seats have been told may lag behind it by a pause.</summary>
@@ -88,7 +91,7 @@ public sealed class TableDriver
             {
                 if (slot.Serial == 0 || slot.HasGiven) continue;
                 if (!double.IsNaN(slot.DueAt)) due = Math.Min(due, slot.DueAt);
-                if (!double.IsNaN(slot.Deadline)) due = Math.Min(due, slot.Deadline);
+                if (!double.IsNaN(slot.Deadline) && _setup.AnswerClock == null) due = Math.Min(due, slot.Deadline);
             }
             return due;
         }
@@ -99,6 +102,39 @@ public sealed class TableDriver
     {
         var s = _seats[seat];
         return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null);
+    }
+
+    /// <summary>The computer player answering for a seat now, or null when none has been needed yet.</summary>
+    public IComputerPlayer? ComputerOf(int seat)
+    {
+        var s = _seats[seat];
+        return s.Kind == SeatKind.Computer && s.Port is LocalComputerPort computer ? computer.Player : s.StandIn;
+    }
+
+    /// <summary>Whether the table waits for a seat to report the deal shown.</summary>
+    public bool IsShowing(int seat) => (_showing & (1 << seat)) != 0;
+
+    /// <summary>Whether the table waits for any seat to report the deal shown.</summary>
+    public bool AnyShowing => _showing != 0;
+
+    /// <summary>The answer clock's time when a seat's deal report runs out, or NaN when none is waited for.</summary>
+    public double ShowDeadline(int seat) => IsShowing(seat) ? _showDeadline[seat] : double.NaN;
+
+    /// <summary>A person's seat has shown the cards just dealt (with <see cref="TableSetup.WaitForShown"/>).</summary>
+    public AnswerResult CardsShown(int seat)
+    {
+        if (seat is < 0 or > 3) return AnswerResult.NotYours;
+        if (!IsShowing(seat)) return AnswerResult.NotAsked;
+        Sync();
+        _showing &= ~(1 << seat);
+        var s = _seats[seat];
+        if (s.Timeouts > 0)
+        {
+            s.Timeouts = 0;
+            TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
+        }
+        Pump();
+        return AnswerResult.Accepted;
     }
 
     /// <summary>What a seat may know now, as far as it has been told.</summary>
@@ -219,9 +255,11 @@ public sealed class TableDriver
         if (_games > 0)
         {
             _core = _shown = GameState.NewGame(_setup.Options);
-            Rules.Deck.FillInitial(_deck);
+            _showing = 0;
+            if (!_setup.CarryOver) Rules.Deck.FillInitial(_deck);
             foreach (var s in _seats)
             {
+                if (_setup.CarryOver) continue;
                 if (s.Port is LocalComputerPort computer) computer.NewGame();
                 s.StandIn = null;
             }
@@ -263,6 +301,7 @@ public sealed class TableDriver
             return true;
         }
         if (_core.Phase == Phase.GameOver) return false;
+        if (_showing != 0) return WaitShown();
         if (!AnyAsked())
         {
             if (_core.Phase == Phase.WaitingForDeal)
@@ -274,13 +313,55 @@ public sealed class TableDriver
             {
                 // Everything is told: what the seats know is the core as it stands (the question included).
                 _shown = _core;
-                for (int s = 0; s < 4; s++)
-                    if (GameRules.IsAsked(_core, s)) Ask(s);
+                // In the order the core takes the answers, the seat it waits for first asked first.
+                int first = Math.Max(0, GameRules.ToAct(_core));
+                for (int i = 0; i < 4; i++)
+                    if (GameRules.IsAsked(_core, (first + i) & 3)) Ask((first + i) & 3);
             }
             return true;
         }
         return TakeAnswers();
     }
+
+    /// <summary>Times the deal reports out; false while the table still waits for them.</summary>
+    private bool WaitShown()
+    {
+        bool moved = false;
+        double now = AnswerNow;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (!IsShowing(seat)) continue;
+            var s = _seats[seat];
+            if (s.ByComputer)
+            {
+                _showing &= ~(1 << seat);
+                moved = true;
+                continue;
+            }
+            if (double.IsNaN(_showDeadline[seat]) || now < _showDeadline[seat]) continue;
+            _showing &= ~(1 << seat);
+            moved = true;
+            s.Timeouts++;
+            if (s.Timeouts >= TimeoutsToTakeOver) TakeOver(seat, SeatChange.GaveUp);
+            else TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
+        }
+        return moved;
+    }
+
+    /// <summary>After a deal is told: every person's seat is to report it shown.</summary>
+    private void AwaitShown()
+    {
+        if (!_setup.WaitForShown) return;
+        double deadline = _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (_seats[seat].ByComputer || _seats[seat].Port == null) continue;
+            _showing |= 1 << seat;
+            _showDeadline[seat] = deadline;
+        }
+    }
+
+    private double AnswerNow => _setup.AnswerClock?.Now ?? _now;
 
     private bool AnyAsked()
     {
@@ -298,12 +379,15 @@ public sealed class TableDriver
         s.HasGiven = false;
         s.DueAt = s.Deadline = double.NaN;
         if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
-        else if (_setup.AnswerTimeout > 0) s.Deadline = _now + _setup.AnswerTimeout + (AfterDeal() ? _setup.Pacing.DealGrace : 0);
+        else if (_setup.AnswerTimeout > 0) s.Deadline = AnswerNow + _setup.AnswerTimeout + (AfterDeal() && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
         for (int k = 0; k < 4; k++)
             _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
             {
                 Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
             });
+        // A computer seat that answers at once decides now, before a seat asked after it answers inside its own
+        // question: decisions (and what they draw) come in the order of asking.
+        if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now)) Give(seat, Decide(seat));
     }
 
     /// <summary>The first question after a deal, which a person's seat gets the deal's length on top of its time for.</summary>
@@ -332,7 +416,7 @@ public sealed class TableDriver
             int seat = (first + i) & 3;
             var s = _seats[seat];
             if (s.Serial == 0 || s.HasGiven) continue;
-            if (!s.ByComputer && !double.IsNaN(s.Deadline) && _now >= s.Deadline)
+            if (!s.ByComputer && !double.IsNaN(s.Deadline) && AnswerNow >= s.Deadline)
             {
                 TimedOut(seat);
                 moved = true;
@@ -443,6 +527,7 @@ public sealed class TableDriver
         _shown = after;
         for (int k = 0; k < 4; k++)
             if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+        if (e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt) AwaitShown();
         StartPause(PauseAfter(e, after), e.Seat);
     }
 

@@ -87,7 +87,7 @@ public sealed class RestartTests
             own.CmdShowTermCard();
             own.CmdPlayCardWithValue(own.player!.cardValue[0]);
         }
-        c.RunUntil(() => c.HostFlow.Deals == 2 && c.HostFlow.Phase == HandPhase.Bidding, 600, "the hand dealt again");
+        c.RunUntil(() => c.HostFlow.Deals == 2 && c.HostFlow.Phase == Rules.Phase.Bidding, 600, "the hand dealt again");
         c.Step(40);
         Assert.Equal(2, c.HostFlow.Deals);
         Assert.True(c.History.Kept!.Single().Abandoned);
