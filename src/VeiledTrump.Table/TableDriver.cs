@@ -22,10 +22,11 @@ public sealed class TableDriver
     private readonly TableSetup _setup;
     private readonly ITableClock _clock;
     private readonly Func<int, int, int> _range;
-    private readonly Slot[] _seats = new Slot[4];
+    private readonly SeatSlot[] _seats = new SeatSlot[4];
     private readonly int[] _deck;
+    private readonly DealReports _reports = new();
     private readonly List<(GameEvent Event, GameState After)> _told = new();
-    private readonly Sink _sink;
+    private readonly EventQueue _sink;
     private GameState _core;
     private GameState _shown;
     private Observation _seen;
@@ -37,18 +38,17 @@ public sealed class TableDriver
     private bool _pumping;
     private int _serials;
     private int _games;
-    private int _showing;
-    private readonly double[] _showDeadline = new double[4];
+    private int _holds;
 
     public TableDriver(TableSetup setup, ITableClock clock)
     {
         _setup = setup;
         _clock = clock;
         _range = setup.Random.Range;
-        _sink = new Sink(this);
+        _sink = new EventQueue(setup, _told);
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
-        for (int s = 0; s < 4; s++) _seats[s] = new Slot();
+        for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
         if (setup.Deck is { Length: CardBits.Count } deck) _deck = deck;
         else Rules.Deck.FillInitial(_deck = new int[CardBits.Count]);
     }
@@ -63,6 +63,15 @@ public sealed class TableDriver
     public ReadOnlySpan<int> DeckOrder => _deck;
 
     public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _told.Count;
+
+    /// <summary>Called just before each hand is shuffled (a table that keeps a saved game stores it here).</summary>
+    public event Action<TableDriver>? DealStarting;
+
+    /// <summary>
+    /// Every move the core took, in order, with the serial of the question it answered: a store that keeps the moves
+    /// can bring a table back by replaying them on a table of the same seed.
+    /// </summary>
+    public event Action<AppliedMove>? MoveApplied;
 
     /// <summary>Games begun at this table.</summary>
     public int Games => _games;
@@ -85,11 +94,13 @@ public sealed class TableDriver
         get
         {
             double due = double.PositiveInfinity;
-            if (!_started || IsGameOver) return due;
+            if (!_started || IsGameOver || _holds > 0) return due;
             if (Pause != PauseKind.None) return _pauseEnds;
             foreach (var slot in _seats)
             {
                 if (slot.Serial == 0 || slot.HasGiven) continue;
+                // A player deciding on a worker thread: look again at the next tick.
+                if (slot.Thinking != null) return _now;
                 if (!double.IsNaN(slot.DueAt)) due = Math.Min(due, slot.DueAt);
                 if (!double.IsNaN(slot.Deadline) && _setup.AnswerClock == null) due = Math.Min(due, slot.Deadline);
             }
@@ -105,34 +116,21 @@ public sealed class TableDriver
     }
 
     /// <summary>The computer player answering for a seat now, or null when none has been needed yet.</summary>
-    public IComputerPlayer? ComputerOf(int seat)
-    {
-        var s = _seats[seat];
-        return s.Kind == SeatKind.Computer && s.Port is LocalComputerPort computer ? computer.Player : s.StandIn;
-    }
+    public IComputerPlayer? ComputerOf(int seat) =>
+        _seats[seat] is { Kind: SeatKind.Computer, Port: LocalComputerPort computer } ? computer.Player : _seats[seat].StandIn;
 
-    /// <summary>Whether the table waits for a seat to report the deal shown.</summary>
-    public bool IsShowing(int seat) => (_showing & (1 << seat)) != 0;
-
-    /// <summary>Whether the table waits for any seat to report the deal shown.</summary>
-    public bool AnyShowing => _showing != 0;
-
-    /// <summary>The answer clock's time when a seat's deal report runs out, or NaN when none is waited for.</summary>
-    public double ShowDeadline(int seat) => IsShowing(seat) ? _showDeadline[seat] : double.NaN;
+    /// <summary>Whether the table waits for the seat (or any seat) to report the deal shown, and until when (answer clock).</summary>
+    public bool IsShowing(int seat) => _reports.IsShowing(seat);
+    public bool AnyShowing => _reports.Pending != 0;
+    public double ShowDeadline(int seat) => _reports.DeadlineOf(seat);
 
     /// <summary>A person's seat has shown the cards just dealt (with <see cref="TableSetup.WaitForShown"/>).</summary>
     public AnswerResult CardsShown(int seat)
     {
         if (seat is < 0 or > 3) return AnswerResult.NotYours;
-        if (!IsShowing(seat)) return AnswerResult.NotAsked;
+        if (!_reports.Take(seat)) return AnswerResult.NotAsked;
         Sync();
-        _showing &= ~(1 << seat);
-        var s = _seats[seat];
-        if (s.Timeouts > 0)
-        {
-            s.Timeouts = 0;
-            TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
-        }
+        Answering(seat);
         Pump();
         return AnswerResult.Accepted;
     }
@@ -149,6 +147,40 @@ public sealed class TableDriver
         s.Name = name;
         s.Presence = SeatPresence.Present;
     }
+
+    /// <summary>
+    /// Puts the table into a state of the core: a saved game between hands (with the deck the next hand is shuffled
+    /// from; the caller restores the random source too, so the same cards come), a seat coming back to a hand, a
+    /// test's position. What was asked or waiting to be told is dropped; the seats are asked afresh from the state.
+    /// </summary>
+    public void Load(in GameState state, ReadOnlySpan<int> deck)
+    {
+        if (deck.Length != CardBits.Count) throw new ArgumentException("A deck holds 32 cards.", nameof(deck));
+        _core = _shown = state;
+        deck.CopyTo(_deck);
+        _told.Clear();
+        _toldHead = 0;
+        _prePaused = false;
+        if (Pause != PauseKind.Opening) Pause = PauseKind.None;
+        foreach (var s in _seats) s.Clear();
+        Pump();
+    }
+
+    /// <summary>
+    /// Holds the table where it is (a view still animating, a panel the player must close first); questions already
+    /// put stay open and answers are taken once it is released. Holds count: each needs its release.
+    /// </summary>
+    public void Hold() => _holds++;
+
+    public void Release()
+    {
+        if (_holds == 0) return;
+        _holds--;
+        Sync();
+        Pump();
+    }
+
+    public bool IsHeld => _holds > 0;
 
     /// <summary>Starts the first game: the opening pause, then the first deal.</summary>
     public void Start()
@@ -194,14 +226,18 @@ public sealed class TableDriver
         if (serial == 0 || s.Serial != serial || s.HasGiven) return AnswerResult.NotAsked;
         if (!GameRules.IsLegal(_core, seat, move)) return AnswerResult.Illegal;
         Sync();
-        Give(seat, move);
-        if (s.Timeouts > 0)
-        {
-            s.Timeouts = 0;
-            TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
-        }
+        _seats[seat].Give(move);
+        Answering(seat);
         Pump();
         return AnswerResult.Accepted;
+    }
+
+    /// <summary>The seat's person answered: timeouts in a row end.</summary>
+    private void Answering(int seat)
+    {
+        if (_seats[seat].Timeouts == 0) return;
+        _seats[seat].Timeouts = 0;
+        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
     }
 
     /// <summary>A person's machine left: the computer plays the seat (its standing question at once) until it comes back.</summary>
@@ -255,11 +291,11 @@ public sealed class TableDriver
         if (_games > 0)
         {
             _core = _shown = GameState.NewGame(_setup.Options);
-            _showing = 0;
-            if (!_setup.CarryOver) Rules.Deck.FillInitial(_deck);
+            _reports.Clear();
+            if (!_setup.KeepDeckBetweenGames) Rules.Deck.FillInitial(_deck);
             foreach (var s in _seats)
             {
-                if (_setup.CarryOver) continue;
+                if (_setup.KeepPlayersBetweenGames) continue;
                 if (s.Port is LocalComputerPort computer) computer.NewGame();
                 s.StandIn = null;
             }
@@ -290,6 +326,7 @@ public sealed class TableDriver
     /// <summary>One step of the flow; false when the table waits (for time, or for a person).</summary>
     private bool Step()
     {
+        if (_holds > 0) return false;
         if (Pause != PauseKind.None)
         {
             if (_now < _pauseEnds) return false;
@@ -301,11 +338,12 @@ public sealed class TableDriver
             return true;
         }
         if (_core.Phase == Phase.GameOver) return false;
-        if (_showing != 0) return WaitShown();
+        if (_reports.Pending != 0) return ReportsDue();
         if (!AnyAsked())
         {
             if (_core.Phase == Phase.WaitingForDeal)
             {
+                DealStarting?.Invoke(this);
                 Rules.Deck.Shuffle(_deck, _range);
                 GameRules.StartHand(ref _core, _deck, _sink);
             }
@@ -313,7 +351,7 @@ public sealed class TableDriver
             {
                 // Everything is told: what the seats know is the core as it stands (the question included).
                 _shown = _core;
-                // In the order the core takes the answers, the seat it waits for first asked first.
+                // In the order the core takes the answers: the seat it waits for first is asked first.
                 int first = Math.Max(0, GameRules.ToAct(_core));
                 for (int i = 0; i < 4; i++)
                     if (GameRules.IsAsked(_core, (first + i) & 3)) Ask((first + i) & 3);
@@ -323,42 +361,13 @@ public sealed class TableDriver
         return TakeAnswers();
     }
 
-    /// <summary>Times the deal reports out; false while the table still waits for them.</summary>
-    private bool WaitShown()
+    /// <summary>Deal reports that ran out count as timeouts; false while the table still waits for them.</summary>
+    private bool ReportsDue()
     {
-        bool moved = false;
-        double now = AnswerNow;
+        int late = _reports.RanOut(_seats, AnswerNow, out bool dropped);
         for (int seat = 0; seat < 4; seat++)
-        {
-            if (!IsShowing(seat)) continue;
-            var s = _seats[seat];
-            if (s.ByComputer)
-            {
-                _showing &= ~(1 << seat);
-                moved = true;
-                continue;
-            }
-            if (double.IsNaN(_showDeadline[seat]) || now < _showDeadline[seat]) continue;
-            _showing &= ~(1 << seat);
-            moved = true;
-            s.Timeouts++;
-            if (s.Timeouts >= TimeoutsToTakeOver) TakeOver(seat, SeatChange.GaveUp);
-            else TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
-        }
-        return moved;
-    }
-
-    /// <summary>After a deal is told: every person's seat is to report it shown.</summary>
-    private void AwaitShown()
-    {
-        if (!_setup.WaitForShown) return;
-        double deadline = _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN;
-        for (int seat = 0; seat < 4; seat++)
-        {
-            if (_seats[seat].ByComputer || _seats[seat].Port == null) continue;
-            _showing |= 1 << seat;
-            _showDeadline[seat] = deadline;
-        }
+            if ((late & (1 << seat)) != 0) RanOut(seat);
+        return dropped;
     }
 
     private double AnswerNow => _setup.AnswerClock?.Now ?? _now;
@@ -373,37 +382,24 @@ public sealed class TableDriver
     {
         var s = _seats[seat];
         if (s.RejoinPort != null) HandBack(seat);
-        var q = QuestionOf(_core.Phase);
+        var q = TableBeats.QuestionOf(_core.Phase);
         s.Serial = ++_serials;
         s.Question = q;
         s.HasGiven = false;
         s.DueAt = s.Deadline = double.NaN;
         if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
-        else if (_setup.AnswerTimeout > 0) s.Deadline = AnswerNow + _setup.AnswerTimeout + (AfterDeal() && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
+        else if (_setup.AnswerTimeout > 0)
+            s.Deadline = AnswerNow + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
         for (int k = 0; k < 4; k++)
             _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
             {
                 Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
             });
         // A computer seat that answers at once decides now, before a seat asked after it answers inside its own
-        // question: decisions (and what they draw) come in the order of asking.
-        if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now)) Give(seat, Decide(seat));
+        // question: decisions (and what they draw) come in the order of asking. One that thinks aside is left to it.
+        if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now) && !s.TryThinkAside(_core, seat, out _) && s.Thinking == null)
+            s.Give(Decide(seat));
     }
-
-    /// <summary>The first question after a deal, which a person's seat gets the deal's length on top of its time for.</summary>
-    private bool AfterDeal() =>
-        (_core.Phase == Phase.Bidding && _core.BidCount == 0) || (_core.Phase == Phase.Playing && _core.PlayCount == 0);
-
-    private static Question QuestionOf(Phase p) => p switch
-    {
-        Phase.Bidding => Question.Bid,
-        Phase.NamingTrump => Question.NameTrump,
-        Phase.Doubling => Question.Double,
-        Phase.Redoubling => Question.Redouble,
-        Phase.Playing => Question.Play,
-        Phase.Restarting => Question.ConfirmRestart,
-        _ => Question.None,
-    };
 
     /// <summary>Runs the answers that came due and applies those the core takes next; false when none moved.</summary>
     private bool TakeAnswers()
@@ -423,7 +419,12 @@ public sealed class TableDriver
             }
             if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now))
             {
-                Give(seat, Decide(seat));
+                if (!s.TryThinkAside(_core, seat, out var thought))
+                {
+                    if (s.Thinking != null) continue;
+                    thought = Decide(seat);
+                }
+                s.Give(thought);
                 moved = true;
             }
         }
@@ -434,22 +435,15 @@ public sealed class TableDriver
             var s = _seats[seat];
             if (s.Serial == 0 || !s.HasGiven) continue;
             var move = s.Given;
-            s.Serial = 0;
-            s.HasGiven = false;
-            s.Question = Question.None;
+            int serial = s.Serial;
+            bool byComputer = s.ByComputer || s.AnsweredFor;
+            s.Clear();
             if (!GameRules.Apply(ref _core, seat, move, _sink))
                 throw new InvalidOperationException($"Seat {seat} chose the illegal move {move} in phase {_core.Phase}.");
+            MoveApplied?.Invoke(new AppliedMove(seat, serial, move, byComputer));
             return true;
         }
         return moved;
-    }
-
-    private void Give(int seat, Move move)
-    {
-        var s = _seats[seat];
-        s.Given = move;
-        s.HasGiven = true;
-        s.Deadline = s.DueAt = double.NaN;
     }
 
     private Move Decide(int seat)
@@ -467,15 +461,21 @@ public sealed class TableDriver
 
     private void TimedOut(int seat)
     {
-        var s = _seats[seat];
-        s.Timeouts++;
-        if (s.Timeouts >= TimeoutsToTakeOver)
+        if (!RanOut(seat)) return;
+        _seats[seat].Give(Decide(seat));
+        _seats[seat].AnsweredFor = true;
+    }
+
+    /// <summary>A person's seat let its time run out: it is told, or after too many in a row the computer takes the seat.</summary>
+    private bool RanOut(int seat)
+    {
+        if (++_seats[seat].Timeouts >= TimeoutsToTakeOver)
         {
             TakeOver(seat, SeatChange.GaveUp);
-            return;
+            return false;
         }
         TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
-        Give(seat, Decide(seat));
+        return true;
     }
 
     private void TakeOver(int seat, SeatChange why)
@@ -527,25 +527,10 @@ public sealed class TableDriver
         _shown = after;
         for (int k = 0; k < 4; k++)
             if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
-        if (e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt) AwaitShown();
-        StartPause(PauseAfter(e, after), e.Seat);
+        if (_setup.WaitForShown && e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt)
+            _reports.Await(_seats, _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN);
+        StartPause(TableBeats.PauseAfter(e, after), e.Seat);
     }
-
-    private static PauseKind PauseAfter(in GameEvent e, in GameState after) => e.Kind switch
-    {
-        EventKind.FirstRoundDealt => PauseKind.FirstDeal,
-        EventKind.BidMade => PauseKind.AfterBid,
-        EventKind.BiddingWon => PauseKind.BeforeTrump,
-        EventKind.TrumpNamed => PauseKind.AfterTrump,
-        EventKind.DoubleAnswered when after.Phase != Phase.Doubling => PauseKind.AfterDoubling,
-        EventKind.RedoubleAnswered when after.Phase != Phase.Redoubling => PauseKind.AfterDoubling,
-        EventKind.PlayStarted => PauseKind.SecondDeal,
-        EventKind.CardPlayed => PauseKind.CardFlight,
-        EventKind.TrickWon => PauseKind.ToPile,
-        EventKind.HandScored when after.Phase != Phase.GameOver => PauseKind.Score,
-        EventKind.HandAbandoned => PauseKind.Abandoned,
-        _ => PauseKind.None,
-    };
 
     /// <summary>Starts a pause and tells the seats; false when it lasts no time at this pace.</summary>
     private bool StartPause(PauseKind kind, int seat)
@@ -562,37 +547,5 @@ public sealed class TableDriver
     private void TellAll(in SeatMessage m)
     {
         foreach (var s in _seats) s.Port?.Tell(m);
-    }
-
-    /// <summary>Records each core event and keeps it to tell the seats at the table's pace.</summary>
-    private sealed class Sink(TableDriver table) : IEventSink
-    {
-        public void On(in GameEvent e, in GameState after)
-        {
-            table._setup.History?.On(e, after);
-            table._setup.Events?.On(e, after);
-            table._told.Add((e, after));
-        }
-    }
-
-    /// <summary>A seat of the roster and the question standing for it.</summary>
-    private sealed class Slot
-    {
-        public SeatKind Kind = SeatKind.Computer;
-        public SeatPresence Presence;
-        public ISeatPort? Port;
-        public ISeatPort? RejoinPort;
-        public string Name = "";
-        public ulong Ticket;
-        public int Timeouts;
-        public IComputerPlayer? StandIn;
-        public int Serial;
-        public Question Question;
-        public double Deadline = double.NaN;
-        public double DueAt = double.NaN;
-        public Move Given;
-        public bool HasGiven;
-
-        public bool ByComputer => Kind == SeatKind.Computer || Presence == SeatPresence.TakenOver;
     }
 }

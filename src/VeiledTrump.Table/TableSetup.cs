@@ -17,6 +17,12 @@ public sealed class TableSetup
 
     public RuleOptions Options { get; init; }
 
+    /// <summary>
+    /// Whether a new game shuffles on from the order the last game left the deck in (a table that stays up between
+    /// games, as the networked one does) instead of from the deck's first order (a freshly built table).
+    /// </summary>
+    public bool KeepDeckBetweenGames { get; init; }
+
     /// <summary>Where the hands are recorded, or null.</summary>
     public HandHistoryRecorder? History { get; init; }
 
@@ -38,11 +44,8 @@ public sealed class TableSetup
     /// <summary>Rejoin tickets (never 0); by default from the system's cryptographic generator, not the game's source.</summary>
     public Func<ulong>? Tickets { get; init; }
 
-    /// <summary>
-    /// Whether a new game keeps the deck in the order the last game left it and the computer players that played it (a
-    /// table that plays game after game as one run), rather than starting as a freshly built table.
-    /// </summary>
-    public bool CarryOver { get; init; }
+    /// <summary>Whether a new game keeps the computer players of the last (what they remember included) instead of new ones.</summary>
+    public bool KeepPlayersBetweenGames { get; init; }
 
     /// <summary>
     /// Whether every person's seat reports each deal shown (<see cref="TableDriver.CardsShown"/>) before anybody is asked,

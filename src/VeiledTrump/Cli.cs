@@ -85,7 +85,8 @@ public static class Cli
         var join = new Option<string?>("--join") { Description = "Join the first room heard; with ADDRESS (host[:port]), join that host.", Arity = ArgumentArity.ZeroOrOne };
         var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "At the table, let the computer's decisions answer for this window's seat." };
-        var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click, autoplay };
+        var server = new Option<string?>("--server") { Description = "Open the lobby's Online tab on this room server (HOST[:PORT]; the setting online.server otherwise)." };
+        var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click, autoplay, server };
         var w = new WindowOptions(settings);
         w.AddTo(cmd);
         cmd.SetAction(r =>
@@ -108,7 +109,7 @@ public static class Cli
                 return 2;
             }
             bool joining = r.GetResult(join) != null;
-            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, joining, clicks, r.GetValue(autoplay)) { JoinAddress = joining ? r.GetValue(join) : null });
+            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, joining, clicks, r.GetValue(autoplay)) { JoinAddress = joining ? r.GetValue(join) : null, Server = r.GetValue(server) });
         });
         return cmd;
     }

@@ -39,6 +39,7 @@ public static class ReplayCommand
                 return 2;
             }
             // A history the rules refuse is reported, not shown: the hands before the refused one stay viewable.
+            foreach (var warning in replay.Warnings) Console.Error.WriteLine("Warning: " + warning + " (the program writing the history was stopped in the middle of that line)");
             foreach (var refusal in replay.Refusals) Console.Error.WriteLine("Refused by the rules: " + refusal.Message);
             int index = 0;
             if (r.GetValue(game) is int g)

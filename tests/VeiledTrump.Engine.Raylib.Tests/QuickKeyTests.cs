@@ -26,7 +26,9 @@ public sealed partial class QuickKeyTests
         int presses = 0;
         var button = go.AddComponent<Button>();
         button.hotkey = Key.H;
-        button.AddListener(() => presses++);
+        var pressFrames = new List<long>();
+        RaylibHost? host = null;
+        button.AddListener(() => { presses++; pressFrames.Add(host?.FrameIndex ?? -1); });
 
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
@@ -36,14 +38,13 @@ public sealed partial class QuickKeyTests
         Assert.NotEqual(0, h);
         try
         {
-            RaylibHost? host = null;
             host = new RaylibHost(new RaylibHostOptions
             {
                 Width = 1280,
                 Height = 720,
                 FixedDeltaTime = 1f / 60f,
                 VSync = false,
-                MaxWallSeconds = 20,
+                MaxWallSeconds = 90,
                 OnFrame = hh =>
                 {
                     if (presses >= 2 && stopAt < 0) stopAt = hh.FrameIndex + 30;
@@ -52,8 +53,9 @@ public sealed partial class QuickKeyTests
                 BeforeTick = a =>
                 {
                     long f = host!.FrameIndex;
-                    // Keys go to the window under the pointer where no window manager gives the focus.
-                    if (f == 10)
+                    // Keys go to the window under the pointer where no window manager gives the focus; the pointer is
+                    // moved again on every frame before the first key, since a window mapped late may move.
+                    if (f is >= 10 and < 20)
                     {
                         var at = RL.GetWindowPosition() + new Vector2(640, 360) * host.WindowSize / new Vector2(1280, 720);
                         XTestFakeMotionEvent(x, -1, (int)at.X, (int)at.Y, 0);
@@ -74,7 +76,7 @@ public sealed partial class QuickKeyTests
             XCloseDisplay(x);
         }
         Assert.Equal(2, sent);
-        Assert.Equal(2, presses);
+        Assert.True(presses == 2, $"presses at frames {string.Join(',', pressFrames)}");
     }
 
     [LibraryImport("libX11.so.6")]

@@ -56,7 +56,8 @@ public sealed class HumanInputTests
         Assert.True(t.Holder.isTrampShown);
         Assert.Equal(22, t.Holder.highestBid);
         Assert.True(t.Human.myTurn);
-        t.ConfirmMessage(); // the marriage message covers the table until it is confirmed
+        // The marriage is told above the hand and leaves the turn going: nothing to confirm.
+        Assert.True(t.Find("MarriageNote").activeSelf);
         t.Step();
         Assert.False(showTrump!.activeSelf); // once shown, the trump cannot be asked for again
         t.Click(showTrump);

@@ -196,7 +196,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     private void AllocatePlayers()
     {
         var all = Controllers();
-        var own = all.FirstOrDefault(c => c.isLocalPlayer && !c.isAi);
+        var own = all.FirstOrDefault(c => c.isLocalPlayer && !c.isAi) ?? SeatComingBack(all);
         if (own == null || own.Seat < 0 || players.Length < 4)
         {
             _placePending = true;
@@ -212,6 +212,16 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         _placed = true;
         if (IsHost) MultiplayerGameController._instance?.DoneAllocating();
+    }
+
+    /// <summary>
+    /// A machine back with its ticket draws the table from its seat's side at once; the computer plays the seat until
+    /// its next question, when the host gives it back.
+    /// </summary>
+    private MultiplayerPlayerController? SeatComingBack(List<MultiplayerPlayerController> all)
+    {
+        if (IsHost || App.Services.Get<RejoinTicket>() is not { Seat: >= 0 } ticket || Endpoint?.Settings.RejoinToken != ticket.Token) return null;
+        return all.FirstOrDefault(c => c.Seat == ticket.Seat);
     }
 
     private void OnShuffleCard()
@@ -382,10 +392,9 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         ref readonly var s = ref holder.projection.State;
         int seat = localPlayer.Seat;
-        // A deal heard before the seat came back is not this machine's to show and report.
-        _dealSerial++;
-        _dealing = false;
-        _dealLeft.Clear();
+        // A deal heard before the seat came back is not this machine's to show and report, and nothing of what flew
+        // then may land now: the table is drawn afresh from the host's word.
+        ClearTable();
         holder.dealer = s.Dealer;
         holder.highestBid = s.HighestBid;
         holder.highestBidder = s.HighestBidder;
@@ -424,10 +433,52 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
                 own.cards[i].SetValue(own.cardValue[i]);
             }
         }
+        // Every seat's points as the host counts them, and each seat's bid while the bidding runs.
+        for (int other = 0; other < 4; other++)
+        {
+            if (ViewOf(other) is not { } view) continue;
+            view.ResetPointText();
+            if (s.Points[other] != 0) view.AddPoint(s.Points[other]);
+        }
+        if (s.Phase == Rules.Phase.Bidding) ShowBids(in s);
         int pos = localPlayer.playerPos;
         var panel = Panel();
         panel?.UpdateScore(pos % 2 == 1 ? s.Group1Score : s.Group2Score, pos % 2 == 1 ? s.Group2Score : s.Group1Score);
         if (s.TrumpShown) panel?.SetTrumpSuite(s.Trump);
+        // In play the contract box and the hand's points show, as the host put them up when play began.
+        int bidderSeat = s.HighestBidder;
+        if (s.Phase == Rules.Phase.Playing && Controllers().FirstOrDefault(c => c.Seat == bidderSeat) is { } bidder)
+        {
+            // The box was put up when play began, when this machine's own seat still went by its player's name.
+            string name = bidderSeat == seat ? LobbyNames.Clean(App.Settings.GetString("name", "")) : bidder.playerName;
+            panel?.UpdateHighestBidder(name + " (" + s.HighestBid.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") ");
+        }
+        if (App.Services.Get<ToldHands>() is { } told) App.FindObjectOfType<HandReview>()?.Seed(told.Finished);
+        // The trick in progress lies on the table, each card on the side of the seat that played it.
+        for (int i = 0; i < s.TrickCount; i++) LayOnBoard((s.Leader + i) & 3, Rules.CardBits.Code(s.TrickCard(i)));
+    }
+
+    private void LayOnBoard(int seat, int code)
+    {
+        floaintCardManager ??= FloaintCardManager._instance;
+        if (ViewOf(seat) is not { } view || GameBoard._instance is not { } board || floaintCardManager?.GetFloatingCard() is not { } card) return;
+        card.SetStartPoint(view.gameObject);
+        card.SetValue(code);
+        card.SetTarget(board.gameObject);
+        card.Arrive();
+    }
+
+    /// <summary>The last bid of each seat that has bid in this hand, in its bubble.</summary>
+    private void ShowBids(in Rules.GameState s)
+    {
+        var last = new int[] { -1, -1, -1, -1 };
+        for (int i = 0; i < s.BidCount; i++) last[s.Bids[i] >> 5] = s.Bids[i] & 31;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (last[seat] < 0 || ViewOf(seat) is not { } view) continue;
+            view.ActiveBid();
+            if (view.BidvalueText != null) view.BidvalueText.text = last[seat] == 0 ? "Passed..." : last[seat].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     public void RestartPointAndPointText()

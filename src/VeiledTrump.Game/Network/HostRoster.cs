@@ -19,6 +19,9 @@ internal sealed class HostRoster(MultiplayerGameController flow)
     private RoomLobbyManager? _manager;
     private Action<NetworkConnection>? _onRejoin;
 
+    /// <summary>Machines back for a seat that have not been shown the table yet.</summary>
+    private readonly NetworkConnection?[] _showTable = new NetworkConnection?[4];
+
     /// <summary>Computer seats at the table now (made for free positions, and people's seats taken over).</summary>
     public int AiInGame { get; private set; }
 
@@ -117,7 +120,35 @@ internal sealed class HostRoster(MultiplayerGameController flow)
         int seat = SeatBackFor(driver, conn.RejoinToken);
         if (seat < 0) return;
         if (driver.Rejoin(conn.RejoinToken, new RemotePort(m => wire.Told(seat, m, conn)), out _) != RejoinResult.Accepted) return;
+        _showTable[seat] = conn;
+        ShowWaitingTables(driver);
         flow.App.Log.Log($"Host: {conn} is back for seat {seat}; it takes the seat at its next question.");
+    }
+
+    /// <summary>
+    /// Shows the table to the machines back for their seats, at a moment when what they are shown reads as a hand:
+    /// not while a full trick waits to be judged, nor between hands.
+    /// </summary>
+    public void ShowWaitingTables(TableDriver driver)
+    {
+        ref readonly var shown = ref driver.Shown;
+        if (shown.TrickCount == 4 || shown.Phase is Rules.Phase.WaitingForDeal or Rules.Phase.Restarting or Rules.Phase.GameOver) return;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (_showTable[seat] is not { } conn) continue;
+            _showTable[seat] = null;
+            if (driver.Seat(seat).Rejoining && conn.IsReady) ShowTableTo(conn, seat, driver.Shown);
+        }
+    }
+
+    /// <summary>What a machine that missed the table's set-up needs to draw it: which seats are people's, where they sit, the hand so far.</summary>
+    private void ShowTableTo(NetworkConnection conn, int seat, in Rules.GameState state)
+    {
+        foreach (var k in All) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
+        var connector = flow.connector!;
+        connector.RpcAnswerTime((int)Math.Ceiling(flow.answerTimeout), conn);
+        connector.RpcAllocatePlayerToTheBoard(conn);
+        connector.RpcResumeHand(conn, TableResume.Write(state, seat));
     }
 
     /// <summary>What the driver says became of a seat, told to the machines.</summary>
@@ -169,6 +200,7 @@ internal sealed class HostRoster(MultiplayerGameController flow)
     {
         var c = At(seat);
         var ep = flow.Endpoint;
+        _showTable[seat] = null;
         if (ep == null || !c.isAi || !ep.Connections.Contains(conn)) return;
         ep.SetPlayerObject(c.gameObject, conn);
         c.isAi = false;
@@ -176,11 +208,8 @@ internal sealed class HostRoster(MultiplayerGameController flow)
         AiInGame--;
         c.player?.cardValue.Clear();
         c.RpcOnAiStateChanged(false);
-        foreach (var k in All) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
-        var connector = flow.connector!;
-        connector.RpcAnswerTime((int)Math.Ceiling(flow.answerTimeout), conn);
-        connector.RpcAllocatePlayerToTheBoard(conn);
-        connector.RpcResumeHand(conn, TableResume.Write(flow.Driver!.Core, seat));
+        // Its own seat now: placed again from the seat it owns, with the hand as it stands.
+        ShowTableTo(conn, seat, flow.Driver!.Core);
         Rejoins++;
         flow.App.Log.Log($"Host: seat {seat} is played from {conn} again.");
     }

@@ -163,6 +163,7 @@ public sealed class MultiplayerGameController : Component
     {
         if (!double.IsNaN(_fillAt) && App.Time.time >= _fillAt) FillSeats();
         Driver?.Advance(App.Time.time);
+        if (Driver != null) _roster?.ShowWaitingTables(Driver);
     }
 
     private void FillSeats()
@@ -193,7 +194,8 @@ public sealed class MultiplayerGameController : Component
             StandIn = seat => ChosenPlayer(app, seat) ?? new ClassicPlayer(random, ClassicStyle.Networked),
             // The scene's deck owner holds the deck the table shuffles.
             Deck = Cards.CardCollection._instance?.cards,
-            CarryOver = true,
+            KeepDeckBetweenGames = true,
+            KeepPlayersBetweenGames = true,
             WaitForShown = true,
             AnswerClock = new AnswerClock(this),
         }, new GameTime(app));
@@ -213,7 +215,10 @@ public sealed class MultiplayerGameController : Component
         int own = Holder().projection.OwnSeat;
         if (own < 0) return null;
         string key = (seat & 1) == (own & 1) ? PlayerLevels.PartnerKey : PlayerLevels.OpponentsKey;
-        return PlayerLevels.Create(PlayerLevelSettings.Read(app.Settings, key), seat, ExpertBudget);
+        // Only a window needs the cap (its frames wait on the decision); a headless host thinks to the end, so that its
+        // history with fixed seeds is the same on every run.
+        var budget = app.Services.Get<BackgroundThinking>() != null ? ExpertBudget : TimeSpan.Zero;
+        return PlayerLevels.Create(PlayerLevelSettings.Read(app.Settings, key), seat, budget);
     }
 
     internal void HandBegun(bool deal)

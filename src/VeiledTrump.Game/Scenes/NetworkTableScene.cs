@@ -22,8 +22,12 @@ public static class NetworkTableScene
         var options = app.Services.Get<TableOptions>() ?? new TableOptions();
         var sprites = SpriteBook.Of(app);
         // This machine's record of the hands, from what it is told, for the banners, the hand result and the reviews.
-        var told = new ToldHands(new HandHistoryRecorder(null));
-        told.Recorder.BeginGame();
+        // Back at a seat with its ticket: the same game, so the same record; otherwise a new one.
+        var ticket = app.Services.Get<RejoinTicket>();
+        var rejoining = ticket?.Told != null && Net.Objects.NetworkEndpoint.Of(app)?.Settings.RejoinToken == ticket.Token;
+        var told = rejoining ? ticket!.Told! : new ToldHands(new HandHistoryRecorder(null));
+        if (ticket != null) ticket.Told = null;
+        if (!rejoining) told.Recorder.BeginGame();
         app.Services.Set(told.Recorder);
         app.Services.Set(told);
 

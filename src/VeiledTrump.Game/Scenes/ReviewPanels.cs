@@ -62,7 +62,7 @@ public static class ReviewPanels
         var sp = Ui.Panel(app, "ScoreSheet.Box", sheetShade.gameObject, 0, 0, 1000, 560);
         Ui.Label(app, "ScoreSheet.Title", sp.gameObject, 0, -245, 900, 40, "Score sheet", 28, Ui.Gold, bold: true);
         review.sheetText = Ui.Label(app, "ScoreSheet.Text", sp.gameObject, 0, -10, 940, 40, "", 20);
-        float[] widths = { 40, 120, 120, 90, 100, 110, 150, 110, 90 };
+        float[] widths = { 36, 112, 112, 52, 92, 84, 100, 140, 110, 92 };
         float x = -470;
         review.sheetColumns = new Text?[widths.Length];
         for (int c = 0; c < widths.Length; c++)

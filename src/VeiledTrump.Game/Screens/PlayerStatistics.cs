@@ -43,12 +43,15 @@ public sealed class PlayerStatistics
     private void Add(string key) => _store.SetInt(key, this[key] + 1);
 
     /// <summary>One line for the home screen, or empty before the first hand.</summary>
-    public string Summary()
+    public string Summary() =>
+        Summary("Games {0}, won {1}  ·  hands {2}, won {3}  ·  contracts made {4}, failed {5}  ·  doubles {6}");
+
+    /// <summary>The line in a language's words: {0}..{6} are games, won, hands, won, contracts made, failed, doubles.</summary>
+    public string Summary(string format)
     {
         if (this[HandsPlayed] == 0) return "";
-        var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv,
-            $"Games {this[GamesPlayed]}, won {this[GamesWon]}  ·  hands {this[HandsPlayed]}, won {this[HandsWon]}  ·  contracts made {this[ContractsMade]}, failed {this[ContractsFailed]}  ·  doubles {this[Doubles]}");
+        return string.Format(CultureInfo.InvariantCulture, format, this[GamesPlayed], this[GamesWon], this[HandsPlayed], this[HandsWon],
+            this[ContractsMade], this[ContractsFailed], this[Doubles]);
     }
 
     /// <summary>Where the record lives: beside a settings file.</summary>

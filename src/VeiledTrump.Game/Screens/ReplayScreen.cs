@@ -278,5 +278,6 @@ public sealed class ReplayScreen : Component
         var r = Show(app, replay, index, seat, onClose: app.Platform.Quit);
         if (replay.Count == 0) r.info[1].text = "No hand of this history can be shown.";
         if (replay.Refusals.Count > 0) r.info[6].text = "Refused: " + replay.Refusals[0].Message;
+        else if (replay.Warnings.Count > 0) r.info[6].text = replay.Warnings[0];
     }
 }
