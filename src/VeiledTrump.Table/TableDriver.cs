@@ -199,6 +199,20 @@ public sealed class TableDriver
         Pump();
     }
 
+    /// <summary>Starts the next game now, ended or not (a host's restart): what was asked or waiting to be told is dropped.</summary>
+    public void RestartGame()
+    {
+        if (!_started) return;
+        _told.Clear();
+        _toldHead = 0;
+        _prePaused = false;
+        Pause = PauseKind.None;
+        _reports.Clear();
+        foreach (var s in _seats) s.Clear();
+        BeginGame();
+        Pump();
+    }
+
     /// <summary>Moves the table's time on to <paramref name="now"/> and does everything that came due.</summary>
     public void Advance(double now)
     {

@@ -238,11 +238,19 @@ public sealed class MultiplayerGameController : Component
     /// <summary>A restart of a finished game, from the host or a machine that holds a seat: only at game over.</summary>
     public void RestartGameRequested(NetworkConnection? from = null)
     {
-        bool seated = from is null or { IsLocal: true } || _roster?.All.Any(c => c.connectionToClient == from && !c.isAi) == true;
-        if (Driver is not { IsGameOver: true } || !seated)
+        bool own = from is null or { IsLocal: true };
+        bool seated = own || _roster?.All.Any(c => c.connectionToClient == from && !c.isAi) == true;
+        // At game over any seated machine may start the next game; in mid-game only the host's own Restart does.
+        bool midGame = Driver is not { IsGameOver: true };
+        if (Driver == null || !seated || midGame && !own)
         {
             Refuse(null, "a game restart");
             return;
+        }
+        if (midGame)
+        {
+            HandSerial++;
+            App.Log.Log("Host: a new game is started in the middle of the game.");
         }
         connector!.RpcRestartGame();
     }
@@ -250,9 +258,10 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Every machine has reset the game; the first hand of the new game is dealt once, with no restart answers.</summary>
     public void GameRestarted()
     {
-        if (Driver is not { IsGameOver: true } d) return;
+        if (Driver is not { } d) return;
         _wire!.TrickHashes.Clear();
-        d.NewGame();
+        // The hand in progress, if any, ends here: nothing it still waits for acts on the new game.
+        d.RestartGame();
     }
 
     /// <summary>A machine's link dropped: the computer plays its seat with the hand the core holds for it, and the game goes on.</summary>
