@@ -144,6 +144,31 @@ public sealed class TableFlowTests
         Assert.True(t.IsGameOver);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_game_shuffles_from_the_first_order_or_on_from_the_last(bool keep)
+    {
+        var random = new SeededRandom(8);
+        var t = new TableDriver(new TableSetup { Random = random, KeepDeckBetweenGames = keep }, new VirtualClock());
+        for (int s = 0; s < 4; s++) t.Sit(s, SeatKind.Computer, new LocalComputerPort(() => new ClassicPlayer(random)));
+        var decks = new List<int[]>();
+        t.DealStarting += d => decks.Add(d.DeckOrder.ToArray());
+        t.Start();
+        var last = t.DeckOrder.ToArray();
+        int hands = decks.Count;
+        t.NewGame();
+        Assert.True(t.IsGameOver);
+        Assert.Equal(keep ? last : InitialDeck(), decks[hands]);
+    }
+
+    private static int[] InitialDeck()
+    {
+        var d = new int[32];
+        Deck.FillInitial(d);
+        return d;
+    }
+
     [Fact]
     public void A_player_that_thinks_aside_leaves_the_table_free_until_its_answer_comes()
     {

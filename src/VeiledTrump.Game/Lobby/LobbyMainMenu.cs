@@ -233,9 +233,9 @@ public sealed class LobbyMainMenu : Component
         var m = lobbyManager;
         if (m?.lastDisconnect is { } reason)
         {
-            if (errorTitle != null) errorTitle.text = LinkFailure.Title(reason, m.wasAccepted);
             // A way back to a seat that ended short says so: a host that has gone, a ticket it does not know.
             bool rejoining = m.networkSettings?.RejoinToken is > 0 && !m.wasAccepted;
+            if (errorTitle != null) errorTitle.text = rejoining ? "Could not rejoin" : LinkFailure.Title(reason, m.wasAccepted);
             if (errorText != null) errorText.text = rejoining
                 ? LinkFailure.DescribeRejoin(reason, m.wasAccepted, m.networkAddress, m.networkPort)
                 : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);

@@ -58,7 +58,8 @@ public static class TablePanels
 
         var ask = new ConfirmRef();
         BuildShowTrump(app, human);
-        HandResult(app, panel);
+        HandResult(app, panel, !options.AutoDismissMessages);
+        MarriageNote(app, panel);
         panel.handPoints = HandPointsOfSeats(app);
         panel.seatName = SeatNames(app);
         Story(app, panel.seatName);
@@ -225,7 +226,7 @@ public static class TablePanels
         show.gameObject.SetActive(false);
     }
 
-    private static void HandResult(App app, MessageOtherInfoPanelController panel)
+    private static void HandResult(App app, MessageOtherInfoPanelController panel, bool reader)
     {
         var holder = Ui.Node(app, "HandResult", null, 640, 360);
         var p = Ui.Panel(app, "HandResult.Panel", holder, 0, -40, 660, 150);
@@ -233,15 +234,43 @@ public static class TablePanels
         panel.handResultDetail = Ui.Label(app, "HandResult.Detail", p.gameObject, 0, 22, 630, 64, "", 19);
         p.gameObject.AddComponent<Animator>();
         var slide = p.gameObject.AddComponent<SlideAnimation>();
-        // Long enough to read; a click on it puts it away sooner.
-        slide.holdTime = 5f;
+        // With somebody to read it, it stays until the next deal begins (or a click puts it away); else it slides away.
         var script = p.gameObject.AddComponent<HandWinInfoScript>();
         slide.onComplete = script.OnComplete;
-        p.gameObject.AddComponent<Button>().AddListener(script.OnComplete);
+        var hold = p.gameObject.AddComponent<HandResultHold>();
+        hold.onDismiss = panel.CloseHandResult;
+        hold.slide = slide;
+        hold.reader = reader;
+        panel.handResultHold = hold;
+        var click = p.gameObject.AddComponent<Button>();
+        click.AddListener(hold.Dismiss);
+        click.hotkey = Key.Enter;
+        click.hotkey2 = Key.KeypadEnter;
+        click.hint = "Enter";
         panel.handResultHolder = holder;
         panel.handResultPanel = p.gameObject;
         p.gameObject.SetActive(false);
         holder.SetActive(false);
+    }
+
+    /// <summary>The marriage's note above the hand: the trick stays in sight, and the note goes by itself at the table's pace.</summary>
+    private static void MarriageNote(App app, MessageOtherInfoPanelController panel)
+    {
+        var box = Ui.Rect(app, "MarriageNote", null, 640, 490, 780, 56, Color32.Hex(0x0E1A14, 240), 14);
+        box.outlineColor = Ui.PanelEdge;
+        box.outlineWidth = 1.5f;
+        panel.marriageNoteText = Ui.Label(app, "MarriageNote.Text", box.gameObject, -140, -1, 470, 52, "", 16, Ui.Ink, bold: true);
+        panel.marriageNoteText.shrinkToFit = true;
+        var chip = Ui.Rect(app, "MarriageNote.Chip", box.gameObject, 240, 0, 280, 40, Color32.Hex(0x8E2430, 235), 12);
+        panel.marriageNoteContract = Ui.Label(app, "MarriageNote.Contract", chip.gameObject, 0, -1, 270, 36, "", 16, Ui.Gold, bold: true);
+        panel.marriageNoteContract.shrinkToFit = true;
+        var auto = box.gameObject.AddComponent<AutoDismiss>();
+        auto.seconds = 4f;
+        auto.paced = true;
+        auto.onDismiss = () => box.gameObject.SetActive(false);
+        box.gameObject.AddComponent<Button>().AddListener(() => box.gameObject.SetActive(false));
+        panel.marriageNote = box.gameObject;
+        box.gameObject.SetActive(false);
     }
 
     private static AnimatedScoreCard ScoreCard(App app, SpriteBook sprites, string name, float x, float y, string caption, int pictureCode)
@@ -373,13 +402,16 @@ public static class TablePanels
         var confetti = Ui.Node(app, "GameOver.Celebration", overlay, 0, 0, 1280, 720);
         confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
-        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 640, 340);
+        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 680, 420);
         // The end of the game is a dialog: the overlay comes in front of the toolbar while it is open.
         p.gameObject.AddComponent<Modal>();
-        var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -70, 580, 70, "", 40, Ui.Gold, bold: true);
-        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, -15, 580, 30, "Play another game?", 20);
-        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 80, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";
-        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 80, 200, 62, "Leave table", panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
+        var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -155, 620, 60, "", 40, Ui.Gold, bold: true);
+        // The last hand's result, which ended the game.
+        panel.gameOverHandTitle = Ui.Label(app, "GameOver.HandTitle", p.gameObject, 0, -95, 620, 34, "", 24, bold: true);
+        panel.gameOverHandDetail = Ui.Label(app, "GameOver.HandDetail", p.gameObject, 0, -40, 640, 60, "", 17);
+        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, 45, 580, 30, "Play another game?", 20);
+        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 130, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";
+        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 130, 200, 62, "Leave table", panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
         p.gameObject.SetActive(false);
         return (p.gameObject, text, confetti);
     }

@@ -240,6 +240,7 @@ public sealed class RejoinTests
         Rejoin(c, lost, 0, byButton: true);
         var menu = lost.Instances.Get<VeiledTrump.Game.Lobby.LobbyMainMenu>()!;
         c.RunUntil(() => TestCluster.Manager(lost).lastDisconnect != null && menu.errorMessagingPanel!.activeInHierarchy, 60, "the attempt ends");
+        Assert.Equal("Could not rejoin", menu.errorTitle!.text);
         Assert.Equal(unknownTicket ? VeiledTrump.Game.Lobby.LinkFailure.UnknownTicketText : VeiledTrump.Game.Lobby.LinkFailure.HostGone("127.0.0.1", port), menu.errorText!.text);
     }
 }
