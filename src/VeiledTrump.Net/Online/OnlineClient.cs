@@ -36,8 +36,9 @@ public sealed class OnlineClient : IDisposable
         if (servers.Count == 0) throw new ArgumentException("At least one server address.", nameof(servers));
         _given = servers.ToArray();
         _servers = new List<ServerAddress>(servers);
+        // Alone, ten seconds of connect attempts: a server on the internet, or a busy one, may take a while to answer.
         // With other gateways to go to, a silent one is given up sooner.
-        _makeTransport = transport ?? (() => new LiteNetLibTransport(servers.Count > 1 ? Quick() : LiteNetLibSettings.FromSettings(null)));
+        _makeTransport = transport ?? (() => new LiteNetLibTransport(servers.Count > 1 ? Quick() : LiteNetLibSettings.FromSettings(null).WithConnectAttempts(20)));
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _now = clock ?? (() => sw.Elapsed.TotalSeconds);
     }
@@ -46,7 +47,7 @@ public sealed class OnlineClient : IDisposable
     {
         ConnectionKey = LiteNetLibSettings.FromSettings(null).ConnectionKey,
         DisconnectTimeoutMs = 2500,
-        MaxConnectAttempts = 4,
+        MaxConnectAttempts = 6,
     };
 
     /// <summary>The gateway this machine talks to now.</summary>
@@ -178,7 +179,7 @@ public sealed class OnlineClient : IDisposable
             End(Refusal.TooMany, "The server refused the connection: it is full, or this address has too many connections.");
             return;
         }
-        if (Status == OnlineStatus.Connecting && reason != TransportDisconnectReason.Rejected && ++_tries < _servers.Count)
+        if (Status == OnlineStatus.Connecting && reason != TransportDisconnectReason.Rejected && ++_tries < 2 * _servers.Count)
         {
             // Nobody at this gateway: the next one of the cluster.
             _at = (_at + 1) % _servers.Count;
@@ -187,9 +188,9 @@ public sealed class OnlineClient : IDisposable
         }
         if (_rejoin == null)
         {
-            End(Refusal.None, Status == OnlineStatus.Connecting
+            End(Refusal.None, Status == OnlineStatus.Connecting && reason == TransportDisconnectReason.ConnectFailed
                 ? $"Nobody answers at {Server}."
-                : "The link to the server was lost.");
+                : Status == OnlineStatus.Connecting ? $"The server at {Server} stopped answering ({reason})." : "The link to the server was lost.");
             return;
         }
         if (Status != OnlineStatus.Reconnecting)
