@@ -24,6 +24,8 @@ internal sealed class SeatSlot
     public double DueAt = double.NaN;
     public Move Given;
     public bool HasGiven;
+    /// <summary>The computer answered this question for the seat's person, whose time ran out.</summary>
+    public bool AnsweredFor;
     /// <summary>The decision of a player thinking on a worker thread, until it comes.</summary>
     public Task<Move>? Thinking;
 
@@ -33,6 +35,7 @@ internal sealed class SeatSlot
     {
         Given = move;
         HasGiven = true;
+        AnsweredFor = false;
         Deadline = DueAt = double.NaN;
     }
 
@@ -41,6 +44,7 @@ internal sealed class SeatSlot
     {
         Serial = 0;
         HasGiven = false;
+        AnsweredFor = false;
         Question = Question.None;
         Deadline = DueAt = double.NaN;
         Thinking = null;

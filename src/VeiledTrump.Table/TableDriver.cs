@@ -25,7 +25,7 @@ public sealed class TableDriver
     private readonly SeatSlot[] _seats = new SeatSlot[4];
     private readonly int[] _deck = new int[CardBits.Count];
     private readonly List<(GameEvent Event, GameState After)> _told = new();
-    private readonly Sink _sink;
+    private readonly EventQueue _sink;
     private GameState _core;
     private GameState _shown;
     private Observation _seen;
@@ -44,7 +44,7 @@ public sealed class TableDriver
         _setup = setup;
         _clock = clock;
         _range = setup.Random.Range;
-        _sink = new Sink(this);
+        _sink = new EventQueue(setup, _told);
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
         for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
@@ -64,6 +64,12 @@ public sealed class TableDriver
 
     /// <summary>Called just before each hand is shuffled (a table that keeps a saved game stores it here).</summary>
     public event Action<TableDriver>? DealStarting;
+
+    /// <summary>
+    /// Every move the core took, in order, with the serial of the question it answered: a store that keeps the moves
+    /// can bring a table back by replaying them on a table of the same seed.
+    /// </summary>
+    public event Action<AppliedMove>? MoveApplied;
 
     /// <summary>Games begun at this table.</summary>
     public int Games => _games;
@@ -382,9 +388,12 @@ public sealed class TableDriver
             var s = _seats[seat];
             if (s.Serial == 0 || !s.HasGiven) continue;
             var move = s.Given;
+            int serial = s.Serial;
+            bool byComputer = s.ByComputer || s.AnsweredFor;
             s.Clear();
             if (!GameRules.Apply(ref _core, seat, move, _sink))
                 throw new InvalidOperationException($"Seat {seat} chose the illegal move {move} in phase {_core.Phase}.");
+            MoveApplied?.Invoke(new AppliedMove(seat, serial, move, byComputer));
             return true;
         }
         return moved;
@@ -414,6 +423,7 @@ public sealed class TableDriver
         }
         TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
         _seats[seat].Give(Decide(seat));
+        _seats[seat].AnsweredFor = true;
     }
 
     private void TakeOver(int seat, SeatChange why)
@@ -483,16 +493,5 @@ public sealed class TableDriver
     private void TellAll(in SeatMessage m)
     {
         foreach (var s in _seats) s.Port?.Tell(m);
-    }
-
-    /// <summary>Records each core event and keeps it to tell the seats at the table's pace.</summary>
-    private sealed class Sink(TableDriver table) : IEventSink
-    {
-        public void On(in GameEvent e, in GameState after)
-        {
-            table._setup.History?.On(e, after);
-            table._setup.Events?.On(e, after);
-            table._told.Add((e, after));
-        }
     }
 }

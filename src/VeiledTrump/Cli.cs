@@ -187,7 +187,7 @@ public static class Cli
                     var m = run.Run(n);
                     Console.WriteLine(m.Summary());
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"tables {count}, CPU per hand {m.CpuMsPerHand:0.000} ms, memory per table {m.BytesPerTable / 1024:0.0} KiB, {m.TableSeconds / 3600:0.0} h of table time; charting the run's games took {run.ChartSeconds:0.00} s"));
+                        $"tables {Math.Min(count, n)}, CPU per hand {m.CpuMsPerHand:0.000} ms, memory per table {m.BytesPerTable / 1024:0.0} KiB, {m.TableSeconds / 3600:0.0} h of table time; charting the run's games took {run.ChartSeconds:0.00} s"));
                     return 0;
                 }
                 var recorder = new HandHistoryRecorder(stream);
