@@ -23,6 +23,12 @@ public sealed class Strings
 
     public string OnOff(bool on) => this[on ? "common.on" : "common.off"];
 
+    /// <summary>English, for texts made where no App is running (headless runs, logs).</summary>
+    public static readonly Strings English = new("en");
+
+    /// <summary>The strings of the App running on this thread, else English.</summary>
+    public static Strings Current => App.HasCurrent ? Of(App.Current) : English;
+
     /// <summary>The strings of the App's language, made once per App and made again when the language is changed.</summary>
     public static Strings Of(App app)
     {
