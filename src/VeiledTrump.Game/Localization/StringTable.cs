@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using VeiledTrump.Game.Screens;
 
 namespace VeiledTrump.Game.Localization;
@@ -137,6 +138,64 @@ public static class StringTable
         ["gameOver.again", "Play another game?", "¿Otra partida?"],
         ["gameOver.leave", "Leave table", "Dejar la mesa"],
 
+        ["table.contractNow", "Contract now: {0}", "Contrato ahora: {0}"],
+        ["table.doubledBadge", "Doubled\nScore multiplier is 2", "Doblada\nLos tantos valen doble"],
+        ["table.redoubledBadge", "Redoubled\nScore multiplier is 4", "Redoblada\nLos tantos valen cuádruple"],
+
+        ["story.doubled", "{0} doubled", "{0} dobló"],
+        ["story.redoubled", "{0} redoubled", "{0} redobló"],
+        ["story.asked", "{0} asked: trump is {1}", "{0} pidió: el triunfo es {1}"],
+        ["story.yourTrump", "Your trump: {0} (hidden)", "Tu triunfo: {0} (oculto)"],
+
+        // Texts the rules, the seats and the host make in English (the host's reach peers as they are) and the table shows translated.
+        ["say.noTrump", "no trump", "sin triunfo"],
+        ["say.notNamed", "not named", "sin nombrar"],
+        ["say.thinking", "Thinking..", "Pensando.."],
+        ["say.passed", "Passed...", "Pasó..."],
+        ["say.double", "Do u want to double?\nHighest bid is {0}", "¿Quieres doblar?\nLa puja más alta es {0}"],
+        ["say.redouble", "Do u want to redouble?\nHighest bid is {0}", "¿Quieres redoblar?\nLa puja más alta es {0}"],
+        ["say.reset", "One of the team has no trump suite.\nReseting board.", "Un equipo no tiene ningún triunfo.\nSe reparte de nuevo."],
+        ["say.marriage", "Marriage is available to {0} !!!\n Updaing highest bid.", "¡¡¡Casamiento para {0}!!!\n Se actualiza la puja más alta."],
+        ["say.weMade", "Your team made the contract", "Tu equipo cumplió el contrato"],
+        ["say.weLost", "Your team lost the contract", "Tu equipo falló el contrato"],
+        ["say.theyMade", "The opponents made the contract", "Los rivales cumplieron el contrato"],
+        ["say.theyLost", "The opponents lost the contract", "Los rivales fallaron el contrato"],
+        ["say.detailYour", "{0} points taken for a contract of {1}  ·  your score {2}", "{0} puntos ganados para un contrato de {1}  ·  tu tanteo {2}"],
+        ["say.detailTheir", "{0} points taken for a contract of {1}  ·  their score {2}", "{0} puntos ganados para un contrato de {1}  ·  su tanteo {2}"],
+        ["say.scoreYour", "your score {0}", "tu tanteo {0}"],
+        ["say.scoreTheir", "their score {0}", "su tanteo {0}"],
+        ["say.scoreTagYour", " · your score {0}", " · tu tanteo {0}"],
+        ["say.scoreTagTheir", " · their score {0}", " · su tanteo {0}"],
+        ["say.doubledTag", " · doubled", " · doblada"],
+        ["say.redoubledTag", " · redoubled", " · redoblada"],
+        ["say.bid", "{0} bid {1}", "{0} pujó {1}"],
+        ["say.bidMarried", "{0} bid {1} · contract {2} after the marriage", "{0} pujó {1} · contrato {2} tras el casamiento"],
+        ["say.pillMarried", "{0} {1} (bid {2})", "{0} {1} (puja {2})"],
+        ["say.summary", "{0} · trump {1}{2}\nPoints: your side {3}, the other side {4}{5}", "{0} · triunfo {1}{2}\nPuntos: tu equipo {3}, el otro {4}{5}"],
+        ["say.youWon", "You won the game", "Has ganado la partida"],
+        ["say.youLost", "You lost the game", "Has perdido la partida"],
+        ["say.follow", "Follow {0}", "Sigue {0}"],
+        ["say.youBidding", "You are bidding", "Pujas tú"],
+        ["say.bidding", "{0} is bidding", "{0} está pujando"],
+        ["say.youNaming", "You are naming the trump", "Eliges tú el triunfo"],
+        ["say.naming", "{0} is naming the trump", "{0} está eligiendo el triunfo"],
+        ["say.youPlaying", "You are playing", "Juegas tú"],
+        ["say.playing", "{0} is playing", "{0} está jugando"],
+        ["say.theyDouble", "The opponents are deciding on a double", "Los rivales deciden si doblan"],
+        ["say.weDouble", "Your side is deciding on a double", "Tu equipo decide si dobla"],
+        ["say.theyRedouble", "The opponents are deciding on a redouble", "Los rivales deciden si redoblan"],
+        ["say.weRedouble", "Your side is deciding on a redouble", "Tu equipo decide si redobla"],
+        ["say.left", "{0} ({1} s left)", "{0} (quedan {1} s)"],
+        ["say.stateComputer", "computer", "ordenador"],
+        ["say.stateTimedOut", "timed out", "sin tiempo"],
+        ["say.stateThinking", "thinking", "pensando"],
+        ["say.timedOut", "{0} did not answer in time; the computer answered", "{0} no respondió a tiempo; respondió el ordenador"],
+        ["say.leftSeat", "{0} left; the computer plays for {1}", "{0} se fue; el ordenador juega por {1}"],
+        ["say.gaveUp", "{0} stopped answering; the computer plays for {1}", "{0} dejó de responder; el ordenador juega por {1}"],
+        ["say.back", "{0} is back", "{0} ha vuelto"],
+        ["say.newGame", "The host started a new game", "El anfitrión empezó una partida nueva"],
+        ["say.leaveJoined", "Leave the table?\nThe others play on; the computer takes your seat.", "¿Dejar la mesa?\nLos demás siguen; el ordenador ocupa tu asiento."],
+
         ["rules.title", "How to play", "Cómo se juega"],
         ["rules.page1",
             "Four players in two teams: you and the partner opposite against East and West. 32 cards, 7 to ace in four suits.\n\n" +
@@ -201,4 +260,35 @@ public static class StringTable
     }
 
     public static bool Has(string key) => ByKey.ContainsKey(key);
+
+    /// <summary>The texts another part of the game makes in English and the table shows translated: "say." rows, and the suits' words.</summary>
+    private static bool IsSaid(string key) => key.StartsWith("say.", StringComparison.Ordinal) || key.StartsWith("suitWord.", StringComparison.Ordinal);
+
+    private static readonly Dictionary<string, string> SaidExact = Rows
+        .Where(r => IsSaid(r[0]) && !r[1].Contains('{', StringComparison.Ordinal))
+        .ToDictionary(r => r[1], r => r[0], StringComparer.Ordinal);
+
+    /// <summary>The key of a "say." row whose English is exactly this text, or null.</summary>
+    public static string? SaidKey(string english) => SaidExact.GetValueOrDefault(english);
+
+    /// <summary>Each "say." row with holes as a pattern that matches its English with anything in the holes, longest English first.</summary>
+    public static readonly (Regex Pattern, string Key)[] SaidPatterns = Rows
+        .Where(r => IsSaid(r[0]) && r[1].Contains('{', StringComparison.Ordinal))
+        .OrderByDescending(r => r[1].Length)
+        .Select(r => (new Regex("^" + Pattern(r[1]) + "$", RegexOptions.Singleline | RegexOptions.CultureInvariant), r[0]))
+        .ToArray();
+
+    /// <summary>
+    /// A row's English as a pattern: each hole matches anything, except that a hole right after another one holds the
+    /// optional " · doubled"-like tags the texts append, so the two can be told apart.
+    /// </summary>
+    private static string Pattern(string english)
+    {
+        var escaped = Regex.Escape(english);
+        return Regex.Replace(escaped, @"\\\{(\d+)}", m =>
+        {
+            bool afterHole = m.Index > 0 && escaped[m.Index - 1] == '}';
+            return afterHole ? "(?<p" + m.Groups[1].Value + ">(?: · .*?)?)" : "(?<p" + m.Groups[1].Value + ">.*?)";
+        });
+    }
 }
