@@ -92,6 +92,7 @@ public sealed class OnlineClient : IDisposable
     private void Open(byte[] hello)
     {
         _hello = hello;
+        _linked = false;
         Status = Status == OnlineStatus.Reconnecting ? OnlineStatus.Reconnecting : OnlineStatus.Connecting;
         Problem = null;
         _transport?.Dispose();
@@ -119,6 +120,12 @@ public sealed class OnlineClient : IDisposable
 
     public void Poll()
     {
+        if (_retryHello != null && _now() >= _retryAt)
+        {
+            var hello = _retryHello;
+            _retryHello = null;
+            Open(hello);
+        }
         if (Status == OnlineStatus.Reconnecting && _transport == null && _now() >= _retryAt)
         {
             if (_now() > _giveUpAt) End(Refusal.None, $"The server {_server} did not come back.");
@@ -127,8 +134,13 @@ public sealed class OnlineClient : IDisposable
         _transport?.Poll();
     }
 
+    private bool _linked;
+    private int _connectTries;
+    private byte[]? _retryHello;
+
     private void OnConnected(int id)
     {
+        _linked = true;
         if (_hello != null) _transport!.Send(id, _hello);
     }
 
@@ -145,11 +157,18 @@ public sealed class OnlineClient : IDisposable
             End(Refusal.TooMany, "The server refused the connection: it is full, or this address has too many connections.");
             return;
         }
+        if (Status == OnlineStatus.Connecting && !_linked && reason != TransportDisconnectReason.ConnectFailed && ++_connectTries < 3)
+        {
+            // The link was made on the server's side but never reported here, so the hello never went: try again.
+            _retryHello = _hello;
+            _retryAt = _now() + 0.5;
+            return;
+        }
         if (_rejoin == null)
         {
             End(Refusal.None, Status == OnlineStatus.Connecting && reason == TransportDisconnectReason.ConnectFailed
                 ? $"Nobody answers at {_server}."
-                : Status == OnlineStatus.Connecting ? $"The server at {_server} stopped answering ({reason})." : "The link to the server was lost.");
+                : Status == OnlineStatus.Connecting ? $"The server at {_server} stopped answering ({reason}{(_linked ? "" : ", never linked")})." : "The link to the server was lost.");
             return;
         }
         if (Status != OnlineStatus.Reconnecting)
