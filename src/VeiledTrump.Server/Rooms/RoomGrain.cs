@@ -70,12 +70,14 @@ public sealed class RoomGrain : Grain, IRoomGrain
             _graceUntil = After(TimeSpan.FromSeconds(Math.Min(_options.AnswerTimeout.TotalSeconds, 15)));
             _handsSeen = _table.HandsFinished;
             _metrics.RoomRestored();
+            NoteSilo();
             _log.LogInformation("Room {Code} back: {Moves} moves replayed in {Ms:0.0} ms, {Hands} hands done", Code, S.Moves.Count, clock.Elapsed.TotalMilliseconds, _handsSeen);
             NoteQuestions();
             TrackInHand();
             Arm();
         }
-        else _log.LogInformation("Room {Code} back before its game: {Seats} of {Humans} seats taken", Code, Taken(), S.HumanSeats);
+        else NoteSilo();
+        if (!S.Started) _log.LogInformation("Room {Code} back before its game: {Seats} of {Humans} seats taken", Code, Taken(), S.HumanSeats);
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
@@ -98,6 +100,19 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (!_counted) return;
         _counted = false;
         _metrics.RoomDeactivated();
+    }
+
+    /// <summary>Counts a room that comes back on another silo than the one that stored it last; it is stored as this one's from now on.</summary>
+    private void NoteSilo()
+    {
+        if (_options.Cluster == null) return;
+        var here = RuntimeIdentity;
+        if (S.Silo.Length > 0 && S.Silo != here)
+        {
+            _metrics.RoomMoved();
+            _log.LogInformation("Room {Code} moved here from silo {Silo}", Code, S.Silo);
+        }
+        S.Silo = here;
     }
 
     private IRoomTable NewTable() => new CoreTable(S.Seed, S.Games);
@@ -124,6 +139,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             st.Names[s] = "Computer " + (s + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         st.CreatedUtc = st.LastActiveUtc = DateTime.UtcNow;
+        st.Silo = RuntimeIdentity;
         await _store.WriteStateAsync();
         Count();
         _metrics.RoomCreated();
@@ -142,7 +158,8 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (spectator)
         {
             if (_spectators.Count >= MaxSpectators) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
-            _spectators.Add(observer);
+            // A link taking its place again after a silo went may already be here.
+            if (!_spectators.Contains(observer)) _spectators.Add(observer);
             Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, -1, "", S.HumanSeats)));
             SendRoster(observer);
             SendNews(observer, -1, _events);
