@@ -179,7 +179,7 @@ internal static class DuelCommand
             var bids = list.Where(d => d.Question == Question.Bid).Select(d => d.Milliseconds).OrderBy(x => x).ToList();
             var cards = list.Where(d => d.Question == Question.Play).Select(d => d.Milliseconds).OrderBy(x => x).ToList();
             Console.WriteLine(string.Create(inv,
-                $"  {LevelCatalog.Name(level),-28} {all.Count,9} {Percentile(all, 0.5),9:0.000} {Percentile(all, 0.95),9:0.000} {all[^1],9:0.0}   ({Percentile(bids, 0.5):0.00} / {Percentile(bids, 0.95):0.00}, {Percentile(cards, 0.5):0.00} / {Percentile(cards, 0.95):0.00})"));
+                $"  {LevelCatalog.Name(level),-28} {all.Count,9} {Percentile(all, 0.5),9:0.0000} {Percentile(all, 0.95),9:0.0000} {all[^1],9:0.0}   ({Percentile(bids, 0.5):0.0000} / {Percentile(bids, 0.95):0.000}, {Percentile(cards, 0.5):0.0000} / {Percentile(cards, 0.95):0.000})"));
             result[LevelCatalog.Name(level)] = new
             {
                 count = all.Count, p50 = Percentile(all, 0.5), p95 = Percentile(all, 0.95), max = all[^1],
