@@ -29,14 +29,15 @@ var held = new List<TableDriver>(Waiting);
 for (int i = 0; i < Waiting; i++) held.Add(WaitingTable((ulong)(500 + i)));
 long after = GC.GetTotalMemory(true);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"a table waiting for a person's answer: {(after - before) / (double)Waiting / 1024:0.0} KiB ({Waiting} tables, each with its history of the hand so far)"));
+    $"a table waiting for a person's card: {(after - before) / (double)Waiting / 1024:0.0} KiB ({Waiting} tables, each with its history of the hand so far)"));
 GC.KeepAlive(held);
 return 0;
 
 static SimulationResult Run(int tables, int games, int threads) =>
     new ManyTables(1, tables, threads, null) { SeedPerGame = true }.Run(games);
 
-// A table whose seat 0 is a person on another machine, brought to the point where it waits for that seat's answer.
+// A table whose seat 0 is a person on another machine, brought to where it waits for that seat's card in the third
+// trick or later (the hand's history and the table's queue of news have grown by then).
 static TableDriver WaitingTable(ulong seed)
 {
     var clock = new VirtualClock();
@@ -48,10 +49,25 @@ static TableDriver WaitingTable(ulong seed)
     table.Sit(0, SeatKind.Remote, new RemotePort(_ => { }), "person");
     for (int seat = 1; seat < 4; seat++) table.Sit(seat, SeatKind.Computer, new LocalComputerPort(() => new VeiledTrump.Players.ClassicPlayer(random)), "computer");
     table.Start();
-    while (table.Seat(0).Serial == 0)
+    while (table.Seat(0) is not { Serial: not 0, Question: Question.Play } || table.Core.TricksDone < 2)
     {
+        if (table.Seat(0).Serial != 0) table.Answer(0, table.Seat(0).Serial, Decide(table.Observe(0)));
         clock.Now = table.NextDue;
         table.Advance(clock.Now);
     }
     return table;
+}
+
+// The person's answers: the first legal move (the bench measures memory, not play).
+static Move Decide(in Observation o)
+{
+    return o.Question switch
+    {
+        Question.Bid => Move.Pass,
+        Question.NameTrump => Move.NameTrump(0),
+        Question.Double => Move.Double(false),
+        Question.Redouble => Move.Redouble(false),
+        Question.ConfirmRestart => Move.ConfirmRestart,
+        _ => o.CanShowTrump ? Move.ShowTrump : Move.Play(CardBits.Lowest(o.Playable)),
+    };
 }

@@ -42,6 +42,7 @@ for (int run = 0; run < 5; run++)
     replay = HistoryReplay.Open(path);
     times.Add(sw.Elapsed.TotalMilliseconds);
 }
+foreach (var warning in replay.Warnings) Console.WriteLine("warning: " + warning);
 Console.WriteLine($"open {lines} hands: best {times.Min():0} ms, median {Median(times):0} ms ({replay.Count} checked, {replay.Refusals.Count} refused, {new FileInfo(path).Length / 1024} KiB)");
 
 // Stepping: rebuild a hand, then walk it forwards and backwards.

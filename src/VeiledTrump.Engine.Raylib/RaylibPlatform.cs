@@ -23,6 +23,8 @@ public sealed class RaylibPlatform : IPlatformServices
 
     public void Quit() => QuitRequested = true;
 
+    public void CopyText(string text) => RL.SetClipboardText(text);
+
     public void ToggleFullscreen()
     {
         FullscreenToggles++;

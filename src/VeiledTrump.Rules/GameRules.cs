@@ -16,6 +16,18 @@ public static class GameRules
 
     public static int Partner(int seat) => (seat + 2) & 3;
 
+    /// <summary>Where in the dealt deck the <paramref name="k"/>-th card (0..7) a seat receives lies.</summary>
+    public static int DeckIndex(int seat, int k) => k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
+
+    /// <summary>The seat that receives the <paramref name="i"/>-th four cards of a round as the table shows the deal: the dealer's left first.</summary>
+    public static int DealtTo(int dealer, int i) => (dealer + 1 + i) & 3;
+
+    /// <summary>What a hand's result counts for: 4 redoubled, 2 doubled, 1 otherwise.</summary>
+    public static int ScoreFactor(bool doubled, bool redoubled) => redoubled ? 4 : doubled ? 2 : 1;
+
+    /// <summary>The dealer who deals an abandoned hand again, one seat back so that the next deal moves it on to the same seat.</summary>
+    public static int DealerBefore(int dealer) => (dealer + 3) & 3;
+
     /// <summary>Group 1 (seats 0, 2) or group 2 (seats 1, 3).</summary>
     public static int GroupOf(int seat) => (seat & 1) + 1;
 
@@ -62,7 +74,7 @@ public static class GameRules
         {
             s.Points[seat] = 0;
             uint hand = 0;
-            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[4 * seat + k];
+            for (int k = 0; k < 4; k++) hand |= 1u << s.Deck[DeckIndex(seat, k)];
             s.Hands[seat] = hand;
             s.Dealt[seat] = hand;
         }
@@ -324,7 +336,7 @@ public static class GameRules
         for (int seat = 0; seat < 4; seat++)
         {
             uint more = 0;
-            for (int k = 0; k < 4; k++) more |= 1u << s.Deck[16 + 4 * seat + k];
+            for (int k = 4; k < 8; k++) more |= 1u << s.Deck[DeckIndex(seat, k)];
             s.Hands[seat] |= more;
             s.Dealt[seat] |= more;
         }
@@ -332,7 +344,7 @@ public static class GameRules
         if (s.Trump == 0)
         {
             // The seventh card the bidder received is the third of its second four.
-            int seventh = s.Deck[16 + 4 * s.HighestBidder + 2];
+            int seventh = s.Deck[DeckIndex(s.HighestBidder, 6)];
             s.Trump = CardBits.Suit(seventh);
             // Naming the trump clears the doubling, so a double made before the seventh card fixed it lapses.
             s.TrumpShown = false;
@@ -385,7 +397,7 @@ public static class GameRules
     {
         int bidder = s.HighestBidder;
         int r = s.GroupPoints(bidder) >= s.HighestBid ? 1 : -1;
-        int m = s.Redoubled ? 4 : s.Doubled ? 2 : 1;
+        int m = ScoreFactor(s.Doubled, s.Redoubled);
         int v1 = 0, v2 = 0;
         if ((bidder & 1) == 1) v2 = r; else v1 = r;
         s.Group1Score += m * v1;
@@ -405,7 +417,7 @@ public static class GameRules
         if (AGroupLacksTrump(s.TrumpMissing) || (s.Options.RestartOnReveal & (1 << seat)) != 0)
         {
             // The same dealer deals again: the dealer steps back one seat, and the next deal moves it on.
-            s.Dealer = (s.Dealer + 3) & 3;
+            s.Dealer = DealerBefore(s.Dealer);
             s.HighestBid = DefaultBid;
             s.HighestBidder = s.Dealer;
             s.Turn = Next(s.Dealer);

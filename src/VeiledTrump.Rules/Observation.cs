@@ -131,8 +131,8 @@ public struct Observation
         o.DealtCount = !dealtAny ? 0 : CardBits.CountOf(s.Dealt[seat]);
         for (int k = 0; k < 4; k++)
         {
-            o.FirstRound[k] = o.DealtCount >= 4 ? s.Deck[4 * seat + k] : (byte)0;
-            o.SecondRound[k] = o.DealtCount == 8 ? s.Deck[16 + 4 * seat + k] : (byte)0;
+            o.FirstRound[k] = o.DealtCount >= 4 ? s.Deck[GameRules.DeckIndex(seat, k)] : (byte)0;
+            o.SecondRound[k] = o.DealtCount == 8 ? s.Deck[GameRules.DeckIndex(seat, 4 + k)] : (byte)0;
         }
         bool bidder = seat == s.HighestBidder && s.Phase is not (Phase.Bidding or Phase.WaitingForDeal or Phase.GameOver);
         bool named = bidder && s.Phase != Phase.NamingTrump;

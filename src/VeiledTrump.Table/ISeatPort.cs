@@ -8,4 +8,7 @@ namespace VeiledTrump.Table;
 public interface ISeatPort
 {
     void Tell(in SeatMessage message);
+
+    /// <summary>Whether the port reads the game's news at all (a computer seat reads its observation instead).</summary>
+    bool WantsNews => true;
 }

@@ -64,21 +64,25 @@ public sealed class ManyTables
 
         var wall = Stopwatch.StartNew();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        // Every table is seated and dealt before the threads start, so the memory they hold together can be read.
+        // Every table is seated and brought into the play of its first hand before the threads start, so the memory
+        // the tables hold together in the middle of a game can be read.
+        // More tables than games would leave tables empty: a run holds as many as it has games.
+        int tables = Math.Min(_tables, games);
+        int threads = Math.Min(_threads, tables);
         long before = GC.GetTotalMemory(true);
-        var seats = new Seat[_tables];
-        for (int i = 0; i < _tables; i++)
+        var seats = new Seat[tables];
+        for (int i = 0; i < tables; i++)
         {
             seats[i] = new Seat();
-            seats[i].TakeNext(this);
+            if (seats[i].TakeNext(this)) seats[i].PlayInto();
         }
         long during = GC.GetTotalMemory(true);
-        var workers = new Thread[_threads];
-        var results = new (int Hands, int G1, double Seconds)[_threads];
-        for (int t = 0; t < _threads; t++)
+        var workers = new Thread[threads];
+        var results = new (int Hands, int G1, double Seconds)[threads];
+        for (int t = 0; t < threads; t++)
         {
             int me = t;
-            workers[t] = new Thread(() => results[me] = Work(seats, me)) { IsBackground = true, Name = "tables " + me };
+            workers[t] = new Thread(() => results[me] = Work(seats, me, threads)) { IsBackground = true, Name = "tables " + me };
             workers[t].Start();
         }
         foreach (var w in workers) w.Join();
@@ -89,15 +93,15 @@ public sealed class ManyTables
         {
             TableSeconds = results.Max(r => r.Seconds),
             CpuMsPerHand = hands > 0 ? cpu / hands : 0,
-            BytesPerTable = (double)(during - before) / _tables,
+            BytesPerTable = (double)(during - before) / tables,
         };
     }
 
     /// <summary>One thread's tables (every <c>threads</c>-th), moved in the order their clocks come due.</summary>
-    private (int Hands, int G1, double Seconds) Work(Seat[] seats, int me)
+    private (int Hands, int G1, double Seconds) Work(Seat[] seats, int me, int threads)
     {
         var due = new PriorityQueue<int, double>();
-        for (int i = me; i < seats.Length; i += _threads)
+        for (int i = me; i < seats.Length; i += threads)
             if (seats[i].Table != null) due.Enqueue(i, seats[i].Table!.NextDue);
         int hands = 0, g1 = 0;
         double last = 0;
@@ -156,6 +160,16 @@ public sealed class ManyTables
         public MemoryStream? Buffer;
         public HandCounter Counter = new();
         public int Game;
+
+        /// <summary>Moves the table on to its second trick (a move the table would make anyway, in the same order).</summary>
+        public void PlayInto()
+        {
+            while (Table is { IsGameOver: false } t && t.Core.TricksDone < 2)
+            {
+                Clock.Now = Math.Max(Clock.Now, t.NextDue);
+                t.Advance(Clock.Now);
+            }
+        }
 
         public bool TakeNext(ManyTables run)
         {

@@ -22,10 +22,10 @@ public sealed class TableDriver
     private readonly TableSetup _setup;
     private readonly ITableClock _clock;
     private readonly Func<int, int, int> _range;
-    private readonly Slot[] _seats = new Slot[4];
+    private readonly SeatSlot[] _seats = new SeatSlot[4];
     private readonly int[] _deck = new int[CardBits.Count];
     private readonly List<(GameEvent Event, GameState After)> _told = new();
-    private readonly Sink _sink;
+    private readonly EventQueue _sink;
     private GameState _core;
     private GameState _shown;
     private Observation _seen;
@@ -37,16 +37,17 @@ public sealed class TableDriver
     private bool _pumping;
     private int _serials;
     private int _games;
+    private int _holds;
 
     public TableDriver(TableSetup setup, ITableClock clock)
     {
         _setup = setup;
         _clock = clock;
         _range = setup.Random.Range;
-        _sink = new Sink(this);
+        _sink = new EventQueue(setup, _told);
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
-        for (int s = 0; s < 4; s++) _seats[s] = new Slot();
+        for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
         Rules.Deck.FillInitial(_deck);
     }
 
@@ -60,6 +61,15 @@ public sealed class TableDriver
     public ReadOnlySpan<int> DeckOrder => _deck;
 
     public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _told.Count;
+
+    /// <summary>Called just before each hand is shuffled (a table that keeps a saved game stores it here).</summary>
+    public event Action<TableDriver>? DealStarting;
+
+    /// <summary>
+    /// Every move the core took, in order, with the serial of the question it answered: a store that keeps the moves
+    /// can bring a table back by replaying them on a table of the same seed.
+    /// </summary>
+    public event Action<AppliedMove>? MoveApplied;
 
     /// <summary>Games begun at this table.</summary>
     public int Games => _games;
@@ -82,11 +92,13 @@ public sealed class TableDriver
         get
         {
             double due = double.PositiveInfinity;
-            if (!_started || IsGameOver) return due;
+            if (!_started || IsGameOver || _holds > 0) return due;
             if (Pause != PauseKind.None) return _pauseEnds;
             foreach (var slot in _seats)
             {
                 if (slot.Serial == 0 || slot.HasGiven) continue;
+                // A player deciding on a worker thread: look again at the next tick.
+                if (slot.Thinking != null) return _now;
                 if (!double.IsNaN(slot.DueAt)) due = Math.Min(due, slot.DueAt);
                 if (!double.IsNaN(slot.Deadline)) due = Math.Min(due, slot.Deadline);
             }
@@ -113,6 +125,40 @@ public sealed class TableDriver
         s.Name = name;
         s.Presence = SeatPresence.Present;
     }
+
+    /// <summary>
+    /// Puts the table into a state of the core: a saved game between hands (with the deck the next hand is shuffled
+    /// from; the caller restores the random source too, so the same cards come), a seat coming back to a hand, a
+    /// test's position. What was asked or waiting to be told is dropped; the seats are asked afresh from the state.
+    /// </summary>
+    public void Load(in GameState state, ReadOnlySpan<int> deck)
+    {
+        if (deck.Length != CardBits.Count) throw new ArgumentException("A deck holds 32 cards.", nameof(deck));
+        _core = _shown = state;
+        deck.CopyTo(_deck);
+        _told.Clear();
+        _toldHead = 0;
+        _prePaused = false;
+        if (Pause != PauseKind.Opening) Pause = PauseKind.None;
+        foreach (var s in _seats) s.Clear();
+        Pump();
+    }
+
+    /// <summary>
+    /// Holds the table where it is (a view still animating, a panel the player must close first); questions already
+    /// put stay open and answers are taken once it is released. Holds count: each needs its release.
+    /// </summary>
+    public void Hold() => _holds++;
+
+    public void Release()
+    {
+        if (_holds == 0) return;
+        _holds--;
+        Sync();
+        Pump();
+    }
+
+    public bool IsHeld => _holds > 0;
 
     /// <summary>Starts the first game: the opening pause, then the first deal.</summary>
     public void Start()
@@ -158,7 +204,7 @@ public sealed class TableDriver
         if (serial == 0 || s.Serial != serial || s.HasGiven) return AnswerResult.NotAsked;
         if (!GameRules.IsLegal(_core, seat, move)) return AnswerResult.Illegal;
         Sync();
-        Give(seat, move);
+        _seats[seat].Give(move);
         if (s.Timeouts > 0)
         {
             s.Timeouts = 0;
@@ -219,7 +265,7 @@ public sealed class TableDriver
         if (_games > 0)
         {
             _core = _shown = GameState.NewGame(_setup.Options);
-            Rules.Deck.FillInitial(_deck);
+            if (!_setup.KeepDeckBetweenGames) Rules.Deck.FillInitial(_deck);
             foreach (var s in _seats)
             {
                 if (s.Port is LocalComputerPort computer) computer.NewGame();
@@ -252,6 +298,7 @@ public sealed class TableDriver
     /// <summary>One step of the flow; false when the table waits (for time, or for a person).</summary>
     private bool Step()
     {
+        if (_holds > 0) return false;
         if (Pause != PauseKind.None)
         {
             if (_now < _pauseEnds) return false;
@@ -267,6 +314,7 @@ public sealed class TableDriver
         {
             if (_core.Phase == Phase.WaitingForDeal)
             {
+                DealStarting?.Invoke(this);
                 Rules.Deck.Shuffle(_deck, _range);
                 GameRules.StartHand(ref _core, _deck, _sink);
             }
@@ -292,34 +340,19 @@ public sealed class TableDriver
     {
         var s = _seats[seat];
         if (s.RejoinPort != null) HandBack(seat);
-        var q = QuestionOf(_core.Phase);
+        var q = TableBeats.QuestionOf(_core.Phase);
         s.Serial = ++_serials;
         s.Question = q;
         s.HasGiven = false;
         s.DueAt = s.Deadline = double.NaN;
         if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
-        else if (_setup.AnswerTimeout > 0) s.Deadline = _now + _setup.AnswerTimeout + (AfterDeal() ? _setup.Pacing.DealGrace : 0);
+        else if (_setup.AnswerTimeout > 0) s.Deadline = _now + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) ? _setup.Pacing.DealGrace : 0);
         for (int k = 0; k < 4; k++)
             _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
             {
                 Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
             });
     }
-
-    /// <summary>The first question after a deal, which a person's seat gets the deal's length on top of its time for.</summary>
-    private bool AfterDeal() =>
-        (_core.Phase == Phase.Bidding && _core.BidCount == 0) || (_core.Phase == Phase.Playing && _core.PlayCount == 0);
-
-    private static Question QuestionOf(Phase p) => p switch
-    {
-        Phase.Bidding => Question.Bid,
-        Phase.NamingTrump => Question.NameTrump,
-        Phase.Doubling => Question.Double,
-        Phase.Redoubling => Question.Redouble,
-        Phase.Playing => Question.Play,
-        Phase.Restarting => Question.ConfirmRestart,
-        _ => Question.None,
-    };
 
     /// <summary>Runs the answers that came due and applies those the core takes next; false when none moved.</summary>
     private bool TakeAnswers()
@@ -339,7 +372,12 @@ public sealed class TableDriver
             }
             if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now))
             {
-                Give(seat, Decide(seat));
+                if (!s.TryThinkAside(_core, seat, out var thought))
+                {
+                    if (s.Thinking != null) continue;
+                    thought = Decide(seat);
+                }
+                s.Give(thought);
                 moved = true;
             }
         }
@@ -350,22 +388,15 @@ public sealed class TableDriver
             var s = _seats[seat];
             if (s.Serial == 0 || !s.HasGiven) continue;
             var move = s.Given;
-            s.Serial = 0;
-            s.HasGiven = false;
-            s.Question = Question.None;
+            int serial = s.Serial;
+            bool byComputer = s.ByComputer || s.AnsweredFor;
+            s.Clear();
             if (!GameRules.Apply(ref _core, seat, move, _sink))
                 throw new InvalidOperationException($"Seat {seat} chose the illegal move {move} in phase {_core.Phase}.");
+            MoveApplied?.Invoke(new AppliedMove(seat, serial, move, byComputer));
             return true;
         }
         return moved;
-    }
-
-    private void Give(int seat, Move move)
-    {
-        var s = _seats[seat];
-        s.Given = move;
-        s.HasGiven = true;
-        s.Deadline = s.DueAt = double.NaN;
     }
 
     private Move Decide(int seat)
@@ -391,7 +422,8 @@ public sealed class TableDriver
             return;
         }
         TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
-        Give(seat, Decide(seat));
+        _seats[seat].Give(Decide(seat));
+        _seats[seat].AnsweredFor = true;
     }
 
     private void TakeOver(int seat, SeatChange why)
@@ -441,25 +473,10 @@ public sealed class TableDriver
             _toldHead = 0;
         }
         _shown = after;
-        for (int k = 0; k < 4; k++) _seats[k].Port?.Tell(SeatNews.For(e, after, k));
-        StartPause(PauseAfter(e, after), e.Seat);
+        for (int k = 0; k < 4; k++)
+            if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+        StartPause(TableBeats.PauseAfter(e, after), e.Seat);
     }
-
-    private static PauseKind PauseAfter(in GameEvent e, in GameState after) => e.Kind switch
-    {
-        EventKind.FirstRoundDealt => PauseKind.FirstDeal,
-        EventKind.BidMade => PauseKind.AfterBid,
-        EventKind.BiddingWon => PauseKind.BeforeTrump,
-        EventKind.TrumpNamed => PauseKind.AfterTrump,
-        EventKind.DoubleAnswered when after.Phase != Phase.Doubling => PauseKind.AfterDoubling,
-        EventKind.RedoubleAnswered when after.Phase != Phase.Redoubling => PauseKind.AfterDoubling,
-        EventKind.PlayStarted => PauseKind.SecondDeal,
-        EventKind.CardPlayed => PauseKind.CardFlight,
-        EventKind.TrickWon => PauseKind.ToPile,
-        EventKind.HandScored when after.Phase != Phase.GameOver => PauseKind.Score,
-        EventKind.HandAbandoned => PauseKind.Abandoned,
-        _ => PauseKind.None,
-    };
 
     /// <summary>Starts a pause and tells the seats; false when it lasts no time at this pace.</summary>
     private bool StartPause(PauseKind kind, int seat)
@@ -476,37 +493,5 @@ public sealed class TableDriver
     private void TellAll(in SeatMessage m)
     {
         foreach (var s in _seats) s.Port?.Tell(m);
-    }
-
-    /// <summary>Records each core event and keeps it to tell the seats at the table's pace.</summary>
-    private sealed class Sink(TableDriver table) : IEventSink
-    {
-        public void On(in GameEvent e, in GameState after)
-        {
-            table._setup.History?.On(e, after);
-            table._setup.Events?.On(e, after);
-            table._told.Add((e, after));
-        }
-    }
-
-    /// <summary>A seat of the roster and the question standing for it.</summary>
-    private sealed class Slot
-    {
-        public SeatKind Kind = SeatKind.Computer;
-        public SeatPresence Presence;
-        public ISeatPort? Port;
-        public ISeatPort? RejoinPort;
-        public string Name = "";
-        public ulong Ticket;
-        public int Timeouts;
-        public IComputerPlayer? StandIn;
-        public int Serial;
-        public Question Question;
-        public double Deadline = double.NaN;
-        public double DueAt = double.NaN;
-        public Move Given;
-        public bool HasGiven;
-
-        public bool ByComputer => Kind == SeatKind.Computer || Presence == SeatPresence.TakenOver;
     }
 }

@@ -17,6 +17,12 @@ public sealed class TableSetup
 
     public RuleOptions Options { get; init; }
 
+    /// <summary>
+    /// Whether a new game shuffles on from the order the last game left the deck in (a table that stays up between
+    /// games, as the networked one does) instead of from the deck's first order (a freshly built table).
+    /// </summary>
+    public bool KeepDeckBetweenGames { get; init; }
+
     /// <summary>Where the hands are recorded, or null.</summary>
     public HandHistoryRecorder? History { get; init; }
 

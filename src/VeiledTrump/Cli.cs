@@ -12,39 +12,82 @@ public static class Cli
     public static RootCommand Build()
     {
         var root = new RootCommand("Veiled Trump: a trick-taking card game with a secret trump.");
-        var w = new WindowOptions();
+        // One settings option for every command, written before or after the command's name.
+        var settings = new Option<FileInfo?>("--settings")
+        {
+            Description = "Settings file to use instead of the one in the user's config folder (headless runs read it and never write it).",
+            Recursive = true,
+        };
+        root.Options.Add(settings);
+        var w = new WindowOptions(settings);
         w.AddTo(root);
         root.SetAction(r => Windowed.Play(w.Read(r)));
-        root.Subcommands.Add(Watch());
-        root.Subcommands.Add(Simulate());
-        root.Subcommands.Add(DuelCommand.Build());
-        root.Subcommands.Add(TrainCommand.Build());
-        root.Subcommands.Add(Lobby());
-        root.Subcommands.Add(NetworkCommands.Host());
-        root.Subcommands.Add(NetworkCommands.Join());
-        root.Subcommands.Add(ReplayCommand.Build());
-        root.Subcommands.Add(IconCommand.Build());
-        root.Subcommands.Add(OnlineCommands.Serve());
+        root.Subcommands.Add(Watch(settings));
+        root.Subcommands.Add(WithoutSettings(Simulate(), settings, "its four computer seats are Classic players and its games follow from --seed alone."));
+        root.Subcommands.Add(WithoutSettings(DuelCommand.Build(), settings, "its players are the ones --team1 and --team2 name."));
+        root.Subcommands.Add(WithoutSettings(TrainCommand.Build(), settings, "the model it builds comes from its options alone."));
+        root.Subcommands.Add(Lobby(settings));
+        root.Subcommands.Add(NetworkCommands.Host(settings));
+        root.Subcommands.Add(NetworkCommands.Join(settings));
+        root.Subcommands.Add(ReplayCommand.Build(settings));
+        root.Subcommands.Add(WithoutSettings(IconCommand.Build(), settings, "the icon is the same for every player."));
+        root.Subcommands.Add(WithoutSettings(OnlineCommands.Serve(), settings, "the room server takes its settings from its own options."));
         return root;
     }
 
-    private static Command Watch()
+    /// <summary>A command that reads no settings says so when given a settings file, rather than ignore it.</summary>
+    private static Command WithoutSettings(Command cmd, Option<FileInfo?> settings, string why)
+    {
+        if (cmd.Action is not System.CommandLine.Invocation.SynchronousCommandLineAction inner) return cmd;
+        cmd.SetAction(r =>
+        {
+            if (r.GetValue(settings) is not { } file) return inner.Invoke(r);
+            Console.Error.WriteLine($"{cmd.Name} reads no settings file ({file.Name}): {why}");
+            return 2;
+        });
+        return cmd;
+    }
+
+    /// <summary>
+    /// The values of a settings file for a headless run, in memory, so that the run never writes the file; null, with the
+    /// reason said on the error stream, when the file is missing or cannot be read.
+    /// </summary>
+    internal static VeiledTrump.Engine.Services.MemorySettingsStore? ReadSettings(FileInfo file)
+    {
+        if (!file.Exists)
+        {
+            Console.Error.WriteLine($"No settings file at {file.FullName}.");
+            return null;
+        }
+        var log = new VeiledTrump.Engine.Services.DebugLog();
+        var store = new VeiledTrump.Engine.Services.JsonFileSettingsStore(file.FullName, log);
+        if (log.Lines.Count > 0)
+        {
+            // Refused rather than run on defaults: a file named on the command line is meant to be used.
+            Console.Error.WriteLine(log.Lines[0].Replace("; using defaults.", ".", StringComparison.Ordinal));
+            return null;
+        }
+        return store.Copy();
+    }
+
+    private static Command Watch(Option<FileInfo?> settings)
     {
         var cmd = new Command("watch", "Open the window on a table of four computer seats playing games at normal speed.");
-        var w = new WindowOptions();
+        var w = new WindowOptions(settings);
         w.AddTo(cmd);
         cmd.SetAction(r => Windowed.Watch(w.Read(r)));
         return cmd;
     }
 
-    private static Command Lobby()
+    private static Command Lobby(Option<FileInfo?> settings)
     {
         var room = new Option<string?>("--room") { Description = "Create a room of this name at once (this window hosts)." };
         var join = new Option<string?>("--join") { Description = "Join the first room heard; with ADDRESS (host[:port]), join that host.", Arity = ArgumentArity.ZeroOrOne };
         var click = new Option<string[]>("--click") { Description = "Click the button of this object name at a game time: NAME@SECONDS (repeatable)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "At the table, let the computer's decisions answer for this window's seat." };
-        var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click, autoplay };
-        var w = new WindowOptions();
+        var server = new Option<string?>("--server") { Description = "Open the lobby's Online tab on this room server (HOST[:PORT]; the setting online.server otherwise)." };
+        var cmd = new Command("lobby", "Open the window on the network lobby. Rooms are announced to VEILEDTRUMP_DISCOVERY_TARGET on VEILEDTRUMP_DISCOVERY_PORT (or the settings file's discovery.target and discovery.port).") { room, join, click, autoplay, server };
+        var w = new WindowOptions(settings);
         w.AddTo(cmd);
         cmd.SetAction(r =>
         {
@@ -66,15 +109,15 @@ public static class Cli
                 return 2;
             }
             bool joining = r.GetResult(join) != null;
-            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, joining, clicks, r.GetValue(autoplay)) { JoinAddress = joining ? r.GetValue(join) : null });
+            return Windowed.Lobby(w.Read(r), new Windowed.LobbyStart(name, joining, clicks, r.GetValue(autoplay)) { JoinAddress = joining ? r.GetValue(join) : null, Server = r.GetValue(server) });
         });
         return cmd;
     }
 
     /// <summary>Options shared by the commands that open the window.</summary>
-    internal sealed class WindowOptions
+    internal sealed class WindowOptions(Option<FileInfo?> settings)
     {
-        private readonly Option<FileInfo?> _settings = new("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
+        private readonly Option<FileInfo?> _settings = settings;
         private readonly Option<ulong?> _seed = new("--seed") { Description = "Seed of the random source (a seeded run is reproducible)." };
         private readonly Option<FileInfo?> _shot = new("--screenshot") { Description = "Save a PNG of the window at --at seconds of game time, then exit." };
         private readonly Option<double> _at = new("--at") { Description = "Game time in seconds for --screenshot.", DefaultValueFactory = _ => 5 };
@@ -82,9 +125,9 @@ public static class Cli
         private readonly Option<int> _height = new("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
         private readonly Option<LogLevel> _logLevel = new("--log-level") { Description = "How much the log file keeps: error, warning, info or debug.", DefaultValueFactory = _ => LogLevel.Info };
 
+        /// <summary>Adds the window's options; the settings option comes with the root, to every command.</summary>
         public void AddTo(Command c)
         {
-            c.Options.Add(_settings);
             c.Options.Add(_seed);
             c.Options.Add(_shot);
             c.Options.Add(_at);
@@ -144,7 +187,7 @@ public static class Cli
                     var m = run.Run(n);
                     Console.WriteLine(m.Summary());
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"tables {count}, CPU per hand {m.CpuMsPerHand:0.000} ms, memory per table {m.BytesPerTable / 1024:0.0} KiB, {m.TableSeconds / 3600:0.0} h of table time; charting the run's games took {run.ChartSeconds:0.00} s"));
+                        $"tables {Math.Min(count, n)}, CPU per hand {m.CpuMsPerHand:0.000} ms, memory per table {m.BytesPerTable / 1024:0.0} KiB, {m.TableSeconds / 3600:0.0} h of table time; charting the run's games took {run.ChartSeconds:0.00} s"));
                     return 0;
                 }
                 var recorder = new HandHistoryRecorder(stream);

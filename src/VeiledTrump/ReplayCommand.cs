@@ -9,14 +9,14 @@ namespace VeiledTrump;
 /// <summary>`replay FILE`: a hand history opened in the window, every hand rebuilt and checked by the rules.</summary>
 public static class ReplayCommand
 {
-    public static Command Build()
+    public static Command Build(Option<FileInfo?> settings)
     {
         var file = new Argument<FileInfo>("FILE") { Description = "A hand history (JSON lines, as simulate --history, duel --history or host --history write)." };
         var game = new Option<int?>("--game") { Description = "The game to open (the first by default)." };
         var hand = new Option<int?>("--hand") { Description = "The hand of that game to open (the first by default)." };
         var seat = new Option<string>("--seat") { Description = "Whose view: 0..3 (0 = South, 1 = East, 2 = North, 3 = West), or 'all' for every hand face up.", DefaultValueFactory = _ => "0" };
         var cmd = new Command("replay", "Step through the hands of a history file in the window, from one seat's view or with every hand open.") { file, game, hand, seat };
-        var w = new Cli.WindowOptions();
+        var w = new Cli.WindowOptions(settings);
         w.AddTo(cmd);
         cmd.SetAction(r =>
         {
@@ -39,6 +39,7 @@ public static class ReplayCommand
                 return 2;
             }
             // A history the rules refuse is reported, not shown: the hands before the refused one stay viewable.
+            foreach (var warning in replay.Warnings) Console.Error.WriteLine("Warning: " + warning + " (the program writing the history was stopped in the middle of that line)");
             foreach (var refusal in replay.Refusals) Console.Error.WriteLine("Refused by the rules: " + refusal.Message);
             int index = 0;
             if (r.GetValue(game) is int g)

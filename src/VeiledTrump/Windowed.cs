@@ -25,6 +25,9 @@ public static class Windowed
     {
         /// <summary>Join this host (host[:port]) rather than the first room heard.</summary>
         public string? JoinAddress { get; init; }
+
+        /// <summary>Open on the "Online" tab with this room server's address.</summary>
+        public string? Server { get; init; }
     }
 
     /// <summary>Opens the window on the network lobby.</summary>
@@ -35,6 +38,8 @@ public static class Windowed
         pilot.joinFirstRoom = start.Join;
         pilot.joinAddress = string.IsNullOrWhiteSpace(start.JoinAddress) ? null : start.JoinAddress;
         pilot.clicks.AddRange(start.Clicks);
+        if (!string.IsNullOrWhiteSpace(start.Server))
+            app.Find("OnlinePanel")?.GetComponent<VeiledTrump.Game.Lobby.OnlineLobby>()?.Open(start.Server);
         // The computer's decisions answer this machine's own seat at the table, so a window can be watched playing.
         if (start.Autoplay) app.Services.Set(new VeiledTrump.Game.Network.NetworkAutoAnswer(app));
     });

@@ -26,24 +26,25 @@ public sealed partial class QuickKeyTests
         int presses = 0;
         var button = go.AddComponent<Button>();
         button.hotkey = Key.H;
-        button.AddListener(() => presses++);
+        var pressFrames = new List<long>();
+        RaylibHost? host = null;
+        button.AddListener(() => { presses++; pressFrames.Add(host?.FrameIndex ?? -1); });
 
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
         int sent = 0;
-        long stopAt = -1;
+        long stopAt = -1, secondAt = -1, releaseAt = -1;
         byte h = XKeysymToKeycode(x, 0x68);
         Assert.NotEqual(0, h);
         try
         {
-            RaylibHost? host = null;
             host = new RaylibHost(new RaylibHostOptions
             {
                 Width = 1280,
                 Height = 720,
                 FixedDeltaTime = 1f / 60f,
                 VSync = false,
-                MaxWallSeconds = 20,
+                MaxWallSeconds = 90,
                 OnFrame = hh =>
                 {
                     if (presses >= 2 && stopAt < 0) stopAt = hh.FrameIndex + 30;
@@ -52,18 +53,23 @@ public sealed partial class QuickKeyTests
                 BeforeTick = a =>
                 {
                     long f = host!.FrameIndex;
-                    // Keys go to the window under the pointer where no window manager gives the focus.
-                    if (f == 10)
+                    // Keys go to the window under the pointer where no window manager gives the focus; the pointer is
+                    // moved again on every frame before the first key, since a window mapped late may move.
+                    if (f is >= 10 and < 20)
                     {
                         var at = RL.GetWindowPosition() + new Vector2(640, 360) * host.WindowSize / new Vector2(1280, 720);
                         XTestFakeMotionEvent(x, -1, (int)at.X, (int)at.Y, 0);
                     }
-                    if (f is 20 or 50)
+                    // The second tap waits until the first has come through: frames run unpaced here, and a loaded X
+                    // server can hand over both taps within one frame, which is one press to any reader of a frame.
+                    if (sent == 1 && presses == 1 && secondAt < 0) secondAt = f + 10;
+                    if (f == 20 || f == secondAt)
                     {
                         XTestFakeKeyEvent(x, h, 1, 0);
+                        releaseAt = f + holdFrames;
                         sent++;
                     }
-                    if (f == 20 + holdFrames || f == 50 + holdFrames) XTestFakeKeyEvent(x, h, 0, 0);
+                    if (f == releaseAt) XTestFakeKeyEvent(x, h, 0, 0);
                     XFlush(x);
                 },
             });
@@ -74,7 +80,7 @@ public sealed partial class QuickKeyTests
             XCloseDisplay(x);
         }
         Assert.Equal(2, sent);
-        Assert.Equal(2, presses);
+        Assert.True(presses == 2, $"presses at frames {string.Join(',', pressFrames)}");
     }
 
     [LibraryImport("libX11.so.6")]

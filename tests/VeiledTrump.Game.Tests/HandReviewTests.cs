@@ -63,7 +63,7 @@ public sealed class HandReviewTests
 
         // S: the score sheet has the hand with its running score.
         t.Press(Key.S);
-        var sheet = string.Join("\n", Enumerable.Range(0, 9).Select(c => TextOf(t, "ScoreSheet.Column" + c)));
+        var sheet = string.Join("\n", Enumerable.Range(0, 10).Select(c => TextOf(t, "ScoreSheet.Column" + c)));
         Assert.Contains($"{us}/{them}", sheet);
         Assert.Contains($"{hand.Scores[0]} : {hand.Scores[1]}", sheet);
         t.Press(Key.Escape);

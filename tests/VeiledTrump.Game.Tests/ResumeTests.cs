@@ -123,4 +123,50 @@ public sealed class ResumeTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void The_score_sheet_and_the_replay_keep_the_hands_before_a_resume_and_go_on_counting()
+    {
+        var store = new MemorySettingsStore();
+        var before = new HandHistoryRecorder(null) { Kept = new() };
+        List<string[]> rowsBefore;
+        using (var t = Table(21, store, before, resume: false))
+        {
+            t.RunUntil(() => before.Kept!.Count(h => !h.Abandoned) == 3 && t.Controller.Core.Phase == Phase.Bidding, 40000, Dt, "three hands scored");
+            rowsBefore = t.Get<Screens.HandReview>().Rows();
+        }
+        Assert.Equal(3, rowsBefore.Count);
+
+        var after = new HandHistoryRecorder(null) { Kept = new() };
+        using var r = Table(1021, store, after, resume: true);
+        r.Step();
+        var review = r.Get<Screens.HandReview>();
+        review.ShowSheet();
+        Assert.Equal(rowsBefore.Select(x => string.Join("|", x)), review.Rows().Select(x => string.Join("|", x)));
+        Assert.Equal("", r.Find("ScoreSheet.Text").GetComponent<Engine.UI.Text>()!.text);
+        r.RunUntil(() => after.Kept!.Any(h => !h.Abandoned), 4000, Dt, "a hand scored after the resume");
+        var rows = review.Rows();
+        Assert.Equal(4, rows.Count);
+        Assert.Equal("4", rows[^1][0]);
+        // The replay of the game has them too, numbered on from them.
+        var kept = r.App.Services.Get<Game.Replay.CurrentGameHands>()!.Hands;
+        Assert.Equal(Enumerable.Range(1, kept.Count), kept.Select(h => h.Number));
+        Assert.True(kept.Count >= 4);
+    }
+
+    [Fact]
+    public void A_game_saved_before_the_hands_were_kept_still_resumes()
+    {
+        var store = new MemorySettingsStore();
+        var deck = string.Join(",", TableSetup.InitialDeck());
+        store.SetString("game", "1;2,7,-3,4;" + deck + ";0000000100000002000000030000000f;0,4,1,0");
+        var game = new SavedGame(store);
+        Assert.True(game.TryLoad(out var old));
+        Assert.Empty(old.Hands);
+        using var t = Table(5, store, new HandHistoryRecorder(null) { Kept = new() }, resume: true);
+        t.Step();
+        Assert.Equal((-3, 4, 2, 7), (t.Controller.Core.Group1Score, t.Controller.Core.Group2Score, t.Controller.Core.Dealer, t.Controller.Core.HandNumber));
+        t.Get<Screens.HandReview>().ShowSheet();
+        Assert.Equal("No hand has been scored yet in this game.", t.Find("ScoreSheet.Text").GetComponent<Engine.UI.Text>()!.text);
+    }
 }

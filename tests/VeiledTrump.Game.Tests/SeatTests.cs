@@ -7,7 +7,7 @@ public sealed class SeatTests
     private static int[] Views(HeadlessApp t, int seat, int n) => t.Seat(seat).cards.Take(n).Select(c => c.Value).ToArray();
 
     [Fact]
-    public void The_human_hand_is_shown_as_dealt_turned_down_and_shown_again_from_the_highest_code()
+    public void The_human_hand_is_shown_in_its_order_from_the_highest_code_and_never_out_of_it()
     {
         using var t = TableSetup.Quiet();
         var p = t.Seat(0);
@@ -15,15 +15,21 @@ public sealed class SeatTests
         p.ShowCard();
         Assert.Equal(new[] { 301, 0, 0, 0 }, Views(t, 0, 4));
         t.RunFor(0.15, 0.05f);
-        Assert.Equal(new[] { 301, 112, 230, 204 }, Views(t, 0, 4));
-        t.RunFor(1.05 + 0.15, 0.05f);
-        Assert.Equal(new[] { 0, 0, 0, 0 }, Views(t, 0, 4));
-        t.RunFor(0.2, 0.05f);
+        Assert.Equal(new[] { 301, 230, 204, 112 }, Views(t, 0, 4));
+        // A look at the hand before the table goes on, with no turning over of cards already in order.
+        t.RunFor(0.9, 0.05f);
         Assert.Equal(new[] { 301, 230, 204, 112 }, Views(t, 0, 4));
         Assert.False(t.Controller.cardShown[0]);
-        t.Step(0.05f);
+        t.RunFor(0.2, 0.05f);
         Assert.True(t.Controller.cardShown[0]);
         Assert.Equal(new[] { 301, 230, 204, 112 }, p.cardValue);
+
+        // The second deal: the new four join the hand in its order at once.
+        foreach (var c in new[] { 120, 404, 211, 330 }) p.AddCard(c);
+        t.Controller.cardShown[0] = false;
+        p.ShowCard();
+        t.RunFor(0.45, 0.05f);
+        Assert.Equal(new[] { 404, 330, 301, 230, 211, 204, 120, 112 }, Views(t, 0, 8));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public sealed class TableKeyTests
         using var t = TableSetup.Quiet();
         bool ran = false;
         t.Holder.Invoke(() => ran = true, 0.3f);
-        t.Panels.SetMerriageAvailable("East");
+        t.Panels.ActiveMessageOfMarriageAndRestart("One of the team has no trump suite.\nReseting board.");
         t.RunFor(2);
         Assert.False(ran);
         Assert.True(t.App.Scheduler.IsHeld);

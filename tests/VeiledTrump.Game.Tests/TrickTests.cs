@@ -81,6 +81,12 @@ public sealed class TrickTests
         using var t = TableSetup.Quiet();
         t.DealOnCore();
         t.SetContract(bidder, contract, 3);
+        // The auction that made the contract: the bid as bid, which the table names beside the contract it becomes.
+        t.EditCore((ref Rules.GameState s) =>
+        {
+            s.Bids[0] = (byte)(bidder * 32 + contract);
+            s.BidCount = 1;
+        });
         t.GiveHand(holder, 303, 304, 111);
         int revealer = (holder + 1) % 4;
         t.GiveHand(revealer, 201);
@@ -93,8 +99,10 @@ public sealed class TrickTests
         Assert.Equal(expected, t.Holder.highestBid);
         Assert.Equal(bidder, t.Holder.highestBidder);
         string name = t.Seat(holder).nameText!.text;
-        Assert.Equal("Marriage is available to " + name + " !!!\n Updaing highest bid.", t.Panels.marriageAndNoTrumpPanelText!.text);
-        Assert.Equal(t.Seat(bidder).nameText!.text + " (" + expected + ") ", t.Panels.highestBid!.text);
+        Assert.Equal("Marriage is available to " + name + " !!!\n Updaing highest bid.", t.Panels.marriageNoteText!.text);
+        // The contract as it stands, with the bid as bid beside it.
+        Assert.Equal(t.Seat(bidder).nameText!.text + " " + expected + " (bid " + contract + ")", t.Panels.highestBid!.text);
+        Assert.Equal("Contract now: " + t.Panels.highestBid!.text, t.Panels.marriageNoteContract!.text);
     }
 
     [Theory]

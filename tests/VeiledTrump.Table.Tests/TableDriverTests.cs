@@ -112,6 +112,8 @@ public sealed class TableDriverTests
     public void A_silent_seat_is_answered_for_then_taken_over_and_handed_back_on_its_ticket()
     {
         var t = Build(seed: 5, pacing: TablePacing.Networked, timeout: 10);
+        var moves = new List<AppliedMove>();
+        t.Driver.MoveApplied += moves.Add;
         ulong ticket = t.Driver.IssueTicket(0);
         Assert.Equal(RejoinResult.SeatNotTaken, t.Driver.Rejoin(ticket, new RecordingPort(), out _));
         Assert.Equal(RejoinResult.UnknownTicket, t.Driver.Rejoin(ticket + 1, new RecordingPort(), out _));
@@ -119,6 +121,10 @@ public sealed class TableDriverTests
         RunUntil(t, () => t.Driver.Seat(0).Presence == SeatPresence.TakenOver);
         var changes = t.Ports[1].Told.Where(m => m.Kind == SeatMessageKind.SeatChanged && m.Seat == 0).Select(m => m.Change).ToList();
         Assert.Equal(new[] { SeatChange.TimedOut, SeatChange.TimedOut, SeatChange.GaveUp }, changes);
+        // Every move of seat 0 so far was the computer's, and each answered a question of its own.
+        var seat0 = moves.Where(m => m.Seat == 0).ToList();
+        Assert.True(seat0.Count >= 3 && seat0.All(m => m.ByComputer));
+        Assert.Equal(moves.Count, moves.Select(m => m.Serial).Distinct().Count());
         Assert.Equal(AnswerResult.NotYours, t.Driver.Answer(0, t.Ports[0].LastQuestion.Serial, Move.Pass));
 
         var back = new RecordingPort();

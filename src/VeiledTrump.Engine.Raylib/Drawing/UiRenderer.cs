@@ -46,6 +46,10 @@ internal sealed class UiRenderer : IDisposable
 
     private const string FeltKey = "ui:felt";
 
+    // The player's display settings, read at the start of each frame.
+    private bool _highContrast;
+    private float _uiScale = 1f;
+
     public UiRenderer(SpriteAtlas atlas, TextRenderer text)
     {
         _atlas = atlas;
@@ -66,6 +70,7 @@ internal sealed class UiRenderer : IDisposable
         _missing.Clear();
         _hash = new HashCode();
         _time = app.Time.time;
+        ReadDisplaySettings(app);
         var roots = app.Roots;
         _dirty.Begin();
         for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i], 1f);
@@ -97,6 +102,33 @@ internal sealed class UiRenderer : IDisposable
         else if (_missing.Count > 0) _hash.Add(_missing.Count);
         return _hash.ToHashCode();
     }
+
+    /// <summary>
+    /// Takes in the player's display settings: a change of the deck's colours has every picture painted again; contrast and
+    /// scale change how the next frames are drawn.
+    /// </summary>
+    private void ReadDisplaySettings(App app)
+    {
+        bool four = DisplaySettings.FourColour(app.Settings);
+        if (four != CardLook.FourColour)
+        {
+            CardLook.FourColour = four;
+            _atlas.Repaint();
+            _dirty.Invalidate();
+        }
+        bool contrast = DisplaySettings.HighContrast(app.Settings);
+        float scale = DisplaySettings.UiScale(app.Settings) / 100f;
+        if (contrast != _highContrast || scale != _uiScale) _dirty.Invalidate();
+        _highContrast = contrast;
+        _uiScale = scale;
+        _hash.Add(four);
+        _hash.Add(contrast);
+        _hash.Add(scale);
+    }
+
+    /// <summary>Whether the frames are drawn in high contrast, and the UI scale (1 = 100 %).</summary>
+    public bool HighContrast => _highContrast;
+    public float UiScale => _uiScale;
 
     /// <summary>Pictures shown this frame that have no texture yet (after <see cref="Prepare"/> without painting).</summary>
     public int MissingCount => _missing.Count;
@@ -152,13 +184,14 @@ internal sealed class UiRenderer : IDisposable
                         h.Add(b.interactable);
                         h.Add(b.isHovered);
                         h.Add(b.isPressed);
+                        h.Add(b.hotkey);
                         if (b.hint != null) h.Add(RuntimeHelpers.GetHashCode(b.hint));
                         break;
                 }
             }
             int objectHash = h.ToHashCode();
             _hash.Add(objectHash);
-            _dirty.Add(go, BoundsOf(go, comps), objectHash);
+            _dirty.Add(go, BoundsOf(go, comps, _uiScale), objectHash);
         }
         var ch = go.children;
         for (int i = 0; i < ch.Count; i++) PrepareTree(ch[i], alpha);
@@ -222,7 +255,7 @@ internal sealed class UiRenderer : IDisposable
     /// Where an object can draw, in design pixels: its rectangle, widened for text that runs past it and for key caps
     /// over its top edge, turned with it.
     /// </summary>
-    private static RectangleF BoundsOf(GameObject go, IReadOnlyList<Component> comps)
+    private static RectangleF BoundsOf(GameObject go, IReadOnlyList<Component> comps, float uiScale)
     {
         var r = UiEventSystem.RectOf(go);
         var c = r.Center;
@@ -234,7 +267,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 case UI.Text t when t.text.Length > 0:
                 {
-                    float fs = t.fontSize * scale;
+                    float fs = t.fontSize * scale * uiScale;
                     int lines = 1, longest = 0, run = 0;
                     foreach (char ch in t.text)
                     {
@@ -252,7 +285,8 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 }
                 case Button b when b.hint is { Length: > 0 }:
-                    y0 = MathF.Min(y0, r.Y - (b.hintPlace == HintPlace.AboveLeft ? 24f : 16f));
+                    y0 = MathF.Min(y0, r.Y - (b.hintPlace == HintPlace.AboveLeft ? 24f : 16f) * MathF.Max(1f, uiScale));
+                    x1 = MathF.Max(x1, r.Right + 8f * uiScale);
                     break;
             }
         }
@@ -338,11 +372,18 @@ internal sealed class UiRenderer : IDisposable
         var c32 = Brighten(img.color, img.brightness);
         var button = go.GetComponent<Button>();
         if (button != null) c32 = ButtonTint.Apply(c32, button.interactable, button.isHovered, button.isPressed);
+        if (_highContrast && img.sprite == null) c32 = Contrast.Push(c32);
         var color = ToColor(c32, alpha);
         if (color.A == 0) return;
 
         if (img.sprite != null)
         {
+            if (_highContrast && img.sprite.Key == FeltKey)
+            {
+                // High contrast: the table is plain black, so cards and text stand out from it.
+                RL.DrawRectangleRec(new Rectangle(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y), ToColor(Contrast.Table, alpha));
+                return;
+            }
             if (FeltByBlit && img.sprite.Key == FeltKey && BlitFelt(center, size, angle, color)) return;
             // Not painted yet (the first frame shows before any picture is painted): nothing rather than a stand-in.
             if (!_atlas.TryGet(img.sprite, out var tex)) return;
@@ -355,6 +396,10 @@ internal sealed class UiRenderer : IDisposable
             }
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
                 new Rectangle(center.X, center.Y, dst.X, dst.Y), dst / 2f, angle, color);
+            // A picture's outline (a card that may be played, the card that took the trick) is a ring around it.
+            if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+                Ring(center, dst, angle, img.cornerRadius > 0 ? img.cornerRadius * _box.Scale * go.transform.lossyScale : dst.X * 0.07f,
+                    img.outlineWidth * _box.Scale * (_highContrast ? 1.5f : 1f), ToColor(_highContrast ? Contrast.Push(img.outlineColor) : img.outlineColor, alpha));
             return;
         }
 
@@ -372,10 +417,18 @@ internal sealed class UiRenderer : IDisposable
         int segments = Math.Clamp((int)(radius * _unit / 2f), 4, 24);
         if (roundness > 0) RL.DrawRectangleRounded(rect, roundness, segments, color);
         else RL.DrawRectangleRec(rect, color);
-        if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+        var outline = img.outlineColor;
+        float outlineWidth = img.outlineWidth;
+        if (_highContrast && (button != null || outlineWidth > 0))
         {
-            float w = MathF.Max(1f / _unit, img.outlineWidth * _box.Scale);
-            var oc = ToColor(img.outlineColor, alpha);
+            // Every control and panel gets a clear white edge.
+            outline = outlineWidth > 0 && outline.a > 0 ? Contrast.Push(outline) with { a = 255 } : Contrast.Edge;
+            outlineWidth = MathF.Max(outlineWidth, 2.5f);
+        }
+        if (outlineWidth > 0 && outline.a > 0)
+        {
+            float w = MathF.Max(1f / _unit, outlineWidth * _box.Scale);
+            var oc = ToColor(outline, alpha);
             var inner = new Rectangle(rect.X + w, rect.Y + w, rect.Width - 2 * w, rect.Height - 2 * w);
             if (roundness > 0)
             {
@@ -392,10 +445,11 @@ internal sealed class UiRenderer : IDisposable
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s)) return;
-        var color = ToColor(Brighten(t.color, t.brightness), alpha);
+        var ink = Brighten(t.color, t.brightness);
+        var color = ToColor(_highContrast ? Contrast.Push(ink) : ink, alpha);
         if (color.A == 0) return;
-        var shadow = ToColor(t.shadow, alpha);
-        float px = t.fontSize * scale * _box.Scale;
+        var shadow = _highContrast ? default : ToColor(t.shadow, alpha);
+        float px = ScaledPixels(s, t.fontSize * scale * _box.Scale, t.bold, t.wrap, size);
         if (t.shrinkToFit && !t.wrap)
         {
             float w = _text.MeasureWidth(s, px, t.bold, _unit);
@@ -413,6 +467,37 @@ internal sealed class UiRenderer : IDisposable
         else _text.Draw(s, px, t.bold, t.alignment, t.wrap, center, size.X, _unit, color, shadow, snap: true);
     }
 
+    /// <summary>
+    /// A text's size at the UI scale: larger as far as its box has room for it on one line (never past the box's height),
+    /// and never smaller than at 100 %; smaller below 100 %. The boxes themselves stay where they are.
+    /// </summary>
+    private float ScaledPixels(string s, float basePx, bool bold, bool wrap, Vector2 box)
+    {
+        if (_uiScale == 1f) return basePx;
+        float px = basePx * _uiScale;
+        if (_uiScale < 1f) return px;
+        if (!wrap && box.X > 0)
+        {
+            float w = _text.MeasureWidth(s, px, bold, _unit);
+            if (w > box.X * 0.92f) px = MathF.Max(basePx, px * box.X * 0.92f / w);
+        }
+        if (box.Y > 0 && !s.Contains('\n')) px = MathF.Max(basePx, MathF.Min(px, box.Y));
+        return MathF.Floor(px);
+    }
+
+    /// <summary>A rounded ring of width <paramref name="width"/> just outside a turned rectangle.</summary>
+    private static void Ring(Vector2 center, Vector2 size, float angle, float radius, float width, Color color)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        Rlgl.Rotatef(angle, 0, 0, 1);
+        var rect = new Rectangle(-size.X / 2f - width, -size.Y / 2f - width, size.X + 2 * width, size.Y + 2 * width);
+        float r = radius + width;
+        float roundness = Math.Clamp(2f * r / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+        RL.DrawRectangleRoundedLinesEx(rect, roundness, 12, width, color);
+        Rlgl.PopMatrix();
+    }
+
     private void DrawField(GameObject go, InputField f, Vector2 center, Vector2 size, float scale, float alpha)
     {
         if (go.GetComponent<Image>() == null && size.X > 0 && size.Y > 0)
@@ -425,7 +510,7 @@ internal sealed class UiRenderer : IDisposable
             RL.DrawRectangleRoundedLinesEx(inner, roundness, 8, w, ToColor(f.isFocused ? FieldFocus : FieldEdge, alpha));
         }
         float pad = 12f * _box.Scale * scale;
-        float px = f.fontSize * scale * _box.Scale;
+        float px = ScaledPixels(f.text.Length > 0 ? f.text : f.placeholder, f.fontSize * scale * _box.Scale, false, false, size - new Vector2(2 * pad, 0));
         var textBoxCenter = center;
         float boxW = MathF.Max(0, size.X - 2 * pad);
         bool empty = f.text.Length == 0;
@@ -445,12 +530,14 @@ internal sealed class UiRenderer : IDisposable
     private void DrawHint(string hint, HintPlace place, Vector2 center, Vector2 size, float alpha)
     {
         // A small key cap in the control's top-right corner.
-        float px = MathF.Max(10f, 13f * _box.Scale);
+        float px = MathF.Max(10f, 13f * _box.Scale * _uiScale);
         float w = _text.MeasureWidth(hint, px, true, _unit) + 10f * _box.Scale;
         float h = px * 1.35f;
         var c = HintCenter(place, center, size, w, h, _box.Scale);
-        RL.DrawRectangleRounded(new Rectangle(c.X - w / 2f, c.Y - h / 2f, w, h), 0.4f, 6, ToColor(new Color32(0, 0, 0, 110), alpha));
-        _text.Draw(hint, px, true, TextAlign.Center, false, c, w, _unit, ToColor(new Color32(255, 255, 255, 220), alpha), default, snap: true);
+        var cap = new Rectangle(c.X - w / 2f, c.Y - h / 2f, w, h);
+        RL.DrawRectangleRounded(cap, 0.4f, 6, ToColor(new Color32(0, 0, 0, (byte)(_highContrast ? 235 : 110)), alpha));
+        if (_highContrast) RL.DrawRectangleRoundedLinesEx(cap, 0.4f, 6, MathF.Max(1f, 1.5f * _box.Scale), ToColor(Contrast.Edge, alpha));
+        _text.Draw(hint, px, true, TextAlign.Center, false, c, w, _unit, ToColor(new Color32(255, 255, 255, (byte)(_highContrast ? 255 : 220)), alpha), default, snap: true);
     }
 
     /// <summary>

@@ -28,10 +28,23 @@ internal static class CardLook
         _ => "?",
     };
 
+    /// <summary>The four-colour deck's clubs and diamonds.</summary>
+    public static readonly Color32 Green = new(18, 120, 52);
+    public static readonly Color32 Blue = new(22, 78, 196);
+
+    /// <summary>
+    /// Whether cards are painted in four colours. Set by the renderer from the player's settings before it paints; a
+    /// process has one window, so one palette.
+    /// </summary>
+    public static bool FourColour { get; set; }
+
     /// <summary>Hearts (1) and diamonds (3) are red; clubs (2) and spades (4) are black.</summary>
     public static bool IsRed(int suit) => suit is 1 or 3;
 
-    public static Color32 SuitColor(int suit) => IsRed(suit) ? Red : Black;
+    /// <summary>The suit's ink: red or black, or in the four-colour deck hearts red, clubs green, diamonds blue, spades black.</summary>
+    public static Color32 SuitColor(int suit) => FourColour
+        ? suit switch { 1 => Red, 2 => Green, 3 => Blue, _ => Black }
+        : IsRed(suit) ? Red : Black;
 
     public static bool IsCourt(int rank) => rank is 30 or 4 or 3;
 

@@ -60,7 +60,9 @@ internal sealed class IconPainter
                 }
                 RL.DrawCircleV(c, Icon * 0.24f, new Color(255, 190, 40, 255));
                 RL.DrawCircleV(c, Icon * 0.2f, new Color(255, 224, 120, 255));
-                RL.DrawCircleV(c - new Vector2(Icon * 0.06f, Icon * 0.07f), Icon * 0.07f, new Color(255, 255, 240, 220));
+                // A pointer towards the name, so the seat on turn is told by shape and not by light alone.
+                RL.DrawTriangle(c + new Vector2(-Icon * 0.07f, -Icon * 0.11f), c + new Vector2(-Icon * 0.07f, Icon * 0.11f),
+                    c + new Vector2(Icon * 0.12f, 0), new Color(60, 36, 8, 255));
             }
             else
             {

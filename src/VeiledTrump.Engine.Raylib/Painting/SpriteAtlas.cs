@@ -135,6 +135,17 @@ internal sealed class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>Drops every picture painted (the palette changed): each is painted again when next shown or ahead.</summary>
+    public void Repaint()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var t in _byKey.Values)
+            if (seen.Add(t.Id)) RL.UnloadTexture(t);
+        _byKey.Clear();
+        _bySprite.Clear();
+        _ahead = 0;
+    }
+
     public void Dispose()
     {
         var seen = new HashSet<uint>();

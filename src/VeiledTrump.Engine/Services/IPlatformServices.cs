@@ -12,6 +12,9 @@ public interface IPlatformServices
 
     /// <summary>Toggles fullscreen where the platform has a window.</summary>
     void ToggleFullscreen();
+
+    /// <summary>Puts a text on the system clipboard (a room code to send to friends); nothing where there is none.</summary>
+    void CopyText(string text) { }
 }
 
 /// <summary>Platform services without a window: addresses are only recorded.</summary>
@@ -24,4 +27,9 @@ public sealed class HeadlessPlatform : IPlatformServices
     public void OpenURL(string url) => OpenedUrls.Add(url);
     public void Quit() => QuitRequested = true;
     public void ToggleFullscreen() => FullscreenToggles++;
+
+    /// <summary>The last text copied.</summary>
+    public string? Copied { get; private set; }
+
+    public void CopyText(string text) => Copied = text;
 }

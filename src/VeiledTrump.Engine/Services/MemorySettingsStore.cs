@@ -31,6 +31,15 @@ public class MemorySettingsStore : ISettingsStore
         if (Ints.Remove(key) | Strings.Remove(key)) Changed();
     }
 
+    /// <summary>The values as they are now, in memory only: a run can read a settings file without ever writing it.</summary>
+    public MemorySettingsStore Copy()
+    {
+        var copy = new MemorySettingsStore();
+        foreach (var (k, v) in Ints) copy.Ints[k] = v;
+        foreach (var (k, v) in Strings) copy.Strings[k] = v;
+        return copy;
+    }
+
     /// <summary>Every setting as text, in key order (for the log).</summary>
     public IEnumerable<(string Key, string Value)> Entries() =>
         Ints.Select(kv => (kv.Key, kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)))

@@ -1,4 +1,5 @@
 using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Single;
 
 namespace VeiledTrump.Game.Cards;
@@ -26,11 +27,31 @@ public sealed class GameBoard : Component, IFlloatingCardReceiver
         TablePort.Of(App)?.AskNextPlayerToPlay();
     }
 
+    private static readonly Color32 WinnerRing = Color32.Hex(0xFFD54F);
+
+    /// <summary>
+    /// Rings the card that takes the trick (by its place in the order played) while the trick lies here: the winner is
+    /// told by an outline, not by colour alone.
+    /// </summary>
+    public void MarkWinner(int index)
+    {
+        for (int i = 0; i < floatingCards.Count; i++) Ring(floatingCards[i], i == index);
+    }
+
+    private static void Ring(Card c, bool on)
+    {
+        var img = c.cardImage ?? c.GetComponent<Image>();
+        if (img == null) return;
+        img.outlineColor = on ? WinnerRing : Color32.Clear;
+        img.outlineWidth = on ? 5f : 0f;
+    }
+
     /// <summary>Sends every card lying here to a trick pile; they fly together.</summary>
     public void BoardWonBy(GameObject destination)
     {
         foreach (var c in floatingCards)
         {
+            Ring(c, false);
             c.SetStartPoint(c.gameObject);
             c.SetTarget(destination);
         }
@@ -44,6 +65,7 @@ public sealed class GameBoard : Component, IFlloatingCardReceiver
         cards.Clear();
         foreach (var c in floatingCards)
         {
+            Ring(c, false);
             c.SetTarget(null);
             c.SetValue(0);
             c.gameObject.SetActive(false);

@@ -124,9 +124,39 @@ public sealed class LobbyMainMenu : Component
 
     protected override void Start()
     {
+        // A window closed or crashed in a running game kept its ticket: it offers to go back.
+        if (App.Services.Get<Network.RejoinTicket>() == null && Network.RejoinTicket.Load(App.Settings) is { } kept) App.Services.Set(kept);
+        ShowRejoinOffer();
         if (!LobbyOptions.Of(App).Listen) return;
         TryListen();
     }
+
+    /// <summary>The create/join panel's way back to the game this machine left, while it holds a ticket for it.</summary>
+    public GameObject? rejoinOffer;
+    public Text? rejoinOfferText;
+
+    private void ShowRejoinOffer()
+    {
+        if (rejoinOffer == null) return;
+        var ticket = App.Services.Get<Network.RejoinTicket>();
+        rejoinOffer.SetActive(ticket != null);
+        if (ticket == null || rejoinOfferText == null) return;
+        var room = LobbyNames.Clean(ticket.Room, RoomDiscovery.MaxRoomName).Trim();
+        rejoinOfferText.text = room.Length > 0 ? "Rejoin “" + ShownText.Short(room, 16) + "”" : "Rejoin your game";
+    }
+
+    /// <summary>A join to the host of the kept ticket says the ticket, so the seat comes back rather than the join being refused; any other join says none.</summary>
+    private void PrepareJoin(string host, int port)
+    {
+        var m = lobbyManager;
+        if (m == null) return;
+        if (App.Services.Get<Network.RejoinTicket>() is { } t && t.Port == port && string.Equals(t.Address, host, StringComparison.OrdinalIgnoreCase))
+            m.networkSettings = new NetworkSettings { RejoinToken = t.Token };
+        else if (m.networkSettings != null) m.networkSettings.RejoinToken = 0;
+    }
+
+    /// <summary>For a room picked from the list: its host is joined with the kept ticket when it is the game this machine left.</summary>
+    public void PrepareJoinOf(string host, int port) => PrepareJoin(host, port);
 
     private void TryListen()
     {
@@ -203,16 +233,21 @@ public sealed class LobbyMainMenu : Component
         var m = lobbyManager;
         if (m?.lastDisconnect is { } reason)
         {
-            if (errorTitle != null) errorTitle.text = LinkFailure.Title(reason, m.wasAccepted);
             // A way back to a seat that ended short says so: a host that has gone, a ticket it does not know.
             bool rejoining = m.networkSettings?.RejoinToken is > 0 && !m.wasAccepted;
+            if (errorTitle != null) errorTitle.text = rejoining ? "Could not rejoin" : LinkFailure.Title(reason, m.wasAccepted);
             if (errorText != null) errorText.text = rejoining
                 ? LinkFailure.DescribeRejoin(reason, m.wasAccepted, m.networkAddress, m.networkPort)
                 : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);
         }
         // A machine that lost a game it was seated at may go back to its seat; one turned away on its way back may not.
-        if (m?.networkSettings?.RejoinToken is > 0 && m.lastDisconnect is not null) App.Services.Set<Network.RejoinTicket>(null);
+        if (m?.networkSettings?.RejoinToken is > 0 && m.lastDisconnect is not null && !m.wasAccepted)
+        {
+            App.Services.Set<Network.RejoinTicket>(null);
+            Network.RejoinTicket.Forget(App.Settings);
+        }
         rejoinButton?.SetActive(App.Services.Get<Network.RejoinTicket>() != null);
+        ShowRejoinOffer();
         gameObject.SetActive(true);
         // Over the table, when the connection drops there.
         (managerObject ?? gameObject).SetAsLastSibling();
@@ -301,6 +336,7 @@ public sealed class LobbyMainMenu : Component
         }
         if (joinMessage != null) joinMessage.text = "";
         if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
+        PrepareJoin(host, port);
         m.networkAddress = host;
         m.networkPort = port;
         m.StartClient();

@@ -54,6 +54,7 @@ public sealed class Room : Component
         var manager = lobbyManager;
         if (manager == null) return;
         if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
+        App.Instances.Get<LobbyMainMenu>()?.PrepareJoinOf(hostIp, hostPort);
         manager.networkAddress = hostIp;
         manager.networkPort = hostPort;
         manager.StartClient();

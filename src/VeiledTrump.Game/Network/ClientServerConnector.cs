@@ -196,7 +196,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     private void AllocatePlayers()
     {
         var all = Controllers();
-        var own = all.FirstOrDefault(c => c.isLocalPlayer && !c.isAi);
+        var own = all.FirstOrDefault(c => c.isLocalPlayer && !c.isAi) ?? SeatComingBack(all);
         if (own == null || own.Seat < 0 || players.Length < 4)
         {
             _placePending = true;
@@ -211,7 +211,23 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             players[(c.Seat - own.Seat + 4) % 4].SetController(c);
         }
         _placed = true;
+        // The ledger names the seats from this machine's side, as its table shows them: itself at the bottom.
+        if (App.FindObjectOfType<LedgerPanel>(includeInactive: true) is { } ledger)
+        {
+            var names = Players.Knowledge.LedgerText.SeatNames;
+            ledger.names = Enumerable.Range(0, 4).Select(s => names[(s - own.Seat + 4) & 3]).ToArray();
+        }
         if (IsHost) MultiplayerGameController._instance?.DoneAllocating();
+    }
+
+    /// <summary>
+    /// A machine back with its ticket draws the table from its seat's side at once; the computer plays the seat until
+    /// its next question, when the host gives it back.
+    /// </summary>
+    private MultiplayerPlayerController? SeatComingBack(List<MultiplayerPlayerController> all)
+    {
+        if (IsHost || App.Services.Get<RejoinTicket>() is not { Seat: >= 0 } ticket || Endpoint?.Settings.RejoinToken != ticket.Token) return null;
+        return all.FirstOrDefault(c => c.Seat == ticket.Seat);
     }
 
     private void OnShuffleCard()
@@ -243,13 +259,13 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
     {
         foreach (var p in players) p.Initiate();
         var holder = Holder();
-        int own = localPlayer?.playerPos ?? 1;
-        int d = ((holder?.dealer ?? 0) - own + 5) % 4;
+        int own = localPlayer?.Seat ?? 0;
+        int dealer = holder?.dealer ?? 0;
         floaintCardManager ??= FloaintCardManager._instance;
         _dealLeft.Clear();
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
-                _dealLeft.Enqueue(MultiplayerInfoHolder.CyclicUpdate(d + i));
+                _dealLeft.Enqueue((Rules.GameRules.DealtTo(dealer, i) - own + 4) & 3);
         _dealing = true;
         while (_dealLeft.Count > 0)
         {
@@ -382,10 +398,9 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         }
         ref readonly var s = ref holder.projection.State;
         int seat = localPlayer.Seat;
-        // A deal heard before the seat came back is not this machine's to show and report.
-        _dealSerial++;
-        _dealing = false;
-        _dealLeft.Clear();
+        // A deal heard before the seat came back is not this machine's to show and report, and nothing of what flew
+        // then may land now: the table is drawn afresh from the host's word.
+        ClearTable();
         holder.dealer = s.Dealer;
         holder.highestBid = s.HighestBid;
         holder.highestBidder = s.HighestBidder;
@@ -415,8 +430,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             // Only the rounds dealt so far: the places of a round to come hold no card.
             for (int k = 0; k < dealtEach; k++)
             {
-                int at = k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4;
-                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[at]));
+                own.dealtCards.Add(Rules.CardBits.Code(s.Deck[Rules.GameRules.DeckIndex(seat, k)]));
             }
             foreach (var code in own.dealtCards) if ((s.Hands[seat] & (1u << Rules.CardBits.Bit(code))) != 0) own.cardValue.Add(code);
             for (int i = 0; i < own.cards.Count && i < own.cardValue.Count; i++)
@@ -425,10 +439,52 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
                 own.cards[i].SetValue(own.cardValue[i]);
             }
         }
+        // Every seat's points as the host counts them, and each seat's bid while the bidding runs.
+        for (int other = 0; other < 4; other++)
+        {
+            if (ViewOf(other) is not { } view) continue;
+            view.ResetPointText();
+            if (s.Points[other] != 0) view.AddPoint(s.Points[other]);
+        }
+        if (s.Phase == Rules.Phase.Bidding) ShowBids(in s);
         int pos = localPlayer.playerPos;
         var panel = Panel();
         panel?.UpdateScore(pos % 2 == 1 ? s.Group1Score : s.Group2Score, pos % 2 == 1 ? s.Group2Score : s.Group1Score);
         if (s.TrumpShown) panel?.SetTrumpSuite(s.Trump);
+        // In play the contract box and the hand's points show, as the host put them up when play began.
+        int bidderSeat = s.HighestBidder;
+        if (s.Phase == Rules.Phase.Playing && Controllers().FirstOrDefault(c => c.Seat == bidderSeat) is { } bidder)
+        {
+            // The box was put up when play began, when this machine's own seat still went by its player's name.
+            string name = bidderSeat == seat ? LobbyNames.Clean(App.Settings.GetString("name", "")) : bidder.playerName;
+            panel?.UpdateHighestBidder(name + " (" + s.HighestBid.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") ");
+        }
+        if (App.Services.Get<ToldHands>() is { } told) App.FindObjectOfType<HandReview>()?.Seed(told.Finished);
+        // The trick in progress lies on the table, each card on the side of the seat that played it.
+        for (int i = 0; i < s.TrickCount; i++) LayOnBoard((s.Leader + i) & 3, Rules.CardBits.Code(s.TrickCard(i)));
+    }
+
+    private void LayOnBoard(int seat, int code)
+    {
+        floaintCardManager ??= FloaintCardManager._instance;
+        if (ViewOf(seat) is not { } view || GameBoard._instance is not { } board || floaintCardManager?.GetFloatingCard() is not { } card) return;
+        card.SetStartPoint(view.gameObject);
+        card.SetValue(code);
+        card.SetTarget(board.gameObject);
+        card.Arrive();
+    }
+
+    /// <summary>The last bid of each seat that has bid in this hand, in its bubble.</summary>
+    private void ShowBids(in Rules.GameState s)
+    {
+        var last = new int[] { -1, -1, -1, -1 };
+        for (int i = 0; i < s.BidCount; i++) last[s.Bids[i] >> 5] = s.Bids[i] & 31;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (last[seat] < 0 || ViewOf(seat) is not { } view) continue;
+            view.ActiveBid();
+            if (view.BidvalueText != null) view.BidvalueText.text = last[seat] == 0 ? "Passed..." : last[seat].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     public void RestartPointAndPointText()
@@ -460,10 +516,8 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         Panel()?.RestartHand();
         ClearTable();
         var holder = Holder();
-        holder?.UpdateDealer();
-        holder?.UpdateDealer();
-        holder?.UpdateDealer();
         holder?.projection.RestartHand();
+        holder?.Abandoned();
         foreach (var c in Controllers()) c.player?.ResetHandData();
         if (localPlayer is not { isAi: false } own) return;
         // The own seat is emptied and ready for the new deal: it answers at once, so nobody waits on a message panel.
@@ -472,8 +526,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         own.CmdResponseToRestartHand();
     }
 
+    /// <summary>The line a joined machine shows when the host starts a new game before this one ended.</summary>
+    public const string NewGameNotice = "The host started a new game";
+
     private void OnRestartGame()
     {
+        if (!IsHost && GameOverText == null) App.Instances.Get<TableNotice>()?.Show(NewGameNotice);
         var panel = Panel();
         panel?.ResetGame();
         panel?.gameOverPanel?.SetActive(false);
@@ -494,16 +552,16 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         int other = pos % 2 == 1 ? group2Score : group1Score;
         var panel = Panel();
         panel?.UpdateScore(own, other);
-        string? over = own < -5 || other > 5 ? "You lost the game" : other < -5 || own > 5 ? "You won the game" : null;
+        int winner = Rules.GameRules.WinnerOf(group1Score, group2Score);
+        string? over = winner == 0 ? null : winner == (pos % 2 == 1 ? 1 : 2) ? "You won the game" : "You lost the game";
         if (over != null)
         {
             GameOverText = over;
             // An autoplayed window shows its result like any other; only a machine without anybody at it does not.
             if (!Unattended) panel?.GameOver(over, over == "You won the game");
-            if (IsHost) MultiplayerGameController._instance?.GameEnded();
-            return;
         }
-        if (IsHost) MultiplayerGameController._instance?.ShuffleCard();
+        // Whether the game goes on is the host's rules' to say, not this machine's view of the scores.
+        if (IsHost) MultiplayerGameController._instance?.ScoreShown();
     }
 
     /// <summary>

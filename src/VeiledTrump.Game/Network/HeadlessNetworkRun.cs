@@ -32,6 +32,9 @@ public sealed class HeadlessNetworkRun
         public int Games { get; init; } = 1;
         public HandHistoryRecorder? History { get; init; }
         public Func<App, ITransport>? Transport { get; init; }
+
+        /// <summary>The machine's settings (a settings file's values, say); none: the defaults. Name and sound are set over them.</summary>
+        public ISettingsStore? Settings { get; init; }
         public IDebugLog? Log { get; init; }
 
         /// <summary>
@@ -71,7 +74,7 @@ public sealed class HeadlessNetworkRun
         {
             Name = host ? "host" : "join",
             Random = new SeededRandom(o.Seed),
-            Settings = new MemorySettingsStore(),
+            Settings = o.Settings ?? new MemorySettingsStore(),
             Log = o.Log ?? new DebugLog(),
         });
         App.Settings.SetString("name", o.Name);

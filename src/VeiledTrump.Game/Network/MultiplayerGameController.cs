@@ -127,8 +127,11 @@ public sealed class MultiplayerGameController : Component
     /// <summary>Timeouts in a row after which a seat is handed to the computer.</summary>
     public const int TimeoutsToTakeOver = 3;
 
+    /// <summary>Seconds a person's seat has to answer when the settings say nothing.</summary>
+    public const int DefaultAnswerSeconds = 45;
+
     /// <summary>Seconds (real time) a person's seat has to answer before the computer answers for it.</summary>
-    public double answerTimeout = 45;
+    public double answerTimeout = DefaultAnswerSeconds;
 
     private readonly double[] _deadline = { double.NaN, double.NaN, double.NaN, double.NaN };
     private readonly int[] _timeouts = new int[4];
@@ -298,6 +301,7 @@ public sealed class MultiplayerGameController : Component
     {
         if (Endpoint is not { } ep) return;
         double now = ep.WallSeconds;
+        ShowWaitingTables();
         for (int seat = 0; seat < 4; seat++)
         {
             if (double.IsNaN(_deadline[seat]) || now < _deadline[seat]) continue;
@@ -345,7 +349,10 @@ public sealed class MultiplayerGameController : Component
         int own = Holder().projection.OwnSeat;
         if (own < 0) return null;
         string key = (seat & 1) == (own & 1) ? PlayerLevels.PartnerKey : PlayerLevels.OpponentsKey;
-        return PlayerLevels.Create(PlayerLevelSettings.Read(App.Settings, key), seat, ExpertBudget);
+        // Only a window needs the cap (its frames wait on the decision); a headless host thinks to the end, so that its
+        // history with fixed seeds is the same on every run.
+        var budget = App.Services.Get<BackgroundThinking>() != null ? ExpertBudget : TimeSpan.Zero;
+        return PlayerLevels.Create(PlayerLevelSettings.Read(App.Settings, key), seat, budget);
     }
 
     // ---- seats ----
@@ -461,7 +468,36 @@ public sealed class MultiplayerGameController : Component
         int seat = SeatOfTicket(conn.RejoinToken);
         if (seat < 0) return;
         _rejoining[seat] = conn;
+        _showTable[seat] = conn;
+        ShowWaitingTables();
         App.Log.Log($"Host: {conn} is back for seat {seat}; it takes the seat at its next question.");
+    }
+
+    /// <summary>Machines back for a seat that have not been shown the table yet.</summary>
+    private readonly NetworkConnection?[] _showTable = new NetworkConnection?[4];
+
+    /// <summary>
+    /// Shows the table to the machines back for their seats, at a moment when what the core holds is what the machines
+    /// have been told: not while a won trick or a scored hand waits for its pause to be told.
+    /// </summary>
+    private void ShowWaitingTables()
+    {
+        if (_trick != null || _score != null || Phase is HandPhase.Seating or HandPhase.Scoring or HandPhase.Restarting or HandPhase.GameOver) return;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (_showTable[seat] is not { } conn) continue;
+            _showTable[seat] = null;
+            if (ReferenceEquals(_rejoining[seat], conn) && conn.IsReady) ShowTableTo(conn, seat);
+        }
+    }
+
+    /// <summary>What a machine that missed the table's set-up needs to draw it: which seats are people's, where they sit, the hand so far.</summary>
+    private void ShowTableTo(NetworkConnection conn, int seat)
+    {
+        foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
+        connector!.RpcAnswerTime((int)Math.Ceiling(answerTimeout), conn);
+        connector.RpcAllocatePlayerToTheBoard(conn);
+        connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
     }
 
     /// <summary>The seat about to be asked; a machine back for it takes it over first.</summary>
@@ -476,6 +512,7 @@ public sealed class MultiplayerGameController : Component
     {
         int seat = c.Seat;
         _rejoining[seat] = null;
+        _showTable[seat] = null;
         var ep = Endpoint;
         if (ep == null || !c.isAi || !conn.IsReady || !ep.Connections.Contains(conn)) return;
         ep.SetPlayerObject(c.gameObject, conn);
@@ -486,11 +523,8 @@ public sealed class MultiplayerGameController : Component
         _timeouts[seat] = 0;
         c.player?.cardValue.Clear();
         c.RpcOnAiStateChanged(false);
-        // The machine missed the table's set-up: which seats are people's, where they sit, and the hand so far.
-        foreach (var k in multiplayerPlayer) if (!k.isAi) k.RpcOnAiStateChanged(conn, false);
-        connector!.RpcAnswerTime((int)Math.Ceiling(answerTimeout), conn);
-        connector.RpcAllocatePlayerToTheBoard(conn);
-        connector.RpcResumeHand(conn, TableResume.Write(_core, seat));
+        // Its own seat now: placed again from the seat it owns, with the hand as it stands.
+        ShowTableTo(conn, seat);
         Rejoins++;
         c.RpcSeatState(SeatState.Back);
         History()?.SeatChanged("rejoin", seat);
@@ -1015,8 +1049,15 @@ public sealed class MultiplayerGameController : Component
         Holder().RpcUpdateGroupScore(v1, v2);
     }
 
+    /// <summary>The hand's score is shown on the host: the next hand, or the end of the game as the core has it.</summary>
+    public void ScoreShown()
+    {
+        if (_core.Phase == Rules.Phase.GameOver) GameEnded();
+        else ShuffleCard();
+    }
+
     /// <summary>The score reached the end of the game on the host.</summary>
-    public void GameEnded()
+    private void GameEnded()
     {
         Phase = HandPhase.GameOver;
         ClearDeadlines();
@@ -1072,11 +1113,22 @@ public sealed class MultiplayerGameController : Component
     /// <summary>A restart of a finished game, from the host or a machine that holds a seat: only at game over.</summary>
     public void RestartGameRequested(NetworkConnection? from = null)
     {
-        bool seated = from is null or { IsLocal: true } || AllControllers().Any(c => c.connectionToClient == from && !c.isAi);
-        if (Phase != HandPhase.GameOver || !seated)
+        bool own = from is null or { IsLocal: true };
+        bool seated = own || AllControllers().Any(c => c.connectionToClient == from && !c.isAi);
+        // At game over any seated machine may start the next game; in mid-game only the host's own Restart does.
+        bool midGame = Phase != HandPhase.GameOver;
+        if (!seated || midGame && (!own || Phase == HandPhase.Seating))
         {
             Refuse(null, "a game restart");
             return;
+        }
+        if (midGame)
+        {
+            // The hand in progress ends here: nothing it still waits for may act on the new game.
+            CancelInvoke();
+            ResetHandRecord();
+            HandSerial++;
+            App.Log.Log("Host: a new game is started in the middle of the game.");
         }
         Phase = HandPhase.Scoring;
         connector!.RpcRestartGame();

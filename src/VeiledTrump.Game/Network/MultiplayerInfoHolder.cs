@@ -17,8 +17,6 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
     public MessageOtherInfoPanelController? messageController;
     public int dealer = -1;
     public int currentTurn;
-    public List<int> bidderList = new();
-    public bool[] activeBidder = new bool[4];
 
     public static MultiplayerInfoHolder? _instance
     {
@@ -61,40 +59,12 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
         if (App.Services.Get<ToldHands>() is { } told && !ReferenceEquals(projection.Told, told)) projection.Told = told;
     }
 
-    public static int CyclicUpdate(int value) => value < 3 ? value + 1 : value - 3;
-
-    public int GetScoreIncrement() => isReDoubled ? 4 : isDoubled ? 2 : 1;
-
-    public void ResetBidderList()
-    {
-        bidderList.Clear();
-        for (int i = 1; i <= 4; i++) bidderList.Add((dealer + i) % 4);
-        for (int i = 0; i < 4; i++) activeBidder[i] = true;
-    }
-
-    public bool HasNextBidder()
-    {
-        int n = 0;
-        foreach (var a in activeBidder) if (a) n++;
-        return n > 1;
-    }
-
-    public int GetNextBidder()
-    {
-        foreach (var s in bidderList)
-        {
-            if (!activeBidder[s] || s == highestBidder) continue;
-            activeBidder[s] = false;
-            return s;
-        }
-        return dealer;
-    }
+    public int GetScoreIncrement() => Rules.GameRules.ScoreFactor(isDoubled, isReDoubled);
 
     public void UpdateHeighestBidderAndBid(int bordPositionOfThePlayer, int v)
     {
         if (bordPositionOfThePlayer is < 0 or > 3) return;
         highestBidder = bordPositionOfThePlayer;
-        activeBidder[bordPositionOfThePlayer] = true;
         highestBid = v;
     }
 
@@ -109,13 +79,17 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
 
     public void ChangeSound() => isSoundOn = !isSoundOn;
 
-    public void UpdateDealer()
+    /// <summary>A new deal: the dealer, the turn and the provisional contract as the projection holds them.</summary>
+    private void FollowDeal()
     {
-        dealer = CyclicUpdate(dealer < 0 ? 3 : dealer);
-        currentTurn = CyclicUpdate(dealer);
-        UpdateHeighestBidderAndBid(dealer, 15);
-        ResetBidderList();
+        ref readonly var p = ref projection.State;
+        dealer = p.Dealer;
+        currentTurn = p.Turn;
+        UpdateHeighestBidderAndBid(p.HighestBidder, p.HighestBid);
     }
+
+    /// <summary>An abandoned hand: the dealer the projection steps back to, so the next deal goes to the same seat.</summary>
+    internal void Abandoned() => dealer = projection.State.Dealer;
 
     public void Restart()
     {
@@ -195,12 +169,11 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
     internal void OnUpdateDealer()
     {
         ClearHandRecord();
-        highestBid = 15;
-        UpdateDealer();
         projection.Dealer();
+        FollowDeal();
     }
 
-    internal void OnUpdateCurrentTurn() => currentTurn = CyclicUpdate(currentTurn);
+    internal void OnUpdateCurrentTurn() => currentTurn = Rules.GameRules.Next(currentTurn);
 
     internal void OnSetTrump(int v)
     {

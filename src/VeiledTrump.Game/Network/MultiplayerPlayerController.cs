@@ -166,12 +166,17 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     {
         if (halves.Length != 2 || !isLocalPlayer || isServer) return;
         var m = RoomLobbyManager._instance;
-        App.Services.Set(new RejoinTicket
+        var ticket = new RejoinTicket
         {
             Token = (uint)halves[0] | ((ulong)(uint)halves[1] << 32),
             Address = m?.networkAddress ?? "",
             Port = m?.networkPort ?? 0,
-        });
+            Seat = Seat,
+            Room = Endpoint?.RoomName ?? "",
+        };
+        App.Services.Set(ticket);
+        // A window closed or crashed mid-game finds it again when its lobby opens.
+        ticket.Save(App.Settings);
     }
 
     public void RpcSetBid() => SendQuestion(MessageCatalogue.RpcSetBid);
@@ -331,7 +336,8 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
             holder.projection.Played(Seat, value);
         }
         if (player == null) return;
-        var view = player.FindCardWithValue(IsOwnHumanSeat ? value : 0);
+        // The machine's own seat shows its faces, also while the computer plays it for a machine coming back.
+        var view = player.FindCardWithValue(IsOwnHumanSeat || player.cardValue.Contains(value) ? value : 0);
         player.ResponseToPlayACard(view, value);
     }
 

@@ -17,6 +17,8 @@ public sealed class NetworkTableLayout : Component
     {
         // The record belongs to this table: a table built next (the single-player one) starts its own.
         if (told == null) return;
+        // A machine that may go back to its seat keeps what it was told of the game for the table it comes back to.
+        if (App.Services.Get<RejoinTicket>() is { } ticket) ticket.Told = told;
         if (ReferenceEquals(App.Services.Get<ToldHands>(), told)) App.Services.Set<ToldHands>(null);
         if (ReferenceEquals(App.Services.Get<HandHistoryRecorder>(), told.Recorder)) App.Services.Set<HandHistoryRecorder>(null);
     }

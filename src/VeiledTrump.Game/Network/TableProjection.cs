@@ -70,8 +70,7 @@ public sealed class TableProjection
         {
             int bit = CardBits.Bit(code);
             if (bit < 0 || _dealtCount >= 8) continue;
-            int at = _dealtCount < 4 ? 4 * seat + _dealtCount : 16 + 4 * seat + (_dealtCount - 4);
-            _state.Deck[at] = (byte)bit;
+            _state.Deck[GameRules.DeckIndex(seat, _dealtCount)] = (byte)bit;
             _state.Hands[seat] |= 1u << bit;
             _state.Dealt[seat] |= 1u << bit;
             _dealtCount++;
@@ -193,7 +192,7 @@ public sealed class TableProjection
 
     public void Score(int v1, int v2)
     {
-        int m = _state.Redoubled ? 4 : _state.Doubled ? 2 : 1;
+        int m = GameRules.ScoreFactor(_state.Doubled, _state.Redoubled);
         _state.Group1Score += m * v1;
         _state.Group2Score += m * v2;
         _state.Phase = Phase.WaitingForDeal;
@@ -204,7 +203,7 @@ public sealed class TableProjection
     /// <summary>The hand was abandoned: the same dealer deals again.</summary>
     public void RestartHand()
     {
-        _state.Dealer = (_state.Dealer + 3) & 3;
+        _state.Dealer = GameRules.DealerBefore(_state.Dealer);
         _state.Phase = Phase.Restarting;
         Asked = Question.None;
         Told?.Abandoned(_state);

@@ -75,7 +75,7 @@ public static class TableResume
             {
                 int bit = Next();
                 if (bit is < 0 or > 31) continue;
-                s.Deck[k < 4 ? 4 * seat + k : 16 + 4 * seat + k - 4] = (byte)bit;
+                s.Deck[GameRules.DeckIndex(seat, k)] = (byte)bit;
                 s.Dealt[seat] |= 1u << bit;
             }
             s.Hands[seat] = s.Dealt[seat] & ~played;

@@ -18,6 +18,9 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
     /// <summary>What the result and the score sheet call a trump this machine was never told.</summary>
     public const string UntoldTrump = "hidden";
 
+    /// <summary>The hands of the current game that ended (abandoned ones too), in order.</summary>
+    public List<HandHistoryRecorder.Hand> Finished { get; } = new();
+
     /// <summary>The hand just scored, until the next deal.</summary>
     public HandHistoryRecorder.Hand? LastScored { get; private set; }
 
@@ -122,6 +125,7 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
         int winner = GameRules.WinnerOf(ownScore, otherScore);
         string? over = winner == 2 ? GameInfoHolder.YouLost : winner == 1 ? GameInfoHolder.YouWon : null;
         Recorder.HandScored(own, other, s.Doubled, s.Redoubled, ownScore, otherScore, over);
+        Finished.Add(h);
         _own = -1;
     }
 
@@ -131,20 +135,27 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
         if (h.Reveal is { } r) r.Reset = true;
         var (ownScore, otherScore) = OwnSideFirst ? (s.Group2Score, s.Group1Score) : (s.Group1Score, s.Group2Score);
         Recorder.HandAbandoned(s.Doubled, s.Redoubled, ownScore, otherScore);
+        Finished.Add(h);
         _own = -1;
     }
 
     internal void GameRestarted()
     {
         _own = -1;
+        Finished.Clear();
         Recorder.BeginGame();
     }
 
-    /// <summary>Back at the seat mid-hand: the hand is recorded from what the host told of it (no tricks before now).</summary>
+    /// <summary>
+    /// Back at the seat mid-hand: the hand is recorded from what the host told of it: its bids, and the points each seat
+    /// has taken (the tricks before now are not told). A hand left open when the link was lost is this same hand.
+    /// </summary>
     internal void Resumed(in GameState s, int ownSeat)
     {
+        Recorder.DropOpenHand();
         HandDealt(s, ownSeat);
-        if (Open == null) return;
+        if (Open is not { } h) return;
+        for (int seat = 0; seat < 4; seat++) h.HandPoints[Place(seat)] = s.Points[seat];
         for (int i = 0; i < s.BidCount; i++) Recorder.Bid(Place(s.Bids[i] >> 5), s.Bids[i] & 31);
         if (s.Phase is Phase.Doubling or Phase.Redoubling or Phase.Playing) BiddingEnded(s);
         if (s.Phase == Phase.Playing) PlayStarted(s);

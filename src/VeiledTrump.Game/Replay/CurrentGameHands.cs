@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
+using VeiledTrump.Players.Replay;
 
 namespace VeiledTrump.Game.Replay;
 
@@ -42,6 +43,31 @@ public sealed class CurrentGameHands
 
     /// <summary>The finished hands, numbered 1, 2, ... within this table's game (game 1).</summary>
     public IReadOnlyList<HandHistoryRecorder.Hand> Hands => _hands;
+
+    /// <summary>The hands a resumed game had finished before it was saved (empty otherwise).</summary>
+    public IReadOnlyList<HandHistoryRecorder.Hand> Restored { get; private set; } = [];
+
+    /// <summary>The hands of the table's game as history lines, to be saved with it.</summary>
+    public static string[] Lines(App app) =>
+        app.Services.Get<CurrentGameHands>() is { } kept ? kept._hands.Select(HandHistoryRecorder.Line).ToArray() : [];
+
+    /// <summary>Takes back the hands a saved game had finished; unreadable records are left out with a log line.</summary>
+    public static void Restore(App app, IReadOnlyList<string> lines)
+    {
+        if (lines.Count == 0 || app.Services.Get<CurrentGameHands>() is not { } kept) return;
+        try
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n");
+            var hands = HistoryReader.Read(new MemoryStream(bytes));
+            kept._hands.InsertRange(0, hands);
+            for (int i = 0; i < kept._hands.Count; i++) kept._hands[i].Number = i + 1;
+            kept.Restored = hands;
+        }
+        catch (HistoryReader.BadLineException e)
+        {
+            app.Log.Log($"The saved game's earlier hands could not be read ({e.Message}); its score sheet starts here.");
+        }
+    }
 
     /// <summary>Starts keeping the hands of a newly built table (a new game: the hands of the last one are dropped).</summary>
     public static CurrentGameHands Attach(App app)

@@ -43,9 +43,10 @@ public static class LobbyScreen
         menu.lobbyManager = manager;
         menu.managerObject = root;
         menu.networkDiscovery = discovery;
-        Ui.Label(app, "Title", screen, 0, -290, 900, 80, "Play on your network", 52, Ui.Gold, bold: true);
+        var title = Ui.Label(app, "Title", screen, 0, -290, 900, 80, "Play on your network", 52, Ui.Gold, bold: true);
 
         CreateJoinPanel(app, screen, menu, discovery);
+        OnlineTab.Build(app, screen, menu.RoomCreateAndJoin!, title);
         PlayersPanel(app, screen, menu);
         GroupingPanel(app, screen, menu);
         ErrorPanel(app, screen, menu);
@@ -94,6 +95,11 @@ public static class LobbyScreen
         menu.joinMessage = Ui.Label(app, "JoinAddressMessage", p, right, 203, 460, 26, "", 17, Warning);
 
         Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        // No hot key: the player may be typing a room name.
+        var rejoin = Ui.Button(app, "RejoinOfferButton", p, 330, 290, 300, 50, "Rejoin", menu.Rejoin, size: 20);
+        rejoin.gameObject.SetActive(false);
+        menu.rejoinOffer = rejoin.gameObject;
+        menu.rejoinOfferText = rejoin.gameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     private static Room RoomEntry(App app, GameObject container)

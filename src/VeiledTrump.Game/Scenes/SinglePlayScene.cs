@@ -65,10 +65,19 @@ public static class SinglePlayScene
 
         // Flying and trick cards go under the panels: a message and its backdrop cover every card.
         BuildPool(app, sprites);
+        // The name plates over the flying cards: a card played from a seat never hides whose seat it is.
+        for (int seat = 0; seat < 4; seat++) app.Find("Seat" + seat + ".Plate")?.SetAsLastSibling();
         // A table that keeps its game says so before the player leaves.
         var panels = TablePanels.Build(app, sprites, human, options,
             app.Services.Get<SavedGame>() != null ? "Leave the table?\nPlay resumes this game later." : TablePanels.LeaveEnds);
-        if (human != null) HintPanel.Build(app, controller);
+        if (human != null)
+        {
+            HintPanel.Build(app, controller);
+            var settled = app.CreateObject("SettledDoubleQuestion").AddComponent<SettledDoubleQuestion>();
+            settled.controller = controller;
+            settled.human = human;
+            settled.panels = panels;
+        }
         // The pace is this table's own: the networked table keeps the host's.
         if (app.Find("TableButtons") is { } bar) PaceToggles.TableButton(app, bar, 1170, 168);
         holder.messageController = panels;

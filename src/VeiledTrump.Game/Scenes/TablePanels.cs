@@ -17,6 +17,9 @@ public static class TablePanels
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
+    /// <summary>The double question's centre: just under the top seat's marker, with the stakes panel under it.</summary>
+    public const float DoublePanelY = 318f;
+
     public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
 
     public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options,
@@ -55,7 +58,8 @@ public static class TablePanels
 
         var ask = new ConfirmRef();
         BuildShowTrump(app, human);
-        HandResult(app, panel);
+        HandResult(app, panel, !options.AutoDismissMessages);
+        MarriageNote(app, panel);
         panel.handPoints = HandPointsOfSeats(app);
         panel.seatName = SeatNames(app);
         Story(app, panel.seatName);
@@ -194,7 +198,7 @@ public static class TablePanels
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
-        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18);
+        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18, Key.N).hint = "N";
         var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, "Leave", () =>
         {
             // After the last hand there is no game left to lose.
@@ -222,7 +226,7 @@ public static class TablePanels
         show.gameObject.SetActive(false);
     }
 
-    private static void HandResult(App app, MessageOtherInfoPanelController panel)
+    private static void HandResult(App app, MessageOtherInfoPanelController panel, bool reader)
     {
         var holder = Ui.Node(app, "HandResult", null, 640, 360);
         var p = Ui.Panel(app, "HandResult.Panel", holder, 0, -40, 660, 150);
@@ -230,15 +234,43 @@ public static class TablePanels
         panel.handResultDetail = Ui.Label(app, "HandResult.Detail", p.gameObject, 0, 22, 630, 64, "", 19);
         p.gameObject.AddComponent<Animator>();
         var slide = p.gameObject.AddComponent<SlideAnimation>();
-        // Long enough to read; a click on it puts it away sooner.
-        slide.holdTime = 5f;
+        // With somebody to read it, it stays until the next deal begins (or a click puts it away); else it slides away.
         var script = p.gameObject.AddComponent<HandWinInfoScript>();
         slide.onComplete = script.OnComplete;
-        p.gameObject.AddComponent<Button>().AddListener(script.OnComplete);
+        var hold = p.gameObject.AddComponent<HandResultHold>();
+        hold.onDismiss = panel.CloseHandResult;
+        hold.slide = slide;
+        hold.reader = reader;
+        panel.handResultHold = hold;
+        var click = p.gameObject.AddComponent<Button>();
+        click.AddListener(hold.Dismiss);
+        click.hotkey = Key.Enter;
+        click.hotkey2 = Key.KeypadEnter;
+        click.hint = "Enter";
         panel.handResultHolder = holder;
         panel.handResultPanel = p.gameObject;
         p.gameObject.SetActive(false);
         holder.SetActive(false);
+    }
+
+    /// <summary>The marriage's note above the hand: the trick stays in sight, and the note goes by itself at the table's pace.</summary>
+    private static void MarriageNote(App app, MessageOtherInfoPanelController panel)
+    {
+        var box = Ui.Rect(app, "MarriageNote", null, 640, 490, 780, 56, Color32.Hex(0x0E1A14, 240), 14);
+        box.outlineColor = Ui.PanelEdge;
+        box.outlineWidth = 1.5f;
+        panel.marriageNoteText = Ui.Label(app, "MarriageNote.Text", box.gameObject, -140, -1, 470, 52, "", 16, Ui.Ink, bold: true);
+        panel.marriageNoteText.shrinkToFit = true;
+        var chip = Ui.Rect(app, "MarriageNote.Chip", box.gameObject, 240, 0, 280, 40, Color32.Hex(0x8E2430, 235), 12);
+        panel.marriageNoteContract = Ui.Label(app, "MarriageNote.Contract", chip.gameObject, 0, -1, 270, 36, "", 16, Ui.Gold, bold: true);
+        panel.marriageNoteContract.shrinkToFit = true;
+        var auto = box.gameObject.AddComponent<AutoDismiss>();
+        auto.seconds = 4f;
+        auto.paced = true;
+        auto.onDismiss = () => box.gameObject.SetActive(false);
+        box.gameObject.AddComponent<Button>().AddListener(() => box.gameObject.SetActive(false));
+        panel.marriageNote = box.gameObject;
+        box.gameObject.SetActive(false);
     }
 
     private static AnimatedScoreCard ScoreCard(App app, SpriteBook sprites, string name, float x, float y, string caption, int pictureCode)
@@ -265,10 +297,10 @@ public static class TablePanels
         Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, "Your bid", 28, Ui.Gold, bold: true);
         Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, "Bid higher than the table, or pass", 17);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
-        var buttons = new Button[13];
-        for (int k = 0; k < 13; k++)
+        var buttons = new Button[Rules.GameRules.MaxBid - Rules.GameRules.MinBid + 1];
+        for (int k = 0; k < buttons.Length; k++)
         {
-            int bidValue = 16 + k;
+            int bidValue = Rules.GameRules.MinBid + k;
             int row = k < 7 ? 0 : 1;
             int col = row == 0 ? k : k - 7;
             float x = (col - 3f) * 84;
@@ -287,7 +319,7 @@ public static class TablePanels
         }, Ui.ButtonAlt, 22, Key.P);
         pass.hint = "P";
         script.bids = buttons;
-        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "Click a bid · P to pass", 15, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "← → choose a bid · Enter bids it · P passes", 15, Color32.Hex(0xBFC8C2));
         p.gameObject.SetActive(false);
         return p.gameObject;
     }
@@ -321,15 +353,16 @@ public static class TablePanels
 
     private static (GameObject, Text) DoublePanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
-        var p = Ui.Panel(app, "DoublePanel", overlay, 0, PanelDrop, 540, 240);
-        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -40, 500, 100, "", 26, bold: true);
-        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 68, 180, 58, "Yes", () =>
+        // Above the middle, so that what is at stake fits under it and the hand below stays in sight.
+        var p = Ui.Panel(app, "DoublePanel", overlay, 0, DoublePanelY - 360, 540, 166);
+        var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -34, 500, 70, "", 24, bold: true);
+        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 46, 180, 54, "Yes", () =>
         {
             Close(panel);
             human?.OnDouble(true);
         }, key: Key.Y);
         yes.hint = "Y";
-        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 68, 180, 58, "No", () =>
+        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 46, 180, 54, "No", () =>
         {
             Close(panel);
             human?.OnDouble(false);
@@ -369,13 +402,16 @@ public static class TablePanels
         var confetti = Ui.Node(app, "GameOver.Celebration", overlay, 0, 0, 1280, 720);
         confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
-        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 640, 340);
+        var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 680, 420);
         // The end of the game is a dialog: the overlay comes in front of the toolbar while it is open.
         p.gameObject.AddComponent<Modal>();
-        var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -70, 580, 70, "", 40, Ui.Gold, bold: true);
-        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, -15, 580, 30, "Play another game?", 20);
-        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 80, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";
-        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 80, 200, 62, "Leave table", panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
+        var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -155, 620, 60, "", 40, Ui.Gold, bold: true);
+        // The last hand's result, which ended the game.
+        panel.gameOverHandTitle = Ui.Label(app, "GameOver.HandTitle", p.gameObject, 0, -95, 620, 34, "", 24, bold: true);
+        panel.gameOverHandDetail = Ui.Label(app, "GameOver.HandDetail", p.gameObject, 0, -40, 640, 60, "", 17);
+        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, 45, 580, 30, "Play another game?", 20);
+        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 130, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";
+        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 130, 200, 62, "Leave table", panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
         p.gameObject.SetActive(false);
         return (p.gameObject, text, confetti);
     }

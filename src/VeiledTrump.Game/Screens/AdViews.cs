@@ -3,6 +3,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Screens.Ads;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -55,9 +56,9 @@ public static class AdViews
             var app = _owner.App;
             var strip = Ui.Rect(app, "AdBanner", null, 640, 696, 1280, 48, Color32.Hex(0x101010, 235));
             strip.raycastTarget = true;
-            Ui.Label(app, "AdBanner.Text", strip.gameObject, -80, 0, 900, 40,
-                "Veiled Trump · host a room and play with friends on your network", 18, Ui.Gold);
-            Ui.Label(app, "AdBanner.Tag", strip.gameObject, 590, 0, 60, 30, "AD", 14, Color32.Hex(0x9E9E9E));
+            var t = Strings.Of(app);
+            Ui.Label(app, "AdBanner.Text", strip.gameObject, -80, 0, 900, 40, t["ad.banner"], 18, Ui.Gold);
+            Ui.Label(app, "AdBanner.Tag", strip.gameObject, 590, 0, 60, 30, t["ad.tag"], 14, Color32.Hex(0x9E9E9E));
             // The banner does not cover anything until its advert has loaded.
             strip.gameObject.alpha = IsLoaded ? 1 : 0;
             OnAdLoaded += () => strip.gameObject.alpha = 1;
@@ -67,16 +68,17 @@ public static class AdViews
         private GameObject BuildFull()
         {
             var app = _owner.App;
+            var t = Strings.Of(app);
             var shade = Ui.Rect(app, "AdInterstitial", null, 640, 360, 1280, 720, Color32.Hex(0x000000, 200));
             shade.raycastTarget = true;
             var card = Ui.Panel(app, "AdInterstitial.Card", shade.gameObject, 0, 0, 720, 420);
-            Ui.Label(app, "AdInterstitial.Title", card.gameObject, 0, -130, 640, 60, "Veiled Trump", 48, Ui.Gold, bold: true);
+            Ui.Label(app, "AdInterstitial.Title", card.gameObject, 0, -130, 640, 60, t["home.title"], 48, Ui.Gold, bold: true);
             Ui.Label(app, "AdInterstitial.Body", card.gameObject, 0, -30, 640, 100,
-                "Four seats, one secret trump.\nHost a room on your network and play with friends.", 24);
+                t["ad.body"], 24);
             Ui.Rect(app, "AdInterstitial.Pip", card.gameObject, 0, 70, 60, 60, Color32.White, sprite: SpriteBook.Of(app).Get("suit:1"));
-            var close = Ui.Button(app, "AdInterstitial.Close", card.gameObject, 0, 160, 200, 56, "Close", Close, Ui.ButtonAlt, key: Key.Escape);
+            var close = Ui.Button(app, "AdInterstitial.Close", card.gameObject, 0, 160, 200, 56, t["ad.close"], Close, Ui.ButtonAlt, key: Key.Escape);
             close.hint = "Esc";
-            Ui.Label(app, "AdInterstitial.Tag", card.gameObject, 320, -190, 60, 24, "AD", 14, Color32.Hex(0x9E9E9E));
+            Ui.Label(app, "AdInterstitial.Tag", card.gameObject, 320, -190, 60, 24, t["ad.tag"], 14, Color32.Hex(0x9E9E9E));
             shade.gameObject.transform.localPixels = new Vector2(640, 360);
             return shade.gameObject;
         }

@@ -24,7 +24,8 @@ public sealed class HandReview : Component
     /// <summary>The sheet's columns, each one text of a line per hand under its heading.</summary>
     public Text?[] sheetColumns = Array.Empty<Text?>();
 
-    public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Contract", "Trump", "Doubling", "Points us/them", "Result", "Score" };
+    /// <summary>The bid as bid and the contract it became (a marriage moves it), each under its own name.</summary>
+    public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Bid", "Trump", "Contract", "Doubling", "Points us/them", "Result", "Score" };
     public Func<int, string>? seatName;
 
     /// <summary>What the sheet says for a trump the player was never told (a networked table's hidden trump).</summary>
@@ -48,10 +49,38 @@ public sealed class HandReview : Component
         if (_recorder != null) _recorder.HandFinished -= OnHandFinished;
     }
 
+    private bool _restored;
+
+    /// <summary>A resumed game's earlier hands come first on the sheet, so it goes on counting from them.</summary>
+    private void TakeRestored()
+    {
+        if (_restored) return;
+        _restored = true;
+        if (App.Services.Get<Replay.CurrentGameHands>() is not { Restored.Count: > 0 } kept) return;
+        var before = kept.Restored.Where(h => !h.Abandoned).ToList();
+        _hands.InsertRange(0, before);
+        _restoredCount = before.Count;
+    }
+
+    /// <summary>How many of the sheet's first hands came from the saved game (they belong to the game on the table, whatever its number was when saved).</summary>
+    private int _restoredCount;
+
+    /// <summary>The sheet of a table built again mid-game (a networked machine back at its seat) starts with the hands before.</summary>
+    public void Seed(IEnumerable<HandHistoryRecorder.Hand> hands)
+    {
+        if (_hands.Count > 0) return;
+        foreach (var h in hands) if (!h.Abandoned) _hands.Add(h);
+    }
+
     private void OnHandFinished(HandHistoryRecorder.Hand hand)
     {
+        TakeRestored();
         // A table that starts a new game in place (the networked one) begins a new sheet.
-        if (_hands.Count > 0 && _hands[^1].Game != hand.Game) _hands.Clear();
+        if (_hands.Count > _restoredCount && _hands[^1].Game != hand.Game)
+        {
+            _hands.Clear();
+            _restoredCount = 0;
+        }
         if (!hand.Abandoned) _hands.Add(hand);
         _lastOfFinished = LastDone(hand);
         // An open sheet takes the hand just scored (the networked table deals on while it is open).
@@ -84,6 +113,10 @@ public sealed class HandReview : Component
             {
                 img.gameObject.SetActive(code != 0);
                 img.sprite = code != 0 ? cc?.GetCardSprite(code) : null;
+                // The card that took the trick is ringed, not only named in the caption.
+                bool won = trick is { Winner: int by } && by == s;
+                img.outlineColor = won ? Color32.Hex(0xFFD54F) : Color32.Clear;
+                img.outlineWidth = won ? 4f : 0f;
             }
             if (trickNames[s] is { } t) t.text = Name(s);
         }
@@ -107,6 +140,7 @@ public sealed class HandReview : Component
     public void ShowSheet()
     {
         if (sheetPanel == null) return;
+        TakeRestored();
         if (sheetText != null) sheetText.text = _hands.Count == 0 ? "No hand has been scored yet in this game." : "";
         var rows = Rows();
         for (int c = 0; c < sheetColumns.Length; c++)
@@ -142,6 +176,7 @@ public sealed class HandReview : Component
             rows.Add(new[]
             {
                 (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), h.Trump is >= 1 and <= 4 ? Suits[h.Trump] : untoldTrump,
+                (h.Reveal is { Marriage: not null } m ? m.Contract : h.Bid).ToString(inv),
                 h.Redoubled ? "redoubled" : h.Doubled ? "doubled" : "-",
                 us.ToString(inv) + "/" + them.ToString(inv),
                 Signed(h.Result[0] * mult) + "/" + Signed(h.Result[1] * mult),

@@ -2,6 +2,7 @@ using System.Globalization;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -57,7 +58,7 @@ public sealed class HomeScene : SoundScreen
         else if (App.Services.Get<SavedGame>() is { Exists: true } saved && resumePanel != null)
         {
             if (resumeText != null && saved.TryLoad(out var s))
-                resumeText.text = string.Create(CultureInfo.InvariantCulture, $"Us {s.Group1Score} : Them {s.Group2Score}, from the start of hand {s.HandNumber + 1}");
+                resumeText.text = Strings.Of(App).Format("resume.text", s.Group1Score, s.Group2Score, s.HandNumber + 1);
             // One dialog at a time.
             CancelName();
             quitPanel?.SetActive(false);
@@ -67,8 +68,7 @@ public sealed class HomeScene : SoundScreen
     }
 
     /// <summary>The saved game's line on the home screen's Resume button.</summary>
-    public static string SavedLine(SavedGame.Snapshot s) =>
-        string.Create(CultureInfo.InvariantCulture, $"Us {s.Group1Score} : Them {s.Group2Score} · hand {s.HandNumber + 1}");
+    public static string SavedLine(SavedGame.Snapshot s, Strings t) => t.Format("home.savedLine", s.Group1Score, s.Group2Score, s.HandNumber + 1);
 
     /// <summary>What the name panel goes on to once a name is given (Play, Resume or New game).</summary>
     private Action? _afterName;
@@ -125,7 +125,7 @@ public sealed class HomeScene : SoundScreen
 
     public void NameLimitReached()
     {
-        if (nameNote != null) nameNote.text = NameTooLong;
+        if (nameNote != null) nameNote.text = Strings.Of(App)["home.nameTooLong"];
     }
 
     public void SetPlayerName()
@@ -133,7 +133,7 @@ public sealed class HomeScene : SoundScreen
         string text = nameInput?.text.Trim() ?? "";
         if (text.Length == 0)
         {
-            if (nameNote != null) nameNote.text = NameNeeded;
+            if (nameNote != null) nameNote.text = Strings.Of(App)["home.nameNeeded"];
             nameInput?.ActivateInputField();
             return;
         }
@@ -143,9 +143,9 @@ public sealed class HomeScene : SoundScreen
         then();
     }
 
-    public void RateGame() => Open(ProductLinks.From(App.Settings).StorePage, NoStorePage);
+    public void RateGame() => Open(ProductLinks.From(App.Settings).StorePage, Strings.Of(App)["home.noStorePage"]);
 
-    public void FBGame() => Open(ProductLinks.From(App.Settings).SocialPage, NoSocialPage);
+    public void FBGame() => Open(ProductLinks.From(App.Settings).SocialPage, Strings.Of(App)["home.noSocialPage"]);
 
     private void Open(string address, string missing)
     {

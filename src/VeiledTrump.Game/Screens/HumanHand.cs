@@ -15,6 +15,7 @@ public sealed class HumanHand : Component
 {
     private static readonly Key[] Keys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8 };
     private static readonly string[] Hints = { "1", "2", "3", "4", "5", "6", "7", "8" };
+    private static readonly Color32 PlayableRing = Color32.Hex(0xF5F1E6);
 
     public List<Card> views = new();
     public PlayerController? controller;
@@ -55,7 +56,13 @@ public sealed class HumanHand : Component
             _x[i] += (tx - _x[i]) * ease;
             _y[i] += (ty - _y[i]) * ease;
             go.transform.localPixels = new Vector2(_x[i], _y[i]);
-            if (v.cardImage != null) v.cardImage.brightness = turn && !playable ? 0.55f : 1f;
+            if (v.cardImage != null)
+            {
+                v.cardImage.brightness = turn && !playable ? 0.55f : 1f;
+                // A ring as well as the lift and the dimming: playable is told by shape, not by shade alone.
+                v.cardImage.outlineColor = playable ? PlayableRing : Color32.Clear;
+                v.cardImage.outlineWidth = playable ? 3f : 0f;
+            }
             k++;
         }
         _placed = true;

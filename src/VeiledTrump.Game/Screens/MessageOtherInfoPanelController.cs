@@ -91,12 +91,33 @@ public sealed class MessageOtherInfoPanelController : Component
         if (marriageAndNoTrumpPanelText != null) marriageAndNoTrumpPanelText.text = s;
     }
 
-    public void SetMerriageAvailable(string name) =>
-        ActiveMessageOfMarriageAndRestart("Marriage is available to " + name + " !!!\n Updaing highest bid.");
+    /// <summary>
+    /// The marriage's note: told, not asked, so it stands above the hand where the trick stays in sight, leaves the
+    /// table going at its pace and closes by itself; beside it the contract the marriage made.
+    /// </summary>
+    public GameObject? marriageNote;
+    public Text? marriageNoteText;
+    public Text? marriageNoteContract;
+
+    public void SetMerriageAvailable(string name)
+    {
+        string text = "Marriage is available to " + name + " !!!\n Updaing highest bid.";
+        if (marriageNote == null)
+        {
+            ActiveMessageOfMarriageAndRestart(text);
+            return;
+        }
+        if (marriageNoteText != null) marriageNoteText.text = text;
+        if (marriageNoteContract != null) marriageNoteContract.text = "";
+        // Opened afresh, so its time to close starts again.
+        marriageNote.SetActive(false);
+        marriageNote.SetActive(true);
+    }
 
     public void UpdateHighestBidder(string info)
     {
         if (highestBid != null) highestBid.text = info;
+        if (marriageNote is { activeSelf: true } && marriageNoteContract != null) marriageNoteContract.text = "Contract now: " + info.Trim();
         highestBidAnimator?.SetBool("show", true);
         groupPointAnimator?.SetBool("show", true);
         // The contract can change in mid-hand (a marriage): the points already taken stay on show.
@@ -119,6 +140,8 @@ public sealed class MessageOtherInfoPanelController : Component
 
     public void HideHighestBid()
     {
+        // The contract leaves the table when a new deal begins, and the last hand's result with it where it waited for that.
+        if (handResultHold is { StaysForDeal: true } && gameOverPanel is not { activeSelf: true }) CloseHandResult();
         if (highestBid != null) highestBid.text = "";
         highestBidAnimator?.SetBool("show", false);
         daubleAnimator?.SetBool("show", false);
@@ -188,30 +211,58 @@ public sealed class MessageOtherInfoPanelController : Component
         // The hand as recorded names everything that made the result; without a record the caller's line stands.
         // The hand may already be closed in the record when its result is shown: then it is the last one finished.
         var hand = _recorder?.Current ?? _lastFinished;
-        if (handResultDetail != null) handResultDetail.text = hand != null && seatName != null ? HandSummary(hand, detail) : detail;
+        string text = hand != null && seatName != null ? HandSummary(hand, detail) : detail;
+        if (handResultDetail != null) handResultDetail.text = text;
+        LastHandResult = (title, text);
         handResultHolder?.SetActive(true);
         handResultPanel.SetActive(false);
         handResultPanel.SetActive(true);
+    }
+
+    /// <summary>What keeps the result up while it is read.</summary>
+    public HandResultHold? handResultHold;
+
+    /// <summary>The title and detail of the last hand's result shown, or null before the first.</summary>
+    public (string Title, string Detail)? LastHandResult { get; private set; }
+
+    /// <summary>The game-over panel's lines with the last hand's result: the hand that ended the game stays readable there.</summary>
+    public Text? gameOverHandTitle;
+    public Text? gameOverHandDetail;
+
+    /// <summary>Puts the hand's result away (a click on it, or the next deal).</summary>
+    public void CloseHandResult()
+    {
+        handResultPanel?.SetActive(false);
+        handResultHolder?.SetActive(false);
     }
 
     private string HandSummary(HandHistoryRecorder.Hand hand, string detail)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var holder = GameInfoHolder._instance;
-        int contract = holder?.highestBid ?? hand.Bid;
+        // The contract as it stands (a marriage may have moved it) and the bid as bid, each named.
+        int contract = holder?.highestBid ?? (hand.Reveal is { Marriage: not null } m ? m.Contract : hand.Bid);
+        int bid = hand.Bid > 0 ? hand.Bid : contract;
         int trump = holder?.trumpCard ?? hand.Trump;
         string doubling = holder is { isReDoubled: true } || hand.Redoubles.Exists(r => r.Value) ? " · redoubled"
             : holder is { isDoubled: true } || hand.Doubles.Exists(d => d.Value) ? " · doubled" : "";
         int us = hand.HandPoints[0] + hand.HandPoints[2], them = hand.HandPoints[1] + hand.HandPoints[3];
-        int dot = detail.IndexOf("score", StringComparison.Ordinal);
-        string score = dot >= 0 ? " · " + detail[dot..] : "";
-        return string.Create(inv, $"{seatName!(hand.Bidder)} bid {contract} · trump {Suits[Math.Clamp(trump, 0, 4)]}{doubling}\nPoints: your side {us}, the other side {them}{score}");
+        string part = HandResultText.ScorePart(detail);
+        string score = part.Length > 0 ? " · " + part : "";
+        return string.Create(inv, $"{HandResultText.BidAndContract(seatName!(hand.Bidder), bid, contract)} · trump {Suits[Math.Clamp(trump, 0, 4)]}{doubling}\nPoints: your side {us}, the other side {them}{score}");
     }
 
     private static readonly string[] Suits = { "not named", "hearts", "clubs", "diamonds", "spades" };
 
     public void GameOver(string msg, bool win)
     {
+        // The hand that ended the game is read on the game-over panel, not behind it.
+        if (LastHandResult is var (title, detail) && gameOverHandTitle != null)
+        {
+            gameOverHandTitle.text = title;
+            if (gameOverHandDetail != null) gameOverHandDetail.text = detail;
+            CloseHandResult();
+        }
         Open(messagingViewHolder);
         Open(gameOverPanel);
         gameOverPartical?.SetActive(win);

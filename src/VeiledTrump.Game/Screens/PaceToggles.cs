@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -11,9 +12,10 @@ public static class PaceToggles
     /// <summary>The mode screen's pair of buttons.</summary>
     public static void Build(App app, float y)
     {
-        SpeedButton(app, null, "PaceButton", 520, y, 220, 46, 18, "Speed: ");
+        SpeedButton(app, null, "PaceButton", 520, y, 220, 46, 18);
         Text? label = null;
-        string Caption() => "Auto-play: " + (TablePace.AutoPlay(app.Settings) ? "On" : "Off");
+        var t = Strings.Of(app);
+        string Caption() => t.Format("pace.autoPlay", t.OnOff(TablePace.AutoPlay(app.Settings)));
         var auto = Ui.Button(app, "AutoPlayButton", null, 760, y, 220, 46, "", () =>
         {
             TablePace.SetAutoPlay(app.Settings, !TablePace.AutoPlay(app.Settings));
@@ -25,12 +27,15 @@ public static class PaceToggles
 
     /// <summary>The table's speed button in its button bar.</summary>
     public static Button TableButton(App app, GameObject bar, float x, float y) =>
-        SpeedButton(app, bar, "PaceButton", x, y, 170, 44, 16, "Speed: ");
+        SpeedButton(app, bar, "PaceButton", x, y, 170, 44, 16);
 
-    private static Button SpeedButton(App app, GameObject? parent, string name, float x, float y, float w, float h, float size, string prefix)
+    private static readonly string[] PaceKeys = { "pace.Normal", "pace.Fast", "pace.VeryFast" };
+
+    private static Button SpeedButton(App app, GameObject? parent, string name, float x, float y, float w, float h, float size)
     {
         Text? label = null;
-        string Caption() => prefix + TablePace.Name(TablePace.Read(app.Settings));
+        var t = Strings.Of(app);
+        string Caption() => t.Format("pace.speed", t[PaceKeys[TablePace.Read(app.Settings)]]);
         var button = Ui.Button(app, name, parent, x, y, w, h, "", () =>
         {
             TablePace.Cycle(app.Settings);

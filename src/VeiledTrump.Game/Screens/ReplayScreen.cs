@@ -33,6 +33,9 @@ public sealed class ReplayScreen : Component
     public readonly Image[] trick = new Image[4];
     public readonly Text[] info = new Text[7];
     public readonly Text[] side = new Text[LedgerPanel.LineCount];
+
+    /// <summary>The box behind the side lines: shown only when it has something to say.</summary>
+    public GameObject? sideBox;
     public SpriteBook? sprites;
 
     private ReplayedHand? _hand;
@@ -175,6 +178,7 @@ public sealed class ReplayScreen : Component
             }
         }
         for (int i = 0; i < side.Length; i++) side[i].text = i < text.Count ? text[i] : "";
+        sideBox?.SetActive(text.Count > 0);
     }
 
     /// <summary>The post-mortem of the hand as the viewing seat may know it (everybody's for the open view), solved once, off the game thread.</summary>
@@ -228,6 +232,8 @@ public sealed class ReplayScreen : Component
             r.info[i] = Ui.Label(app, "Replay.Info" + i, go, -410, -340 + 24 * i + (i > 1 ? 6 : 0), 440, 24, "", i == 1 ? 17 : 15.5f, i == 0 ? Ui.Gold : Ui.Ink, TextAlign.Left, bold: i == 1);
         foreach (var t in r.info) t.shrinkToFit = true;
         var sideBox = Ui.Rect(app, "Replay.Side", go, 425, -200, 420, 300, Color32.Hex(0x14241C, 200), 12);
+        r.sideBox = sideBox.gameObject;
+        sideBox.gameObject.SetActive(false);
         for (int i = 0; i < r.side.Length; i++)
         {
             r.side[i] = Ui.Label(app, "Replay.Side" + i, sideBox.gameObject, 0, -138 + 19.8f * i, 404, 20, "", 13.5f, align: TextAlign.Left);
@@ -272,5 +278,6 @@ public sealed class ReplayScreen : Component
         var r = Show(app, replay, index, seat, onClose: app.Platform.Quit);
         if (replay.Count == 0) r.info[1].text = "No hand of this history can be shown.";
         if (replay.Refusals.Count > 0) r.info[6].text = "Refused: " + replay.Refusals[0].Message;
+        else if (replay.Warnings.Count > 0) r.info[6].text = replay.Warnings[0];
     }
 }

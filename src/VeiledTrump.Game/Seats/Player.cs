@@ -99,9 +99,14 @@ public sealed partial class Player : SeatView
 
     public void PermissionGrantedToShowCard() => StartCoroutine(Unarrangeacrd());
 
-    /// <summary>Shows the hand face up in its current order, then starts the arrangement.</summary>
+    /// <summary>
+    /// Shows the hand face up, already in its order (from the highest code to the lowest): the player never reads a
+    /// hand that is about to change under the eyes, after the first deal or the second. Then ends the arrangement.
+    /// </summary>
     internal IEnumerator Unarrangeacrd()
     {
+        cardValue.Sort();
+        cardValue.Reverse();
         for (int i = 0; i < cardValue.Count; i++)
         {
             if (i < cards.Count) cards[i].SetValue(cardValue[i]);
@@ -110,17 +115,26 @@ public sealed partial class Player : SeatView
         StartCoroutine(Rearrangeacrd());
     }
 
-    /// <summary>Turns the hand face down, orders it from the highest code to the lowest and shows it again.</summary>
+    /// <summary>Gives the player a look at the hand; turns it face down and shows it again only when its order changed meanwhile.</summary>
     private IEnumerator Rearrangeacrd()
     {
         yield return TablePace.Wait(App.Settings, Look);
+        var before = cardValue.ToArray();
+        cardValue.Sort();
+        cardValue.Reverse();
+        if (before.SequenceEqual(cardValue))
+        {
+            for (int i = 0; i < cardValue.Count && i < cards.Count; i++)
+                cards[i].ColorMultiplier(cardValue[i] == seventhCard ? seventhCardColor : regularColor);
+            gameController ??= App.FindObjectOfType<GameController>();
+            gameController?.CardShown(bordPositionOfThePlayer);
+            yield break;
+        }
         for (int i = 0; i < cardValue.Count; i++)
         {
             if (i < cards.Count) cards[i].SetValue(0);
             yield return TablePace.Wait(App.Settings, Step);
         }
-        cardValue.Sort();
-        cardValue.Reverse();
         for (int i = 0; i < cardValue.Count; i++)
         {
             if (i < cards.Count)
@@ -149,6 +163,8 @@ public sealed partial class Player : SeatView
             if (img != null) img.color = ActiveColor;
         }
         if (BidvalueText != null) BidvalueText.text = "Thinking..";
+        // The player's own bid panel is open: nothing under it says the player is thinking.
+        if (controller != null) bid?.SetActive(false);
         if (controller != null) controller.RequestingToSetBid();
         else Invoke(nameof(AISetBid), TablePace.Seconds(App.Settings, 0.8f));
     }
@@ -156,6 +172,7 @@ public sealed partial class Player : SeatView
     public void ResponseToSetBid(int v)
     {
         var holder = GameInfoHolder._instance!;
+        bid?.SetActive(true);
         if (v > holder.highestBid)
         {
             if (BidvalueText != null) BidvalueText.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);

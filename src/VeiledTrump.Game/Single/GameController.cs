@@ -83,6 +83,9 @@ public sealed class GameController : Component, ITableFlow
         if (App.Random is VeiledTrump.Rules.SeededRandom random) random.Restore(s.Random);
         else App.Log.Log("The random source cannot be restored; the resumed hand is dealt afresh.");
         for (int i = 0; i < players.Count && i < 4; i++) players[i].RestoreRememberedTrump(s.RememberedTrumps[i]);
+        // The hands before it come back to the score sheet and the replay.
+        App.Services.Get<SavedGame>()!.Resumed = s;
+        Replay.CurrentGameHands.Restore(App, s.Hands);
         App.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Resumed the saved game at {s.Group1Score}:{s.Group2Score}, hand {s.HandNumber + 1}."));
     }
 
@@ -94,7 +97,7 @@ public sealed class GameController : Component, ITableFlow
         var trumps = new int[4];
         for (int i = 0; i < players.Count && i < 4; i++) trumps[i] = players[i].RememberedTrump;
         saved.Save(new SavedGame.Snapshot(_core.Dealer, _core.HandNumber, _core.Group1Score, _core.Group2Score,
-            (int[])cardCollection!.cards.Clone(), random.State, trumps));
+            (int[])cardCollection!.cards.Clone(), random.State, trumps) { Hands = Replay.CurrentGameHands.Lines(App) });
     }
 
     protected override void Update()
@@ -220,7 +223,7 @@ public sealed class GameController : Component, ITableFlow
             return;
         }
         shuffleStartPoint?.SetActive(false);
-        messagingController?.UpdateHighestBidder(players[_core.HighestBidder].nameText?.text + " (" + _core.HighestBid + ") ");
+        messagingController?.UpdateHighestBidder(HandResultText.ContractPill(players[_core.HighestBidder].nameText?.text, _core.HighestBid, HandResultText.BidAsBid(_core)));
         StartGame();
     }
 
@@ -240,7 +243,12 @@ public sealed class GameController : Component, ITableFlow
         AskNextPlayerToBid();
     }
 
-    private void SelectTrump() => players[_core.HighestBidder].AskToSelectTrump();
+    private void SelectTrump()
+    {
+        // The auction is over: the passes leave the table; the contract's bid stays until the first card is led.
+        for (int i = 0; i < players.Count; i++) if (i != _core.HighestBidder) players[i].HideBidMarker();
+        players[_core.HighestBidder].AskToSelectTrump();
+    }
 
     /// <summary>The bidder names the trump: a suit number 1..4, or 0 for the seventh card.</summary>
     public void SetTrump(int v)
@@ -310,6 +318,7 @@ public sealed class GameController : Component, ITableFlow
         else
         {
             _trickPause = true;
+            gameBoard.MarkWinner(LastTrick.Index);
             Invoke(nameof(CalculatePointAndAssignWinner), Paced(3f));
         }
     }
@@ -357,7 +366,7 @@ public sealed class GameController : Component, ITableFlow
         int r = group2 ? v2 : v1;
         var holder = Holder();
         messagingController?.ShowHandResult(HandResultText.Title(group2, r > 0),
-            HandResultText.Detail(taken, _core.HighestBid, r * holder.GetScoreIncrement()));
+            HandResultText.Detail(taken, _core.HighestBid, r * holder.GetScoreIncrement(), group2));
         holder.UpdateGroupScore(v1, v2);
     }
 
@@ -397,7 +406,7 @@ public sealed class GameController : Component, ITableFlow
     public void UpdateHighestBid()
     {
         Holder().Show(_core);
-        messagingController?.UpdateHighestBidder(players[_core.HighestBidder].nameText?.text + " (" + _core.HighestBid + ") ");
+        messagingController?.UpdateHighestBidder(HandResultText.ContractPill(players[_core.HighestBidder].nameText?.text, _core.HighestBid, HandResultText.BidAsBid(_core)));
     }
 
     /// <summary>Abandons the hand: the trick is taken off, the dealer steps back and every seat empties its hand.</summary>

@@ -12,7 +12,9 @@ namespace VeiledTrump.Game.Single;
 /// </summary>
 public sealed class SavedGame
 {
-    private const string Version = "1";
+    // Version 2 adds the records of the hands finished so far (the score sheet and the replay of the game); a game
+    // saved as version 1 is still read, without them.
+    private const string Version = "2", VersionWithoutHands = "1";
 
     // The whole game in one value, so that one atomic write of the store keeps it: never half of one hand and half of
     // another.
@@ -29,7 +31,14 @@ public sealed class SavedGame
 
     /// <summary>What a game needs to start its interrupted hand again.</summary>
     public sealed record Snapshot(int Dealer, int HandNumber, int Group1Score, int Group2Score, int[] Deck,
-        (uint S0, uint S1, uint S2, uint S3) Random, int[] RememberedTrumps);
+        (uint S0, uint S1, uint S2, uint S3) Random, int[] RememberedTrumps)
+    {
+        /// <summary>The hands of the game finished so far, each one line of the hand history.</summary>
+        public IReadOnlyList<string> Hands { get; init; } = [];
+    }
+
+    /// <summary>The game the table carried on, once it did: what it had before (the finished hands) is read from here.</summary>
+    public Snapshot? Resumed { get; set; }
 
     /// <summary>Set by the home screen's Resume: the next single-player table carries on from the saved hand.</summary>
     public bool ResumeNext { get; set; }
@@ -47,7 +56,8 @@ public sealed class SavedGame
             Ints(new[] { s.Dealer, s.HandNumber, s.Group1Score, s.Group2Score }),
             Ints(s.Deck),
             string.Create(inv, $"{s.Random.S0:x8}{s.Random.S1:x8}{s.Random.S2:x8}{s.Random.S3:x8}"),
-            Ints(s.RememberedTrumps)));
+            Ints(s.RememberedTrumps),
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", s.Hands)))));
     }
 
     /// <summary>Forgets the saved game (it ended, or the player started another).</summary>
@@ -76,7 +86,7 @@ public sealed class SavedGame
     {
         snapshot = null!;
         var parts = text.Split(';');
-        if (parts.Length != 5 || parts[0] != Version) return "unknown version";
+        if (!(parts.Length == 5 && parts[0] == VersionWithoutHands || parts.Length == 6 && parts[0] == Version)) return "unknown version";
         if (!TryInts(parts[1], 4, out var game)) return "no dealer, hand count or scores";
         if (game[0] is < -1 or > 3 || game[1] < 0) return "no dealer or hand count";
         if (Math.Abs(game[2]) > 5 || Math.Abs(game[3]) > 5) return "scores out of range";
@@ -95,8 +105,25 @@ public sealed class SavedGame
             if (!uint.TryParse(r.AsSpan(8 * i, 8), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out words[i])) return "no random state";
         if ((words[0] | words[1] | words[2] | words[3]) == 0) return "no random state";
         if (!TryInts(parts[4], 4, out var trumps) || trumps.Any(t => t is < 0 or > 4)) return "a remembered trump out of range";
-        snapshot = new Snapshot(game[0], game[1], game[2], game[3], deck, (words[0], words[1], words[2], words[3]), trumps);
+        snapshot = new Snapshot(game[0], game[1], game[2], game[3], deck, (words[0], words[1], words[2], words[3]), trumps)
+        {
+            Hands = parts.Length == 6 ? HandLines(parts[5]) : [],
+        };
         return null;
+    }
+
+    /// <summary>The hands' lines; unreadable records are left out (the game itself still resumes).</summary>
+    private static string[] HandLines(string base64)
+    {
+        try
+        {
+            string text = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(base64));
+            return text.Length == 0 ? [] : text.Split('\n');
+        }
+        catch (FormatException)
+        {
+            return [];
+        }
     }
 
     private static bool TryInts(string text, int count, out int[] values)

@@ -16,6 +16,12 @@ public sealed class ExpertPlayer : IComputerPlayer
     private readonly WorldSampler _sampler;
     private GameState[] _worlds;
 
+    /// <summary>When the decision under way must end (a timestamp), or <see cref="long.MaxValue"/> without a budget.</summary>
+    private long _deadline = long.MaxValue;
+
+    /// <summary>Worlds solved at least, however short the time: fewer would make a decision on almost nothing.</summary>
+    private const int FewestWorlds = 4;
+
     public ExpertPlayer(ExpertOptions? options = null)
     {
         _options = options ?? new ExpertOptions();
@@ -32,6 +38,8 @@ public sealed class ExpertPlayer : IComputerPlayer
     public Move Decide(in Observation o)
     {
         long t0 = Stopwatch.GetTimestamp();
+        // The budget caps the whole decision, whatever its kind: the worlds are drawn and solved until it runs out.
+        _deadline = _options.Budget > TimeSpan.Zero ? t0 + (long)(_options.Budget.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         int worlds = 0;
         Move m = o.Question switch
         {
@@ -65,7 +73,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     private int SampleWorlds(in Observation o, int count, int salt)
     {
         var rng = RandomFor(o, salt);
-        return _sampler.Sample(o, rng, count, _worlds);
+        return _sampler.Sample(o, rng, count, _worlds, _deadline);
     }
 
     // ---- Cards -------------------------------------------------------------------------------------------
@@ -84,11 +92,10 @@ public sealed class ExpertPlayer : IComputerPlayer
         int count = RootMoves(o, playable, mayAsk, moves);
         Span<double> value = stackalloc double[16];
         value.Clear();
-        long started = Stopwatch.GetTimestamp();
         for (int w = 0; w < n; w++)
         {
             // In the window a time budget may cut the worlds short; every move has seen the same ones.
-            if (_options.Budget > TimeSpan.Zero && w >= 4 && Stopwatch.GetElapsedTime(started) > _options.Budget)
+            if (OutOfTime(w))
             {
                 n = w;
                 break;
@@ -108,6 +115,9 @@ public sealed class ExpertPlayer : IComputerPlayer
         int move = moves[best];
         return (move & SolverPosition.RequestFlag) != 0 ? Move.ShowTrump : Move.Play(move & 31);
     }
+
+    /// <summary>Whether the budget has run out with <paramref name="solved"/> worlds solved (never before the fewest).</summary>
+    private bool OutOfTime(int solved) => _deadline != long.MaxValue && solved >= FewestWorlds && Stopwatch.GetTimestamp() > _deadline;
 
     /// <summary>The legal cards with the ones this seat knows to be interchangeable merged, the plain ones first.</summary>
     internal static int RootMoves(in Observation o, uint playable, bool mayAsk, Span<int> moves)
@@ -197,13 +207,26 @@ public sealed class ExpertPlayer : IComputerPlayer
         int n = SampleWorlds(o, _options.BiddingWorlds, 2);
         worldCount = n;
         if (n == 0) return 0;
+        Span<int> made = stackalloc int[4];
+        made.Clear();
         for (int w = 0; w < n; w++)
         {
+            if (OutOfTime(w))
+            {
+                // Cut short: the chance over the worlds solved. (Uncut, the sums stay as they always were.)
+                worldCount = w;
+                for (int i = 0; i < k; i++) chance[i] = (double)made[i] / w;
+                return k;
+            }
             ref var s = ref _worlds[w];
             for (int i = 0; i < k; i++)
             {
                 int suit = trumps[i] == 0 ? CardBits.Suit(s.Deck[16 + 4 * o.Seat + 2]) : trumps[i];
-                if (_solver.Solve(WholeHand(s, o.Seat, suit, contract)) > 0) chance[i] += 1.0 / n;
+                if (_solver.Solve(WholeHand(s, o.Seat, suit, contract)) > 0)
+                {
+                    made[i]++;
+                    chance[i] += 1.0 / n;
+                }
             }
         }
         return k;
@@ -277,6 +300,11 @@ public sealed class ExpertPlayer : IComputerPlayer
         int mult = redouble ? 2 : 1;
         for (int w = 0; w < n; w++)
         {
+            if (OutOfTime(w))
+            {
+                worldCount = w;
+                break;
+            }
             ref var s = ref _worlds[w];
             int suit = s.Trump != 0 ? s.Trump : CardBits.Suit(s.Deck[16 + 4 * bidder + 2]);
             int outcome = _solver.Solve(WholeHand(s, bidder, suit, s.HighestBid));

@@ -34,13 +34,15 @@ public sealed class WorldSampler
     /// Draws up to <paramref name="count"/> worlds by weight from about four times as many consistent candidates
     /// (more are drawn while the weights are too uneven). Returns how many were written.
     /// </summary>
-    public int Sample(in Observation o, Random rng, int count, Span<GameState> into)
+    public int Sample(in Observation o, Random rng, int count, Span<GameState> into, long deadline = long.MaxValue)
     {
         var candidates = new List<World>(count * _factor);
         double sum = 0, sumSquares = 0;
         int attempts = 0, maxAttempts = count * 200;
         while (attempts < maxAttempts)
         {
+            // Past the decision's deadline a few worlds drawn have to do (without a deadline the draw is the same every time).
+            if (deadline != long.MaxValue && candidates.Count >= Math.Min(count, 4) && System.Diagnostics.Stopwatch.GetTimestamp() > deadline) break;
             attempts++;
             if (!TryWorld(o, rng, out var w)) continue;
             candidates.Add(w);

@@ -72,7 +72,10 @@ public sealed class HandHistoryRecorder : IEventSink
         public string? GameOver;
         /// <summary>The hand stopped before its end (a crash report keeps the hand being played); its result fields are empty.</summary>
         public bool Unfinished;
-        /// <summary>Seats the computer took over or a machine took back during the hand: what, seat, tricks completed.</summary>
+        /// <summary>
+        /// Seats the computer took over or a machine took back: what, seat, tricks completed; <see cref="BeforeDeal"/> for a
+        /// change that came between the previous hand (or the game's start) and this hand's deal.
+        /// </summary>
         public List<(string What, int Seat, int Trick)> SeatChanges = new();
     }
 
@@ -95,9 +98,19 @@ public sealed class HandHistoryRecorder : IEventSink
     {
         HandInGame++;
         _hand = new Hand { Game = Game, Number = HandInGame, Dealer = dealer, Deck = (int[])deck.Clone() };
+        foreach (var (what, seat) in _between) _hand.SeatChanges.Add((what, seat, BeforeDeal));
+        _between.Clear();
     }
 
     internal void Bid(int seat, int value) => _hand?.Bids.Add((seat, value));
+
+    /// <summary>Forgets the hand in progress, as if it had not begun: a networked machine that comes back records it again.</summary>
+    internal void DropOpenHand()
+    {
+        if (_hand == null) return;
+        _hand = null;
+        HandInGame--;
+    }
 
     internal void BiddingEnded(int bidder, int bid)
     {
@@ -112,10 +125,20 @@ public sealed class HandHistoryRecorder : IEventSink
 
     internal void Redouble(int seat, bool v) => _hand?.Redoubles.Add((seat, v));
 
-    /// <summary>A networked seat changed hands ("takeover" or "rejoin") during the current hand.</summary>
+    /// <summary>The trick of a seat change that came before its hand was dealt.</summary>
+    public const int BeforeDeal = -1;
+
+    /// <summary>Seat changes that came while no hand was open: they go with the next hand dealt.</summary>
+    private readonly List<(string What, int Seat)> _between = new();
+
+    /// <summary>A networked seat changed hands ("takeover" or "rejoin"): during the current hand, or before the next one.</summary>
     internal void SeatChanged(string what, int seat)
     {
-        if (_hand == null) return;
+        if (_hand == null)
+        {
+            _between.Add((what, seat));
+            return;
+        }
         int completed = 0;
         foreach (var t in _hand.Tricks) if (t.Winner != null) completed++;
         _hand.SeatChanges.Add((what, seat, completed));
@@ -310,7 +333,9 @@ public sealed class HandHistoryRecorder : IEventSink
                 w.WriteString("change", what);
                 w.WriteNumber("seat", seat);
                 w.WriteNumber("hand", h.Number);
-                w.WriteNumber("trick", trick);
+                // Readers that know only the trick see a change before the deal as one at its start.
+                w.WriteNumber("trick", Math.Max(0, trick));
+                if (trick == BeforeDeal) w.WriteBoolean("beforeDeal", true);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -29,7 +29,7 @@ public sealed class ExpertTrumpBelief : ITrumpBelief
         for (int i = 0; i < n; i++)
         {
             ref var s = ref _worlds[i];
-            int suit = s.Trump != 0 ? s.Trump : CardBits.Suit(s.Deck[16 + 4 * o.HighestBidder + 2]);
+            int suit = s.Trump != 0 ? s.Trump : CardBits.Suit(s.Deck[GameRules.DeckIndex(o.HighestBidder, 6)]);
             odds[suit - 1] += 1.0 / n;
         }
     }

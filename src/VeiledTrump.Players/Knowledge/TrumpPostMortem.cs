@@ -58,7 +58,7 @@ public sealed class TrumpPostMortem
     /// <summary>The post-mortem of a state whose hand has been dealt in full (its own deck gives the seventh card).</summary>
     public static TrumpPostMortem Of(in GameState s, IDoubleDummy solver)
     {
-        int seventh = CardBits.Suit(s.Deck[16 + 4 * s.HighestBidder + 2]);
+        int seventh = CardBits.Suit(s.Deck[GameRules.DeckIndex(s.HighestBidder, 6)]);
         return Solve(s.Dealt, GameRules.Next(s.Dealer), s.HighestBidder, BidOf(s.Bids, s.BidCount), s.Trump, seventh, solver);
     }
 

@@ -12,34 +12,60 @@ public static class HistoryReader
         public int Line { get; } = line;
     }
 
-    public static List<HandHistoryRecorder.Hand> ReadFile(string path)
+    /// <summary>Reads a history file; a last line cut short is left out and named in <paramref name="warnings"/>.</summary>
+    public static List<HandHistoryRecorder.Hand> ReadFile(string path, List<string>? warnings = null)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
-        return Read(stream);
+        return Read(stream, warnings);
     }
 
-    public static List<HandHistoryRecorder.Hand> Read(Stream stream)
+    /// <summary>
+    /// Reads the hands of a history. Its last line may be cut short (the program writing it was stopped in the middle of
+    /// the line): the hands before it are read and the cut line is named in <paramref name="warnings"/>. Any other line
+    /// that is no hand is refused with <see cref="BadLineException"/>.
+    /// </summary>
+    public static List<HandHistoryRecorder.Hand> Read(Stream stream, List<string>? warnings = null)
     {
         var hands = new List<HandHistoryRecorder.Hand>();
         using var reader = new StreamReader(stream);
         int number = 0;
+        // A line that is not whole JSON, held until it is known whether another line follows it.
+        (int Line, string Message)? cut = null;
         string? line;
         while ((line = reader.ReadLine()) != null)
         {
             number++;
             if (line.Length == 0) continue;
+            if (cut is { } c) throw new BadLineException(c.Line, c.Message);
+            JsonDocument doc;
             try
             {
-                using var doc = JsonDocument.Parse(line);
-                hands.Add(Parse(doc.RootElement));
+                doc = JsonDocument.Parse(line);
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or System.FormatException or IndexOutOfRangeException)
+            catch (JsonException e)
             {
-                throw new BadLineException(number, e is KeyNotFoundException ? "a field is missing" : e.Message);
+                cut = (number, e.Message);
+                continue;
+            }
+            using (doc)
+            {
+                try
+                {
+                    hands.Add(Parse(doc.RootElement));
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or System.FormatException or IndexOutOfRangeException)
+                {
+                    throw new BadLineException(number, e is KeyNotFoundException ? "a field is missing" : e.Message);
+                }
             }
         }
+        if (cut is { } last) warnings?.Add(CutWarning(last.Line, hands.Count));
         return hands;
     }
+
+    /// <summary>The warning about a last line cut short (the program writing the history was stopped in the middle of it).</summary>
+    public static string CutWarning(int line, int handsRead) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Line {line} is cut short and left out; the {handsRead} hand{(handsRead == 1 ? "" : "s")} before it are read.");
 
     private static HandHistoryRecorder.Hand Parse(JsonElement e)
     {
@@ -86,6 +112,14 @@ public static class HistoryReader
             };
         }
         h.Unfinished = e.TryGetProperty("unfinished", out var unfinished) && unfinished.GetBoolean();
+        // Only networked hands have seat changes.
+        if (e.TryGetProperty("seats", out var seats))
+            foreach (var c in seats.EnumerateArray())
+            {
+                bool before = c.TryGetProperty("beforeDeal", out var b) && b.GetBoolean();
+                h.SeatChanges.Add((c.GetProperty("change").GetString() ?? "", c.GetProperty("seat").GetInt32(),
+                    before ? HandHistoryRecorder.BeforeDeal : c.GetProperty("trick").GetInt32()));
+            }
         var over = e.GetProperty("gameOver");
         h.GameOver = over.ValueKind == JsonValueKind.Null ? null : over.GetString();
         if (h.Deck.Length != 32) throw new InvalidOperationException("the deck does not hold 32 cards");

@@ -27,8 +27,17 @@ public sealed class HistoryReplay
     /// <summary>The index of a game's hand, or −1.</summary>
     public int IndexOf(int game, int hand) => _hands.FindIndex(e => e.Record.Game == game && e.Record.Number == hand);
 
-    /// <summary>Reads and checks a history file; <see cref="HistoryReader.BadLineException"/> when a line is no hand.</summary>
-    public static HistoryReplay Open(string path) => Of(HistoryReader.ReadFile(path));
+    /// <summary>What the reader left out of the file and said why (a last line cut short).</summary>
+    public IReadOnlyList<string> Warnings { get; private set; } = Array.Empty<string>();
+
+    /// <summary>Reads and checks a history file; <see cref="HistoryReader.BadLineException"/> when a line other than a cut last one is no hand.</summary>
+    public static HistoryReplay Open(string path)
+    {
+        var warnings = new List<string>();
+        var replay = Of(HistoryReader.ReadFile(path, warnings));
+        replay.Warnings = warnings;
+        return replay;
+    }
 
     public static HistoryReplay Of(IEnumerable<HandHistoryRecorder.Hand> hands, RuleOptions options = default)
     {

@@ -57,10 +57,13 @@ public sealed class GatewayService : IHostedService, IDisposable
             UnsyncedEvents = false,
             AutoRecycle = true,
             IPv6Enabled = false,
-            DisconnectTimeout = 5000,
+            DisconnectTimeout = 8000,
             // A machine cannot make the gateway hold more than a few kilobytes of one message.
             MaxFragmentsCount = 4,
-            UpdateTime = 15,
+            // Sends go out at once (TriggerUpdate); the periodic update only resends, acks and pings, and with thousands
+            // of links its cost is per link per update.
+            UpdateTime = 40,
+            PingInterval = 2000,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnConnected;
@@ -152,9 +155,14 @@ public sealed class GatewayService : IHostedService, IDisposable
         }
     }
 
+    private long _housekeptAt;
+
     private void Housekeeping()
     {
         long now = NowMs;
+        // Closing and hello deadlines are in hundreds of milliseconds: no need to walk every link each millisecond.
+        if (now - _housekeptAt < 50) return;
+        _housekeptAt = now;
         List<Link>? due = null;
         foreach (var l in _byId.Values)
         {

@@ -11,7 +11,7 @@ public sealed class ServerMetrics : IDisposable
     private readonly Meter _meter = new(MeterName);
     private readonly UpDownCounter<long> _roomsOpen, _inHand, _links;
     private readonly Counter<long> _in, _out, _hands, _refused, _created, _restored, _closed;
-    private readonly Histogram<double> _latency;
+    private readonly Histogram<double> _latency, _store, _step;
     private long _roomsOpenNow, _linksNow;
 
     public ServerMetrics()
@@ -26,6 +26,8 @@ public sealed class ServerMetrics : IDisposable
         _created = _meter.CreateCounter<long>("rooms_created", description: "Rooms created.");
         _restored = _meter.CreateCounter<long>("rooms_restored", description: "Rooms brought back from their stored moves.");
         _closed = _meter.CreateCounter<long>("rooms_closed", description: "Rooms closed (idle or finished) and removed.");
+        _store = _meter.CreateHistogram<double>("store_latency", unit: "ms", description: "Time to store a room's moves before they are told, in milliseconds.");
+        _step = _meter.CreateHistogram<double>("room_step", unit: "ms", description: "Time a room takes to apply a step and tell its seats, in milliseconds (storing apart).");
         _latency = _meter.CreateHistogram<double>("answer_latency", unit: "ms", description: "Time from an answer's arrival to the room's reply, in milliseconds.");
     }
 
@@ -47,6 +49,8 @@ public sealed class ServerMetrics : IDisposable
     public void RoomRestored() => _restored.Add(1);
     public void RoomClosed() => _closed.Add(1);
     public void AnswerLatency(double ms) => _latency.Record(ms);
+    public void StoreLatency(double ms) => _store.Record(ms);
+    public void RoomStep(double ms) => _step.Record(ms);
 
     public void Dispose() => _meter.Dispose();
 }

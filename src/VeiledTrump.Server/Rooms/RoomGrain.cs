@@ -311,9 +311,11 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private async Task<bool> Store()
     {
         S.LastActiveUtc = DateTime.UtcNow;
+        long started = Stopwatch.GetTimestamp();
         try
         {
             await _store.WriteStateAsync();
+            _metrics.StoreLatency(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             return true;
         }
         catch (Exception e)
@@ -328,6 +330,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     private void AfterStep()
     {
+        long started = Stopwatch.GetTimestamp();
         BroadcastNews();
         _events.Clear();
         int hands = _table!.HandsFinished;
@@ -344,6 +347,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             Broadcast(OnlineWire.RoomClosed(Refusal.GameOver));
         }
         Arm();
+        _metrics.RoomStep(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     private void TrackInHand()

@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using Orleans.Serialization;
 using Orleans.Storage;
+using VeiledTrump.Server.Rooms;
 
 namespace VeiledTrump.Server.Storage;
 
@@ -44,6 +45,7 @@ public sealed class FileGrainStorage : IGrainStorage
     public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         var path = PathOf(stateName, grainId);
+        lock (_journals) _journals.Remove(path);
         if (!File.Exists(path))
         {
             grainState.RecordExists = false;
@@ -65,6 +67,7 @@ public sealed class FileGrainStorage : IGrainStorage
             grainState.ETag = null;
             return Task.CompletedTask;
         }
+        if (grainState.State is RoomState room) ReadJournal(path, room);
         grainState.RecordExists = true;
         grainState.ETag = File.GetLastWriteTimeUtc(path).Ticks.ToString(CultureInfo.InvariantCulture);
         return Task.CompletedTask;
@@ -73,17 +76,98 @@ public sealed class FileGrainStorage : IGrainStorage
     public Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         var path = PathOf(stateName, grainId);
-        var bytes = _serializer.SerializeToArray(grainState.State);
-        AtomicFile.Write(path, bytes, _fsync);
+        if (grainState.State is RoomState room) WriteRoom(path, room);
+        else AtomicFile.Write(path, _serializer.SerializeToArray(grainState.State), _fsync);
         grainState.RecordExists = true;
-        grainState.ETag = File.GetLastWriteTimeUtc(path).Ticks.ToString(CultureInfo.InvariantCulture);
+        grainState.ETag = DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         return Task.CompletedTask;
+    }
+
+    // ---- rooms: the set-up rewritten when it changes, the moves appended ----
+
+    /// <summary>What is on the disk for a room: the set-up's bytes and how many moves the journal holds.</summary>
+    private sealed class Journal
+    {
+        public byte[] Header = [];
+        public int Moves;
+    }
+
+    private readonly Dictionary<string, Journal> _journals = new();
+
+    private static string JournalOf(string path) => Path.ChangeExtension(path, ".moves");
+
+    /// <summary>
+    /// A move is two bytes appended to the room's journal: no rewrite of the whole room and no rename, which on most
+    /// file systems forces the data out at once. A kill in the middle of an append leaves half a move, read as none.
+    /// </summary>
+    private void WriteRoom(string path, RoomState room)
+    {
+        var header = _serializer.SerializeToArray(new RoomState
+        {
+            Seed = room.Seed, HumanSeats = room.HumanSeats, Games = room.Games, Names = room.Names, Kinds = room.Kinds,
+            TicketHashes = room.TicketHashes, Started = room.Started, CreatedUtc = room.CreatedUtc, LastActiveUtc = room.CreatedUtc,
+        });
+        lock (_journals)
+        {
+            if (!_journals.TryGetValue(path, out var j) || !File.Exists(path))
+            {
+                j = new Journal();
+                _journals[path] = j;
+                AtomicFile.Write(JournalOf(path), ReadOnlySpan<byte>.Empty, _fsync);
+            }
+            if (!header.AsSpan().SequenceEqual(j.Header))
+            {
+                AtomicFile.Write(path, header, _fsync);
+                j.Header = header;
+            }
+            if (room.Moves.Count < j.Moves)
+            {
+                // Fewer moves than stored: never the case for a room that only adds them; rewrite to stay truthful.
+                AtomicFile.Write(JournalOf(path), Pack(room.Moves, 0), _fsync);
+                j.Moves = room.Moves.Count;
+            }
+            else if (room.Moves.Count > j.Moves)
+            {
+                using var f = new FileStream(JournalOf(path), FileMode.Append, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
+                f.Write(Pack(room.Moves, j.Moves));
+                if (_fsync) f.Flush(flushToDisk: true);
+                j.Moves = room.Moves.Count;
+            }
+            // The set-up file's time is the room's last activity, for the idle sweep.
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+        }
+    }
+
+    private static byte[] Pack(List<int> moves, int from)
+    {
+        var bytes = new byte[2 * (moves.Count - from)];
+        for (int i = from; i < moves.Count; i++)
+        {
+            bytes[2 * (i - from)] = (byte)moves[i];
+            bytes[2 * (i - from) + 1] = (byte)(moves[i] >> 8);
+        }
+        return bytes;
+    }
+
+    private void ReadJournal(string path, RoomState room)
+    {
+        var journal = JournalOf(path);
+        var bytes = File.Exists(journal) ? File.ReadAllBytes(journal) : [];
+        int n = bytes.Length / 2;
+        if (bytes.Length % 2 != 0) _log.LogWarning("Journal {Path} ends in half a move (cut by a kill); it is left out", journal);
+        room.Moves = new List<int>(Math.Max(n, room.Moves.Count));
+        for (int i = 0; i < n; i++) room.Moves.Add(bytes[2 * i] | (bytes[2 * i + 1] << 8));
+        room.LastActiveUtc = File.GetLastWriteTimeUtc(path);
+        lock (_journals) _journals[path] = new Journal { Header = [], Moves = n };
+        if (bytes.Length % 2 != 0) AtomicFile.Write(journal, bytes.AsSpan(0, 2 * n), _fsync);
     }
 
     public Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         var path = PathOf(stateName, grainId);
+        lock (_journals) _journals.Remove(path);
         if (File.Exists(path)) File.Delete(path);
+        if (File.Exists(JournalOf(path))) File.Delete(JournalOf(path));
         grainState.RecordExists = false;
         grainState.ETag = null;
         grainState.State = Activator.CreateInstance<T>();
@@ -101,11 +185,17 @@ public sealed class FileGrainStorage : IGrainStorage
             try
             {
                 var written = File.GetLastWriteTimeUtc(f);
-                if (f.EndsWith(".tmp", StringComparison.Ordinal) ? written < DateTime.UtcNow.AddMinutes(-1) : written < cutoff)
+                if (f.EndsWith(".tmp", StringComparison.Ordinal))
                 {
-                    File.Delete(f);
-                    removed++;
+                    if (written < DateTime.UtcNow.AddMinutes(-1)) { File.Delete(f); removed++; }
+                    continue;
                 }
+                // A room's set-up file carries its last activity; its journal goes with it.
+                if (!f.EndsWith(".state", StringComparison.Ordinal) || written >= cutoff) continue;
+                File.Delete(f);
+                removed++;
+                var journal = JournalOf(f);
+                if (File.Exists(journal)) File.Delete(journal);
             }
             catch (IOException) { }
         }

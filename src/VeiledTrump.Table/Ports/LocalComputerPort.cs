@@ -19,8 +19,17 @@ public sealed class LocalComputerPort : ISeatPort
 
     public IComputerPlayer Player { get; private set; }
 
+    /// <summary>
+    /// Whether a player that thinks long decides on a worker thread (the window, a server), the table going on with
+    /// other work meanwhile; headless runs decide on the table's thread. Such a player must not touch the table's
+    /// random source while it decides.
+    /// </summary>
+    public bool ThinkAside { get; init; }
+
     /// <summary>Seats a fresh player for a new game.</summary>
     public void NewGame() => Player = _create();
+
+    public bool WantsNews => false;
 
     /// <summary>A computer seat reads the table from its observation; the news itself it lets pass.</summary>
     public void Tell(in SeatMessage message)

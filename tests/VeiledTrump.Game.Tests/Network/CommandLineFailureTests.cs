@@ -7,14 +7,14 @@ namespace VeiledTrump.Game.Tests.Network;
 /// <summary>The headless host and join commands say what went wrong and exit as soon as it is known (processes on 127.0.0.1).</summary>
 public sealed class CommandLineFailureTests
 {
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    private static (int Code, string Output, TimeSpan Took) RunToEnd(string args, Dictionary<string, string>? env = null, int limitSeconds = 40)
+    internal static (int Code, string Output, TimeSpan Took) RunToEnd(string args, Dictionary<string, string>? env = null, int limitSeconds = 40)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{ProgramPath.Find()}\" {args}")
         {

@@ -19,7 +19,9 @@ public sealed class NetworkGameTests
         foreach (var ctl in TestCluster.Controllers(app))
         {
             if (ctl.foreignCardsReceived != 0) yield return $"{app.Name} received {ctl.foreignCardsReceived} cards of seat {ctl.Seat}";
-            if (ctl.isLocalPlayer || (host && ctl.isAi) || ctl.player == null) continue;
+            // The seat the machine sits at, or comes back to with its ticket while the computer still plays it.
+            bool own = ctl.isLocalPlayer || ReferenceEquals(TestCluster.Connector(app)?.localPlayer, ctl);
+            if (own || (host && ctl.isAi) || ctl.player == null) continue;
             if (ctl.player.cardValue.Count != 0) yield return $"{app.Name} holds cards of seat {ctl.Seat}";
             if (ctl.player.cards.Any(v => v.Value != 0)) yield return $"{app.Name} shows a card face up on seat {ctl.Seat}";
         }

@@ -27,9 +27,9 @@ public sealed class NetworkTableStoryTests
         if (!otherSide) return row;
         var r = (string[])row.Clone();
         static string Swap(string cell, string sep) => string.Join(sep, cell.Split(sep).Reverse());
-        r[6] = Swap(r[6], "/");
         r[7] = Swap(r[7], "/");
-        r[8] = Swap(r[8], " : ");
+        r[8] = Swap(r[8], "/");
+        r[9] = Swap(r[9], " : ");
         return r;
     }
 

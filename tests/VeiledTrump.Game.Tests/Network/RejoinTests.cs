@@ -63,6 +63,129 @@ public sealed class RejoinTests
         Assert.Equal(new[] { ("takeover", seat), ("rejoin", seat) }, changes);
     }
 
+    /// <summary>What a machine's table shows of seat <paramref name="seat"/>: its name, its points and how many cards.</summary>
+    private static (string Name, int Points, int Cards) SeatShown(Engine.Core.App app, int seat)
+    {
+        var view = TestCluster.Connector(app)!.ViewOf(seat)!;
+        return (view.Name, view.handPoint, view.cards.Count(v => v.gameObject.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(75, 2)]
+    [InlineData(78, 5)]
+    [InlineData(79, 0)]
+    public void A_rejoined_window_draws_the_whole_table_at_once_and_its_sheet_and_results_agree_with_the_host(ulong seed, int tricks)
+    {
+        // No latency: a machine hears in the same step what the host did, so their tables can be compared in it.
+        using var c = new TestCluster(3, seed: seed, latency: 0);
+        c.Host.Settings.SetInt(MultiplayerGameController.AnswerTimeoutSetting, 8);
+        var lost = c.Apps[2];
+        c.StartAndSeat();
+        c.RunUntil(() => c.HostFlow.HandSerial >= 3 && c.HostFlow.Phase == HandPhase.Playing && TestCluster.Holder(c.Host)!.projection.State.TricksDone >= tricks, 8000, "tricks into the third hand");
+        int seat = TestCluster.Own(lost)!.Seat;
+        var onHost = TestCluster.Controllers(c.Host).Single(x => x.Seat == seat);
+        c.Cut(lost);
+        c.RunUntil(() => onHost.isAi && lost.Scenes.activeSceneName == "LobbyScene", 60, "the seat taken over, the machine in the lobby");
+        bool checkedAtOnce = false, whileComputerPlays = false;
+        c.AfterStep = app =>
+        {
+            if (app != lost || checkedAtOnce || TestCluster.Connector(lost) is not { SeatsPlaced: true }) return;
+            checkedAtOnce = true;
+            whileComputerPlays = onHost.isAi;
+            // The host's own table (its seat at the bottom) is the truth: names, points, cards held, contract, scores.
+            ref readonly var core = ref TestCluster.Holder(c.Host)!.projection.State;
+            for (int s = 0; s < 4; s++)
+            {
+                var host = SeatShown(c.Host, s);
+                var back = SeatShown(lost, s);
+                Assert.Equal(host.Name, back.Name);
+                Assert.Equal(host.Points, back.Points);
+                int held = Rules.CardBits.CountOf(core.Dealt[TestCluster.Holder(c.Host)!.projection.OwnSeat]);
+                for (int k = 0; k < core.PlayCount; k++) if (core.Plays[k] >> 5 == s) held--;
+                Assert.True(held == back.Cards, $"seat {s} holds {held}, the machine back shows {back.Cards} (the host {host.Cards})");
+            }
+            var hostPanel = c.Host.FindObjectOfType<Screens.MessageOtherInfoPanelController>()!;
+            var backPanel = lost.FindObjectOfType<Screens.MessageOtherInfoPanelController>()!;
+            Assert.Equal(hostPanel.highestBid!.text, backPanel.highestBid!.text);
+            Assert.NotEqual("", backPanel.highestBid.text);
+            Assert.Equal(TestCluster.Holder(c.Host)!.group1Score, TestCluster.Holder(lost)!.group1Score);
+            Assert.Equal(TestCluster.Holder(c.Host)!.group2Score, TestCluster.Holder(lost)!.group2Score);
+            // The sheet holds the hands before the link was lost.
+            Assert.True(c.History.Kept!.Count(h => !h.Abandoned) == lost.FindObjectOfType<Screens.HandReview>()!.Hands.Count, string.Join(" ", lost.FindObjectOfType<Screens.HandReview>()!.Hands.Select(h => $"{h.Game}.{h.Number}")) + " / " + string.Join(" ", c.History.Kept!.Select(h => $"{h.Game}.{h.Number}{(h.Abandoned ? "a" : "")}")));
+            Assert.NotEmpty(lost.FindObjectOfType<Screens.HandReview>()!.Hands);
+        };
+        Rejoin(c, lost, 0, byButton: true);
+        c.RunUntil(() => checkedAtOnce, 600, "the table drawn on the machine back");
+        Assert.True(whileComputerPlays, "The table was drawn only when the seat came back to the machine.");
+        c.RunUntil(() => !onHost.isAi, 600, "the seat played from the machine again");
+        int hand = c.HostFlow.HandSerial;
+        c.RunUntil(() => c.HostFlow.HandSerial > hand, 600, "the hand ends");
+        c.Step(8);
+        // The hand's result on the machine back counts the points taken before it came back.
+        var scored = c.History.Kept!.Last(h => !h.Abandoned);
+        var told = lost.Services.Get<ToldHands>()!.Finished.Last(h => !h.Abandoned);
+        int own = seat & 1;
+        Assert.Equal(scored.HandPoints[own] + scored.HandPoints[own + 2], told.HandPoints[0] + told.HandPoints[2]);
+        Assert.Equal(scored.HandPoints[1 - own] + scored.HandPoints[3 - own], told.HandPoints[1] + told.HandPoints[3]);
+        Assert.Equal(c.History.Kept!.Count(h => !h.Abandoned), lost.FindObjectOfType<Screens.HandReview>()!.Hands.Count);
+    }
+
+    /// <summary>The window closed or crashed: a new one opened with the same settings, on the lobby screen.</summary>
+    private static Engine.Core.App Reopen(TestCluster c, Engine.Core.App lost)
+    {
+        using (lost.Enter()) TestCluster.Manager(lost).Shutdown();
+        c.Apps.Remove(lost);
+        var app = Scenes.GameApp.Create(new Engine.Core.AppServices { Name = "reopened", Random = new Rules.SeededRandom(99), Settings = lost.Settings });
+        app.Services.Set(new VeiledTrump.Game.Lobby.LobbyOptions
+        {
+            Listen = false,
+            TransportFactory = a => c.Transports[a] = new Net.Transport.InMemoryTransport(c.Network, () => a.Time.time),
+        });
+        using (app.Enter())
+        {
+            app.Tick((float)c.Host.Time.time);
+            app.Scenes.LoadSceneNow(Screens.HomeMainMenu.LobbySceneName);
+            app.Tick(c.Dt);
+        }
+        c.Apps.Add(app);
+        return app;
+    }
+
+    [Theory]
+    [InlineData("offer")]
+    [InlineData("address")]
+    public void A_window_opened_again_after_a_crash_gets_its_seat_back_from_the_ticket_in_its_settings(string how)
+    {
+        using var c = new TestCluster(2, seed: 76);
+        c.Host.Settings.SetInt(MultiplayerGameController.AnswerTimeoutSetting, 8);
+        var lost = c.Apps[1];
+        c.StartAndSeat();
+        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == HandPhase.Playing, 6000, "play in the second hand");
+        int seat = TestCluster.Own(lost)!.Seat;
+        var onHost = TestCluster.Controllers(c.Host).Single(x => x.Seat == seat);
+        Assert.NotEqual("", lost.Settings.GetString(RejoinTicket.Setting, ""));
+        // Killed: the link goes silent, the host's computer takes the seat.
+        c.Cut(lost);
+        c.RunUntil(() => onHost.isAi, 60, "the seat taken over");
+        var app = Reopen(c, lost);
+        var offer = app.Find("RejoinOfferButton")!;
+        Assert.True(offer.activeInHierarchy, "The lobby offers to go back.");
+        Assert.Equal("Rejoin your game", offer.GetComponentInChildren<Engine.UI.Text>()!.text);
+        using (app.Enter())
+        {
+            if (how == "offer") offer.GetComponent<Engine.UI.Button>()!.Click();
+            else app.Instances.Get<VeiledTrump.Game.Lobby.LobbyMainMenu>()!.JoinByAddress("127.0.0.1:" + TestCluster.Manager(c.Host).Endpoint!.Port);
+        }
+        c.RunUntil(() => TestCluster.Connector(app) is { SeatsPlaced: true }, 120, "the table drawn on the window opened again");
+        c.RunUntil(() => !onHost.isAi, 600, "the seat played from the window again");
+        c.Drivers[app] = app.CreateObject("HeadlessDriver").AddComponent<HeadlessTableDriver>();
+        using (app.Enter()) app.Services.Set(new NetworkAutoAnswer(app));
+        int hand = c.HostFlow.HandSerial;
+        c.RunUntil(() => c.HostFlow.HandSerial > hand + 1, 1200, "a hand played with the seat back");
+        Assert.Equal(1, c.HostFlow.Rejoins);
+        Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal))));
+    }
+
     [Theory]
     [InlineData(false, Net.Transport.TransportDisconnectReason.GameStarted)]
     [InlineData(true, Net.Transport.TransportDisconnectReason.UnknownTicket)]
@@ -117,6 +240,7 @@ public sealed class RejoinTests
         Rejoin(c, lost, 0, byButton: true);
         var menu = lost.Instances.Get<VeiledTrump.Game.Lobby.LobbyMainMenu>()!;
         c.RunUntil(() => TestCluster.Manager(lost).lastDisconnect != null && menu.errorMessagingPanel!.activeInHierarchy, 60, "the attempt ends");
+        Assert.Equal("Could not rejoin", menu.errorTitle!.text);
         Assert.Equal(unknownTicket ? VeiledTrump.Game.Lobby.LinkFailure.UnknownTicketText : VeiledTrump.Game.Lobby.LinkFailure.HostGone("127.0.0.1", port), menu.errorText!.text);
     }
 }

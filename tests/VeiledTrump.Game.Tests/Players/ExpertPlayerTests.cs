@@ -56,6 +56,52 @@ public sealed class ExpertPlayerTests
         return r;
     }
 
+    /// <summary>The first observation, in classic games, of a seat asked this question with more than one answer.</summary>
+    private static (GameState State, int Seat) FirstAsked(Question question)
+    {
+        for (ulong seed = 1; seed < 60; seed++)
+        {
+            (GameState, int)? found = null;
+            var runner = new TableRunner(new SeededRandom(seed));
+            runner.AfterStep = s =>
+            {
+                for (int seat = 0; seat < 4 && found == null; seat++)
+                {
+                    if (!GameRules.IsAsked(s, seat)) continue;
+                    var o = Observation.Of(s, seat);
+                    if (o.Question == question && (question != Question.Play || CardBits.CountOf(o.Playable) > 2)) found = (s, seat);
+                }
+            };
+            var players = new IComputerPlayer[4];
+            for (int i = 0; i < 4; i++) players[i] = new ClassicPlayer(new SeededRandom(seed + (ulong)i));
+            runner.PlayGame(players);
+            if (found is { } f) return f;
+        }
+        throw new InvalidOperationException($"no {question} question in the games tried");
+    }
+
+    /// <summary>In the window every decision of the expert is capped, its bids and doubling answers as well as its cards.</summary>
+    [Theory]
+    [InlineData(Question.Bid)]
+    [InlineData(Question.NameTrump)]
+    [InlineData(Question.Double)]
+    [InlineData(Question.Play)]
+    public void A_time_budget_cuts_every_kind_of_decision_short_and_no_budget_solves_every_world(Question question)
+    {
+        var (state, seat) = FirstAsked(question);
+        var o = Observation.Of(state, seat);
+        DecisionRecord? last = null;
+        // A budget that has run out before the first world: only the fewest worlds are solved.
+        var capped = new ExpertPlayer(new ExpertOptions { Worlds = 40, BiddingWorlds = 40, Seed = 5, Budget = TimeSpan.FromTicks(1) }) { Timed = d => last = d };
+        var move = capped.Decide(o);
+        Assert.Equal(question, last!.Value.Question);
+        Assert.Equal(4, last.Value.Worlds);
+        Assert.True(GameRules.IsLegal(state, seat, move), $"{move}");
+        var full = new ExpertPlayer(new ExpertOptions { Worlds = 40, BiddingWorlds = 40, Seed = 5 }) { Timed = d => last = d };
+        full.Decide(o);
+        Assert.Equal(40, last.Value.Worlds);
+    }
+
     internal static ReadOnlySpan<byte> Bytes(ref Observation o) => MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref o, 1));
 
     [Theory]

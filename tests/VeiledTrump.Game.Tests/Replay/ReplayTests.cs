@@ -118,6 +118,56 @@ public sealed class ReplayTests
         Assert.Equal(2, e.Line);
     }
 
+    /// <summary>A history whose writer was killed in the middle of a line: the whole hands are read and the cut line is named.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0.5)]
+    [InlineData(0.999)]
+    public void A_history_cut_in_its_last_line_reads_the_hands_before_it_and_names_the_line(double kept)
+    {
+        var lines = System.Text.Encoding.UTF8.GetString(History(3, 2)).TrimEnd('\n').Split('\n');
+        string last = lines[^1];
+        // A whole last line without its line end is no cut: every hand is read, without a warning.
+        int keep = kept >= 1 ? last.Length : Math.Max(1, (int)(last.Length * kept));
+        var text = string.Join('\n', lines[..^1]) + '\n' + last[..keep];
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, text);
+            var replay = HistoryReplay.Open(path);
+            if (keep == last.Length)
+            {
+                Assert.Empty(replay.Warnings);
+                Assert.Equal(lines.Length, replay.Count);
+                return;
+            }
+            var warning = Assert.Single(replay.Warnings);
+            Assert.Equal(HistoryReader.CutWarning(lines.Length, lines.Length - 1), warning);
+            Assert.StartsWith($"Line {lines.Length} is cut short", warning);
+            Assert.Equal(lines.Length - 1, replay.Count);
+            Assert.Empty(replay.Refusals);
+            // The post-mortem runs on what was read: the last played hand before the cut.
+            var played = Enumerable.Range(0, replay.Count).Select(replay.Hand).Last(h => h.PlayStart != null && !h.Record.Abandoned);
+            var pm = VeiledTrump.Players.Knowledge.TrumpPostMortem.Of(played.PlayStart!.Value, VeiledTrump.Players.Knowledge.DoubleDummy.Create());
+            Assert.Equal(played.Record.Bid, pm.Contract);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_cut_line_with_more_lines_after_it_is_no_cut_but_a_bad_line()
+    {
+        var lines = System.Text.Encoding.UTF8.GetString(History(3, 1)).TrimEnd('\n').Split('\n');
+        lines[1] = lines[1][..(lines[1].Length / 2)];
+        var warnings = new List<string>();
+        var e = Assert.Throws<HistoryReader.BadLineException>(() => HistoryReader.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(string.Join('\n', lines))), warnings));
+        Assert.Equal(2, e.Line);
+        Assert.Empty(warnings);
+    }
+
     [Fact]
     public void A_game_cut_off_mid_hand_replays_up_to_the_last_card_played()
     {

@@ -107,7 +107,7 @@ public sealed class DurableRoomTests
 
         serve.Process.Terminate();
         Assert.Equal(0, serve.Process.Wait(TimeSpan.FromSeconds(20)));
-        Assert.Single(Directory.GetFiles(Path.Combine(serve.DataDir, "rooms")));
+        Assert.Single(Directory.GetFiles(Path.Combine(serve.DataDir, "rooms"), "*.state"));
 
         // Back on the same data, nobody returns: the room is closed after the idle time and its file removed.
         serve.Start();

@@ -40,6 +40,23 @@ public sealed class FileGrainStorageTests : IDisposable
     }
 
     [Fact]
+    public async Task MovesAreAppendedAndHalfAMoveLeftByAKillIsReadAsNone()
+    {
+        var store = Store();
+        var s = new Held<RoomState> { State = new RoomState { Seed = 5, Moves = [7] } };
+        await store.WriteStateAsync("room", Room("JOURNALS"), s);
+        s.State.Moves.AddRange([300, 9000]);
+        await store.WriteStateAsync("room", Room("JOURNALS"), s);
+        var journal = Path.ChangeExtension(store.PathOf("room", Room("JOURNALS")), ".moves");
+        Assert.Equal(6, new FileInfo(journal).Length);
+        await File.AppendAllBytesAsync(journal, [42]);
+        var back = new Held<RoomState>();
+        await Store().ReadStateAsync("room", Room("JOURNALS"), back);
+        Assert.Equal([7, 300, 9000], back.State.Moves);
+        Assert.Equal(5UL, back.State.Seed);
+    }
+
+    [Fact]
     public void AKeyCannotNameAFileOutsideTheFolder()
     {
         var path = Store().PathOf("room", Room("../../etc/passwd"));

@@ -1,0 +1,39 @@
+using VeiledTrump.Rules;
+
+namespace VeiledTrump.Table;
+
+/// <summary>Where a table's flow pauses and what it asks: the beats of a hand, read from the core's events and phase.</summary>
+internal static class TableBeats
+{
+    /// <summary>The pause that follows telling an event.</summary>
+    public static PauseKind PauseAfter(in GameEvent e, in GameState after) => e.Kind switch
+    {
+        EventKind.FirstRoundDealt => PauseKind.FirstDeal,
+        EventKind.BidMade => PauseKind.AfterBid,
+        EventKind.BiddingWon => PauseKind.BeforeTrump,
+        EventKind.TrumpNamed => PauseKind.AfterTrump,
+        EventKind.DoubleAnswered when after.Phase != Phase.Doubling => PauseKind.AfterDoubling,
+        EventKind.RedoubleAnswered when after.Phase != Phase.Redoubling => PauseKind.AfterDoubling,
+        EventKind.PlayStarted => PauseKind.SecondDeal,
+        EventKind.CardPlayed => PauseKind.CardFlight,
+        EventKind.TrickWon => PauseKind.ToPile,
+        EventKind.HandScored when after.Phase != Phase.GameOver => PauseKind.Score,
+        EventKind.HandAbandoned => PauseKind.Abandoned,
+        _ => PauseKind.None,
+    };
+
+    public static Question QuestionOf(Phase p) => p switch
+    {
+        Phase.Bidding => Question.Bid,
+        Phase.NamingTrump => Question.NameTrump,
+        Phase.Doubling => Question.Double,
+        Phase.Redoubling => Question.Redouble,
+        Phase.Playing => Question.Play,
+        Phase.Restarting => Question.ConfirmRestart,
+        _ => Question.None,
+    };
+
+    /// <summary>The first question after a deal, which a person's seat gets the deal's length on top of its time for.</summary>
+    public static bool AfterDeal(in GameState s) =>
+        (s.Phase == Phase.Bidding && s.BidCount == 0) || (s.Phase == Phase.Playing && s.PlayCount == 0);
+}

@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+using VeiledTrump.Engine.Services;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Localization;
+using VeiledTrump.Testing;
+
+namespace VeiledTrump.Game.Tests;
+
+public sealed partial class LanguageTests
+{
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex Placeholder();
+
+    [Fact]
+    public void Every_key_has_a_text_in_every_language_with_the_same_placeholders()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in StringTable.Rows)
+        {
+            Assert.True(keys.Add(row[0]), "twice: " + row[0]);
+            Assert.True(row.Length == StringTable.Languages.Length + 1, $"{row[0]} has {row.Length - 1} texts for {StringTable.Languages.Length} languages");
+            var holes = Placeholder().Matches(row[1]).Select(m => m.Value).Order().ToArray();
+            for (int i = 0; i < StringTable.Languages.Length; i++)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(row[i + 1]), $"{row[0]} has no {StringTable.Languages[i]} text");
+                Assert.Equal(holes, Placeholder().Matches(row[i + 1]).Select(m => m.Value).Order().ToArray());
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "es_ES.UTF-8", "es")]
+    [InlineData("es:en", null, null, "en_GB.UTF-8", "es")]
+    [InlineData("fr:es", null, null, null, "es")]
+    [InlineData(null, "C", null, "es_ES.UTF-8", "en")]
+    [InlineData(null, null, "es_MX.UTF-8", "en_US.UTF-8", "es")]
+    [InlineData(null, null, null, "de_DE.UTF-8", "en")]
+    [InlineData(null, null, null, null, "en")]
+    public void The_system_locale_chooses_the_language_as_the_C_library_would(string? language, string? all, string? messages, string? lang, string want)
+    {
+        var env = new Dictionary<string, string?> { ["LANGUAGE"] = language, ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(want, Strings.FromLocale(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void The_setting_wins_over_the_locale_and_an_unknown_one_is_ignored()
+    {
+        var s = new MemorySettingsStore();
+        string? Es(string k) => k == "LANG" ? "es_ES.UTF-8" : null;
+        Assert.Equal("es", Strings.Choose(s, Es));
+        s.SetString(Strings.LanguageKey, "en");
+        Assert.Equal("en", Strings.Choose(s, Es));
+        s.SetString(Strings.LanguageKey, "klingon");
+        Assert.Equal("es", Strings.Choose(s, Es));
+    }
+
+    [Fact]
+    public void The_language_button_switches_the_screen_to_the_next_language_and_keeps_it()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString(Strings.LanguageKey, "en");
+        using var t = new HeadlessApp(settings: settings);
+        t.Load(Scenes.PlayModeScreen.Name);
+        t.RunFor(0.5);
+        Assert.Equal("Choose your game", t.Find("Title").GetComponent<Text>()!.text);
+        t.Press(Key.G);
+        t.RunFor(0.5);
+        Assert.Equal("es", settings.GetString(Strings.LanguageKey));
+        Assert.Equal("Elige tu partida", t.Find("Title").GetComponent<Text>()!.text);
+        Assert.Equal("Idioma: Español", t.Find("LanguageButton.label").GetComponent<Text>()!.text);
+        t.Load(Scenes.HomeScreen.Name);
+        Assert.Equal("Jugar", t.Find("PlayButton.label").GetComponent<Text>()!.text);
+    }
+}
