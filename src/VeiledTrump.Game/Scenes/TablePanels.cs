@@ -17,8 +17,11 @@ public static class TablePanels
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
-    /// <summary>The double question's centre: just under the top seat's marker, with the stakes panel under it.</summary>
-    public const float DoublePanelY = 318f;
+    /// <summary>
+    /// The double question's centre: at the top seat's marker (after the auction only the contract's bid shows, and at a
+    /// double the bidder sits at a side), with the stakes panel under it and both clear of the hand's key badges.
+    /// </summary>
+    public const float DoublePanelY = 310f;
 
     public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
 
