@@ -25,8 +25,10 @@ public static class CrashWindow
         if (!RL.IsWindowReady()) return;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(30);
-        var regular = LoadFont(files.Regular);
-        var bold = LoadFont(files.Bold ?? files.Regular);
+        // The glyphs of the words in whatever language they are, and of the path and the message, beside Latin-1.
+        var glyphs = Glyphs(say.Heading + say.ReportAt + say.Holds + say.Copied + say.Copy + say.Close + reportPath + error);
+        var regular = LoadFont(files.Regular, glyphs);
+        var bold = LoadFont(files.Bold ?? files.Regular, glyphs);
         bool copied = false;
         int frame = 0;
         try
@@ -68,11 +70,18 @@ public static class CrashWindow
         }
     }
 
-    private static (Font Font, bool Own) LoadFont(string? path)
+    private static int[] Glyphs(string text)
+    {
+        var set = new SortedSet<int>(Enumerable.Range(32, 224));
+        foreach (var r in text.EnumerateRunes()) set.Add(r.Value);
+        return set.ToArray();
+    }
+
+    private static (Font Font, bool Own) LoadFont(string? path, int[] glyphs)
     {
         if (path != null)
         {
-            var f = RL.LoadFontEx(path, 40, null, 0);
+            var f = RL.LoadFontEx(path, 40, glyphs, glyphs.Length);
             if (RL.IsFontValid(f)) return (f, true);
         }
         return (RL.GetFontDefault(), false);
