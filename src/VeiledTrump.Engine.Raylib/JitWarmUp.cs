@@ -12,7 +12,15 @@ namespace VeiledTrump.Engine.Raylib;
 /// </summary>
 internal static class JitWarmUp
 {
-    public static Task Start() => Task.Run(() => Prepare(typeof(JitWarmUp).Assembly));
+    public static Task Start() => Precompiled ? Task.CompletedTask : Task.Run(() => Prepare(typeof(JitWarmUp).Assembly));
+
+    /// <summary>
+    /// A single-file build (published ReadyToRun) carries its code compiled: walking every method there only loads
+    /// types, which the main thread then waits for while it opens the window and builds the first scene.
+    /// </summary>
+#pragma warning disable IL3000 // An empty location is exactly how a single-file bundle is told apart here.
+    private static bool Precompiled => string.IsNullOrEmpty(typeof(JitWarmUp).Assembly.Location);
+#pragma warning restore IL3000
 
     /// <summary>
     /// The assemblies that build the app's scenes and the ones they use from the app's own folder, on a background
