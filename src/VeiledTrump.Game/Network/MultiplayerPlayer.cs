@@ -5,6 +5,7 @@ using VeiledTrump.Engine.Scheduling;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Network;
 
@@ -61,7 +62,7 @@ public sealed class MultiplayerPlayer : SeatView
     {
         if (state == _presence && nameText != null && nameText.text.StartsWith(Name, StringComparison.Ordinal)) return;
         _presence = state;
-        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + state;
+        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + Strings.Current.Shown(state);
     }
 
     public void SetController(MultiplayerPlayerController c)
@@ -153,7 +154,7 @@ public sealed class MultiplayerPlayer : SeatView
     public void ActiveBid()
     {
         if (bid != null) bid.SetActive(true);
-        if (BidvalueText != null) BidvalueText.text = "Thinking..";
+        if (BidvalueText != null) BidvalueText.text = Strings.Current["say.thinking"];
     }
 
     public void ResponseToSetBid(int v)
@@ -167,7 +168,7 @@ public sealed class MultiplayerPlayer : SeatView
         {
             var img = bid?.GetComponent<Image>();
             if (img != null) img.color = InactiveColor;
-            if (BidvalueText != null) BidvalueText.text = "Passed...";
+            if (BidvalueText != null) BidvalueText.text = Strings.Current["say.passed"];
         }
     }
 

@@ -143,7 +143,12 @@ public static class LobbyScreen
         start.gameObject.SetActive(false);
         var chat = ChatBox(app, p, menu);
         menu.roomRows.Add(chat.gameObject);
-        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
+        // Esc while a line is being typed puts the chat field away rather than leaving the room.
+        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", () =>
+        {
+            if (chat.field is { isFocused: true } f) f.DeactivateInputField();
+            else menu.BackToMainMenu();
+        }, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
         leave.hint = "Esc";
         menu.leaveButton = leave.gameObject;
         var cancel = Ui.Button(app, "CancelJoinButton", p, 0, 290, 200, 50, "Cancel", menu.CancelJoin, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);

@@ -36,7 +36,9 @@ public sealed class StakesPanel : Component
             }
         }
         var o = observe?.Invoke();
-        bool asked = o is { Question: Question.Double or Question.Redouble };
+        // With the question itself: the table may show the answer before its observation catches up, or the question later.
+        var question = MessageOtherInfoPanelController._instance?.doublePanel;
+        bool asked = o is { Question: Question.Double or Question.Redouble } && (question == null || question.activeInHierarchy);
         if (!asked)
         {
             if (IsOpen) box!.SetActive(false);

@@ -44,6 +44,22 @@ public sealed class LobbyChatTests : IDisposable
     }
 
     [Fact]
+    public void Esc_while_typing_a_line_puts_the_field_away_and_a_second_Esc_leaves_the_room()
+    {
+        var host = _c.Host();
+        var ana = _c.Join(host, "Ana");
+        Press(ana, "ChatField");
+        ana.App.Input.TypeChar('h');
+        ana.Press(VeiledTrump.Engine.UI.Key.Escape);
+        _c.Step(3);
+        Assert.False(Chat(ana).field!.isFocused);
+        Assert.True(Shown(ana, Menu(ana).RoomPlayers), "Still in the room.");
+        ana.Press(VeiledTrump.Engine.UI.Key.Escape);
+        _c.Step(10);
+        Assert.NotEqual(VeiledTrump.Game.Screens.HomeMainMenu.LobbySceneName, ana.App.Scenes.activeSceneName);
+    }
+
+    [Fact]
     public void A_quick_phrase_is_said_and_a_flood_is_cut_short_by_the_host()
     {
         var host = _c.Host();
