@@ -70,8 +70,6 @@ public sealed class LobbyMainMenu : Component
     private bool _connecting;
     private string _joiningRoom = "";
 
-    public bool Connecting => _connecting;
-
     /// <summary>The manager's object, which holds this screen; destroyed when the player leaves the lobby.</summary>
     public GameObject? managerObject;
 
@@ -146,7 +144,7 @@ public sealed class LobbyMainMenu : Component
     }
 
     /// <summary>A join to the host of the kept ticket says the ticket, so the seat comes back rather than the join being refused; any other join says none.</summary>
-    private void PrepareJoin(string host, int port)
+    public void PrepareJoin(string host, int port)
     {
         var m = lobbyManager;
         if (m == null) return;
@@ -155,8 +153,6 @@ public sealed class LobbyMainMenu : Component
         else if (m.networkSettings != null) m.networkSettings.RejoinToken = 0;
     }
 
-    /// <summary>For a room picked from the list: its host is joined with the kept ticket when it is the game this machine left.</summary>
-    public void PrepareJoinOf(string host, int port) => PrepareJoin(host, port);
 
     private void TryListen()
     {

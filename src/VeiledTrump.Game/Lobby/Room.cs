@@ -54,7 +54,8 @@ public sealed class Room : Component
         var manager = lobbyManager;
         if (manager == null) return;
         if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
-        App.Instances.Get<LobbyMainMenu>()?.PrepareJoinOf(hostIp, hostPort);
+        // The room this machine left mid-game is joined with its ticket.
+        App.Instances.Get<LobbyMainMenu>()?.PrepareJoin(hostIp, hostPort);
         manager.networkAddress = hostIp;
         manager.networkPort = hostPort;
         manager.StartClient();
