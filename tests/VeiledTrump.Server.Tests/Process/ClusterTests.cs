@@ -163,8 +163,11 @@ public sealed class ClusterTests(ITestOutputHelper output)
             // kill -9 of the silo holding the most rooms, a moment after a hand was written: in the middle of the next one.
             WaitHands(history, codes, _ => 2, "two hands in every room");
             Thread.Sleep(80);
-            int victim = Enumerable.Range(0, 3).OrderByDescending(s => codes.Count(c => Holder(silos, alive, c) == s)).First();
-            var moved = codes.Where(c => Holder(silos, alive, c) == victim).ToList();
+            // Rooms still in play (a fast game may be over already): the silo holding most of them is the one killed.
+            var playing = codes.Where(c => watchers[codes.IndexOf(c)].Read(w => w.Status) == OnlineStatus.InRoom
+                && !silos.Any(s => s.Process.Output.Contains($"Room {c}: the game is over", StringComparison.Ordinal))).ToList();
+            int victim = Enumerable.Range(0, 3).OrderByDescending(s => playing.Count(c => Holder(silos, alive, c) == s)).First();
+            var moved = playing.Where(c => Holder(silos, alive, c) == victim).ToList();
             Assert.NotEmpty(moved);
             var atKill = codes.ToDictionary(c => c, c => HandsWritten(history, c));
             long killedAt = Stopwatch.GetTimestamp();
@@ -181,7 +184,7 @@ public sealed class ClusterTests(ITestOutputHelper output)
                 while ((next = w.FirstStepAfter(killedAt, Stopwatch.Frequency / 4)) == null) { Assert.True(DateTime.UtcNow < end, $"room {code} did not come back; its watcher: {w.Read(c => $"{c.Status} {c.Problem} at {c.Server}")}\n" + Outputs(silos, joins.Select(j => j.Run))); Thread.Sleep(5); }
                 output.WriteLine($"room {code}: kill to its next move told {(next.Value - killedAt) * 1000.0 / Stopwatch.Frequency:0} ms");
             }
-            WaitHands(history, codes, c => atKill[c] + 1, "a hand more in every room after the kill");
+            WaitHands(history, playing, c => atKill[c] + 1, "a hand more in every room in play after the kill");
 
             // SIGTERM drains another silo that holds a room now; nothing is lost.
             int drained = Enumerable.Range(0, 3).Where(s => alive[s]).OrderByDescending(s => codes.Count(c => Holder(silos, alive, c) == s)).First();
