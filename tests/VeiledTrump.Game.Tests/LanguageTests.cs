@@ -80,6 +80,8 @@ public sealed partial class LanguageTests
         "Ben pujó 20 · triunfo corazones · doblada\nPuntos: tu equipo 12, el otro 16 · su tanteo -2")]
     [InlineData("Ben is bidding (12 s left)", "Ben está pujando (quedan 12 s)")]
     [InlineData("Follow spades", "Sigue picas")]
+    [InlineData("Chance the bidder makes it: working it out…", "Probabilidad de que cumpla: calculándolo…")]
+    [InlineData("with spades the bidders would have taken 19 of 17  (played)", "con picas los que pujan habrían ganado 19 de 17  (jugado)")]
     [InlineData("Ana", "Ana")]
     public void An_English_text_made_elsewhere_is_shown_in_Spanish_with_its_parts(string english, string spanish)
     {

@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Net.Discovery;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -35,7 +36,7 @@ public sealed class Room : Component
         hostPort = port;
         hostName = data;
         if (roomName != null) roomName.text = ShownText.Short(LobbyNames.Clean(data, RoomDiscovery.MaxRoomName), ShownLength);
-        if (details != null) details.text = Details(hostPlayer, players);
+        if (details != null) details.text = Strings.Current.Shown(Details(hostPlayer, players));
         networkDiscovery = App.Instances.Get<RoomDiscovery>();
         lobbyManager = App.Instances.Get<RoomLobbyManager>();
     }
