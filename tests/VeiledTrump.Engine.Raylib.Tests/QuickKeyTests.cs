@@ -33,7 +33,7 @@ public sealed partial class QuickKeyTests
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
         int sent = 0;
-        long stopAt = -1;
+        long stopAt = -1, secondAt = -1, releaseAt = -1;
         byte h = XKeysymToKeycode(x, 0x68);
         Assert.NotEqual(0, h);
         try
@@ -60,12 +60,16 @@ public sealed partial class QuickKeyTests
                         var at = RL.GetWindowPosition() + new Vector2(640, 360) * host.WindowSize / new Vector2(1280, 720);
                         XTestFakeMotionEvent(x, -1, (int)at.X, (int)at.Y, 0);
                     }
-                    if (f is 20 or 50)
+                    // The second tap waits until the first has come through: frames run unpaced here, and a loaded X
+                    // server can hand over both taps within one frame, which is one press to any reader of a frame.
+                    if (sent == 1 && presses == 1 && secondAt < 0) secondAt = f + 10;
+                    if (f == 20 || f == secondAt)
                     {
                         XTestFakeKeyEvent(x, h, 1, 0);
+                        releaseAt = f + holdFrames;
                         sent++;
                     }
-                    if (f == 20 + holdFrames || f == 50 + holdFrames) XTestFakeKeyEvent(x, h, 0, 0);
+                    if (f == releaseAt) XTestFakeKeyEvent(x, h, 0, 0);
                     XFlush(x);
                 },
             });

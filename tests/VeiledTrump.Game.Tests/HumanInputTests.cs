@@ -171,6 +171,36 @@ public sealed class HumanInputTests
         Assert.Equal(1, t.Controller.isDaubledCounter);
     }
 
+    [Theory]
+    // The partner answers yes while the player's question is open: the double (or redouble) is settled, so the
+    // question closes itself; a partner's no leaves it open.
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Once_the_partner_has_doubled_the_players_question_closes_itself(bool redouble, bool partnerYes)
+    {
+        using var t = TableSetup.Quiet();
+        t.DealOnCore();
+        t.SetContract(redouble ? 0 : 1, 21, 2);
+        t.EditCore((ref VeiledTrump.Rules.GameState s) =>
+        {
+            s.Phase = redouble ? VeiledTrump.Rules.Phase.Redoubling : VeiledTrump.Rules.Phase.Doubling;
+            s.Pending = 0b0101;
+        });
+        if (redouble) t.Seat(0).AskForReDauble();
+        else t.Seat(0).AskForDauble();
+        t.Step();
+        Assert.True(t.Panels.doublePanel!.activeInHierarchy);
+        if (redouble) t.Seat(2).ResponseToSetRedouble(partnerYes);
+        else t.Seat(2).ResponseToSetDouble(partnerYes);
+        t.Step();
+        Assert.Equal(!partnerYes, t.Panels.doublePanel!.activeInHierarchy);
+        Assert.Equal(partnerYes ? 2 : 1, t.Controller.isDaubledCounter);
+        Assert.Equal(partnerYes, redouble ? t.Holder.isReDoubled : t.Holder.isDoubled);
+        Assert.Equal(partnerYes ? 1 : 0, t.Get<Screens.SettledDoubleQuestion>().Settled);
+    }
+
     [Fact]
     public void Yes_or_no_before_any_question_and_ok_without_a_message_do_nothing()
     {

@@ -1,3 +1,5 @@
+using VeiledTrump.Game.Screens;
+
 namespace VeiledTrump.Game.Localization;
 
 /// <summary>
@@ -36,8 +38,8 @@ public static class StringTable
         ["home.nameTooLong", "A name has at most 16 characters", "Un nombre tiene 16 caracteres como mucho"],
         ["home.noStorePage", "No store page is set up yet", "Aún no hay página en la tienda"],
         ["home.noSocialPage", "No community page is set up yet", "Aún no hay página de la comunidad"],
-        ["home.statistics", "Games {0}, won {1}  ·  hands {2}, won {3}  ·  contracts made {4}, failed {5}  ·  doubles {6}",
-            "Partidas {0}, ganadas {1}  ·  manos {2}, ganadas {3}  ·  contratos cumplidos {4}, fallidos {5}  ·  dobles {6}"],
+        ["home.statistics", PlayerStatistics.English,
+            "Partidas {0}, ganadas {1}  ·  manos {2}, ganadas {3}  ·  contratos de tu equipo cumplidos {7}, fallidos {8} (tuyos {4} y {5})  ·  tus dobles {6}"],
 
         ["ad.banner", "Veiled Trump · host a room and play with friends on your network", "Veiled Trump · crea una sala y juega con amigos en tu red"],
         ["ad.body", "Four seats, one secret trump.\nHost a room on your network and play with friends.", "Cuatro asientos, un triunfo secreto.\nCrea una sala en tu red y juega con amigos."],

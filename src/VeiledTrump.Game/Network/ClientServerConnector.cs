@@ -211,6 +211,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
             players[(c.Seat - own.Seat + 4) % 4].SetController(c);
         }
         _placed = true;
+        // The ledger names the seats from this machine's side, as its table shows them: itself at the bottom.
+        if (App.FindObjectOfType<LedgerPanel>(includeInactive: true) is { } ledger)
+        {
+            var names = Players.Knowledge.LedgerText.SeatNames;
+            ledger.names = Enumerable.Range(0, 4).Select(s => names[(s - own.Seat + 4) & 3]).ToArray();
+        }
         if (IsHost) MultiplayerGameController._instance?.DoneAllocating();
     }
 
@@ -520,8 +526,12 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         own.CmdResponseToRestartHand();
     }
 
+    /// <summary>The line a joined machine shows when the host starts a new game before this one ended.</summary>
+    public const string NewGameNotice = "The host started a new game";
+
     private void OnRestartGame()
     {
+        if (!IsHost && GameOverText == null) App.Instances.Get<TableNotice>()?.Show(NewGameNotice);
         var panel = Panel();
         panel?.ResetGame();
         panel?.gameOverPanel?.SetActive(false);

@@ -1113,11 +1113,22 @@ public sealed class MultiplayerGameController : Component
     /// <summary>A restart of a finished game, from the host or a machine that holds a seat: only at game over.</summary>
     public void RestartGameRequested(NetworkConnection? from = null)
     {
-        bool seated = from is null or { IsLocal: true } || AllControllers().Any(c => c.connectionToClient == from && !c.isAi);
-        if (Phase != HandPhase.GameOver || !seated)
+        bool own = from is null or { IsLocal: true };
+        bool seated = own || AllControllers().Any(c => c.connectionToClient == from && !c.isAi);
+        // At game over any seated machine may start the next game; in mid-game only the host's own Restart does.
+        bool midGame = Phase != HandPhase.GameOver;
+        if (!seated || midGame && (!own || Phase == HandPhase.Seating))
         {
             Refuse(null, "a game restart");
             return;
+        }
+        if (midGame)
+        {
+            // The hand in progress ends here: nothing it still waits for may act on the new game.
+            CancelInvoke();
+            ResetHandRecord();
+            HandSerial++;
+            App.Log.Log("Host: a new game is started in the middle of the game.");
         }
         Phase = HandPhase.Scoring;
         connector!.RpcRestartGame();

@@ -32,6 +32,21 @@ public sealed class MultiplayerPlayer : SeatView
     public int maxBid = 15;
     public int seventhCard;
 
+    /// <summary>Shown on the name plate while the host's computer plays the seat; the name makes room for it.</summary>
+    public GameObject? computerIcon;
+
+    protected override void Update()
+    {
+        bool computer = controller is { isAi: true };
+        if (computerIcon == null || computerIcon.activeSelf == computer) return;
+        computerIcon.SetActive(computer);
+        if (nameText == null) return;
+        var at = nameText.gameObject.transform.localPixels;
+        // The name's box starts right of the icon, and ends where it always does.
+        nameText.gameObject.transform.localPixels = new System.Numerics.Vector2(computer ? 7 : -4, at.Y);
+        nameText.gameObject.size = new System.Numerics.Vector2(computer ? 76 : 98, nameText.gameObject.size.Y);
+    }
+
     /// <summary>The seat index of the controller, or −1 before the seats are placed.</summary>
     public int Seat => controller?.Seat ?? -1;
 

@@ -90,15 +90,18 @@ public static class NetworkTableScene
 
     private static void BuildNotice(App app)
     {
-        var box = Ui.Rect(app, "TableNotice", null, 640, 34, 760, 44, Color32.Hex(0x0E1A14, 225), 12);
-        var line = Ui.Label(app, "TableNotice.Text", box.gameObject, 0, 0, 740, 44, "", 20, Color32.Hex(0xF5F1E6));
+        // Between the contract box (top left) and the trump box (top right), covering neither.
+        var box = Ui.Rect(app, "TableNotice", null, 641, 34, 600, 48, Color32.Hex(0x0E1A14, 225), 12);
+        var line = Ui.Label(app, "TableNotice.Text", box.gameObject, 0, 0, 584, 48, "", 18, Color32.Hex(0xF5F1E6));
+        line.wrap = true;
         var notice = box.gameObject.AddComponent<TableNotice>();
         notice.line = line;
         notice.box = box.gameObject;
         app.Instances.Set(notice);
         box.gameObject.SetActive(false);
-        // Between the trick and this machine's own hand, where nothing else is drawn.
-        var waiting = Ui.Label(app, "TableWaitLine", null, 640, 546, 700, 26, "", 18, Color32.Hex(0xF5F1E6));
+        // Under this machine's own hand, on the felt: the key badges above the cards stay clear and the line readable.
+        var waiting = Ui.Label(app, "TableWaitLine", null, 640, 707, 700, 24, "", 17, Color32.Hex(0xF5F1E6));
+        waiting.shadow = Color32.Hex(0x000000, 140);
         waiting.gameObject.AddComponent<TableWaitLine>().line = waiting;
     }
 
@@ -134,6 +137,20 @@ public static class NetworkTableScene
         badge.plate = v.Plate;
         badge.dealerChip = v.DealerChip;
         if (place == 0) Countdown(app, badge, v.Plate.gameObject);
+        player.computerIcon = ComputerIcon(app, v.Plate.gameObject, place);
         return player;
+    }
+
+    /// <summary>A small screen on its stand before the name: the seat is played by the host's computer.</summary>
+    private static GameObject ComputerIcon(App app, GameObject plate, int place)
+    {
+        var icon = Ui.Node(app, "Seat" + place + ".Computer", plate, -44, -1, 22, 20);
+        var screen = Ui.Rect(app, "Seat" + place + ".Computer.Screen", icon, 0, -3, 20, 13, Color32.Hex(0x9FC3E6), 2);
+        screen.outlineColor = Color32.Hex(0xF5F1E6);
+        screen.outlineWidth = 1.5f;
+        Ui.Rect(app, "Seat" + place + ".Computer.Stand", icon, 0, 6, 4, 4, Color32.Hex(0xF5F1E6));
+        Ui.Rect(app, "Seat" + place + ".Computer.Foot", icon, 0, 8.5f, 12, 2, Color32.Hex(0xF5F1E6), 1);
+        icon.SetActive(false);
+        return icon;
     }
 }

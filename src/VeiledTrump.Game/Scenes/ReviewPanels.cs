@@ -19,8 +19,10 @@ public static class ReviewPanels
         book.page = Ui.Label(app, "RulesPanel.Page", p.gameObject, 0, -20, 820, 330, "", 21, align: TextAlign.Left);
         book.page.wrap = true;
         book.pageNumber = Ui.Label(app, "RulesPanel.Number", p.gameObject, 0, 175, 200, 26, "", 17, Ui.Gold);
-        Ui.Button(app, "RulesPanel.Previous", p.gameObject, -300, 215, 160, 52, "Back", book.Previous, Color32.Hex(0x24513C), 20, Key.Left).hint = "←";
-        Ui.Button(app, "RulesPanel.Next", p.gameObject, 300, 215, 160, 52, "Next", book.Next, Color32.Hex(0x24513C), 20, Key.Right).hint = "→";
+        book.previous = Ui.Button(app, "RulesPanel.Previous", p.gameObject, -300, 215, 160, 52, "Back", book.Previous, Color32.Hex(0x24513C), 20, Key.Left);
+        book.previous.hint = "←";
+        book.next = Ui.Button(app, "RulesPanel.Next", p.gameObject, 300, 215, 160, 52, "Next", book.Next, Color32.Hex(0x24513C), 20, Key.Right);
+        book.next.hint = "→";
         var close = Ui.Button(app, "RulesPanel.Close", p.gameObject, 0, 215, 180, 52, "Close", book.Close, Ui.ButtonAlt, 20, Key.Escape);
         close.hotkey2 = Key.I;
         close.hint = "Esc";

@@ -79,8 +79,10 @@ public sealed class SeatViews
         var indicator = Ui.Rect(app, "Seat" + seat + ".Turn", plate.gameObject, -72, 0, 30, 30, Color32.White,
             sprite: sprites.Get("ui:indicator-off"));
         // The name has the room between the turn light and the points chip; a longer one is drawn smaller.
-        var nameText = Ui.Label(app, "Seat" + seat + ".Name", plate.gameObject, 2, -1, 110, 40, SinglePlayScene.DefaultName(seat), 21, bold: true);
+        // A gap and a thin rule keep the name's last character apart from the points ("Computer 0", then 0 points).
+        var nameText = Ui.Label(app, "Seat" + seat + ".Name", plate.gameObject, -4, -1, 98, 40, SinglePlayScene.DefaultName(seat), 21, bold: true);
         nameText.shrinkToFit = true;
+        Ui.Rect(app, "Seat" + seat + ".Rule", plate.gameObject, 51, 0, 1.5f, 26, Color32.Hex(0xC9A646, 120));
         var chip = Ui.Rect(app, "Seat" + seat + ".PointChip", plate.gameObject, 78, 0, 38, 30, Color32.Hex(0xE8C15A), 15);
         var pointText = Ui.Label(app, "Seat" + seat + ".Points", chip.gameObject, 0, -1, 38, 30, "0", 19,
             Color32.Hex(0x1B1B1B), bold: true);

@@ -70,7 +70,14 @@ public static class SinglePlayScene
         // A table that keeps its game says so before the player leaves.
         var panels = TablePanels.Build(app, sprites, human, options,
             app.Services.Get<SavedGame>() != null ? "Leave the table?\nPlay resumes this game later." : TablePanels.LeaveEnds);
-        if (human != null) HintPanel.Build(app, controller);
+        if (human != null)
+        {
+            HintPanel.Build(app, controller);
+            var settled = app.CreateObject("SettledDoubleQuestion").AddComponent<SettledDoubleQuestion>();
+            settled.controller = controller;
+            settled.human = human;
+            settled.panels = panels;
+        }
         // The pace is this table's own: the networked table keeps the host's.
         if (app.Find("TableButtons") is { } bar) PaceToggles.TableButton(app, bar, 1170, 168);
         holder.messageController = panels;

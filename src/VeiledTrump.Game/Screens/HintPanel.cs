@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
+using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.Expert;
 using VeiledTrump.Players.Levels;
@@ -56,8 +57,26 @@ public sealed class HintPanel : Component
         ref readonly var core = ref controller.Core;
         if (core.Phase is not (Phase.Bidding or Phase.NamingTrump or Phase.Doubling or Phase.Redoubling or Phase.Playing)) return false;
         if (!GameRules.IsAsked(core, HumanSeat)) return false;
+        // Asked in the rules is not yet asked on the table: during the deal's flights nothing is there to decide.
+        if (!QuestionOnScreen(core.Phase)) return false;
         hash = StateHash.Full(core);
         return true;
+    }
+
+    private PlayerController? _human;
+
+    /// <summary>Whether the table shows the player the question now: its panel is open, or it is the player's turn to play.</summary>
+    private bool QuestionOnScreen(Phase phase)
+    {
+        var panels = MessageOtherInfoPanelController._instance;
+        _human ??= App.FindObjectOfType<PlayerController>();
+        return phase switch
+        {
+            Phase.Bidding => panels?.bidingPanel is { activeInHierarchy: true },
+            Phase.NamingTrump => panels?.trumpPanel is { activeInHierarchy: true },
+            Phase.Doubling or Phase.Redoubling => panels?.doublePanel is { activeInHierarchy: true },
+            _ => _human is { myTurn: true },
+        };
     }
 
     /// <summary>Starts working out the advice for the question now asked of the human seat.</summary>
@@ -66,11 +85,19 @@ public sealed class HintPanel : Component
         if (_working != null || !HumanAsked(out ulong hash)) return;
         var seen = Observation.Of(controller!.Core, HumanSeat);
         _askedIn = hash;
-        _working = Task.Run(() => _advisor.Advise(seen));
+        // At a double question the hint gives the one estimate the stakes panel shows too.
+        _working = seen.Question is Question.Double or Question.Redouble
+            ? SharedContractChance.Of(App).For(seen).ContinueWith(t => (IReadOnlyList<string>)[DoubleLine(t.IsCompletedSuccessfully ? t.Result : null)], TaskScheduler.Default)
+            : Task.Run(() => _advisor.Advise(seen));
         text!.text = "Thinking...";
         _shownFor = hash;
         panel!.SetActive(true);
     }
+
+    /// <summary>The hint at a double question, from the shared estimate of the bidder's chance.</summary>
+    public static string DoubleLine(double? makes) => makes is double p
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The bidder fails\n{100 * (1 - p):0}% of the time.")
+        : "No estimate: no deal fits what was seen.";
 
     protected override void Update()
     {

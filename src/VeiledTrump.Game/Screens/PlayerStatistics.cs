@@ -7,12 +7,14 @@ namespace VeiledTrump.Game.Screens;
 
 /// <summary>
 /// The player's record, kept in its own store beside the settings (written whole and atomically by the store, and read
-/// back as zeros when missing or corrupt): games and hands played and won, contracts made and failed as bidder, doubles.
+/// back as zeros when missing or corrupt): games and hands played and won, the team's contracts made and failed and the
+/// player's own among them, the player's doubles.
 /// </summary>
 public sealed class PlayerStatistics
 {
     public const string GamesPlayed = "games.played", GamesWon = "games.won", HandsPlayed = "hands.played", HandsWon = "hands.won",
-        ContractsMade = "contracts.made", ContractsFailed = "contracts.failed", Doubles = "doubles";
+        ContractsMade = "contracts.made", ContractsFailed = "contracts.failed", Doubles = "doubles",
+        TeamContractsMade = "team.contracts.made", TeamContractsFailed = "team.contracts.failed";
 
     private readonly ISettingsStore _store;
 
@@ -26,10 +28,11 @@ public sealed class PlayerStatistics
         if (hand.Abandoned) return;
         Add(HandsPlayed);
         if (hand.Result[0] > 0 || hand.Result[1] < 0) Add(HandsWon);
-        if (hand.Bidder == 0)
+        if (hand.Bidder is 0 or 2)
         {
             bool made = hand.Result[0] > 0;
-            Add(made ? ContractsMade : ContractsFailed);
+            Add(made ? TeamContractsMade : TeamContractsFailed);
+            if (hand.Bidder == 0) Add(made ? ContractsMade : ContractsFailed);
         }
         foreach (var (seat, yes) in hand.Doubles) if (seat == 0 && yes) Add(Doubles);
         foreach (var (seat, yes) in hand.Redoubles) if (seat == 0 && yes) Add(Doubles);
@@ -44,14 +47,20 @@ public sealed class PlayerStatistics
 
     /// <summary>One line for the home screen, or empty before the first hand.</summary>
     public string Summary() =>
-        Summary("Games {0}, won {1}  ·  hands {2}, won {3}  ·  contracts made {4}, failed {5}  ·  doubles {6}");
+        Summary(English);
 
-    /// <summary>The line in a language's words: {0}..{6} are games, won, hands, won, contracts made, failed, doubles.</summary>
+    /// <summary>The line in English: the team's contracts with the player's own among them, and the player's doubles.</summary>
+    public const string English = "Games {0}, won {1}  ·  hands {2}, won {3}  ·  your team's contracts made {7}, failed {8} (your own bids {4} and {5})  ·  your doubles {6}";
+
+    /// <summary>
+    /// The line in a language's words: {0}..{6} are games, won, hands, won, the player's own contracts made and failed, the
+    /// player's doubles; {7} and {8} the team's contracts made and failed.
+    /// </summary>
     public string Summary(string format)
     {
         if (this[HandsPlayed] == 0) return "";
         return string.Format(CultureInfo.InvariantCulture, format, this[GamesPlayed], this[GamesWon], this[HandsPlayed], this[HandsWon],
-            this[ContractsMade], this[ContractsFailed], this[Doubles]);
+            this[ContractsMade], this[ContractsFailed], this[Doubles], this[TeamContractsMade], this[TeamContractsFailed]);
     }
 
     /// <summary>Where the record lives: beside a settings file.</summary>

@@ -12,8 +12,10 @@ public static class RulesText
         "Card points: J 3, 9 2, A 1, 10 1, K, Q, 8 and 7 nothing. Eight tricks, 28 points in all.",
 
         "Bidding: after four cards each, the players bid from 16 up to 28 or pass; the highest bid wins the contract.\n\n" +
-        "Hidden trump: the winner names a trump suit in secret (or lets its seventh card decide). Four more cards follow, " +
-        "and the opponents may double; the bidder's side may then redouble (the hand then counts 2 or 4 times).",
+        "Hidden trump: the winner names a trump suit in secret (or lets its seventh card decide). The opponents may then " +
+        "double, and the bidder's side redouble (the hand then counts 2 or 4 times); four more cards follow.\n\n" +
+        "Seventh card: when the bidder lets its seventh card decide, that card fixes the trump at the second deal and any " +
+        "double or redouble lapses: the hand counts once.",
 
         "Play: follow the led suit when you can. A player who cannot follow may ask to see the trump (T): from then on trumps win tricks.\n\n" +
         "Marriage: when the trump is shown, a player holding both the trump king and queen moves the contract by 4 (within 16..28): " +

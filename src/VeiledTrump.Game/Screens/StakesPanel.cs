@@ -28,7 +28,12 @@ public sealed class StakesPanel : Component
         if (_chance is { IsCompleted: true } t)
         {
             _chance = null;
-            if (t.IsCompletedSuccessfully && t.Result is double p && IsOpen && _chanceKey == _shown) Show(DoubleStakes.Of(_pending, new Known(p)));
+            if (IsOpen && _chanceKey == _shown)
+            {
+                if (t.IsCompletedSuccessfully && t.Result is double p) Show(DoubleStakes.Of(_pending, new Known(p)));
+                // Said plainly rather than shown as a figure nobody worked out.
+                else Show(DoubleStakes.Of(_pending), NoEstimate);
+            }
         }
         var o = observe?.Invoke();
         bool asked = o is { Question: Question.Double or Question.Redouble };
@@ -42,21 +47,25 @@ public sealed class StakesPanel : Component
         long key = ((long)obs.HandNumber << 8) | (long)obs.Phase;
         if (key == _shown) return;
         _shown = key;
-        Show(DoubleStakes.Of(obs));
+        Show(DoubleStakes.Of(obs), Working);
         box!.SetActive(true);
-        // The bidder's chance comes from the expert's worlds, off the game thread; the stakes show at once without it.
-        var copy = obs;
-        var judge = odds;
-        _chance = Task.Run(() => (judge ?? new ExpertContractOdds()).TryChance(copy, out double c) ? c : (double?)null);
-        _pending = copy;
+        // The bidder's chance comes from the expert's worlds, off the game thread, as one estimate the hint shares;
+        // the stakes show at once without it.
+        _chance = SharedContractChance.Of(App).For(obs, odds);
+        _pending = obs;
         _chanceKey = key;
     }
 
     private Observation _pending;
 
-    private void Show(DoubleStakes? stakes)
+    public const string Working = "Chance the bidder makes it: working it out…";
+    public const string NoEstimate = "Chance the bidder makes it: no estimate (no deal fits what was seen)";
+
+    private void Show(DoubleStakes? stakes, string? chanceLine = null)
     {
         var text = stakes?.Lines().ToList() ?? [];
+        // In the place of the chance's own line, before the lapse.
+        if (chanceLine != null && stakes != null) text.Insert(Math.Min(4, text.Count), chanceLine);
         for (int i = 0; i < LineCount; i++) lines[i].text = i < text.Count ? text[i] : "";
     }
 

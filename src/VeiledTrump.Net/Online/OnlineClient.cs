@@ -26,7 +26,8 @@ public sealed class OnlineClient : IDisposable
     public OnlineClient(ServerAddress server, Func<ITransport>? transport = null, Func<double>? clock = null)
     {
         _server = server;
-        _makeTransport = transport ?? (() => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(null)));
+        // Ten seconds of connect attempts: a server on the internet, or a busy one, may take a while to answer.
+        _makeTransport = transport ?? (() => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(null).WithConnectAttempts(20)));
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _now = clock ?? (() => sw.Elapsed.TotalSeconds);
     }
@@ -146,9 +147,9 @@ public sealed class OnlineClient : IDisposable
         }
         if (_rejoin == null)
         {
-            End(Refusal.None, Status == OnlineStatus.Connecting
+            End(Refusal.None, Status == OnlineStatus.Connecting && reason == TransportDisconnectReason.ConnectFailed
                 ? $"Nobody answers at {_server}."
-                : "The link to the server was lost.");
+                : Status == OnlineStatus.Connecting ? $"The server at {_server} stopped answering ({reason})." : "The link to the server was lost.");
             return;
         }
         if (Status != OnlineStatus.Reconnecting)

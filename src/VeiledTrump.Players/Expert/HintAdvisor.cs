@@ -43,17 +43,81 @@ public sealed class HintAdvisor
                 }
                 break;
             case Question.Bid:
-            case Question.NameTrump:
-                foreach (var b in Bids(o).Where(b => b.Chance >= 0.05).Take(5))
-                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"{b.Level}: made {100 * b.Chance:0}% ({(b.Trump == 0 ? "7th card" : CardBits.SuitName(b.Trump))})"));
-                if (lines.Count == 0) lines.Add("No contract looks\nlikely to be made: pass.");
+            {
+                // Each level the seat may bid, with its chance, down to the first unlikely one; then the advice.
+                var bids = Bids(o);
+                foreach (var b in bids.Where((b, i) => i == 0 || b.Chance >= 0.05).Take(6))
+                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"{b.Level}: {100 * b.Chance:0}% ({TrumpName(b.Trump)})"));
+                if (bids.Count == 0) lines.Add("No estimate: no deal fits what was seen.");
+                else lines.Add(RecommendedBid(o, bids) is int level
+                    ? string.Create(CultureInfo.InvariantCulture, $"Advice: bid {level}")
+                    : "Advice: pass");
                 break;
+            }
+            case Question.NameTrump:
+            {
+                // The contract is fixed: each trump's chance of making it, best first.
+                var trumps = TrumpChances(o);
+                foreach (var (trump, chance) in trumps)
+                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"{TrumpName(trump)}: {100 * chance:0}%"));
+                if (trumps.Count == 0) lines.Add("No estimate: no deal fits what was seen.");
+                else lines.Add(string.Create(CultureInfo.InvariantCulture, $"Advice: {TrumpName(trumps[0].Trump)} for {o.HighestBid}"));
+                break;
+            }
             case Question.Double:
             case Question.Redouble:
-                lines.Add(string.Create(CultureInfo.InvariantCulture, $"The bidder fails\n{100 * BidderFails(o):0}% of the time."));
+                lines.Add(TryBidderMakes(o, out double makes)
+                    ? string.Create(CultureInfo.InvariantCulture, $"The bidder fails\n{100 * (1 - makes):0}% of the time.")
+                    : "No estimate: no deal fits what was seen.");
                 break;
         }
         return lines;
+    }
+
+    private static string TrumpName(int trump) => trump == 0 ? "7th card" : CardBits.SuitName(trump);
+
+    /// <summary>The highest level worth bidding at the current score (its gain over passing), or null: pass.</summary>
+    public static int? RecommendedBid(in Observation o, IReadOnlyList<BidHint> bids)
+    {
+        int? best = null;
+        double pass = GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, 0);
+        foreach (var b in bids)
+        {
+            double gain = b.Chance * GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, 1)
+                + (1 - b.Chance) * GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, -1);
+            if (gain > pass) best = b.Level;
+        }
+        return best;
+    }
+
+    /// <summary>Every trump the bidder may name (the four suits and the seventh card) with its chance of making the contract, best first.</summary>
+    public List<(int Trump, double Chance)> TrumpChances(in Observation o)
+    {
+        var result = new List<(int, double)>();
+        int n = Sample(o, _options.BiddingWorlds, 2);
+        if (n == 0) return result;
+        int contract = o.HighestBid;
+        for (int trump = 0; trump <= 4; trump++)
+        {
+            double made = 0;
+            for (int w = 0; w < n; w++)
+            {
+                int suit = trump == 0 ? CardBits.Suit(_worlds[w].Deck[16 + 4 * o.Seat + 2]) : trump;
+                if (_solver.MaxPoints(ExpertPlayer.WholeHand(_worlds[w], o.Seat, suit, 16)) >= contract) made += 1.0 / n;
+            }
+            result.Add((trump, made));
+        }
+        return [.. result.OrderByDescending(r => r.Item2)];
+    }
+
+    /// <summary>The chance, over worlds, that the bidder makes its contract; false when no world fits what the seat saw.</summary>
+    public bool TryBidderMakes(in Observation o, out double chance)
+    {
+        chance = 0;
+        int n = Sample(o, _options.BiddingWorlds, 3);
+        if (n == 0) return false;
+        chance = 1 - FailsOver(o, n);
+        return true;
     }
 
     private int Sample(in Observation o, int count, int salt)
@@ -134,7 +198,11 @@ public sealed class HintAdvisor
     public double BidderFails(in Observation o)
     {
         int n = Sample(o, _options.BiddingWorlds, 3);
-        if (n == 0) return 0;
+        return n == 0 ? 0 : FailsOver(o, n);
+    }
+
+    private double FailsOver(in Observation o, int n)
+    {
         int fails = 0;
         for (int w = 0; w < n; w++)
         {

@@ -9,9 +9,6 @@ public sealed class ExpertContractOdds : IContractOdds
 {
     private readonly HintAdvisor _advisor = new(LevelCatalog.HintOptions());
 
-    public bool TryChance(in Observation observation, out double chance)
-    {
-        chance = 1 - _advisor.BidderFails(observation);
-        return true;
-    }
+    /// <summary>False when no deal fits what the seat saw: then there is no figure to give, not a default one.</summary>
+    public bool TryChance(in Observation observation, out double chance) => _advisor.TryBidderMakes(observation, out chance);
 }

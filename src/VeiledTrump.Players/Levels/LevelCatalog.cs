@@ -68,7 +68,7 @@ public static class LevelCatalog
     /// The hint's search: that of the strongest level for this machine, at the hint's own scale (a hint weighs every
     /// card and its points, so it solves half the worlds of a decision; the Master doubles them).
     /// </summary>
-    public static ExpertOptions HintOptions() => SearchOptions(Strongest(Environment.ProcessorCount), seed: 1, worlds: 10, biddingWorlds: 8);
+    public static ExpertOptions HintOptions() => SearchOptions(Strongest(Environment.ProcessorCount), seed: 1, worlds: 10, biddingWorlds: 16);
 
     /// <summary>A player of a level, its chances drawn from the seed only (the Classic level included).</summary>
     public static IComputerPlayer Create(PlayerLevel level, ulong seed, int worlds = 20, int biddingWorlds = 10, TimeSpan budget = default) => level switch

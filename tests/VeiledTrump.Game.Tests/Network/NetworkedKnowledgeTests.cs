@@ -39,13 +39,19 @@ public sealed class NetworkedKnowledgeTests
         // The ledger fills off the game thread: give the worker real time between frames.
         var shown = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Only the joined machine runs meanwhile: nothing new reaches it, so the lines are those of the moment above.
         while (shown.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            c.Step();
+            using (joined.Enter()) joined.Tick(c.Dt);
             Thread.Sleep(10);
             using (joined.Enter()) shown = joined.FindObjectOfType<LedgerPanel>()!.Shown.ToList();
         }
         Assert.NotEmpty(shown);
+        // Seats are named from the joined machine's own side: "You" at the bottom, "Partner" opposite.
+        int bidder = c.HostFlow.Core.HighestBidder, seat = TestCluster.Holder(joined)!.projection.OwnSeat;
+        Assert.NotEqual(0, seat);
+        string expected = VeiledTrump.Players.Knowledge.LedgerText.SeatNames[(bidder - seat + 4) & 3];
+        Assert.Contains(shown, l => l.Contains($" by {expected} (", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -133,4 +133,33 @@ public sealed class RestartTests
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal))));
         Assert.All(c.Drivers.Values, d => Assert.Equal(3, d.Results.Count));
     }
+
+    [Theory]
+    [InlineData(HandPhase.Bidding)]
+    [InlineData(HandPhase.Doubling)]
+    [InlineData(HandPhase.Playing)]
+    public void The_hosts_restart_in_mid_game_starts_a_new_game_on_every_machine(HandPhase phase)
+    {
+        using var c = new TestCluster(3, seed: 22, games: 2);
+        c.StartAndSeat();
+        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == phase && TestCluster.Holder(c.Host)!.group1Score + TestCluster.Holder(c.Host)!.group2Score != 0
+            || c.HostFlow.HandSerial >= 4 && c.HostFlow.Phase == phase, 8000, "a game under way");
+        // A joined machine cannot end the game for everybody; the host's own Restart does.
+        using (c.Apps[1].Enter()) TestCluster.Connector(c.Apps[1])!.CmdRestartGame();
+        c.Step(4);
+        Assert.Equal(1, c.HostFlow.Refused);
+        using (c.Host.Enter()) c.Host.FindObjectOfType<NetworkTableExit>()!.RestartGame();
+        c.RunUntil(() => c.History.Current is { Game: 2 } && c.Apps.All(a => TestCluster.Holder(a)!.projection.State.HandNumber == 1), 60, "the new game's first deal everywhere");
+        foreach (var app in c.Apps)
+        {
+            var h = TestCluster.Holder(app)!;
+            Assert.Equal((0, 0), (h.group1Score, h.group2Score));
+            if (app != c.Host) Assert.Equal(ClientServerConnector.NewGameNotice, app.Instances.Get<TableNotice>()!.Shown);
+        }
+        Assert.Equal((2, 1, 0), (c.History.Current!.Game, c.History.Current.Number, c.History.Current.Dealer));
+        c.RunUntil(() => c.Drivers.Values.All(d => d.GamesFinished >= 1), 30000, "the new game played to its end");
+        Assert.Equal(1, c.HostFlow.Refused);
+        var digests = TestCluster.Connector(c.Host)!.trickDigests;
+        foreach (var app in c.Apps.Skip(1)) Assert.Equal(digests, TestCluster.Connector(app)!.trickDigests);
+    }
 }

@@ -23,7 +23,8 @@ public sealed class HostileClientTests
         eve.Told += told.Add;
         eve.AnswerRefused += (_, why) => refused.Add(why);
         eve.Create(new CreateRequest("Eve", HumanSeats: 2, Games: 1, Seed: 99));
-        Pump.Until(() => eve.Welcome != null, 20, "the room", eve);
+        Pump.Until(() => eve.Welcome != null || eve.Status == OnlineStatus.Ended, 30, "the room", eve);
+        Assert.True(eve.Welcome != null, eve.Problem + "\n" + serve.Process.Dump());
         Assert.Equal(0, eve.Welcome!.Seat);
         using var ben = new ProgramRun($"join --server {serve.Address} --code {eve.Welcome.Code} --name Ben --seed 4 --timeout 120");
 

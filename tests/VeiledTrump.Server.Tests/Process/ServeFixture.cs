@@ -13,17 +13,19 @@ public sealed class ServeFixture : IDisposable
         _extra = extra;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "vt-serve-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Dir);
-        Port = FreePorts.Udp();
         SiloPort = FreePorts.Tcp();
         OrleansGatewayPort = FreePorts.Tcp();
         MetricsPort = FreePorts.Tcp();
+        Pump.Serve = this;
         Start();
     }
 
     public string Dir { get; }
     public string DataDir => Path.Combine(Dir, "data");
     public string HistoryDir => Path.Combine(Dir, "history");
-    public int Port { get; }
+    /// <summary>The gateway's UDP port: any free one the server takes at its first start (a port picked here could be
+    /// taken by another program before the server binds it), the same one after a restart.</summary>
+    public int Port { get; private set; }
     public int SiloPort { get; }
     public int OrleansGatewayPort { get; }
     public int MetricsPort { get; }
@@ -36,6 +38,8 @@ public sealed class ServeFixture : IDisposable
             $"--silo-port {SiloPort} --orleans-gateway-port {OrleansGatewayPort} --metrics-port {MetricsPort} --allow-client-seed {_extra}");
         if (!Process.WaitFor("serving on", TimeSpan.FromSeconds(60)))
             throw new InvalidOperationException("serve did not start.\n" + Process.Dump());
+        var m = System.Text.RegularExpressions.Regex.Match(Process.Output, @"serving on 127\.0\.0\.1:(\d+)");
+        Port = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public string[] HistoryFiles() => Directory.Exists(HistoryDir) ? Directory.GetFiles(HistoryDir, "*.jsonl") : [];

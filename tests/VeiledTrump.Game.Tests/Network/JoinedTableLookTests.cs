@@ -1,0 +1,42 @@
+using VeiledTrump.Engine.Core;
+using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Network;
+using VeiledTrump.Testing;
+
+namespace VeiledTrump.Game.Tests.Network;
+
+/// <summary>What a joined window draws keeps clear of what its player reads: the hand, the contract, the trump, names and points.</summary>
+public sealed class JoinedTableLookTests
+{
+    private static RectangleF At(App app, string name) => UiEventSystem.RectOf(app.Find(name)!);
+
+    private static bool Overlap(RectangleF a, RectangleF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Fact]
+    public void The_notice_the_wait_line_and_the_name_plates_cover_nothing_the_player_reads()
+    {
+        using var c = new TestCluster(2, seed: 31);
+        c.StartAndSeat();
+        var joined = c.Apps[1];
+        c.RunUntil(() => TestCluster.Holder(joined)!.projection.State.Phase == Rules.Phase.Playing, 900, "play");
+        var notice = At(joined, "TableNotice");
+        foreach (var box in new[] { "Contract", "Doubling", "HandPoints", "TrumpBox" })
+            Assert.False(Overlap(notice, At(joined, box)), $"The notice bar covers {box}.");
+        // The line of what the table waits for lies under the own hand, below its cards and their key badges.
+        var wait = At(joined, "TableWaitLine");
+        var own = TestCluster.Connector(joined)!.ViewOf(TestCluster.Own(joined)!.Seat)!;
+        foreach (var card in own.cards)
+            Assert.True(wait.Y >= UiEventSystem.RectOf(card.gameObject).Bottom, $"The wait line ({wait}) runs into a card ({UiEventSystem.RectOf(card.gameObject)}).");
+        // A computer seat wears its icon; the name ends before the points chip on every plate.
+        for (int place = 0; place < 4; place++)
+        {
+            var view = TestCluster.Connector(joined)!.ViewOf((TestCluster.Own(joined)!.Seat + place) % 4)!;
+            bool computer = view.controller!.isAi;
+            Assert.Equal(computer, view.computerIcon!.activeInHierarchy);
+            var name = UiEventSystem.RectOf(view.nameText!.gameObject);
+            var chip = At(joined, $"Seat{place}.PointChip");
+            Assert.True(name.Right + 4 <= chip.X, $"Place {place}: the name ({name}) runs into the points ({chip}).");
+            if (computer) Assert.True(UiEventSystem.RectOf(view.computerIcon).Right <= name.X, $"Place {place}: the icon runs into the name.");
+        }
+    }
+}
