@@ -175,7 +175,7 @@ public sealed class GameController : Component, ITableFlow
     private TableDriver Driver()
     {
         if (_driver != null) return _driver;
-        var driver = new TableDriver(new TableSetup { Random = App.Random, Events = _events }, new VirtualClock());
+        var driver = new TableDriver(new TableSetup { Random = App.Random, Events = _events, TakesAnswersAsTheyCome = true }, new VirtualClock());
         for (int seat = 0; seat < 4; seat++)
         {
             _ports[seat] = new SeatPort(this);
