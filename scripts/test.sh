@@ -18,6 +18,21 @@ install_xvfb() {
   command -v Xvfb >/dev/null 2>&1
 }
 
+# The cluster tests start redis-servers of their own on loopback ports; Debian's package provides it.
+install_redis() {
+  command -v redis-server >/dev/null 2>&1 && return 0
+  if [ "$(id -u)" = 0 ]; then
+    echo "Installing redis-server for the cluster tests..."
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq redis-server) >/dev/null || true
+  elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+    echo "Installing redis-server for the cluster tests..."
+    (sudo apt-get update -qq && sudo DEBIAN_FRONTEND=noninteractive apt-get install -y -qq redis-server) >/dev/null || true
+  fi
+  command -v redis-server >/dev/null 2>&1 && return 0
+  echo "No redis-server and no way to install it: the cluster tests will be skipped."
+}
+install_redis
+
 # Nothing a test starts may reach the real network: room announcements go to loopback only.
 export VEILEDTRUMP_DISCOVERY_TARGET=127.0.0.1
 export VEILEDTRUMP_DISCOVERY_PORT="${VEILEDTRUMP_DISCOVERY_PORT:-47777}"

@@ -77,7 +77,7 @@ internal static class Soak
             }
             if (t - lastMove > 600) return $"stalled (trouble {trouble}, cut {cutApp.Name}, silent {silentApp.Name})\n" + string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal)).TakeLast(30)) + "\n" + c.Dump();
             if (leaks.Count > 0) return string.Join("\n", leaks.Take(5));
-            if ((trouble & 1) != 0 && !cut && t >= cutAt && c.HostFlow.Phase != HandPhase.GameOver)
+            if ((trouble & 1) != 0 && !cut && t >= cutAt && c.HostFlow.Phase != VeiledTrump.Rules.Phase.GameOver)
             {
                 c.Cut(cutApp);
                 cut = true;

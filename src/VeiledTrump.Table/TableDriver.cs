@@ -23,7 +23,8 @@ public sealed class TableDriver
     private readonly ITableClock _clock;
     private readonly Func<int, int, int> _range;
     private readonly SeatSlot[] _seats = new SeatSlot[4];
-    private readonly int[] _deck = new int[CardBits.Count];
+    private readonly int[] _deck;
+    private readonly DealReports _reports = new();
     private readonly List<(GameEvent Event, GameState After)> _told = new();
     private readonly EventQueue _sink;
     private GameState _core;
@@ -48,7 +49,8 @@ public sealed class TableDriver
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
         for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
-        Rules.Deck.FillInitial(_deck);
+        if (setup.Deck is { Length: CardBits.Count } deck) _deck = deck;
+        else Rules.Deck.FillInitial(_deck = new int[CardBits.Count]);
     }
 
     /// <summary>The game as the core holds it; what the seats have been told may lag behind it by a pause.</summary>
@@ -100,7 +102,7 @@ public sealed class TableDriver
                 // A player deciding on a worker thread: look again at the next tick.
                 if (slot.Thinking != null) return _now;
                 if (!double.IsNaN(slot.DueAt)) due = Math.Min(due, slot.DueAt);
-                if (!double.IsNaN(slot.Deadline)) due = Math.Min(due, slot.Deadline);
+                if (!double.IsNaN(slot.Deadline) && _setup.AnswerClock == null) due = Math.Min(due, slot.Deadline);
             }
             return due;
         }
@@ -111,6 +113,26 @@ public sealed class TableDriver
     {
         var s = _seats[seat];
         return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null);
+    }
+
+    /// <summary>The computer player answering for a seat now, or null when none has been needed yet.</summary>
+    public IComputerPlayer? ComputerOf(int seat) =>
+        _seats[seat] is { Kind: SeatKind.Computer, Port: LocalComputerPort computer } ? computer.Player : _seats[seat].StandIn;
+
+    /// <summary>Whether the table waits for the seat (or any seat) to report the deal shown, and until when (answer clock).</summary>
+    public bool IsShowing(int seat) => _reports.IsShowing(seat);
+    public bool AnyShowing => _reports.Pending != 0;
+    public double ShowDeadline(int seat) => _reports.DeadlineOf(seat);
+
+    /// <summary>A person's seat has shown the cards just dealt (with <see cref="TableSetup.WaitForShown"/>).</summary>
+    public AnswerResult CardsShown(int seat)
+    {
+        if (seat is < 0 or > 3) return AnswerResult.NotYours;
+        if (!_reports.Take(seat)) return AnswerResult.NotAsked;
+        Sync();
+        Answering(seat);
+        Pump();
+        return AnswerResult.Accepted;
     }
 
     /// <summary>What a seat may know now, as far as it has been told.</summary>
@@ -177,6 +199,20 @@ public sealed class TableDriver
         Pump();
     }
 
+    /// <summary>Starts the next game now, ended or not (a host's restart): what was asked or waiting to be told is dropped.</summary>
+    public void RestartGame()
+    {
+        if (!_started) return;
+        _told.Clear();
+        _toldHead = 0;
+        _prePaused = false;
+        Pause = PauseKind.None;
+        _reports.Clear();
+        foreach (var s in _seats) s.Clear();
+        BeginGame();
+        Pump();
+    }
+
     /// <summary>Moves the table's time on to <paramref name="now"/> and does everything that came due.</summary>
     public void Advance(double now)
     {
@@ -205,13 +241,17 @@ public sealed class TableDriver
         if (!GameRules.IsLegal(_core, seat, move)) return AnswerResult.Illegal;
         Sync();
         _seats[seat].Give(move);
-        if (s.Timeouts > 0)
-        {
-            s.Timeouts = 0;
-            TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
-        }
+        Answering(seat);
         Pump();
         return AnswerResult.Accepted;
+    }
+
+    /// <summary>The seat's person answered: timeouts in a row end.</summary>
+    private void Answering(int seat)
+    {
+        if (_seats[seat].Timeouts == 0) return;
+        _seats[seat].Timeouts = 0;
+        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
     }
 
     /// <summary>A person's machine left: the computer plays the seat (its standing question at once) until it comes back.</summary>
@@ -265,9 +305,11 @@ public sealed class TableDriver
         if (_games > 0)
         {
             _core = _shown = GameState.NewGame(_setup.Options);
+            _reports.Clear();
             if (!_setup.KeepDeckBetweenGames) Rules.Deck.FillInitial(_deck);
             foreach (var s in _seats)
             {
+                if (_setup.KeepPlayersBetweenGames) continue;
                 if (s.Port is LocalComputerPort computer) computer.NewGame();
                 s.StandIn = null;
             }
@@ -310,6 +352,7 @@ public sealed class TableDriver
             return true;
         }
         if (_core.Phase == Phase.GameOver) return false;
+        if (_reports.Pending != 0) return ReportsDue();
         if (!AnyAsked())
         {
             if (_core.Phase == Phase.WaitingForDeal)
@@ -322,13 +365,26 @@ public sealed class TableDriver
             {
                 // Everything is told: what the seats know is the core as it stands (the question included).
                 _shown = _core;
-                for (int s = 0; s < 4; s++)
-                    if (GameRules.IsAsked(_core, s)) Ask(s);
+                // In the order the core takes the answers: the seat it waits for first is asked first.
+                int first = Math.Max(0, GameRules.ToAct(_core));
+                for (int i = 0; i < 4; i++)
+                    if (GameRules.IsAsked(_core, (first + i) & 3)) Ask((first + i) & 3);
             }
             return true;
         }
         return TakeAnswers();
     }
+
+    /// <summary>Deal reports that ran out count as timeouts; false while the table still waits for them.</summary>
+    private bool ReportsDue()
+    {
+        int late = _reports.RanOut(_seats, AnswerNow, out bool dropped);
+        for (int seat = 0; seat < 4; seat++)
+            if ((late & (1 << seat)) != 0) RanOut(seat);
+        return dropped;
+    }
+
+    private double AnswerNow => _setup.AnswerClock?.Now ?? _now;
 
     private bool AnyAsked()
     {
@@ -346,12 +402,17 @@ public sealed class TableDriver
         s.HasGiven = false;
         s.DueAt = s.Deadline = double.NaN;
         if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
-        else if (_setup.AnswerTimeout > 0) s.Deadline = _now + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) ? _setup.Pacing.DealGrace : 0);
+        else if (_setup.AnswerTimeout > 0)
+            s.Deadline = AnswerNow + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
         for (int k = 0; k < 4; k++)
             _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
             {
                 Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
             });
+        // A computer seat that answers at once decides now, before a seat asked after it answers inside its own
+        // question: decisions (and what they draw) come in the order of asking. One that thinks aside is left to it.
+        if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now) && !s.TryThinkAside(_core, seat, out _) && s.Thinking == null)
+            s.Give(Decide(seat));
     }
 
     /// <summary>Runs the answers that came due and applies those the core takes next; false when none moved.</summary>
@@ -365,7 +426,7 @@ public sealed class TableDriver
             int seat = (first + i) & 3;
             var s = _seats[seat];
             if (s.Serial == 0 || s.HasGiven) continue;
-            if (!s.ByComputer && !double.IsNaN(s.Deadline) && _now >= s.Deadline)
+            if (!s.ByComputer && !double.IsNaN(s.Deadline) && AnswerNow >= s.Deadline)
             {
                 TimedOut(seat);
                 moved = true;
@@ -416,16 +477,21 @@ public sealed class TableDriver
 
     private void TimedOut(int seat)
     {
-        var s = _seats[seat];
-        s.Timeouts++;
-        if (s.Timeouts >= TimeoutsToTakeOver)
-        {
-            TakeOver(seat, SeatChange.GaveUp);
-            return;
-        }
-        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
+        if (!RanOut(seat)) return;
         _seats[seat].Give(Decide(seat));
         _seats[seat].AnsweredFor = true;
+    }
+
+    /// <summary>A person's seat let its time run out: it is told, or after too many in a row the computer takes the seat.</summary>
+    private bool RanOut(int seat)
+    {
+        if (++_seats[seat].Timeouts >= TimeoutsToTakeOver)
+        {
+            TakeOver(seat, SeatChange.GaveUp);
+            return false;
+        }
+        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
+        return true;
     }
 
     private void TakeOver(int seat, SeatChange why)
@@ -477,6 +543,8 @@ public sealed class TableDriver
         _shown = after;
         for (int k = 0; k < 4; k++)
             if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+        if (_setup.WaitForShown && e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt)
+            _reports.Await(_seats, _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN);
         StartPause(TableBeats.PauseAfter(e, after), e.Seat);
     }
 

@@ -50,4 +50,23 @@ public sealed class TableSetup
     /// window's) wants it; by default answers are taken in the core's order, which keeps recorded histories as they were.
     /// </summary>
     public bool TakesAnswersAsTheyCome { get; init; }
+
+    /// <summary>Whether a new game keeps the computer players of the last (what they remember included) instead of new ones.</summary>
+    public bool KeepPlayersBetweenGames { get; init; }
+
+    /// <summary>
+    /// Whether every person's seat reports each deal shown (<see cref="TableDriver.CardsShown"/>) before anybody is asked,
+    /// within the answer timeout plus <see cref="TablePacing.DealGrace"/>; a report that does not come counts as a
+    /// timeout. The first question after a deal then has no grace of its own.
+    /// </summary>
+    public bool WaitForShown { get; init; }
+
+    /// <summary>
+    /// The deck the table shuffles in place, in the order it holds now (a scene's own deck, which tests may stack);
+    /// null: the table's own, in the initial order.
+    /// </summary>
+    public int[]? Deck { get; init; }
+
+    /// <summary>The clock answers are timed on (real time, where the table's clock may run behind it); by default the table's.</summary>
+    public ITableClock? AnswerClock { get; init; }
 }

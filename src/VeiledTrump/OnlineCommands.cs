@@ -29,10 +29,14 @@ public static class OnlineCommands
         var rate = new Option<int>("--messages-per-second") { Description = "Messages a link may send a second (twice as many in a burst); more closes it.", DefaultValueFactory = _ => 20 };
         var linksPerAddress = new Option<int>("--links-per-address") { Description = "Links one address may hold at once.", DefaultValueFactory = _ => 16 };
         var roomsPerHour = new Option<int>("--rooms-per-hour") { Description = "Rooms one address may create an hour.", DefaultValueFactory = _ => 30 };
+        var cluster = new Option<string?>("--cluster") { Description = "Run as one silo of a cluster on this Redis (redis://HOST:PORT): rooms, membership and the grain directory live there (also VEILEDTRUMP_CLUSTER)." };
+        var clusterId = new Option<string>("--cluster-id") { Description = "Name of the cluster in Redis: silos with the same one are one cluster.", DefaultValueFactory = _ => "veiledtrump" };
+        var advertise = new Option<string?>("--advertise") { Description = "HOST:PORT players reach this silo's gateway at, told to the cluster's clients (default: the bind address and port)." };
+        var kubernetes = new Option<bool>("--kubernetes") { Description = "Take the silo's name and addresses from its Kubernetes pod (with --cluster)." };
         var cmd = new Command("serve", "Run the room server: rooms created and joined by code, over UDP.")
         {
             port, bind, data, maxRooms, answerTimeout, metricsPort, pace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
-            rate, linksPerAddress, roomsPerHour,
+            rate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, kubernetes,
         };
         cmd.SetAction(r =>
         {
@@ -41,8 +45,29 @@ public static class OnlineCommands
                 Console.Error.WriteLine("--bind takes an IPv4 address such as 127.0.0.1 or 0.0.0.0.");
                 return 2;
             }
+            RedisAddress? redis = null;
+            var clusterText = r.GetValue(cluster) ?? Environment.GetEnvironmentVariable("VEILEDTRUMP_CLUSTER");
+            if (!string.IsNullOrWhiteSpace(clusterText))
+            {
+                redis = RedisAddress.Parse(clusterText, out var error);
+                if (redis == null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+            }
+            var advertised = r.GetValue(advertise);
+            if (advertised != null && !ServerAddress.TryParse(advertised, out _))
+            {
+                Console.Error.WriteLine($"--advertise takes HOST:PORT, not '{advertised}'.");
+                return 2;
+            }
             var options = new ServerOptions
             {
+                Cluster = redis,
+                ClusterId = r.GetValue(clusterId) ?? "veiledtrump",
+                Advertise = advertised,
+                Kubernetes = r.GetValue(kubernetes),
                 Port = r.GetValue(port),
                 Bind = address.ToString(),
                 DataDir = r.GetValue(data)?.FullName ?? ServerOptions.DefaultDataDir(),
@@ -81,7 +106,9 @@ public static class OnlineCommands
                 return 2;
             }
             int listening = host.Services.GetService(typeof(Server.Gateway.GatewayService)) is Server.Gateway.GatewayService g ? g.Port : options.Port;
-            Console.WriteLine($"serving on {options.Bind}:{listening}, rooms in {options.DataDir}");
+            Console.WriteLine(redis == null
+                ? $"serving on {options.Bind}:{listening}, rooms in {options.DataDir}"
+                : $"serving on {options.Bind}:{listening}, a silo of cluster {options.ClusterId} on {redis}");
             host.WaitForShutdown();
             return 0;
         });
@@ -91,9 +118,9 @@ public static class OnlineCommands
     /// <summary>`host --server`: creates a room, prints its code, and plays seat 0 with the computer's decisions.</summary>
     public static int Host(string server, int players, int games, ulong? seed, int timeout, string name, TextWriter output)
     {
-        if (!ServerAddress.TryParse(server, out var address))
+        if (!ServerAddress.TryParseList(server, out var address))
         {
-            Console.Error.WriteLine($"--server takes HOST or HOST:PORT, not '{server}'.");
+            Console.Error.WriteLine($"--server takes HOST or HOST:PORT, or several separated by commas, not '{server}'.");
             return 2;
         }
         if (players is < 1 or > 4 || games is < 1 or > 100)
@@ -110,9 +137,9 @@ public static class OnlineCommands
     /// <summary>`join --server --code`: takes a seat in the room with that code (or back, with the ticket in the rejoin file).</summary>
     public static int Join(string server, string? code, string name, ulong seed, int timeout, FileInfo? rejoinFile, double minPace, double maxPace, bool watch, TextWriter output)
     {
-        if (!ServerAddress.TryParse(server, out var address))
+        if (!ServerAddress.TryParseList(server, out var address))
         {
-            Console.Error.WriteLine($"--server takes HOST or HOST:PORT, not '{server}'.");
+            Console.Error.WriteLine($"--server takes HOST or HOST:PORT, or several separated by commas, not '{server}'.");
             return 2;
         }
         string ticket = "";

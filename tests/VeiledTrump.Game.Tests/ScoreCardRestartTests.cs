@@ -24,7 +24,7 @@ public sealed class ScoreCardRestartTests
         using var c = new TestCluster(2, seed: 21, games: 1);
         c.StartAndSeat();
         var plain = c.Apps.ToDictionary(a => a, Pictures);
-        c.RunUntil(() => c.HostFlow.Phase == HandPhase.GameOver && c.Drivers.Values.All(d => d.GamesFinished >= 1), 20000, "the game ends");
+        c.RunUntil(() => c.HostFlow.Phase == Rules.Phase.GameOver && c.Drivers.Values.All(d => d.GamesFinished >= 1), 20000, "the game ends");
         // A game ends at six up or down: one of the two cards of some machine shows a negative score.
         Assert.Contains(c.Apps, a => !Equals(Pictures(a), plain[a]));
         int deals = c.HostFlow.Deals;

@@ -414,7 +414,16 @@ public sealed class LobbyMainMenu : Component
         waitingNote?.SetActive(false);
     }
 
-    public void OnPressStartGame() => ShowGroupingPanel();
+    /// <summary>For the start button: the partner choice, or, when the players chose their seats, the game at once.</summary>
+    public void OnPressStartGame()
+    {
+        if (App.FindObjectOfType<LobbyChat>(includeInactive: true) is { SeatChoiceOpen: true })
+        {
+            lobbyManager?.StartGame();
+            return;
+        }
+        ShowGroupingPanel();
+    }
 
     public void ShowGroupingPanel() => groupingPanel?.SetActive(true);
 

@@ -19,13 +19,14 @@ public sealed class LobbySeatView : Component
         if (positionText != null) positionText.text = seat.playerPos is >= 1 and <= RoomLobbyManager.MaxSlots ? seat.playerPos.ToString(System.Globalization.CultureInfo.InvariantCulture) : "…";
         if (markText != null)
         {
-            markText.text = (seat.slot == 0, seat.isLocalPlayer) switch
+            string who = (seat.slot == 0, seat.isLocalPlayer) switch
             {
                 (true, true) => "Host · you",
                 (true, false) => "Host",
                 (false, true) => "You",
                 _ => "",
             };
+            markText.text = seat.readyMark ? (who.Length > 0 ? who + " · ready ✓" : "Ready ✓") : who;
         }
         if (background != null) background.color = seat.isLocalPlayer ? LobbySeatRow.OwnRowFill : LobbySeatRow.RowFill;
     }

@@ -610,10 +610,9 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         if (own != null && own.CanShowTrump()) own.ShowTrumpCard();
     }
 
-    /// <summary>Cards landing on the trick area or on a pile move the host's hand flow on.</summary>
+    /// <summary>Cards landing on the trick area or on a pile: the host's table keeps its own pace, so nothing waits for them.</summary>
     public void AskNextPlayerToPlay()
     {
-        if (IsHost) MultiplayerGameController._instance?.CardsLanded();
     }
 
     public void ExitGame() => NetworkTableExit.Leave(App);

@@ -30,6 +30,9 @@ public sealed class OnlineSeatRun : IDisposable
         MaxPace = Math.Max(minPace, maxPace);
         client.Welcomed += w =>
         {
+            // A welcome again (the room came back on another silo) asks the question again: an answer lost with the
+            // silo is given once more.
+            _answering = 0;
             Line(w.Seat >= 0 ? $"room {RoomCode.Show(w.Code)}, seat {w.Seat}" : $"room {RoomCode.Show(w.Code)}, watching");
             TicketChanged?.Invoke(w);
         };

@@ -119,16 +119,16 @@ public static class LobbyScreen
         var p = Ui.Panel(app, "RoomPlayers", screen, 0, 20, 1060, 480).gameObject;
         menu.RoomPlayers = p;
         menu.roomTitle = Ui.Label(app, "RoomTitle", p, 0, -190, 900, 46, "Room", 34, Ui.Gold, bold: true);
-        menu.roomRows.Add(Ui.Label(app, "RoomPlayersHint", p, 0, -150, 900, 28, "Players in the room · free seats are played by the computer", 18).gameObject);
+        menu.roomRows.Add(Ui.Label(app, "RoomPlayersHint", p, RowsX, -150, LobbySeatRow.Width, 28, "Players in the room · free seats are played by the computer", 17).gameObject);
         for (int i = 0; i < 4; i++)
         {
-            var free = Ui.Rect(app, "OpenSeat" + i, p, 0, -92 + i * LobbyPlayerList.RowSpacing, LobbySeatRow.Width, LobbySeatRow.Height, Color32.Hex(0x0E1A14, 120), 12);
+            var free = Ui.Rect(app, "OpenSeat" + i, p, RowsX, -92 + i * LobbyPlayerList.RowSpacing, LobbySeatRow.Width, LobbySeatRow.Height, Color32.Hex(0x0E1A14, 120), 12);
             free.outlineColor = Color32.Hex(0xFFFFFF, 25);
             free.outlineWidth = 1.5f;
             Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
             menu.roomRows.Add(free.gameObject);
         }
-        var rows = Ui.Node(app, "LobbyPlayerList", p, 0, -92);
+        var rows = Ui.Node(app, "LobbyPlayerList", p, RowsX, -92);
         rows.AddComponent<LobbyPlayerList>();
         menu.roomRows.Add(rows);
         var connecting = Ui.Label(app, "ConnectingNote", p, 0, 0, 900, 40, "Waiting for the host to answer…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
@@ -136,12 +136,19 @@ public static class LobbyScreen
         menu.connectingNote = connecting;
         menu.notice = Ui.Label(app, "LobbyNotice", p, 0, -256, 900, 28, "", 19, Warning);
         menu.hostAddress = Ui.Label(app, "HostAddress", p, 0, 228, 900, 24, "", 16, Color32.Hex(0xF5F1E6, 170));
-        menu.waitingNote = Ui.Label(app, "WaitingNote", p, 0, 188, 900, 40, "Waiting for the host to start the game…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
-        var start = Ui.Button(app, "StartButton", p, 0, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
+        menu.waitingNote = Ui.Label(app, "WaitingNote", p, RowsX, 160, LobbySeatRow.Width, 36, "Waiting for the host to start the game…", 20, Color32.Hex(0xF5F1E6, 200)).gameObject;
+        var start = Ui.Button(app, "StartButton", p, RowsX, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
         start.hint = "S";
         menu.startButton = start.gameObject;
         start.gameObject.SetActive(false);
-        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", menu.BackToMainMenu, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
+        var chat = ChatBox(app, p, menu);
+        menu.roomRows.Add(chat.gameObject);
+        // Esc while a line is being typed puts the chat field away rather than leaving the room.
+        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", () =>
+        {
+            if (chat.field is { isFocused: true } f) f.DeactivateInputField();
+            else menu.BackToMainMenu();
+        }, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
         leave.hint = "Esc";
         menu.leaveButton = leave.gameObject;
         var cancel = Ui.Button(app, "CancelJoinButton", p, 0, 290, 200, 50, "Cancel", menu.CancelJoin, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
@@ -149,6 +156,44 @@ public static class LobbyScreen
         menu.cancelButton = cancel.gameObject;
         cancel.gameObject.SetActive(false);
         p.SetActive(false);
+    }
+
+    /// <summary>The player rows' column on the player list; the chat takes the right.</summary>
+    private const float RowsX = -235, ChatX = 285;
+
+    private static LobbyChat ChatBox(App app, GameObject panel, LobbyMainMenu menu)
+    {
+        var box = Ui.Rect(app, "ChatBox", panel, ChatX, -30, 440, 230, Color32.Hex(0x0E1A14, 150), 12);
+        box.outlineColor = Color32.Hex(0xFFFFFF, 25);
+        box.outlineWidth = 1.5f;
+        var chat = box.gameObject.AddComponent<LobbyChat>();
+        chat.lobbyManager = menu.lobbyManager;
+        var lines = new Text[LobbyChat.Lines];
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = Ui.Label(app, "ChatLine" + i, box.gameObject, 0, -95 + i * 24, 416, 24, "", 16, align: TextAlign.Left);
+        chat.lines = lines;
+        for (int i = 0; i < LobbyChat.Phrases.Length; i++)
+        {
+            string phrase = LobbyChat.Phrases[i];
+            Ui.Button(app, "ChatPhrase" + i, box.gameObject, -143 + i * 143, 62, 136, 30, phrase, () => chat.Say(phrase), Color32.Hex(0x24513C), 13);
+        }
+        var fieldBack = Ui.Rect(app, "ChatField", box.gameObject, -52, 98, 324, 34, Color32.Hex(0xF4F0E4), 8);
+        var field = fieldBack.gameObject.AddComponent<InputField>();
+        field.placeholder = "Say something";
+        field.characterLimit = Net.Lobby.RoomLobbyPlayer.MaxSaid;
+        field.fontSize = 18;
+        field.onSubmit = chat.Send;
+        chat.field = field;
+        Ui.Button(app, "ChatSend", box.gameObject, 168, 98, 88, 34, "Send", chat.Send, size: 17);
+        var ready = Ui.Button(app, "ReadyButton", panel, ChatX, 160, 220, 44, "I'm ready", chat.ToggleReady, size: 19);
+        chat.readyButton = ready.gameObject;
+        chat.readyLabel = ready.gameObject.GetComponentInChildren<Text>(includeInactive: true);
+        var choice = Ui.Button(app, "SeatChoiceButton", panel, ChatX, 160, 300, 44, "Players choose seats: off", chat.ToggleSeatChoice, Color32.Hex(0x24513C), 17);
+        chat.seatChoiceButton = choice.gameObject;
+        chat.seatChoiceLabel = choice.gameObject.GetComponentInChildren<Text>(includeInactive: true);
+        var change = Ui.Button(app, "ChangeSeatButton", panel, ChatX, 210, 220, 40, "Change seat", chat.ChangeSeat, Color32.Hex(0x24513C), 17);
+        chat.changeSeatButton = change.gameObject;
+        return chat;
     }
 
     private static void GroupingPanel(App app, GameObject screen, LobbyMainMenu menu)

@@ -203,6 +203,11 @@ public sealed class RoomLobbyManager : Component
 
     internal void RaiseSeatEntered(RoomLobbyPlayer seat) => SeatEntered?.Invoke(seat);
 
+    /// <summary>A line of chat said at a seat, as the host passed it on (cleaned and cut).</summary>
+    public event Action<RoomLobbyPlayer, string>? Said;
+
+    internal void RaiseSaid(RoomLobbyPlayer seat, string line) => Said?.Invoke(seat, line);
+
     private bool InLobby => App.Scenes.activeSceneName != playScene;
 
     /// <summary>Host, while a game runs: whether a machine that says hello with a rejoin ticket may come back to its seat.</summary>

@@ -31,6 +31,72 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
 
     public bool readyToBegin => _readyToBegin;
 
+    /// <summary>The player's own mark "ready", shown on every machine's row (the layer's ready flag is set at setup).</summary>
+    public bool readyMark => (_flags & ReadyMarkFlag) != 0;
+
+    /// <summary>On the host's seat: the host lets the joined players choose their seats instead of choosing its partner.</summary>
+    public bool seatChoiceOpen => (_flags & SeatChoiceFlag) != 0;
+
+    private const byte ReadyMarkFlag = 1, SeatChoiceFlag = 2;
+    private byte _flags;
+
+    /// <summary>Characters a chat line keeps.</summary>
+    public const int MaxSaid = 80;
+
+    /// <summary>Seconds between two chat lines of one seat that the host passes on; faster ones are dropped.</summary>
+    public const double SayInterval = 0.5;
+
+    private double _saidAt = double.NegativeInfinity;
+
+    private void SetFlag(byte flag, bool on)
+    {
+        byte next = on ? (byte)(_flags | flag) : (byte)(_flags & ~flag);
+        if (next == _flags) return;
+        _flags = next;
+        MarkLayerDirty();
+    }
+
+    /// <summary>Host, on its own seat: opens or closes the choice of seats to the joined players.</summary>
+    public void SetSeatChoice(bool open)
+    {
+        if (isServer && slot == 0) SetFlag(SeatChoiceFlag, open);
+    }
+
+    public void CmdSetReadyMark(bool ready)
+    {
+        var w = StartMessage(LobbyMessages.CmdSetReadyMark);
+        w.WriteBool(ready);
+        SendCommand(LobbyMessages.CmdSetReadyMark, w);
+    }
+
+    /// <summary>Says a line of chat; an empty one is not sent.</summary>
+    public void CmdSay(string text)
+    {
+        var line = LobbyNames.Clean(text, MaxSaid).Trim();
+        if (line.Length == 0) return;
+        var w = StartMessage(LobbyMessages.CmdSay);
+        w.WriteString(line);
+        SendCommand(LobbyMessages.CmdSay, w);
+    }
+
+    /// <summary>Host: passes a seat's line on to every machine, cleaned and cut, at most one each half second.</summary>
+    private void Say(string text)
+    {
+        var line = LobbyNames.Clean(text, MaxSaid).Trim();
+        double now = Endpoint?.WallSeconds ?? 0;
+        if (line.Length == 0 || now - _saidAt < SayInterval) return;
+        _saidAt = now;
+        var w = StartMessage(LobbyMessages.RpcSaid);
+        w.WriteString(line);
+        SendRpc(LobbyMessages.RpcSaid, w);
+    }
+
+    private void OnSaid(string text)
+    {
+        var line = LobbyNames.Clean(text, MaxSaid).Trim();
+        if (line.Length > 0) Manager?.RaiseSaid(this, line);
+    }
+
     private RoomLobbyManager? Manager => RoomLobbyManager._instanceOf(App);
 
     public override void OnStartClient()
@@ -92,6 +158,26 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
         if (nameField != null) nameField.text = LobbyNames.Clean(name);
     }
 
+    /// <summary>
+    /// Host: whether the seat may take lobby position <paramref name="pos"/>: its own slot's (as every seat sets at
+    /// first), or, while the host lets players choose, a free one that is not the host's.
+    /// </summary>
+    /// <returns>The position given: the one asked, the lowest free one when the own slot's was taken by a choice, or 0 for none.</returns>
+    private int PositionFor(int pos)
+    {
+        if (pos is < 1 or > RoomLobbyManager.MaxSlots) return 0;
+        var seats = Manager?.Seats ?? new List<RoomLobbyPlayer>();
+        bool Taken(int p) => seats.Any(s => s != this && s.playerPos == p);
+        if (pos == slot + 1)
+        {
+            if (!Taken(pos)) return pos;
+            for (int p = 2; p <= RoomLobbyManager.MaxSlots; p++) if (!Taken(p)) return p;
+            return 0;
+        }
+        bool open = seats.Any(s => s.slot == 0 && s.seatChoiceOpen);
+        return slot != 0 && pos != 1 && open && !Taken(pos) ? pos : 0;
+    }
+
     /// <summary>Change hook: stores the position.</summary>
     public void OnPositionChanged(int pos) => playerPos = pos;
 
@@ -114,12 +200,14 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
         w.WritePackedUInt32(1);
         w.WriteByte(_slot);
         w.WriteBool(_readyToBegin);
+        w.WriteByte(_flags);
     }
 
     internal override void SkipLayerState(ref NetReader r)
     {
         if (r.ReadPackedUInt32() != 1) throw new NetDecodeException("Lobby seat state without its marker.");
         if (r.ReadByte() >= RoomLobbyManager.MaxSlots) throw new NetDecodeException("Lobby seat slot out of range.");
+        r.ReadByte();
         r.ReadByte();
     }
 
@@ -128,6 +216,7 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
         r.ReadPackedUInt32();
         _slot = r.ReadByte();
         _readyToBegin = r.ReadBool();
+        _flags = (byte)(r.ReadByte() & (ReadyMarkFlag | SeatChoiceFlag));
     }
 
     /// <summary>Registers the class with its commands, the ready message and its replicated variables.</summary>
@@ -138,9 +227,13 @@ public sealed class RoomLobbyPlayer : NetworkBehaviour
             .Command(LobbyMessages.CmdChangePlayerPosition, (t, ref a) =>
             {
                 int pos = a.ReadInt32();
-                if (pos is >= 1 and <= RoomLobbyManager.MaxSlots) t.playerPos = pos;
-                else t.App.Log.Log($"Net: lobby position {pos} refused.");
+                int given = t.PositionFor(pos);
+                if (given != 0) t.playerPos = given;
+                else t.App.Log.Log($"Net: lobby position {pos} refused for seat {t.slot}.");
             })
+            .Command(LobbyMessages.CmdSay, (t, ref a) => t.Say(a.ReadString(maxBytes: 4 * MaxSaid)))
+            .Command(LobbyMessages.CmdSetReadyMark, (t, ref a) => t.SetFlag(ReadyMarkFlag, a.ReadBool()))
+            .Rpc(LobbyMessages.RpcSaid, (t, ref a) => t.OnSaid(a.ReadString(maxBytes: 4 * MaxSaid)))
             .Command(ReadyToBegin, (t, ref a) => t.SetReady(a.ReadBool()))
             .SyncVar("playerName", 1, t => t.playerName, (t, v) => t._playerName = v, (t, v) => t.OnNameChanged(v), maxBytes: 256)
             .SyncVar("playerPos", 2, t => t.playerPos, (t, v) => t._playerPos = v, (t, v) => t.OnPositionChanged(v)));

@@ -13,7 +13,9 @@ namespace VeiledTrump.Net.Online;
 /// </summary>
 public sealed class OnlineClient : IDisposable
 {
-    private readonly ServerAddress _server;
+    private readonly List<ServerAddress> _servers;
+    private readonly ServerAddress[] _given;
+    private int _at;
     private readonly Func<ITransport> _makeTransport;
     private readonly Func<double> _now;
     private ITransport? _transport;
@@ -24,13 +26,35 @@ public sealed class OnlineClient : IDisposable
     private int _lastStep = -1;
 
     public OnlineClient(ServerAddress server, Func<ITransport>? transport = null, Func<double>? clock = null)
+        : this([server], transport, clock)
     {
-        _server = server;
-        // Ten seconds of connect attempts: a server on the internet, or a busy one, may take a while to answer.
-        _makeTransport = transport ?? (() => new LiteNetLibTransport(LiteNetLibSettings.FromSettings(null).WithConnectAttempts(20)));
+    }
+
+    /// <summary>A client of a cluster: it starts at the first gateway and goes to the next one when its link is lost.</summary>
+    public OnlineClient(IReadOnlyList<ServerAddress> servers, Func<ITransport>? transport = null, Func<double>? clock = null)
+    {
+        if (servers.Count == 0) throw new ArgumentException("At least one server address.", nameof(servers));
+        _given = servers.ToArray();
+        _servers = new List<ServerAddress>(servers);
+        // Alone, ten seconds of connect attempts: a server on the internet, or a busy one, may take a while to answer.
+        // With other gateways to go to, a silent one is given up sooner.
+        _makeTransport = transport ?? (() => new LiteNetLibTransport(servers.Count > 1 ? Quick() : LiteNetLibSettings.FromSettings(null).WithConnectAttempts(20)));
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _now = clock ?? (() => sw.Elapsed.TotalSeconds);
     }
+
+    private static LiteNetLibSettings Quick() => new()
+    {
+        ConnectionKey = LiteNetLibSettings.FromSettings(null).ConnectionKey,
+        DisconnectTimeoutMs = 2500,
+        MaxConnectAttempts = 6,
+    };
+
+    /// <summary>The gateway this machine talks to now.</summary>
+    public ServerAddress Server => _servers[_at];
+
+    /// <summary>Every gateway known: those given, and those the server told.</summary>
+    public IReadOnlyList<ServerAddress> Servers => _servers;
 
     public OnlineStatus Status { get; private set; }
 
@@ -67,7 +91,7 @@ public sealed class OnlineClient : IDisposable
 
     public void Join(JoinRequest r)
     {
-        _rejoin = r.Ticket.Length > 0 ? r : null;
+        _rejoin = r.Ticket.Length > 0 || r.Spectator ? r : null;
         Open(OnlineWire.JoinRoom(r));
     }
 
@@ -103,11 +127,11 @@ public sealed class OnlineClient : IDisposable
         _transport.Received += OnReceived;
         try
         {
-            _conn = _transport.Connect(_server.Host, _server.Port);
+            _conn = _transport.Connect(Server.Host, Server.Port);
         }
         catch (SocketException e)
         {
-            End(Refusal.None, $"Cannot reach the server {_server}: {e.Message}");
+            End(Refusal.None, $"Cannot reach the server {Server}: {e.Message}");
         }
     }
 
@@ -119,10 +143,20 @@ public sealed class OnlineClient : IDisposable
 
     public void Poll()
     {
+        if (_reopen && _transport == null && _hello != null && Status == OnlineStatus.Connecting)
+        {
+            _reopen = false;
+            Open(_hello);
+        }
         if (Status == OnlineStatus.Reconnecting && _transport == null && _now() >= _retryAt)
         {
-            if (_now() > _giveUpAt) End(Refusal.None, $"The server {_server} did not come back.");
-            else if (_rejoin != null) Open(OnlineWire.JoinRoom(_rejoin));
+            if (_now() > _giveUpAt) End(Refusal.None, $"The server {Server} did not come back.");
+            else if (_rejoin != null)
+            {
+                // The next gateway: the one lost may be the one that went.
+                _at = (_at + 1) % _servers.Count;
+                Open(OnlineWire.JoinRoom(_rejoin));
+            }
         }
         _transport?.Poll();
     }
@@ -145,11 +179,18 @@ public sealed class OnlineClient : IDisposable
             End(Refusal.TooMany, "The server refused the connection: it is full, or this address has too many connections.");
             return;
         }
+        if (Status == OnlineStatus.Connecting && reason != TransportDisconnectReason.Rejected && ++_tries < 2 * _servers.Count)
+        {
+            // Nobody at this gateway: the next one of the cluster.
+            _at = (_at + 1) % _servers.Count;
+            _reopen = true;
+            return;
+        }
         if (_rejoin == null)
         {
             End(Refusal.None, Status == OnlineStatus.Connecting && reason == TransportDisconnectReason.ConnectFailed
-                ? $"Nobody answers at {_server}."
-                : Status == OnlineStatus.Connecting ? $"The server at {_server} stopped answering ({reason})." : "The link to the server was lost.");
+                ? $"Nobody answers at {Server}."
+                : Status == OnlineStatus.Connecting ? $"The server at {Server} stopped answering ({reason})." : "The link to the server was lost.");
             return;
         }
         if (Status != OnlineStatus.Reconnecting)
@@ -162,6 +203,8 @@ public sealed class OnlineClient : IDisposable
     }
 
     private ITransport? _dropped;
+    private bool _reopen;
+    private int _tries;
 
     private void OnReceived(int id, ReadOnlySpan<byte> data)
     {
@@ -174,11 +217,14 @@ public sealed class OnlineClient : IDisposable
                 case OnlineIds.RpcWelcome:
                     var w = OnlineWire.ReadWelcome(ref r);
                     Welcome = w;
+                    _tries = 0;
                     // An answer sent just before a lost link may never have arrived: the question is answered again.
                     AnsweredSerial = 0;
                     bool back = Status == OnlineStatus.Reconnecting;
                     Status = OnlineStatus.InRoom;
                     if (w.Seat >= 0 && w.Ticket.Length > 0) _rejoin = new JoinRequest(w.Code, Roster[w.Seat].Name ?? "", w.Ticket, false);
+                    // A watcher comes back to watch, as a seat comes back to sit.
+                    else if (w.Seat < 0) _rejoin = new JoinRequest(w.Code, "", "", true);
                     if (back) LinkBack?.Invoke();
                     Welcomed?.Invoke(w);
                     break;
@@ -203,6 +249,9 @@ public sealed class OnlineClient : IDisposable
                     var (serial, reason) = OnlineWire.ReadAnswerRefused(ref r);
                     AnswerRefused?.Invoke(serial, reason);
                     break;
+                case OnlineIds.RpcGateways:
+                    TakeGateways(OnlineWire.ReadGateways(ref r));
+                    break;
                 case OnlineIds.RpcRoomClosed:
                     var closed = OnlineWire.ReadRoomClosed(ref r);
                     if (closed == Refusal.ShuttingDown && _rejoin != null) break; // the link drops next; it comes back
@@ -214,6 +263,21 @@ public sealed class OnlineClient : IDisposable
         {
             End(Refusal.Malformed, "The server sent a message this build cannot read: " + e.Message);
         }
+    }
+
+    /// <summary>The cluster's gateways as the server tells them, then those given that it did not name; the current one stays current.</summary>
+    private void TakeGateways(string[] told)
+    {
+        var current = Server;
+        var list = new List<ServerAddress>();
+        foreach (var t in told)
+            if (ServerAddress.TryParse(t, out var a) && !list.Contains(a)) list.Add(a);
+        foreach (var a in _given)
+            if (!list.Contains(a)) list.Add(a);
+        if (!list.Contains(current)) list.Insert(0, current);
+        _servers.Clear();
+        _servers.AddRange(list);
+        _at = _servers.IndexOf(current);
     }
 
     private void End(Refusal why, string text)

@@ -24,4 +24,5 @@ public static class OnlineIds
     public const uint RpcTold = 0x4f4e0104;
     public const uint RpcAnswerRefused = 0x4f4e0105;
     public const uint RpcRoomClosed = 0x4f4e0106;
+    public const uint RpcGateways = 0x4f4e0107;
 }

@@ -9,7 +9,7 @@ namespace VeiledTrump.Net.Online;
 /// </summary>
 public static class OnlineWire
 {
-    private const int MaxNameBytes = 96, MaxCodeBytes = 32, MaxTicketBytes = 64, MaxEvents = 64;
+    private const int MaxNameBytes = 96, MaxCodeBytes = 32, MaxTicketBytes = 64, MaxEvents = 64, MaxGateways = 16, MaxGatewayBytes = 270;
 
     private static byte[] Frame(MessageKind kind, uint id, Action<NetWriter>? body)
     {
@@ -75,6 +75,14 @@ public static class OnlineWire
     {
         w.WriteInt32(serial);
         w.WriteInt32((int)why);
+    });
+
+    /// <summary>The gateways of the server's cluster (HOST:PORT each), where a machine may go when its own is lost.</summary>
+    public static byte[] Gateways(IReadOnlyList<string> gateways) => Frame(MessageKind.RemoteCall, OnlineIds.RpcGateways, w =>
+    {
+        int n = Math.Min(gateways.Count, MaxGateways);
+        w.WriteInt32(n);
+        for (int i = 0; i < n; i++) w.WriteString(gateways[i]);
     });
 
     public static byte[] RoomClosed(Refusal why) => Frame(MessageKind.RemoteCall, OnlineIds.RpcRoomClosed, w => w.WriteInt32((int)why));
@@ -228,6 +236,15 @@ public static class OnlineWire
         var why = (Refusal)r.ReadInt32();
         r.EnsureEnd();
         return (serial, why);
+    }
+
+    public static string[] ReadGateways(ref NetReader r)
+    {
+        int n = Count(ref r, MaxGateways);
+        var list = new string[n];
+        for (int i = 0; i < n; i++) list[i] = r.ReadString(MaxGatewayBytes);
+        r.EnsureEnd();
+        return list;
     }
 
     public static Refusal ReadRoomClosed(ref NetReader r)

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace VeiledTrump.Net.Online;
 
-/// <summary>A room server's address as players type it: "host" or "host:port" (the port defaults to 7811).</summary>
+/// <summary>A room server's address as players type it: "host" or "host:port" (the port defaults to 7811); a cluster's gateways are a list of them.</summary>
 public readonly record struct ServerAddress(string Host, int Port)
 {
     public const int DefaultPort = 7811;
@@ -24,6 +24,23 @@ public readonly record struct ServerAddress(string Host, int Port)
         foreach (char c in host)
             if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '[' or ']' or ':')) return false;
         address = new ServerAddress(host, port);
+        return true;
+    }
+
+    /// <summary>Several addresses, separated by commas or spaces (the gateways of one cluster); false when any is not an address.</summary>
+    public static bool TryParseList(string? text, out ServerAddress[] addresses)
+    {
+        addresses = [];
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = text.Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length is 0 or > 16) return false;
+        var list = new List<ServerAddress>();
+        foreach (var p in parts)
+        {
+            if (!TryParse(p, out var a)) return false;
+            if (!list.Contains(a)) list.Add(a);
+        }
+        addresses = list.ToArray();
         return true;
     }
 

@@ -114,6 +114,53 @@ public sealed class GatewayService : IHostedService, IDisposable
 
     public void Dispose() => _wake.Dispose();
 
+    /// <summary>How long a link keeps trying to take its seat again after its room's silo went, before it is refused.</summary>
+    private const long ResyncForMs = 30_000;
+
+    private IReadOnlyList<string> _gateways = [];
+
+    /// <summary>The cluster's gateways, this one first; every link in a room is told when they change.</summary>
+    internal IReadOnlyList<string> Gateways
+    {
+        set => Run(() =>
+        {
+            _gateways = value;
+            var frame = OnlineWire.Gateways(value);
+            foreach (var l in _byId.Values)
+                if (l.Room != null && !l.Closed) Send(l, frame);
+        });
+    }
+
+    /// <summary>From any thread: every link in a room takes its seat again (a silo went; its rooms come back elsewhere).</summary>
+    internal void ResyncAll() => Run(() =>
+    {
+        long now = NowMs;
+        foreach (var l in _byId.Values)
+        {
+            if (l.Room == null || l.Closed || l.CloseAtMs > 0) continue;
+            l.ResyncAtMs = now;
+            l.ResyncUntilMs = now + ResyncForMs;
+        }
+        Resyncs();
+    });
+
+    /// <summary>Takes seats again for the links that are due and not waiting on a room call.</summary>
+    private void Resyncs()
+    {
+        long now = NowMs;
+        List<Link>? due = null;
+        foreach (var l in _byId.Values)
+            if (l.ResyncAtMs > 0 && now >= l.ResyncAtMs && !l.Busy && !l.Closed) (due ??= new()).Add(l);
+        if (due == null) return;
+        foreach (var l in due)
+        {
+            l.ResyncAtMs = 0;
+            var room = l.Room!;
+            var code = l.Code!;
+            Call(l, room.Join(l.Name, l.Ticket, l.Spectator, Reference(l)), joined => Joined(l, room, code, joined));
+        }
+    }
+
     /// <summary>From any thread: a frame for one link.</summary>
     internal void Post(int linkId, byte[] frame)
     {
@@ -174,6 +221,7 @@ public sealed class GatewayService : IHostedService, IDisposable
             }
         }
         if (due != null) foreach (var l in due) Close(l, l.Hello ? "refused" : "no hello");
+        Resyncs();
         if (now - _prunedAt > 10_000)
         {
             _prunedAt = now;
@@ -415,6 +463,15 @@ public sealed class GatewayService : IHostedService, IDisposable
         }
         var room = _grains.GetGrain<IRoomGrain>(code);
         var observer = Reference(l);
+        l.Name = req.Name;
+        l.Ticket = req.Ticket;
+        l.Spectator = req.Spectator;
+        // A seat taken back with its ticket is tried again when its room's silo is not there to answer.
+        if (req.Ticket.Length > 0)
+        {
+            l.Room = room;
+            l.Code = code;
+        }
         Call(l, room.Join(req.Name, req.Ticket, req.Spectator, observer), joined => Joined(l, room, code, joined));
     }
 
@@ -432,10 +489,16 @@ public sealed class GatewayService : IHostedService, IDisposable
             Refuse(l, joined.Refusal);
             return;
         }
+        bool again = l.Room != null && l.Seat == joined.Seat;
         l.Room = room;
         l.Code = code;
         l.Seat = joined.Seat;
-        _log.LogInformation("Link {Id} from {Address} in room {Code} at seat {Seat}", l.Id, l.Address, code, joined.Seat);
+        if (joined.Ticket.Length > 0) l.Ticket = joined.Ticket;
+        l.Spectator = joined.Seat < 0;
+        l.ResyncUntilMs = 0;
+        if (_gateways.Count > 0) Send(l, OnlineWire.Gateways(_gateways));
+        if (again) _log.LogInformation("Link {Id} from {Address} back in room {Code} at seat {Seat}", l.Id, l.Address, code, joined.Seat);
+        else _log.LogInformation("Link {Id} from {Address} in room {Code} at seat {Seat}", l.Id, l.Address, code, joined.Seat);
         Next(l);
     }
 
@@ -458,7 +521,17 @@ public sealed class GatewayService : IHostedService, IDisposable
             else
             {
                 _log.LogWarning("Room call for link {Id} failed: {Error}", l.Id, t.Exception?.GetBaseException().Message);
-                if (!l.Closed) Refuse(l, Refusal.StorageFailed);
+                if (l.Closed) return;
+                // The room's silo may have gone: the seat is taken again (the room comes back on another silo), and the
+                // welcome makes the machine answer its question again, so a lost answer is sent once more.
+                long now = NowMs;
+                if (l.Room != null && (l.Ticket.Length > 0 || l.Spectator) && (l.ResyncUntilMs == 0 || now < l.ResyncUntilMs))
+                {
+                    if (l.ResyncUntilMs == 0) l.ResyncUntilMs = now + ResyncForMs;
+                    l.ResyncAtMs = now + 500;
+                    return;
+                }
+                Refuse(l, Refusal.StorageFailed);
                 return;
             }
             Next(l);

@@ -19,6 +19,15 @@ internal sealed class Link(int id, LiteNetPeer peer, IPAddress address, long ope
     public string? Code { get; set; }
     public int Seat { get; set; } = -1;
     public LinkObserver? Observer { get; set; }
+
+    /// <summary>What the link joined with, to take its seat again when its room moves to another silo.</summary>
+    public string Name { get; set; } = "";
+    public string Ticket { get; set; } = "";
+    public bool Spectator { get; set; }
+
+    /// <summary>When to take the seat again after a room call failed or a silo went (0: not due); given up after <see cref="ResyncUntilMs"/>.</summary>
+    public long ResyncAtMs { get; set; }
+    public long ResyncUntilMs { get; set; }
     public IRoomObserver? Reference { get; set; }
 
     /// <summary>When it is to be closed (after its refusal had time to go out), or 0.</summary>

@@ -10,7 +10,7 @@ using VeiledTrump.Server.Storage;
 
 namespace VeiledTrump.Server.Hosting;
 
-/// <summary>Builds the server: one Orleans silo with loopback clustering, the rooms' file storage, the gateway and metrics.</summary>
+/// <summary>Builds the server: one Orleans silo (alone with loopback clustering and file storage, or one of a cluster on Redis), the gateway and metrics.</summary>
 public static class ServerHost
 {
     /// <summary>Name of the grain storage the rooms use.</summary>
@@ -43,14 +43,23 @@ public static class ServerHost
         b.Services.AddSingleton<ServerMetrics>();
         b.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(options.SiloPort, options.OrleansGatewayPort, serviceId: "veiledtrump", clusterId: "veiledtrump-embedded");
+            if (options.Cluster is { } redis) ClusterSilo.Configure(silo, options, redis);
+            else
+            {
+                silo.UseLocalhostClustering(options.SiloPort, options.OrleansGatewayPort, serviceId: "veiledtrump", clusterId: "veiledtrump-embedded");
+                silo.Services.AddGrainStorage(StorageName, (sp, name) => new FileGrainStorage(RoomsDir(options), options.Fsync,
+                    sp.GetRequiredService<Serializer>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<FileGrainStorage>()));
+            }
             silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromMinutes(10));
-            silo.Services.AddGrainStorage(StorageName, (sp, name) => new FileGrainStorage(RoomsDir(options), options.Fsync,
-                sp.GetRequiredService<Serializer>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<FileGrainStorage>()));
         });
         b.Services.AddSingleton<GatewayService>();
         b.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
-        b.Services.AddHostedService<RoomSweeper>();
+        if (options.Cluster == null) b.Services.AddHostedService<RoomSweeper>();
+        else
+        {
+            b.Services.AddSingleton<ClusterWatch>();
+            b.Services.AddHostedService(sp => sp.GetRequiredService<ClusterWatch>());
+        }
         b.Services.AddSingleton<MetricsEndpoint>();
         b.Services.AddHostedService(sp => sp.GetRequiredService<MetricsEndpoint>());
         return b.Build();

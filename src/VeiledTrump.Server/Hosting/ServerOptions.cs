@@ -53,6 +53,18 @@ public sealed class ServerOptions
     /// <summary>A link that says nothing for this long after connecting is closed.</summary>
     public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Redis of the cluster (redis://HOST:PORT): membership, room storage and the grain directory; null for the embedded server.</summary>
+    public RedisAddress? Cluster { get; set; }
+
+    /// <summary>Name of the cluster in Redis: silos with the same one form one cluster.</summary>
+    public string ClusterId { get; set; } = "veiledtrump";
+
+    /// <summary>Address players reach this silo's gateway at, told to every client of the cluster (HOST:PORT); by default the bind address and port.</summary>
+    public string? Advertise { get; set; }
+
+    /// <summary>Run under Kubernetes: the silo takes its name and addresses from the pod (Orleans' Kubernetes hosting).</summary>
+    public bool Kubernetes { get; set; }
+
     /// <summary>$XDG_DATA_HOME/veiled-trump/server, else ~/.local/share/veiled-trump/server.</summary>
     public static string DefaultDataDir()
     {

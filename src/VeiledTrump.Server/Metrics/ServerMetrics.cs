@@ -10,7 +10,7 @@ public sealed class ServerMetrics : IDisposable
 
     private readonly Meter _meter = new(MeterName);
     private readonly UpDownCounter<long> _roomsOpen, _inHand, _links;
-    private readonly Counter<long> _in, _out, _hands, _refused, _created, _restored, _closed;
+    private readonly Counter<long> _in, _out, _hands, _refused, _created, _restored, _closed, _moved, _failovers;
     private readonly Histogram<double> _latency, _store, _step;
     private long _roomsOpenNow, _linksNow;
 
@@ -25,6 +25,8 @@ public sealed class ServerMetrics : IDisposable
         _refused = _meter.CreateCounter<long>("refused", description: "Messages and links refused, by reason.");
         _created = _meter.CreateCounter<long>("rooms_created", description: "Rooms created.");
         _restored = _meter.CreateCounter<long>("rooms_restored", description: "Rooms brought back from their stored moves.");
+        _moved = _meter.CreateCounter<long>("rooms_moved", description: "Rooms brought back on this silo after another silo held them (a silo died or stopped).");
+        _failovers = _meter.CreateCounter<long>("failovers", description: "Other silos of the cluster this silo saw declared dead without stopping cleanly.");
         _closed = _meter.CreateCounter<long>("rooms_closed", description: "Rooms closed (idle or finished) and removed.");
         _store = _meter.CreateHistogram<double>("store_latency", unit: "ms", description: "Time to store a room's moves before they are told, in milliseconds.");
         _step = _meter.CreateHistogram<double>("room_step", unit: "ms", description: "Time a room takes to apply a step and tell its seats, in milliseconds (storing apart).");
@@ -48,6 +50,8 @@ public sealed class ServerMetrics : IDisposable
     public void RoomCreated() => _created.Add(1);
     public void RoomRestored() => _restored.Add(1);
     public void RoomClosed() => _closed.Add(1);
+    public void RoomMoved() => _moved.Add(1);
+    public void Failover() => _failovers.Add(1);
     public void AnswerLatency(double ms) => _latency.Record(ms);
     public void StoreLatency(double ms) => _store.Record(ms);
     public void RoomStep(double ms) => _step.Record(ms);

@@ -25,6 +25,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private readonly List<IRoomObserver> _spectators = new();
     private readonly long[] _askedAt = new long[4];
     private readonly int[] _askedSerial = new int[4];
+    private readonly int[] _timeouts = new int[4];
+
+    /// <summary>After a restart the people have this long to come back before the computer plays their seats.</summary>
+    private long _graceUntil;
     private readonly List<GameEvent> _events = new();
     private IRoomTable? _table;
     private IGrainTimer? _timer;
@@ -63,14 +67,17 @@ public sealed class RoomGrain : Grain, IRoomGrain
             var clock = Stopwatch.StartNew();
             _table = NewTable();
             _table.Replay(S.Moves);
+            _graceUntil = After(TimeSpan.FromSeconds(Math.Min(_options.AnswerTimeout.TotalSeconds, 15)));
             _handsSeen = _table.HandsFinished;
             _metrics.RoomRestored();
+            NoteSilo();
             _log.LogInformation("Room {Code} back: {Moves} moves replayed in {Ms:0.0} ms, {Hands} hands done", Code, S.Moves.Count, clock.Elapsed.TotalMilliseconds, _handsSeen);
             NoteQuestions();
             TrackInHand();
             Arm();
         }
-        else _log.LogInformation("Room {Code} back before its game: {Seats} of {Humans} seats taken", Code, Taken(), S.HumanSeats);
+        else NoteSilo();
+        if (!S.Started) _log.LogInformation("Room {Code} back before its game: {Seats} of {Humans} seats taken", Code, Taken(), S.HumanSeats);
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
@@ -93,6 +100,19 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (!_counted) return;
         _counted = false;
         _metrics.RoomDeactivated();
+    }
+
+    /// <summary>Counts a room that comes back on another silo than the one that stored it last; it is stored as this one's from now on.</summary>
+    private void NoteSilo()
+    {
+        if (_options.Cluster == null) return;
+        var here = RuntimeIdentity;
+        if (S.Silo.Length > 0 && S.Silo != here)
+        {
+            _metrics.RoomMoved();
+            _log.LogInformation("Room {Code} moved here from silo {Silo}", Code, S.Silo);
+        }
+        S.Silo = here;
     }
 
     private IRoomTable NewTable() => new CoreTable(S.Seed, S.Games);
@@ -119,6 +139,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             st.Names[s] = "Computer " + (s + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         st.CreatedUtc = st.LastActiveUtc = DateTime.UtcNow;
+        st.Silo = RuntimeIdentity;
         await _store.WriteStateAsync();
         Count();
         _metrics.RoomCreated();
@@ -137,7 +158,8 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (spectator)
         {
             if (_spectators.Count >= MaxSpectators) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
-            _spectators.Add(observer);
+            // A link taking its place again after a silo went may already be here.
+            if (!_spectators.Contains(observer)) _spectators.Add(observer);
             Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, -1, "", S.HumanSeats)));
             SendRoster(observer);
             SendNews(observer, -1, _events);
@@ -152,6 +174,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
                 if (S.Kinds[s] != (int)SeatKind.Human || !CryptographicOperations.FixedTimeEquals(
                         System.Text.Encoding.ASCII.GetBytes(S.TicketHashes[s]), System.Text.Encoding.ASCII.GetBytes(hash))) continue;
                 _seats[s] = observer;
+                _timeouts[s] = 0;
                 Touch();
                 Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, s, ticket, S.HumanSeats)));
                 _log.LogInformation("Room {Code}: {Name} back at seat {Seat}", Code, S.Names[s], s);
@@ -213,6 +236,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             _metrics.Refused(why);
             return why;
         }
+        _timeouts[seat] = 0;
         _events.Clear();
         _table.Apply(seat, move, byComputer: false, _events);
         S.Moves.Add(StoredMove.Pack(seat, move, false));
@@ -230,8 +254,9 @@ public sealed class RoomGrain : Grain, IRoomGrain
             if (_seats[seat] != null && _seats[seat]!.Equals(observer))
             {
                 _seats[seat] = null;
-                _log.LogInformation("Room {Code}: {Name} left seat {Seat}", Code, S.Names[seat], seat);
+                _log.LogInformation("Room {Code}: {Name} left seat {Seat}; the computer plays it until {Name} comes back", Code, S.Names[seat], seat, S.Names[seat]);
                 BroadcastRoster();
+                if (_table != null && !_table.Finished) Arm();
             }
         }
         else _spectators.RemoveAll(o => o.Equals(observer));
@@ -272,7 +297,8 @@ public sealed class RoomGrain : Grain, IRoomGrain
             if (due < 0) break;
             var move = _table.ComputerAnswer(due);
             bool person = S.Kinds[due] == (int)SeatKind.Human;
-            if (person) _log.LogInformation("Room {Code}: the computer answers for {Name} (no answer in {Seconds:0} s)", Code, S.Names[due], _options.AnswerTimeout.TotalSeconds);
+            if (person && _seats[due] != null && _timeouts[due] < TimeoutsToTakeOver && ++_timeouts[due] == TimeoutsToTakeOver)
+                _log.LogInformation("Room {Code}: the computer plays for {Name} ({Count} questions without an answer)", Code, S.Names[due], TimeoutsToTakeOver);
             _table.Apply(due, move, byComputer: true, _events);
             S.Moves.Add(StoredMove.Pack(due, move, true));
             applied++;
@@ -287,11 +313,23 @@ public sealed class RoomGrain : Grain, IRoomGrain
         for (int s = 0; s < 4; s++)
         {
             if (_table!.SerialOf(s) == 0) continue;
-            var wait = S.Kinds[s] == (int)SeatKind.Human ? _options.AnswerTimeout : _options.ComputerPace;
+            var wait = WaitFor(s);
             if (now >= _askedAt[s] + (long)(wait.TotalSeconds * Stopwatch.Frequency)) return s;
         }
         return -1;
     }
+
+    /// <summary>Questions in a row a present person may let run out before the computer plays the seat.</summary>
+    public const int TimeoutsToTakeOver = 3;
+
+    /// <summary>
+    /// How long a seat's question waits for its answer: a person's answer time while the person is linked and answering,
+    /// else the computer's pace (a seat whose link dropped, or that let three questions run out, is played by the
+    /// computer until its person answers or comes back).
+    /// </summary>
+    private TimeSpan WaitFor(int seat) =>
+        S.Kinds[seat] == (int)SeatKind.Human && (_seats[seat] != null || Now < _graceUntil) && _timeouts[seat] < TimeoutsToTakeOver
+            ? _options.AnswerTimeout : _options.ComputerPace;
 
     /// <summary>Stamps the time at which each question was first put.</summary>
     private void NoteQuestions()
@@ -381,7 +419,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             for (int s = 0; s < 4; s++)
             {
                 if (_table.SerialOf(s) == 0) continue;
-                var wait = S.Kinds[s] == (int)SeatKind.Human ? _options.AnswerTimeout : _options.ComputerPace;
+                var wait = WaitFor(s);
                 next = Math.Min(next, _askedAt[s] + (long)(wait.TotalSeconds * Stopwatch.Frequency));
             }
         }

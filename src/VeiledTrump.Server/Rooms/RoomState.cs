@@ -16,4 +16,6 @@ public sealed class RoomState
     [Id(7)] public List<int> Moves { get; set; } = new();
     [Id(8)] public DateTime CreatedUtc { get; set; }
     [Id(9)] public DateTime LastActiveUtc { get; set; }
+    /// <summary>The silo that held the room when it was last stored (a cluster moves rooms between silos).</summary>
+    [Id(10)] public string Silo { get; set; } = "";
 }

@@ -82,7 +82,7 @@ public sealed class HostKeepsItsRoomTests : IDisposable
         Press(host, "StartButton");
         Press(host, "PartnerButton0");
         _c.RunUntil(() => new[] { host, ana, ben }.All(m => m.App.Scenes.activeSceneName == NetworkTableScene.Name), "everybody at the table");
-        _c.RunUntil(() => host.App.Instances.Get<MultiplayerGameController>()!.Phase > HandPhase.Seating, "the seats are filled");
+        _c.RunUntil(() => host.App.Instances.Get<MultiplayerGameController>()!.Seated, "the seats are filled");
 
         var late = _c.Machine("Cy");
         Hear(late, "Friday", "127.0.0.1", Manager(host).Endpoint!.Port);

@@ -20,12 +20,12 @@ public sealed class DroppedMachineTests
     }
 
     [Theory]
-    [InlineData(HandPhase.Dealing, "")]
-    [InlineData(HandPhase.Bidding, "")]
-    [InlineData(HandPhase.Playing, "")]
-    [InlineData(HandPhase.Playing, "play")]
-    [InlineData(HandPhase.Bidding, "bid")]
-    public void The_seat_of_a_lost_machine_is_played_by_the_computer_and_the_game_ends_normally(HandPhase phase, string held)
+    [InlineData(Rules.Phase.Bidding, "", true)]
+    [InlineData(Rules.Phase.Bidding, "")]
+    [InlineData(Rules.Phase.Playing, "")]
+    [InlineData(Rules.Phase.Playing, "play")]
+    [InlineData(Rules.Phase.Bidding, "bid")]
+    public void The_seat_of_a_lost_machine_is_played_by_the_computer_and_the_game_ends_normally(Rules.Phase phase, string held, bool dealing = false)
     {
         using var c = new TestCluster(3, seed: 31);
         var lost = c.Apps[2];
@@ -35,7 +35,7 @@ public sealed class DroppedMachineTests
         c.StartAndSeat();
         c.RunUntil(() => c.HostFlow.HandSerial >= 2, 6000, "the second hand");
         if (held != "") auto.Hold.Add(held);
-        c.RunUntil(() => c.HostFlow.Phase == phase && (held == "" || auto.Holding == held), 6000, "the moment to cut");
+        c.RunUntil(() => c.HostFlow.Phase == phase && c.HostFlow.Dealing == dealing && (held == "" || auto.Holding == held), 6000, "the moment to cut");
         int seat = TestCluster.Own(lost)!.Seat;
         c.Cut(lost);
         c.RunUntil(() => TestCluster.Controllers(c.Host).Single(x => x.Seat == seat).isAi, 30, "the host takes the seat over");
@@ -61,7 +61,7 @@ public sealed class DroppedMachineTests
         var seen = new List<string>();
         foreach (var app in c.Apps.Skip(1)) LobbyShown(app, seen);
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.Phase == HandPhase.Playing, 600, "play");
+        c.RunUntil(() => c.HostFlow.Phase == Rules.Phase.Playing, 600, "play");
         c.Cut(c.Host);
         c.RunUntil(() => c.Apps.Skip(1).All(a => a.Scenes.activeSceneName == "LobbyScene"), 30, "every machine back in the lobby");
         Assert.Equal(new[] { "machine1", "machine2" }, seen.Order());

@@ -21,24 +21,24 @@ public sealed class HostileCommandTests
 
     public static readonly Dictionary<string, Case> Cases = new()
     {
-        ["a bid from a seat not asked"] = new("", "", (f, h) => f.Phase == HandPhase.Bidding && f.AskedBidSeat is 0 or 2 or 3,
+        ["a bid from a seat not asked"] = new("", "", (f, h) => f.Phase == Rules.Phase.Bidding && f.AskedBidSeat is 0 or 2 or 3,
             (f, h) => c => c.CmdSetBid(20)),
         ["a bid above 28 from the seat asked"] = new("bid", "", (f, h) => f.AskedBidSeat == Client,
             (f, h) => c => c.CmdSetBid(29)),
         ["a negative bid from the seat asked"] = new("bid", "", (f, h) => f.AskedBidSeat == Client,
             (f, h) => c => c.CmdSetBid(-3)),
-        ["a trump while bidding"] = new("", "", (f, h) => f.Phase == HandPhase.Bidding,
+        ["a trump while bidding"] = new("", "", (f, h) => f.Phase == Rules.Phase.Bidding && !f.Dealing,
             (f, h) => c => c.CmdResponseToSetTrump(2)),
-        ["a trump of suit 5 from the bidder asked"] = new("trump", "", (f, h) => f.Phase == HandPhase.Trump && h.highestBidder == Client,
+        ["a trump of suit 5 from the bidder asked"] = new("trump", "", (f, h) => f.Phase == Rules.Phase.NamingTrump && h.highestBidder == Client,
             (f, h) => c => c.CmdResponseToSetTrump(5)),
-        ["a double answer while playing"] = new("", "", (f, h) => f.Phase == HandPhase.Playing,
+        ["a double answer while playing"] = new("", "", (f, h) => f.Phase == Rules.Phase.Playing,
             (f, h) => c => c.CmdResponseToSetDouble(true)),
-        ["a double answer from the bidder's side"] = new("", "", (f, h) => f.Phase == HandPhase.Doubling && !f.IsAsked(Client),
+        ["a double answer from the bidder's side"] = new("", "", (f, h) => f.Phase == Rules.Phase.Doubling && !f.IsAsked(Client),
             (f, h) => c => c.CmdResponseToSetDouble(true)),
-        ["a redouble answer while bidding"] = new("", "", (f, h) => f.Phase == HandPhase.Bidding,
+        ["a redouble answer while bidding"] = new("", "", (f, h) => f.Phase == Rules.Phase.Bidding && !f.Dealing,
             (f, h) => c => c.CmdResponseToSetReDouble(true)),
-        ["a second card-shown report in one deal round"] = new("", "shown", (f, h) => f.Phase == HandPhase.Dealing && f.HasShown(Client),
-            (f, h) => c => c.CmdCardShown(), f => f.Phase == HandPhase.Dealing),
+        ["a second card-shown report in one deal round"] = new("", "shown", (f, h) => f.Dealing && f.HasShown(Client),
+            (f, h) => c => c.CmdCardShown(), f => f.Dealing),
         ["a card while another seat is on turn"] = new("", "play", (f, h) => f.PlaySeat == 0 && f.HeldBy(Client).Count > 0,
             (f, h) => c => c.CmdPlayCardWithValue(f.HeldBy(Client)[0])),
         ["a card dealt to another seat"] = new("play", "", (f, h) => f.PlaySeat == Client,
@@ -56,15 +56,15 @@ public sealed class HostileCommandTests
             (f, h) => c => c.CmdShowTermCard()),
         ["a trump request while another seat is on turn"] = new("", "play", (f, h) => f.PlaySeat == 0 && h.trickCards.Count > 0,
             (f, h) => c => c.CmdShowTermCard()),
-        ["a marriage claim while the trump is hidden"] = new("", "", (f, h) => f.Phase == HandPhase.Playing && !h.isTrampShown,
+        ["a marriage claim while the trump is hidden"] = new("", "", (f, h) => f.Phase == Rules.Phase.Playing && !h.isTrampShown,
             (f, h) => c => c.CmdUpdateMarriageInfo(true)),
-        ["a trump-missing report that contradicts the cards dealt"] = new("", "", (f, h) => f.Phase == HandPhase.Playing && f.TrumpInfoPending(Client),
+        ["a trump-missing report that contradicts the cards dealt"] = new("", "", (f, h) => f.Phase == Rules.Phase.Playing && f.TrumpInfoPending(Client),
             (f, h) => c => c.CmdUpdateTrumpInfo((f.Core.TrumpMissing & (1 << Client)) == 0)),
-        ["a seventh-card trump while playing"] = new("", "", (f, h) => f.Phase == HandPhase.Playing,
+        ["a seventh-card trump while playing"] = new("", "", (f, h) => f.Phase == Rules.Phase.Playing,
             (f, h) => c => c.CmdUpdateTrumpFor7thcard(1)),
-        ["a seventh-card trump while bidding"] = new("", "", (f, h) => f.Phase == HandPhase.Bidding,
+        ["a seventh-card trump while bidding"] = new("", "", (f, h) => f.Phase == Rules.Phase.Bidding,
             (f, h) => c => c.CmdUpdateTrumpFor7thcard(3)),
-        ["a restart answer with no restart pending"] = new("", "", (f, h) => f.Phase == HandPhase.Playing,
+        ["a restart answer with no restart pending"] = new("", "", (f, h) => f.Phase == Rules.Phase.Playing,
             (f, h) => c => c.CmdResponseToRestartHand()),
     };
 
@@ -128,7 +128,7 @@ public sealed class HostileCommandTests
     {
         using var c = new TestCluster(2, seed: 6, latency: 0);
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.Phase == HandPhase.Playing, 600, "play");
+        c.RunUntil(() => c.HostFlow.Phase == Rules.Phase.Playing, 600, "play");
         using (c.Host.Enter()) c.Host.Tick(0);
         string before = Snapshot(c);
         int deals = c.HostFlow.Deals;

@@ -13,11 +13,11 @@ public sealed class JoinedMachineRestartTests
     {
         using var c = new TestCluster(2, seed: 21, games: 1);
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.Phase == HandPhase.GameOver && c.Drivers.Values.All(d => d.GamesFinished >= 1), 20000, "the game ends");
+        c.RunUntil(() => c.HostFlow.Phase == Rules.Phase.GameOver && c.Drivers.Values.All(d => d.GamesFinished >= 1), 20000, "the game ends");
         int deals = c.HostFlow.Deals;
         var joined = c.Apps[1];
         using (joined.Enter()) joined.Instances.Get<NetworkTableExit>()!.RestartGame();
-        c.RunUntil(() => c.HostFlow.Deals == deals + 1 && c.HostFlow.Phase != HandPhase.GameOver, 600, "the table deals a new game");
+        c.RunUntil(() => c.HostFlow.Deals == deals + 1 && c.HostFlow.Phase != Rules.Phase.GameOver, 600, "the table deals a new game");
         Assert.Equal(0, c.HostFlow.Refused);
     }
 
@@ -26,7 +26,7 @@ public sealed class JoinedMachineRestartTests
     {
         using var c = new TestCluster(2, seed: 22, games: 1);
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.Phase == HandPhase.Bidding, 600, "bidding");
+        c.RunUntil(() => c.HostFlow.Phase == Rules.Phase.Bidding, 600, "bidding");
         var joined = c.Apps[1];
         Assert.False(joined.Find("RestartButton")!.activeInHierarchy);
         Assert.True(c.Host.Find("RestartButton")!.activeInHierarchy);

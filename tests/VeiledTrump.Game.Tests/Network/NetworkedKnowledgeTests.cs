@@ -62,8 +62,7 @@ public sealed class NetworkedKnowledgeTests
         c.StartAndSeat();
         c.RunUntil(() => c.HostFlow.Core.Phase == Phase.Playing && c.HostFlow.Core.TricksDone >= 2, 900, "two tricks");
         int own = TestCluster.Holder(c.Host)!.projection.OwnSeat;
-        var brains = (IComputerPlayer?[])typeof(MultiplayerGameController)
-            .GetField("_brains", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(c.HostFlow)!;
+        var brains = Enumerable.Range(0, 4).Select(c.HostFlow.ComputerOf).ToArray();
         for (int seat = 0; seat < 4; seat++)
         {
             if (brains[seat] == null) continue;

@@ -29,9 +29,9 @@ public sealed class RejoinTests
     }
 
     [Theory]
-    [InlineData(HandPhase.Bidding, false)]
-    [InlineData(HandPhase.Playing, true)]
-    public void A_lost_machine_takes_its_seat_back_and_the_game_ends_with_every_machine_agreeing(HandPhase phase, bool byButton)
+    [InlineData(Rules.Phase.Bidding, false)]
+    [InlineData(Rules.Phase.Playing, true)]
+    public void A_lost_machine_takes_its_seat_back_and_the_game_ends_with_every_machine_agreeing(Rules.Phase phase, bool byButton)
     {
         using var c = new TestCluster(3, seed: 71);
         // A machine back at its seat answers every question in time, the shown cards of later deals included.
@@ -40,7 +40,7 @@ public sealed class RejoinTests
         var leaks = new List<string>();
         c.AfterStep = app => leaks.AddRange(NetworkGameTests.ForeignCards(app));
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == phase, 6000, "the moment to cut");
+        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == phase && !c.HostFlow.Dealing, 6000, "the moment to cut");
         int seat = TestCluster.Own(lost)!.Seat;
         var ticket = lost.Services.Get<RejoinTicket>();
         Assert.NotNull(ticket);
@@ -81,7 +81,7 @@ public sealed class RejoinTests
         c.Host.Settings.SetInt(MultiplayerGameController.AnswerTimeoutSetting, 8);
         var lost = c.Apps[2];
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.HandSerial >= 3 && c.HostFlow.Phase == HandPhase.Playing && TestCluster.Holder(c.Host)!.projection.State.TricksDone >= tricks, 8000, "tricks into the third hand");
+        c.RunUntil(() => c.HostFlow.HandSerial >= 3 && c.HostFlow.Phase == Rules.Phase.Playing && !c.HostFlow.Dealing && TestCluster.Holder(c.Host)!.projection.State.TricksDone >= tricks, 8000, "tricks into the third hand");
         int seat = TestCluster.Own(lost)!.Seat;
         var onHost = TestCluster.Controllers(c.Host).Single(x => x.Seat == seat);
         c.Cut(lost);
@@ -160,7 +160,7 @@ public sealed class RejoinTests
         c.Host.Settings.SetInt(MultiplayerGameController.AnswerTimeoutSetting, 8);
         var lost = c.Apps[1];
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == HandPhase.Playing, 6000, "play in the second hand");
+        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == Rules.Phase.Playing && !c.HostFlow.Dealing, 6000, "play in the second hand");
         int seat = TestCluster.Own(lost)!.Seat;
         var onHost = TestCluster.Controllers(c.Host).Single(x => x.Seat == seat);
         Assert.NotEqual("", lost.Settings.GetString(RejoinTicket.Setting, ""));
@@ -224,7 +224,7 @@ public sealed class RejoinTests
         using var c = new TestCluster(2, seed: 74);
         var lost = c.Apps[1];
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.HandSerial >= 1 && c.HostFlow.Phase == HandPhase.Playing, 6000, "play");
+        c.RunUntil(() => c.HostFlow.HandSerial >= 1 && c.HostFlow.Phase == Rules.Phase.Playing, 6000, "play");
         c.Cut(lost);
         c.RunUntil(() => lost.Scenes.activeSceneName == "LobbyScene" && lost.Find("RejoinButton")?.activeInHierarchy == true, 60, "the lost machine's lobby with its Rejoin button");
         int port = TestCluster.Manager(c.Host).Endpoint!.Port;

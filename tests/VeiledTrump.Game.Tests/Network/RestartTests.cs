@@ -87,7 +87,7 @@ public sealed class RestartTests
             own.CmdShowTermCard();
             own.CmdPlayCardWithValue(own.player!.cardValue[0]);
         }
-        c.RunUntil(() => c.HostFlow.Deals == 2 && c.HostFlow.Phase == HandPhase.Bidding, 600, "the hand dealt again");
+        c.RunUntil(() => c.HostFlow.Deals == 2 && c.HostFlow.Phase == Rules.Phase.Bidding, 600, "the hand dealt again");
         c.Step(40);
         Assert.Equal(2, c.HostFlow.Deals);
         Assert.True(c.History.Kept!.Single().Abandoned);
@@ -135,15 +135,15 @@ public sealed class RestartTests
     }
 
     [Theory]
-    [InlineData(HandPhase.Bidding)]
-    [InlineData(HandPhase.Doubling)]
-    [InlineData(HandPhase.Playing)]
-    public void The_hosts_restart_in_mid_game_starts_a_new_game_on_every_machine(HandPhase phase)
+    [InlineData(Rules.Phase.Bidding)]
+    [InlineData(Rules.Phase.Doubling)]
+    [InlineData(Rules.Phase.Playing)]
+    public void The_hosts_restart_in_mid_game_starts_a_new_game_on_every_machine(Rules.Phase phase)
     {
         using var c = new TestCluster(3, seed: 22, games: 2);
         c.StartAndSeat();
-        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == phase && TestCluster.Holder(c.Host)!.group1Score + TestCluster.Holder(c.Host)!.group2Score != 0
-            || c.HostFlow.HandSerial >= 4 && c.HostFlow.Phase == phase, 8000, "a game under way");
+        c.RunUntil(() => c.HostFlow.HandSerial >= 2 && c.HostFlow.Phase == phase && !c.HostFlow.Dealing && TestCluster.Holder(c.Host)!.group1Score + TestCluster.Holder(c.Host)!.group2Score != 0
+            || c.HostFlow.HandSerial >= 4 && c.HostFlow.Phase == phase && !c.HostFlow.Dealing, 8000, "a game under way");
         // A joined machine cannot end the game for everybody; the host's own Restart does.
         using (c.Apps[1].Enter()) TestCluster.Connector(c.Apps[1])!.CmdRestartGame();
         c.Step(4);

@@ -92,4 +92,29 @@ public sealed class OnlineGameTests
         }
         Assert.Equal([Refusal.NoSuchRoom, Refusal.NoSuchRoom, Refusal.NoSuchRoom, Refusal.NoSuchRoom, Refusal.TooManyWrongCodes], seen);
     }
+
+    [ProgramFact]
+    public void ASeatWhoseLinkIsGoneIsPlayedByTheComputerAndTheGameGoesOn()
+    {
+        // The answer time is long: without the computer taking the seat the game would wait a minute a question.
+        using var serve = new ServeFixture("--computer-pace 0 --answer-timeout 60 --messages-per-second 5000");
+        using var ana = new OnlineClient(At(serve));
+        ana.Create(new CreateRequest("Ana", HumanSeats: 2, Games: 1, Seed: 21));
+        Pump.Until(() => ana.Welcome != null, 20, "the room", ana);
+        var ben = new OnlineClient(At(serve));
+        ben.Join(new JoinRequest(ana.Welcome!.Code, "Ben", "", false));
+        Pump.Until(() => ana.Started && ben.Welcome != null, 20, "the start", ana, ben);
+        ben.Leave();
+        ben.Dispose();
+        Pump.Until(() => !ana.Roster[1].Present, 20, "Ben gone", ana);
+
+        var player = new VeiledTrump.Players.ClassicPlayer(new VeiledTrump.Rules.SeededRandom(3), VeiledTrump.Players.ClassicStyle.Networked);
+        Pump.Until(() =>
+        {
+            if (ana.Last is { Serial: > 0 } n && n.Serial != ana.AnsweredSerial) ana.Answer(player.Decide(n.View));
+            return ana.Status == OnlineStatus.Ended;
+        }, 90, "the game's end", ana);
+        Assert.Equal(Refusal.GameOver, ana.EndReason);
+        Assert.Contains("the computer plays it until Ben comes back", serve.Process.Output, StringComparison.Ordinal);
+    }
 }

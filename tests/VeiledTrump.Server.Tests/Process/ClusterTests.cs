@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using VeiledTrump.Net.Online;
+using VeiledTrump.Players.History;
+using VeiledTrump.Players.Replay;
+using Xunit.Abstractions;
+
+namespace VeiledTrump.Server.Tests.Process;
+
+/// <summary>Three `serve --cluster` silos on one Redis, all on loopback: rooms through every gateway, a kill -9 mid-hand, then a drain.</summary>
+[Collection("serve")]
+public sealed class ClusterTests(ITestOutputHelper output)
+{
+    private const string Pace = "--computer-pace 0.005 --messages-per-second 5000";
+
+    /// <summary>A watcher of one room, pumped on a thread of its own; it notes when each new step of the room was told.</summary>
+    private sealed class Watcher : IDisposable
+    {
+        private readonly Thread _thread;
+        private volatile bool _stop;
+        private readonly object _lock = new();
+        private readonly List<(int Step, long At)> _steps = new();
+
+        public Watcher(OnlineClient client)
+        {
+            Client = client;
+            Client.Told += n =>
+            {
+                lock (_lock) if (_steps.Count == 0 || n.Step > _steps[^1].Step) _steps.Add((n.Step, Stopwatch.GetTimestamp()));
+            };
+            _thread = new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    lock (_lock) Client.Poll();
+                    Thread.Sleep(1);
+                }
+            }) { IsBackground = true };
+            _thread.Start();
+        }
+
+        public OnlineClient Client { get; }
+
+        public T Read<T>(Func<OnlineClient, T> f) { lock (_lock) return f(Client); }
+
+        /// <summary>
+        /// When the room moved again after <paramref name="since"/>: the first step told after the first stall of at
+        /// least <paramref name="stall"/> ticks (news sent before the kill may still arrive just after it), or null.
+        /// </summary>
+        public long? FirstStepAfter(long since, long stall)
+        {
+            lock (_lock)
+            {
+                long last = since;
+                foreach (var (_, at) in _steps)
+                {
+                    if (at <= since) { last = at; continue; }
+                    if (at - last >= stall) return at;
+                    last = at;
+                }
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+            Client.Dispose();
+        }
+    }
+
+    private static List<HandHistoryRecorder.Hand> Hands(string historyDir, string code)
+    {
+        var path = Path.Combine(historyDir, code + ".jsonl");
+        var replay = HistoryReplay.Open(path);
+        Assert.Empty(replay.Refusals);
+        var hands = HistoryReader.ReadFile(path);
+        Assert.Equal(hands.Count, replay.Count);
+        Assert.Equal(Enumerable.Range(1, hands.Count), hands.Select(h => h.Number));
+        Assert.NotNull(hands[^1].GameOver);
+        return hands;
+    }
+
+    private static int HandsWritten(string historyDir, string code)
+    {
+        try
+        {
+            var path = Path.Combine(historyDir, code + ".jsonl");
+            return File.Exists(path) ? File.ReadAllLines(path).Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The live silo that holds a room now: the last one that told it came back, else the one that created it.</summary>
+    private static int Holder(List<ServeFixture> silos, bool[] alive, string code)
+    {
+        for (int i = 0; i < silos.Count; i++)
+            if (alive[i] && silos[i].Process.Output.Contains($"Room {code} back", StringComparison.Ordinal)) return i;
+        for (int i = 0; i < silos.Count; i++)
+            if (alive[i] && silos[i].Process.Output.Contains($"Room {code} created", StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private static void WaitHands(string historyDir, IEnumerable<string> codes, Func<string, int> atLeast, string what)
+    {
+        var end = DateTime.UtcNow.AddSeconds(90);
+        while (codes.Any(c => HandsWritten(historyDir, c) < atLeast(c)))
+        {
+            Assert.True(DateTime.UtcNow < end, "Waited for " + what);
+            Thread.Sleep(5);
+        }
+    }
+
+    [RedisFact]
+    public void RoomsOnThreeSilosSurviveAKillMidHandAndADrainAndEveryGameFinishesWithEachHandOnce()
+    {
+        using var redis = new RedisServer();
+        var dir = Path.Combine(Path.GetTempPath(), "vt-cluster-" + Guid.NewGuid().ToString("N")[..10]);
+        var cluster = $"{Pace} --cluster {redis.Url} --cluster-id test-{Guid.NewGuid().ToString("N")[..8]}";
+        var silos = new List<ServeFixture>();
+        var watchers = new List<Watcher>();
+        var joins = new List<(string Code, int Room, ProgramRun Run)>();
+        try
+        {
+            for (int i = 0; i < 3; i++) silos.Add(new ServeFixture(cluster, dir));
+            var alive = new[] { true, true, true };
+            string history = silos[0].HistoryDir;
+            ServerAddress At(int i) => new("127.0.0.1", silos[i].Port);
+            string List(int first) => string.Join(",", Enumerable.Range(0, 3).Select(k => silos[(first + k) % 3].Address));
+
+            // A room created through each gateway; its two seats joined through two different gateways.
+            var codes = new List<string>();
+            for (int i = 0; i < 3; i++)
+            {
+                var w = new Watcher(new OnlineClient([At(i), At((i + 1) % 3), At((i + 2) % 3)]));
+                watchers.Add(w);
+                w.Read(c => { c.Create(new CreateRequest("Watcher", HumanSeats: 2, Games: 1, Seed: (ulong)(500 + i), Watch: true)); return 0; });
+                var end = DateTime.UtcNow.AddSeconds(30);
+                while (w.Read(c => c.Welcome) == null) { Assert.True(DateTime.UtcNow < end, "no room: " + w.Read(c => c.Problem) + "\n" + silos[i].Process.Dump()); Thread.Sleep(5); }
+                codes.Add(w.Read(c => c.Welcome!.Code));
+            }
+            // The server tells every client the gateways of the cluster.
+            var told = DateTime.UtcNow.AddSeconds(30);
+            while (watchers.Any(w => w.Read(c => c.Servers.Count) < 3)) { Assert.True(DateTime.UtcNow < told, "the gateways were not told"); Thread.Sleep(20); }
+
+            for (int i = 0; i < 3; i++)
+                for (int j = 0; j < 2; j++)
+                {
+                    var run = new ProgramRun($"join --server {List(i + j)} --code {codes[i]} --name R{i}P{j} --seed {10 * i + j + 3} --pace 0.01-0.03 --timeout 240 --rejoin \"{Path.Combine(dir, $"r{i}s{j}.ticket")}\"");
+                    joins.Add((codes[i], i, run));
+                    Assert.True(run.WaitFor($"seat {j}", TimeSpan.FromSeconds(30)), run.Dump());
+                }
+
+            // kill -9 of the silo holding the most rooms, a moment after a hand was written: in the middle of the next one.
+            WaitHands(history, codes, _ => 2, "two hands in every room");
+            Thread.Sleep(80);
+            int victim = Enumerable.Range(0, 3).OrderByDescending(s => codes.Count(c => Holder(silos, alive, c) == s)).First();
+            var moved = codes.Where(c => Holder(silos, alive, c) == victim).ToList();
+            Assert.NotEmpty(moved);
+            var atKill = codes.ToDictionary(c => c, c => HandsWritten(history, c));
+            long killedAt = Stopwatch.GetTimestamp();
+            silos[victim].Process.KillHard();
+            alive[victim] = false;
+            output.WriteLine($"killed silo {victim} holding {string.Join(", ", moved)}");
+
+            // Every room moves on: the next move of each room that lived there is told to a watcher on a live gateway.
+            foreach (var code in moved)
+            {
+                var w = watchers[codes.IndexOf(code)];
+                var end = DateTime.UtcNow.AddSeconds(60);
+                long? next;
+                while ((next = w.FirstStepAfter(killedAt, Stopwatch.Frequency / 4)) == null) { Assert.True(DateTime.UtcNow < end, $"room {code} did not come back"); Thread.Sleep(5); }
+                output.WriteLine($"room {code}: kill to its next move told {(next.Value - killedAt) * 1000.0 / Stopwatch.Frequency:0} ms");
+            }
+            WaitHands(history, codes, c => atKill[c] + 1, "a hand more in every room after the kill");
+
+            // SIGTERM drains another silo that holds a room now; nothing is lost.
+            int drained = Enumerable.Range(0, 3).Where(s => alive[s]).OrderByDescending(s => codes.Count(c => Holder(silos, alive, c) == s)).First();
+            var beforeDrain = codes.ToDictionary(c => c, c => HandsWritten(history, c));
+            silos[drained].Process.Terminate();
+            Assert.True(silos[drained].Process.Wait(TimeSpan.FromSeconds(40)) == 0, silos[drained].Process.Dump());
+            alive[drained] = false;
+            output.WriteLine($"drained silo {drained}");
+
+            foreach (var (code, room, run) in joins)
+                Assert.True(run.Wait(TimeSpan.FromSeconds(240)) == 0, $"room {code}\n" + run.Dump() + "\n" + string.Join("\n", silos.Select(s => s.Process.Output)));
+            foreach (var code in codes) Hands(history, code);
+            foreach (var code in moved)
+                foreach (var (c, _, run) in joins.Where(j => j.Code == code))
+                {
+                    // Each seat of a moved room was welcomed back (its gateway died, or its room came back under it).
+                    Assert.True(run.Output.Split('\n').Count(l => l.StartsWith("room ", StringComparison.Ordinal)) >= 2, run.Dump());
+                }
+            var survivor = Enumerable.Range(0, 3).Single(s => alive[s]);
+            Assert.Contains("moved here from silo", string.Join("\n", silos.Select(s => s.Process.Output)), StringComparison.Ordinal);
+            Assert.True(silos[survivor].Process.Output.Contains("declared dead", StringComparison.Ordinal), silos[survivor].Process.Dump());
+            output.WriteLine(string.Join(", ", codes.Select(c => $"{c}: {HandsWritten(history, c)} hands (at kill {atKill[c]}, at drain {beforeDrain[c]})")));
+        }
+        finally
+        {
+            foreach (var (_, _, run) in joins) run.Dispose();
+            foreach (var w in watchers) w.Dispose();
+            foreach (var s in silos) s.Dispose();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
