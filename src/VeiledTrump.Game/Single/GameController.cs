@@ -12,10 +12,10 @@ using VeiledTrump.Table;
 namespace VeiledTrump.Game.Single;
 
 /// <summary>
-/// Drives every hand of the single-player table: the table itself is a <see cref="TableDriver"/> (the core, the deal,
-/// the questions and their serials), each seat answering through its own port; this component asks the seats in turn
-/// and paces what the table shows: the deal's flights, the full trick's pause, the flight to the winner's pile, the
-/// score. The driver is held while the core waits for a deal, so the next hand is dealt when the table is ready for it.
+/// Drives every hand of the single-player table: the table itself is a host (<see cref="SingleTableHost"/>, a
+/// <see cref="TableDriver"/> holding the core, the deal and the questions with their serials, every seat answering
+/// through its port); this component asks the seats in turn and paces what the table shows: the deal's flights, the
+/// full trick's pause, the flight to the winner's pile, the score.
 /// </summary>
 public sealed class GameController : Component, ITableFlow
 {
@@ -40,21 +40,17 @@ public sealed class GameController : Component, ITableFlow
     public int resetHandResponse;
 
     private GameState _shown = GameState.NewGame();
-    private readonly TableEvents _events = new();
-    private readonly SeatPort[] _ports = new SeatPort[4];
-    private TableDriver? _driver;
-    private bool _dealHeld;
-    private bool _dealing;
+    private SingleTableHost? _host;
     private bool _trickPause;
 
     /// <summary>Counts hands begun (restarts included); events of an abandoned hand compare against it.</summary>
     public int HandSerial { get; private set; }
 
     /// <summary>The game as the rules core holds it. What the table shows follows it at the pace of the hand.</summary>
-    public ref readonly GameState Core => ref Driver().Core;
+    public ref readonly GameState Core => ref Host().Core;
 
     /// <summary>The table this component shows: its seats all answer through ports of this component.</summary>
-    public TableDriver Table => Driver();
+    public TableDriver Table => Host().Driver;
 
     /// <summary>
     /// The core as the table has shown it: a played card counts once it has landed on the trick, so that what reads the
@@ -63,7 +59,7 @@ public sealed class GameController : Component, ITableFlow
     public ref readonly GameState Shown => ref _shown;
 
     /// <summary>The last trick judged by the core: its winner, points and winning card's index.</summary>
-    public (int Winner, int Points, int Index) LastTrick => (_events.TrickWinner, _events.TrickPoints, _events.TrickIndex);
+    public (int Winner, int Points, int Index) LastTrick => Host().LastTrick;
 
     protected override void Start()
     {
@@ -152,50 +148,15 @@ public sealed class GameController : Component, ITableFlow
         Holder().ShowScores(state);
     }
 
-    /// <summary>Puts the driver into the state on the table's deck; held while the state waits for a deal, asking otherwise.</summary>
+    /// <summary>Puts the table into the state on the table's deck (its seats asked afresh).</summary>
     private void Load(in GameState state)
     {
-        var driver = Driver();
         cardCollection ??= CardCollection._instance;
-        bool waits = state.Phase == Phase.WaitingForDeal;
-        if (waits && !_dealHeld)
-        {
-            driver.Hold();
-            _dealHeld = true;
-        }
-        Refresh();
-        driver.Load(state, cardCollection != null ? cardCollection.cards : driver.DeckOrder);
-        if (!waits && _dealHeld)
-        {
-            _dealHeld = false;
-            driver.Release();
-        }
+        var host = Host();
+        host.Load(state, cardCollection != null ? cardCollection.cards : host.Driver.DeckOrder);
     }
 
-    private TableDriver Driver()
-    {
-        if (_driver != null) return _driver;
-        var driver = new TableDriver(new TableSetup { Random = App.Random, Events = _events, TakesAnswersAsTheyCome = true }, new VirtualClock());
-        for (int seat = 0; seat < 4; seat++)
-        {
-            _ports[seat] = new SeatPort(this);
-            driver.Sit(seat, SeatKind.Human, _ports[seat]);
-        }
-        // Nothing is dealt until the table asks for the first hand.
-        driver.Hold();
-        _dealHeld = true;
-        _driver = driver;
-        driver.Start();
-        return driver;
-    }
-
-    /// <summary>A seat's port was told something: once the core waits for a deal, the table holds until it deals.</summary>
-    private void Told()
-    {
-        if (_dealing || _dealHeld || _driver is not { } driver || driver.Core.Phase != Phase.WaitingForDeal) return;
-        driver.Hold();
-        _dealHeld = true;
-    }
+    private SingleTableHost Host() => _host ??= new SingleTableHost(App.Random, () => App.Services.Get<HandHistoryRecorder>());
 
     /// <summary>Starts a hand: the dealer moves on, the deck is shuffled and the first four cards go to each seat.</summary>
     public void ShuffleCard()
@@ -213,34 +174,11 @@ public sealed class GameController : Component, ITableFlow
         SaveGame();
         HandSerial++;
         HideBidMarkers();
-        Deal();
-        cards = cardCollection!.cards;
+        Host().Deal(cardCollection!.cards);
+        cards = cardCollection.cards;
         _shown = Core;
         Holder().Show(Core);
         GiveCard();
-    }
-
-    /// <summary>The driver deals from the table's deck (shuffled on from the order the last hand left it in).</summary>
-    private void Deal()
-    {
-        var driver = Driver();
-        // The deck may have been set since the driver last saw it (a resumed game, a stacked deck).
-        driver.Load(driver.Core, cardCollection!.cards);
-        Refresh();
-        _dealing = true;
-        try
-        {
-            if (_dealHeld)
-            {
-                _dealHeld = false;
-                driver.Release();
-            }
-        }
-        finally
-        {
-            _dealing = false;
-        }
-        driver.DeckOrder.CopyTo(cardCollection.cards);
     }
 
     private void GiveCard()
@@ -439,7 +377,7 @@ public sealed class GameController : Component, ITableFlow
         for (int i = 0; i < 4; i++) players[i].ResetPointText();
         bool group2 = Core.HighestBidder % 2 == 1;
         int taken = group2 ? hp[1] + hp[3] : hp[0] + hp[2];
-        int v1 = _events.Result1, v2 = _events.Result2;
+        var (v1, v2) = Host().Result;
         int r = group2 ? v2 : v1;
         var holder = Holder();
         messagingController?.ShowHandResult(HandResultText.Title(group2, r > 0),
@@ -514,8 +452,7 @@ public sealed class GameController : Component, ITableFlow
 
     private bool Apply(int seat, Move move)
     {
-        Refresh();
-        if (seat is >= 0 and < 4 && Driver().Answer(seat, _ports[seat].Serial, move) == AnswerResult.Accepted)
+        if (Host().Answer(seat, move))
         {
             // Bids, answers and the trump request show at once; a card shows when it lands.
             if (move.Kind != MoveKind.Play) _shown = Core;
@@ -528,43 +465,6 @@ public sealed class GameController : Component, ITableFlow
     /// <summary>A wait of the hand flow at the table's pace.</summary>
     private float Paced(float normalSeconds) => TablePace.Seconds(App.Settings, normalSeconds);
 
-    /// <summary>The core's events go to the table's current record of the hands.</summary>
-    private void Refresh() => _events.History = App.Services.Get<HandHistoryRecorder>();
-
     private GameInfoHolder Holder() => infoHolder ??= GameInfoHolder._instance
         ?? throw new InvalidOperationException("The table has no game state holder.");
-
-    /// <summary>One seat at the driver: it keeps the serial of the question standing for the seat, which its answer carries.</summary>
-    private sealed class SeatPort(GameController table) : ISeatPort
-    {
-        public int Serial { get; private set; }
-
-        public void Tell(in SeatMessage message)
-        {
-            if (message.Kind == SeatMessageKind.Question && message.Serial != 0) Serial = message.Serial;
-            table.Told();
-        }
-    }
-
-    /// <summary>Keeps what the table needs of the core's events and passes them on to the hand history.</summary>
-    private sealed class TableEvents : IEventSink
-    {
-        public HandHistoryRecorder? History;
-        public int TrickWinner, TrickPoints, TrickIndex;
-        public int Result1, Result2;
-
-        public void On(in GameEvent e, in GameState after)
-        {
-            switch (e.Kind)
-            {
-                case EventKind.TrickWon:
-                    (TrickWinner, TrickPoints, TrickIndex) = (e.Seat, e.Value, e.Extra);
-                    break;
-                case EventKind.HandScored:
-                    (Result1, Result2) = (e.Value, e.Extra);
-                    break;
-            }
-            History?.On(e, after);
-        }
-    }
 }
