@@ -14,18 +14,21 @@ public static class CrashWindow
     private const int W = 860, H = 300;
 
     /// <summary>Shows the message until the player closes it; with <paramref name="screenshot"/>, saves one frame there and closes.</summary>
-    public static void Show(string reportPath, string error, string? screenshot = null)
+    public static void Show(string reportPath, string error, string? screenshot = null, CrashTexts? texts = null)
     {
+        var say = texts ?? CrashTexts.English;
         if (!RaylibHost.HasDisplay) return;
         var files = FontFiles.LookUpAsync().Result;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint);
-        RL.InitWindow(W, H, "Veiled Trump stopped");
+        RL.InitWindow(W, H, say.Title);
         if (!RL.IsWindowReady()) return;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(30);
-        var regular = LoadFont(files.Regular);
-        var bold = LoadFont(files.Bold ?? files.Regular);
+        // The glyphs of the words in whatever language they are, and of the path and the message, beside Latin-1.
+        var glyphs = Glyphs(say.Heading + say.ReportAt + say.Holds + say.Copied + say.Copy + say.Close + reportPath + error);
+        var regular = LoadFont(files.Regular, glyphs);
+        var bold = LoadFont(files.Bold ?? files.Regular, glyphs);
         bool copied = false;
         int frame = 0;
         try
@@ -37,14 +40,14 @@ public static class CrashWindow
                 RL.BeginDrawing();
                 RL.ClearBackground(new Color(20, 36, 28, 255));
                 RL.DrawRectangleLinesEx(new Rectangle(6, 6, W - 12, H - 12), 2, new Color(201, 166, 70, 255));
-                Line(bold.Font, "Veiled Trump stopped because of an error.", 30, 28, 30, new Color(232, 193, 90, 255));
+                Line(bold.Font, say.Heading, 30, 28, 30, new Color(232, 193, 90, 255));
                 Line(regular.Font, Fit(regular.Font, error, 20, W - 60), 30, 80, 20, new Color(245, 241, 230, 255));
-                Line(regular.Font, "A report for the developers was written to:", 30, 124, 20, new Color(245, 241, 230, 255));
+                Line(regular.Font, say.ReportAt, 30, 124, 20, new Color(245, 241, 230, 255));
                 Line(bold.Font, Fit(bold.Font, reportPath, 18, W - 60), 30, 154, 18, new Color(245, 241, 230, 255));
-                Line(regular.Font, "It holds the error, the last lines of the log and the hand being played, so it can be replayed.", 30, 190, 16,
+                Line(regular.Font, Fit(regular.Font, say.Holds, 16, W - 60), 30, 190, 16,
                     new Color(191, 200, 194, 255));
-                Line(regular.Font, copied ? "Path copied." : "C  copy the path", 30, 246, 18, new Color(232, 193, 90, 255));
-                Line(regular.Font, "Enter / Esc  close", W - 200, 246, 18, new Color(232, 193, 90, 255));
+                Line(regular.Font, copied ? say.Copied : say.Copy, 30, 246, 18, new Color(232, 193, 90, 255));
+                Line(regular.Font, say.Close, W - 200, 246, 18, new Color(232, 193, 90, 255));
                 if (screenshot != null && frame == 2)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -67,11 +70,18 @@ public static class CrashWindow
         }
     }
 
-    private static (Font Font, bool Own) LoadFont(string? path)
+    private static int[] Glyphs(string text)
+    {
+        var set = new SortedSet<int>(Enumerable.Range(32, 224));
+        foreach (var r in text.EnumerateRunes()) set.Add(r.Value);
+        return set.ToArray();
+    }
+
+    private static (Font Font, bool Own) LoadFont(string? path, int[] glyphs)
     {
         if (path != null)
         {
-            var f = RL.LoadFontEx(path, 40, null, 0);
+            var f = RL.LoadFontEx(path, 40, glyphs, glyphs.Length);
             if (RL.IsFontValid(f)) return (f, true);
         }
         return (RL.GetFontDefault(), false);

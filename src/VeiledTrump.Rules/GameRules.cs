@@ -25,6 +25,10 @@ public static class GameRules
     /// <summary>What a hand's result counts for: 4 redoubled, 2 doubled, 1 otherwise.</summary>
     public static int ScoreFactor(bool doubled, bool redoubled) => redoubled ? 4 : doubled ? 2 : 1;
 
+    /// <summary>The seat asked <paramref name="i"/>-th (0 or 1): to double, the bidder's left, then its right; to redouble, the bidder, then its partner.</summary>
+    public static int AskedToDouble(int bidder, int i, bool redouble) =>
+        redouble ? (i == 0 ? bidder : Partner(bidder)) : (i == 0 ? Next(bidder) : (bidder + 3) & 3);
+
     /// <summary>The dealer who deals an abandoned hand again, one seat back so that the next deal moves it on to the same seat.</summary>
     public static int DealerBefore(int dealer) => (dealer + 3) & 3;
 

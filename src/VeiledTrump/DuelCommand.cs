@@ -27,8 +27,9 @@ internal static class DuelCommand
         var ladder = new Option<bool>("--ladder") { Description = "Play every level against every other and against the measuring sticks (--games a pairing)." };
         var fastGames = new Option<int?>("--fast-games") { Description = "With --ladder: games of a pairing without a searching level (default: --games)." };
         var levels = new Option<string?>("--levels") { Description = "With --ladder: the levels on it (default beginner,classic,expert,master)." };
+        var sticks = new Option<string?>("--sticks") { Description = "With --ladder: the measuring sticks every level meets (default cautious,random; none for no stick)." };
         var classicModel = new Option<bool>("--classic-model") { Description = "The searching levels model the other seats as the classic player (as before the opponent model)." };
-        var cmd = new Command("duel", "Duplicate games between two teams of computer players.") { games, seed, team1, team2, worlds, threads, history, json, ladder, fastGames, levels, classicModel };
+        var cmd = new Command("duel", "Duplicate games between two teams of computer players.") { games, seed, team1, team2, worlds, threads, history, json, ladder, fastGames, levels, sticks, classicModel };
         cmd.SetAction(r =>
         {
             int n = r.GetValue(games);
@@ -51,14 +52,29 @@ internal static class DuelCommand
                     Console.Error.WriteLine("--levels takes levels separated by commas: beginner, classic, expert, master (and cautious, random).");
                     return 2;
                 }
+                var sticksOn = LevelCatalog.MeasuringSticks.ToArray();
+                if (r.GetValue(sticks) is { } names)
+                {
+                    if (names.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) sticksOn = [];
+                    else if (!TryLevelList(names, out sticksOn))
+                    {
+                        Console.Error.WriteLine("--sticks takes cautious, random, both separated by a comma, or none.");
+                        return 2;
+                    }
+                }
                 if (r.GetValue(worlds) < 1 || r.GetValue(threads) < 1)
                 {
                     Console.Error.WriteLine("--worlds and --threads must be at least 1.");
                     return 2;
                 }
+                if (onLadder.Length < 2 && sticksOn.Length == 0)
+                {
+                    Console.Error.WriteLine("A ladder needs two levels, or a level and a measuring stick.");
+                    return 2;
+                }
                 var run = new LadderRunner
                 {
-                    Levels = onLadder, Games = n, FastGames = fast, Worlds = r.GetValue(worlds), Threads = r.GetValue(threads),
+                    Levels = onLadder, Sticks = sticksOn, Games = n, FastGames = fast, Worlds = r.GetValue(worlds), Threads = r.GetValue(threads),
                     ClassicModel = r.GetValue(classicModel),
                 };
                 Ladder(run, r.GetValue(seed), r.GetValue(json));
@@ -163,7 +179,7 @@ internal static class DuelCommand
             var bids = list.Where(d => d.Question == Question.Bid).Select(d => d.Milliseconds).OrderBy(x => x).ToList();
             var cards = list.Where(d => d.Question == Question.Play).Select(d => d.Milliseconds).OrderBy(x => x).ToList();
             Console.WriteLine(string.Create(inv,
-                $"  {LevelCatalog.Name(level),-28} {all.Count,9} {Percentile(all, 0.5),9:0.000} {Percentile(all, 0.95),9:0.000} {all[^1],9:0.0}   ({Percentile(bids, 0.5):0.00} / {Percentile(bids, 0.95):0.00}, {Percentile(cards, 0.5):0.00} / {Percentile(cards, 0.95):0.00})"));
+                $"  {LevelCatalog.Name(level),-28} {all.Count,9} {Percentile(all, 0.5),9:0.0000} {Percentile(all, 0.95),9:0.0000} {all[^1],9:0.0}   ({Percentile(bids, 0.5):0.0000} / {Percentile(bids, 0.95):0.000}, {Percentile(cards, 0.5):0.0000} / {Percentile(cards, 0.95):0.000})"));
             result[LevelCatalog.Name(level)] = new
             {
                 count = all.Count, p50 = Percentile(all, 0.5), p95 = Percentile(all, 0.95), max = all[^1],

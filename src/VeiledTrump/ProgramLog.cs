@@ -116,6 +116,20 @@ internal sealed class ProgramLog : IDisposable
         }
     }
 
+    /// <summary>The crash window's words in the player's language; English when the strings cannot be had.</summary>
+    private static CrashTexts CrashWords(App app)
+    {
+        try
+        {
+            var t = Game.Localization.Strings.Of(app);
+            return new CrashTexts(t["crash.title"], t["crash.heading"], t["crash.reportAt"], t["crash.holds"], t["crash.copied"], t["crash.copy"], t["crash.close"]);
+        }
+        catch (InvalidOperationException)
+        {
+            return CrashTexts.English;
+        }
+    }
+
     /// <summary>The error that ended a window run: the report, then the window that tells the player where it is.</summary>
     public int Crashed(Exception error, App app, string? screenshot)
     {
@@ -124,7 +138,7 @@ internal sealed class ProgramLog : IDisposable
         try
         {
             CrashWindow.Show(path ?? "(the report could not be written: " + Log.Directory + ")", error.GetType().Name + ": " + error.Message,
-                screenshot != null ? Path.ChangeExtension(screenshot, null) + "-crash.png" : null);
+                screenshot != null ? Path.ChangeExtension(screenshot, null) + "-crash.png" : null, CrashWords(app));
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

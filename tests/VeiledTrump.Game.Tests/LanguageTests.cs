@@ -71,4 +71,32 @@ public sealed partial class LanguageTests
         t.Load(Scenes.HomeScreen.Name);
         Assert.Equal("Jugar", t.Find("PlayButton.label").GetComponent<Text>()!.text);
     }
+
+    [Theory]
+    [InlineData("Do u want to double?\nHighest bid is 18", "¿Quieres doblar?\nLa puja más alta es 18")]
+    [InlineData("Marriage is available to Ana !!!\n Updaing highest bid.", "¡¡¡Casamiento para Ana!!!\n Se actualiza la puja más alta.")]
+    [InlineData("West bid 18 · contract 22 after the marriage", "West pujó 18 · contrato 22 tras el casamiento")]
+    [InlineData("Ben bid 20 · trump hearts · doubled\nPoints: your side 12, the other side 16 · their score -2",
+        "Ben pujó 20 · triunfo corazones · doblada\nPuntos: tu equipo 12, el otro 16 · su tanteo -2")]
+    [InlineData("Ben is bidding (12 s left)", "Ben está pujando (quedan 12 s)")]
+    [InlineData("Follow spades", "Sigue picas")]
+    [InlineData("Chance the bidder makes it: working it out…", "Probabilidad de que cumpla: calculándolo…")]
+    [InlineData("with spades the bidders would have taken 19 of 17  (played)", "con picas los que pujan habrían ganado 19 de 17  (jugado)")]
+    [InlineData("Ana", "Ana")]
+    public void An_English_text_made_elsewhere_is_shown_in_Spanish_with_its_parts(string english, string spanish)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString(Strings.LanguageKey, "es");
+        using var t = new HeadlessApp(settings: settings);
+        Assert.Equal(spanish, Strings.Current.Shown(english));
+        Assert.Equal(english, Strings.English.Shown(english));
+    }
+
+    [Fact]
+    public void The_English_of_the_system_texts_stays_as_it_was()
+    {
+        // Peers and older tests read these exact words.
+        Assert.Equal("Do u want to double?\nHighest bid is {0}", StringTable.Find("en", "say.double"));
+        Assert.Equal("Marriage is available to {0} !!!\n Updaing highest bid.", StringTable.Find("en", "say.marriage"));
+    }
 }

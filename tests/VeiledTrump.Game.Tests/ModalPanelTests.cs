@@ -96,6 +96,29 @@ public sealed class ModalPanelTests
     }
 
     [Fact]
+    public void A_key_of_the_question_on_the_table_answers_it_before_a_toolbar_button_of_the_same_key()
+    {
+        using var t = TableSetup.Quiet();
+        t.DealOnCore();
+        t.SetContract(1, 21, 2);
+        t.EditCore((ref Rules.GameState s) =>
+        {
+            s.Phase = Rules.Phase.Doubling;
+            s.Pending = 0b0101;
+        });
+        t.Seat(0).AskForDauble();
+        t.Step();
+        // N is the double question's No and the toolbar's Restart: the question takes it.
+        t.Press(Key.N);
+        Assert.False(t.Panels.doublePanel!.activeSelf);
+        Assert.False(t.Find("ConfirmPanel").activeSelf);
+        Assert.Equal(1, t.Controller.isDaubledCounter);
+        // With no question open, N is the toolbar's again.
+        t.Press(Key.N);
+        Assert.True(t.Find("ConfirmPanel").activeSelf);
+    }
+
+    [Fact]
     public void On_the_home_screen_the_rules_come_over_every_button_and_a_field_under_a_dialog_takes_no_letters()
     {
         using var t = new HeadlessApp(4);

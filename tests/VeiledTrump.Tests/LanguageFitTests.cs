@@ -7,17 +7,17 @@ using VeiledTrump.Game.Scenes;
 
 namespace VeiledTrump.Tests;
 
-/// <summary>Every text of the screens the strings table serves fits its box at the design resolution, in every language.</summary>
+/// <summary>Every text of every screen fits its box at the design resolution, in every language (hidden panels included).</summary>
 [Collection(WindowCollection.Name)]
 public sealed class LanguageFitTests
 {
     [WindowFact]
-    public void No_text_of_the_home_and_mode_screens_overflows_in_any_language()
+    public void No_text_of_any_screen_overflows_in_any_language()
     {
         var problems = new List<string>();
         foreach (var language in StringTable.Languages)
         {
-            foreach (var scene in new[] { HomeScreen.Name, PlayModeScreen.Name })
+            foreach (var scene in GameApp.BuildOrder)
             {
                 var settings = new MemorySettingsStore();
                 settings.SetString(Strings.LanguageKey, language);

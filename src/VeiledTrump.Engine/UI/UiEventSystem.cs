@@ -152,6 +152,7 @@ public sealed class UiEventSystem
     {
         _buttons.Clear();
         _modalStart = 0;
+        _modalEnd = 0;
         _order = 0;
         _modalOrder = -1;
         _fieldOrder = -1;
@@ -170,12 +171,31 @@ public sealed class UiEventSystem
         int order = _order++;
         if (go == _collectField) _fieldOrder = order;
         var comps = go.components;
+        bool modal = false;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Modal { enabled: true }) { _modalStart = _buttons.Count; _modalOrder = order; break; }
+            if (comps[i] is Modal { enabled: true }) { _modalStart = _buttons.Count; _modalOrder = order; modal = true; break; }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button b) _buttons.Add(b);
         var ch = go.children;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
+        if (modal && _modalOrder == order) _modalEnd = _buttons.Count;
+    }
+
+    /// <summary>Where the topmost open modal panel's own buttons end: a key its buttons answer is theirs before any made after it (a toolbar over a question).</summary>
+    private int _modalEnd;
+
+    private bool TryKey(InputState input, Key key, int from, int downTo)
+    {
+        for (int i = from; i >= downTo; i--)
+        {
+            var b = _buttons[i];
+            if ((b.hotkey == key || b.hotkey2 == key) && b.interactable && b.enabled && b.Click())
+            {
+                input.Claim(key);
+                return true;
+            }
+        }
+        return false;
     }
 
     private void ProcessHotkeys(InputState input)
@@ -186,21 +206,14 @@ public sealed class UiEventSystem
         foreach (var key in input.pressedKeys)
         {
             if (typing && key != Key.Escape) continue;
-            // The last matching button in drawing order is the one on top; nothing under an open modal panel hears keys.
-            for (int i = _buttons.Count - 1; i >= _modalStart; i--)
+            // The open modal panel's own buttons first, then those made after it, the last matching one in drawing order
+            // (the one on top) first; nothing under an open modal panel hears keys.
+            int end = Math.Clamp(_modalEnd, _modalStart, _buttons.Count);
+            if (TryKey(input, key, end - 1, _modalStart) || TryKey(input, key, _buttons.Count - 1, end))
             {
-                var b = _buttons[i];
-                if ((b.hotkey == key || b.hotkey2 == key) && b.interactable && b.enabled)
-                {
-                    if (b.Click())
-                    {
-                        input.Claim(key);
-                        // The click may have opened or closed a panel: the next key goes where it now leads.
-                        CollectKeyTargets();
-                        typing = Focused is { } g && g.gameObject.activeInHierarchy && _fieldOrder >= _modalOrder;
-                        break;
-                    }
-                }
+                // The click may have opened or closed a panel: the next key goes where it now leads.
+                CollectKeyTargets();
+                typing = Focused is { } g && g.gameObject.activeInHierarchy && _fieldOrder >= _modalOrder;
             }
         }
     }

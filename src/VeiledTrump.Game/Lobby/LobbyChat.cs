@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -58,7 +59,7 @@ public sealed class LobbyChat : Component
         while (_said.Count > Lines) _said.RemoveAt(0);
         for (int i = 0; i < lines.Length; i++)
         {
-            lines[i].text = i < _said.Count ? _said[i].Text : "";
+            lines[i].text = i < _said.Count ? Strings.Current.Shown(_said[i].Text) : "";
             lines[i].color = i < _said.Count && _said[i].Own ? Scenes.Ui.Gold : Scenes.Ui.Ink;
         }
     }
@@ -105,9 +106,9 @@ public sealed class LobbyChat : Component
         bool host = lobbyManager?.Endpoint is { isServer: true };
         bool joined = own != null && !host;
         readyButton?.SetActive(joined);
-        if (readyLabel != null && own != null) readyLabel.text = own.readyMark ? "Ready ✓" : "I'm ready";
+        if (readyLabel != null && own != null) readyLabel.text = Strings.Current[own.readyMark ? "say.ready" : "say.imReady"];
         seatChoiceButton?.SetActive(host && own != null);
-        if (seatChoiceLabel != null) seatChoiceLabel.text = SeatChoiceOpen ? "Players choose seats: on" : "Players choose seats: off";
+        if (seatChoiceLabel != null) seatChoiceLabel.text = Strings.Current[SeatChoiceOpen ? "say.choiceOn" : "say.choiceOff"];
         changeSeatButton?.SetActive(joined && SeatChoiceOpen);
     }
 }

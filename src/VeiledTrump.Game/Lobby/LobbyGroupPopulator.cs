@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -30,7 +31,7 @@ public sealed class LobbyGroupPopulator : Component
             if (k >= 0 && k < names.Length) names[k] = ShownText.Short(LobbyNames.Clean(seat.playerName), ShownLength);
         }
         // Filled by position rather than by count, so a gap left by a machine that went away shows "Computer".
-        for (int k = 0; k < lobbyPlayerName.Length; k++) lobbyPlayerName[k].text = names[k] ?? ComputerText;
+        for (int k = 0; k < lobbyPlayerName.Length; k++) lobbyPlayerName[k].text = names[k] ?? Strings.Current.Shown(ComputerText);
     }
 
     /// <summary>For the partner buttons: i is the lobby position (2, 3 or 4) of the chosen partner.</summary>

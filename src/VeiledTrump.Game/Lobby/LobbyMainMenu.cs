@@ -5,6 +5,7 @@ using VeiledTrump.Net.Discovery;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Net.Transport;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -70,8 +71,6 @@ public sealed class LobbyMainMenu : Component
     private bool _connecting;
     private string _joiningRoom = "";
 
-    public bool Connecting => _connecting;
-
     /// <summary>The manager's object, which holds this screen; destroyed when the player leaves the lobby.</summary>
     public GameObject? managerObject;
 
@@ -116,7 +115,7 @@ public sealed class LobbyMainMenu : Component
     private void RefuseCreate(string line, string name)
     {
         _refusedName = name;
-        if (createMessage != null) createMessage.text = line;
+        if (createMessage != null) createMessage.text = Strings.Current.Shown(line);
     }
 
     /// <summary>The refusal when the chosen port is taken by another program.</summary>
@@ -142,11 +141,11 @@ public sealed class LobbyMainMenu : Component
         rejoinOffer.SetActive(ticket != null);
         if (ticket == null || rejoinOfferText == null) return;
         var room = LobbyNames.Clean(ticket.Room, RoomDiscovery.MaxRoomName).Trim();
-        rejoinOfferText.text = room.Length > 0 ? "Rejoin “" + ShownText.Short(room, 16) + "”" : "Rejoin your game";
+        rejoinOfferText.text = room.Length > 0 ? Strings.Current.Format("say.rejoinRoom", ShownText.Short(room, 16)) : Strings.Current["say.rejoinGame"];
     }
 
     /// <summary>A join to the host of the kept ticket says the ticket, so the seat comes back rather than the join being refused; any other join says none.</summary>
-    private void PrepareJoin(string host, int port)
+    public void PrepareJoin(string host, int port)
     {
         var m = lobbyManager;
         if (m == null) return;
@@ -155,8 +154,6 @@ public sealed class LobbyMainMenu : Component
         else if (m.networkSettings != null) m.networkSettings.RejoinToken = 0;
     }
 
-    /// <summary>For a room picked from the list: its host is joined with the kept ticket when it is the game this machine left.</summary>
-    public void PrepareJoinOf(string host, int port) => PrepareJoin(host, port);
 
     private void TryListen()
     {
@@ -214,7 +211,7 @@ public sealed class LobbyMainMenu : Component
     private void ShowNotice(string line)
     {
         if (notice == null) return;
-        notice.text = line;
+        notice.text = Strings.Current.Shown(line);
         CancelInvoke(nameof(ClearNotice));
         Invoke(nameof(ClearNotice), NoticeSeconds);
     }
@@ -235,10 +232,10 @@ public sealed class LobbyMainMenu : Component
         {
             // A way back to a seat that ended short says so: a host that has gone, a ticket it does not know.
             bool rejoining = m.networkSettings?.RejoinToken is > 0 && !m.wasAccepted;
-            if (errorTitle != null) errorTitle.text = rejoining ? "Could not rejoin" : LinkFailure.Title(reason, m.wasAccepted);
-            if (errorText != null) errorText.text = rejoining
+            if (errorTitle != null) errorTitle.text = Strings.Current.Shown(rejoining ? "Could not rejoin" : LinkFailure.Title(reason, m.wasAccepted));
+            if (errorText != null) errorText.text = Strings.Current.Shown(rejoining
                 ? LinkFailure.DescribeRejoin(reason, m.wasAccepted, m.networkAddress, m.networkPort)
-                : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort);
+                : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort));
         }
         // A machine that lost a game it was seated at may go back to its seat; one turned away on its way back may not.
         if (m?.networkSettings?.RejoinToken is > 0 && m.lastDisconnect is not null && !m.wasAccepted)
@@ -292,7 +289,7 @@ public sealed class LobbyMainMenu : Component
             if (LobbyOptions.Of(App).Listen) TryListen();
             return;
         }
-        if (hostAddress != null) hostAddress.text = "Listening on " + ListenAddress() + ":" + port;
+        if (hostAddress != null) hostAddress.text = Strings.Current.Format("say.listening", ListenAddress() + ":" + port);
         d.gamePort = port;
         d.hostPlayer = App.Settings.GetString("name", "");
         d.players = 1;
@@ -331,7 +328,7 @@ public sealed class LobbyMainMenu : Component
         if (m == null) return false;
         if (!JoinAddress.TryParse(text, out var host, out int port))
         {
-            if (joinMessage != null) joinMessage.text = BadAddressMessage;
+            if (joinMessage != null) joinMessage.text = Strings.Current.Shown(BadAddressMessage);
             return false;
         }
         if (joinMessage != null) joinMessage.text = "";
@@ -356,7 +353,7 @@ public sealed class LobbyMainMenu : Component
     {
         _connecting = true;
         _joiningRoom = roomName;
-        if (roomTitle != null) roomTitle.text = "Connecting to " + where + "…";
+        if (roomTitle != null) roomTitle.text = Strings.Current.Format("say.connecting", where);
         foreach (var go in roomRows) go.SetActive(false);
         waitingNote?.SetActive(false);
         startButton?.SetActive(false);
@@ -396,7 +393,7 @@ public sealed class LobbyMainMenu : Component
     /// <summary>Puts the room's name over the player list; the host gets no waiting note.</summary>
     public void ShowJoinedRoom(string name)
     {
-        if (roomTitle != null) roomTitle.text = name.Length > 0 ? "Room “" + name + "”" : "Room";
+        if (roomTitle != null) roomTitle.text = name.Length > 0 ? Strings.Current.Format("say.roomNamed", name) : Strings.Current["lobby.room"];
         waitingNote?.SetActive(lobbyManager?.Endpoint is not { isServer: true });
         startButton?.SetActive(false);
     }

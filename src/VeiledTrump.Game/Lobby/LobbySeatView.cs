@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -26,7 +27,7 @@ public sealed class LobbySeatView : Component
                 (false, true) => "You",
                 _ => "",
             };
-            markText.text = seat.readyMark ? (who.Length > 0 ? who + " · ready ✓" : "Ready ✓") : who;
+            markText.text = Strings.Current.Shown(seat.readyMark ? (who.Length > 0 ? who + " · ready ✓" : "Ready ✓") : who);
         }
         if (background != null) background.color = seat.isLocalPlayer ? LobbySeatRow.OwnRowFill : LobbySeatRow.RowFill;
     }

@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Online;
 using VeiledTrump.Net.Online;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -56,7 +57,7 @@ public sealed class OnlineLobby : Component
         var typed = serverField?.text.Trim() ?? "";
         if (!ServerAddress.TryParse(typed, out address))
         {
-            if (message != null) message.text = typed.Length == 0 ? "Type the server's address first." : "A server address is HOST or HOST:PORT.";
+            if (message != null) message.text = Strings.Current.Shown(typed.Length == 0 ? "Type the server's address first." : "A server address is HOST or HOST:PORT.");
             return false;
         }
         App.Settings.SetString(ServerSetting, typed);
@@ -78,7 +79,7 @@ public sealed class OnlineLobby : Component
         var code = RoomCode.Parse(codeField?.text);
         if (code == null)
         {
-            if (joinMessage != null) joinMessage.text = RefusalText.Of(Refusal.MalformedCode);
+            if (joinMessage != null) joinMessage.text = Strings.Current.Shown(RefusalText.Of(Refusal.MalformedCode));
             return;
         }
         Open(address).Join(new JoinRequest(code, PlayerName, "", false));
@@ -122,7 +123,7 @@ public sealed class OnlineLobby : Component
     private void Say(string s)
     {
         _shown = s;
-        if (status != null) status.text = s;
+        if (status != null) status.text = Strings.Current.Shown(s);
     }
 
     protected override void Update()
@@ -143,7 +144,7 @@ public sealed class OnlineLobby : Component
                 SeatKind.Computer => "Computer",
                 _ => "Open seat",
             };
-            seatTexts[s].text = $"Seat {s + 1}: {who}" + (w != null && w.Seat == s ? " (you)" : "");
+            seatTexts[s].text = Strings.Current.Shown($"Seat {s + 1}: {who}" + (w != null && w.Seat == s ? " (you)" : ""));
         }
         string line = _client.Status switch
         {
@@ -156,7 +157,7 @@ public sealed class OnlineLobby : Component
                 : "The game has started",
         };
         // A notice (the code copied) stays a few seconds before the room's own line comes back.
-        if (status != null && (App.Time.time >= _noticeUntil || _client.Status != OnlineStatus.InRoom)) status.text = line;
+        if (status != null && (App.Time.time >= _noticeUntil || _client.Status != OnlineStatus.InRoom)) status.text = Strings.Current.Shown(line);
     }
 
     protected override void OnDestroy()

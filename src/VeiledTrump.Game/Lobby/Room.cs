@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Net.Discovery;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -35,7 +36,7 @@ public sealed class Room : Component
         hostPort = port;
         hostName = data;
         if (roomName != null) roomName.text = ShownText.Short(LobbyNames.Clean(data, RoomDiscovery.MaxRoomName), ShownLength);
-        if (details != null) details.text = Details(hostPlayer, players);
+        if (details != null) details.text = Strings.Current.Shown(Details(hostPlayer, players));
         networkDiscovery = App.Instances.Get<RoomDiscovery>();
         lobbyManager = App.Instances.Get<RoomLobbyManager>();
     }
@@ -54,7 +55,8 @@ public sealed class Room : Component
         var manager = lobbyManager;
         if (manager == null) return;
         if (networkDiscovery is { isRunning: true }) networkDiscovery.StopBroadcast();
-        App.Instances.Get<LobbyMainMenu>()?.PrepareJoinOf(hostIp, hostPort);
+        // The room this machine left mid-game is joined with its ticket.
+        App.Instances.Get<LobbyMainMenu>()?.PrepareJoin(hostIp, hostPort);
         manager.networkAddress = hostIp;
         manager.networkPort = hostPort;
         manager.StartClient();

@@ -3,6 +3,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using NetRoomList = VeiledTrump.Net.Discovery.RoomList;
 using RoomEntry = VeiledTrump.Net.Discovery.RoomEntry;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Lobby;
 
@@ -63,9 +64,7 @@ public sealed class RoomList : Component
         if (App.Time.time > SilentSeconds) Heard.RemoveSilent(App.Time.time - SilentSeconds);
         if (emptyHint == null) return;
         emptyHint.gameObject.SetActive(roomList.Count == 0);
-        emptyHint.text = isListening?.Invoke() ?? true
-            ? "Looking for rooms on your network…"
-            : "Open this screen again to look for rooms.";
+        emptyHint.text = Strings.Current[isListening?.Invoke() ?? true ? "say.looking" : "say.openAgain"];
     }
 
     /// <summary>Adds an entry for a room unless its host is listed already (then it counts as heard again).</summary>

@@ -23,6 +23,33 @@ public sealed class Strings
 
     public string OnOff(bool on) => this[on ? "common.on" : "common.off"];
 
+    /// <summary>
+    /// An English text made elsewhere (by the table's rules, or received from a peer, whose words stay English on the
+    /// wire) in this language: a "say." row whose English it is, its {0}, {1}... taken from the text and shown in
+    /// this language too; a text of several lines is shown line by line; anything else (a player's name) as it is.
+    /// </summary>
+    public string Shown(string english)
+    {
+        if (Language == "en" || english.Length == 0) return english;
+        if (StringTable.SaidKey(english) is { } key) return this[key];
+        foreach (var (pattern, k) in StringTable.SaidPatterns)
+        {
+            var m = pattern.Match(english);
+            if (!m.Success) continue;
+            var args = new object[m.Groups.Count - 1];
+            for (int i = 0; i < args.Length; i++) args[i] = Shown(m.Groups["p" + i.ToString(CultureInfo.InvariantCulture)].Value);
+            return Format(k, args);
+        }
+        if (english.Contains('\n', StringComparison.Ordinal)) return string.Join('\n', english.Split('\n').Select(Shown));
+        return english;
+    }
+
+    /// <summary>English, for texts made where no App is running (headless runs, logs).</summary>
+    public static readonly Strings English = new("en");
+
+    /// <summary>The strings of the App running on this thread, else English.</summary>
+    public static Strings Current => App.HasCurrent ? Of(App.Current) : English;
+
     /// <summary>The strings of the App's language, made once per App and made again when the language is changed.</summary>
     public static Strings Of(App app)
     {

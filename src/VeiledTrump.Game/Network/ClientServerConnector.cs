@@ -8,6 +8,7 @@ using VeiledTrump.Net.Codec;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Net.Transport;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Network;
 
@@ -483,7 +484,7 @@ public sealed class ClientServerConnector : NetworkBehaviour, INetworkedTableInp
         {
             if (last[seat] < 0 || ViewOf(seat) is not { } view) continue;
             view.ActiveBid();
-            if (view.BidvalueText != null) view.BidvalueText.text = last[seat] == 0 ? "Passed..." : last[seat].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (view.BidvalueText != null) view.BidvalueText.text = last[seat] == 0 ? Strings.Current["say.passed"] : last[seat].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

@@ -44,6 +44,7 @@ public sealed class MultiplayerGameController : Component
 
     private HostRoster? _roster;
     private HostWire? _wire;
+    private HostCommands? _commands;
     private double _fillAt = double.NaN;
 
     /// <summary>The table's driver, once the seats are filled.</summary>
@@ -77,8 +78,8 @@ public sealed class MultiplayerGameController : Component
     public int Deals { get; private set; }
 
     /// <summary>Commands refused so far (each is also logged), and events of an abandoned hand that came after it.</summary>
-    public int Refused { get; private set; }
-    public int Discarded { get; private set; }
+    public int Refused => _commands?.Refused ?? 0;
+    public int Discarded => _commands?.Discarded ?? 0;
 
     public int AiInGame => _roster?.AiInGame ?? 0;
     public int Rejoins => _roster?.Rejoins ?? 0;
@@ -155,6 +156,7 @@ public sealed class MultiplayerGameController : Component
         ep.Spawn(MultiplayerInfoHolder.Prefab);
         _roster = new HostRoster(this);
         _wire = new HostWire(this, _roster);
+        _commands = new HostCommands(this, _wire);
         // The machines' player objects arrive with the scene: the seats are filled a second later.
         _fillAt = App.Time.time + 1;
     }
@@ -275,113 +277,29 @@ public sealed class MultiplayerGameController : Component
 
     // ---- the machines' commands ----
 
-    public void UpdateBid(MultiplayerPlayerController from, int v) => Answer(from, Move.Bid(v), $"the bid {v}");
+    public void UpdateBid(MultiplayerPlayerController from, int v) => _commands!.Answer(from, Move.Bid(v), $"the bid {v}");
 
-    public void SetTrump(MultiplayerPlayerController from, int v) => Answer(from, Move.NameTrump(v), $"the trump {v}");
+    public void SetTrump(MultiplayerPlayerController from, int v) => _commands!.Answer(from, Move.NameTrump(v), $"the trump {v}");
 
-    public void SetIsDaubled(MultiplayerPlayerController from, bool v) => Answer(from, Move.Double(v), "a double answer");
+    public void SetIsDaubled(MultiplayerPlayerController from, bool v) => _commands!.Answer(from, Move.Double(v), "a double answer");
 
-    public void SetIsReDaubled(MultiplayerPlayerController from, bool v) => Answer(from, Move.Redouble(v), "a redouble answer");
+    public void SetIsReDaubled(MultiplayerPlayerController from, bool v) => _commands!.Answer(from, Move.Redouble(v), "a redouble answer");
 
-    public void ShowTermCard(MultiplayerPlayerController from) => Answer(from, Move.ShowTrump, "a trump request");
+    public void ShowTermCard(MultiplayerPlayerController from) => _commands!.Answer(from, Move.ShowTrump, "a trump request");
 
-    public void PlayCard(MultiplayerPlayerController from, int value)
-    {
-        int bit = CardBits.Bit(value);
-        if (bit < 0) Refuse(from, $"the card {value}");
-        else Answer(from, Move.Play(bit), $"the card {value}");
-    }
+    public void PlayCard(MultiplayerPlayerController from, int value) => _commands!.Card(from, value);
 
-    /// <summary>The answer to the question standing for the sender's seat; the driver checks it is asked and legal.</summary>
-    private void Answer(MultiplayerPlayerController from, Move move, string what)
-    {
-        int seat = from.Seat;
-        if (Driver is not { } d || seat < 0 || from.isAi || d.Answer(seat, d.Seat(seat).Serial, move) != AnswerResult.Accepted)
-            Refuse(from, what);
-    }
+    public void ResponseToRestartHand(MultiplayerPlayerController from) => _commands!.RestartAnswer(from);
 
-    /// <summary>A machine's restart answer: once per person's seat while a restart is pending; it may come before the question.</summary>
-    public void ResponseToRestartHand(MultiplayerPlayerController from)
-    {
-        int seat = from.Seat;
-        if (Driver is not { } d || seat < 0 || from.isAi || !GameRules.IsLegal(d.Core, seat, Move.ConfirmRestart))
-        {
-            Refuse(from, "a restart answer");
-            return;
-        }
-        if (d.Seat(seat) is { Serial: not 0, Question: Question.ConfirmRestart } q) d.Answer(seat, q.Serial, Move.ConfirmRestart);
-        else _wire!.EarlyRestart[seat] = true;
-    }
+    public void CardShown(MultiplayerPlayerController from, ushort round) => _commands!.CardShown(from, round);
 
-    /// <summary>A person's machine has shown its dealt cards: once per deal round, tagged with that round.</summary>
-    public void CardShown(MultiplayerPlayerController from, ushort round)
-    {
-        int seat = from.Seat;
-        if (!from.isAi && _wire != null && round != _wire.DealRound)
-        {
-            Discarded++;
-            App.Log.Log($"Host: a card-shown report of deal round {round} from seat {seat} came after round {_wire.DealRound} began; dropped.");
-            return;
-        }
-        if (Driver is not { } d || _wire == null || from.isAi || seat < 0 || _wire.Reported[seat])
-        {
-            Refuse(from, "a card-shown report");
-            return;
-        }
-        _wire.Reported[seat] = true;
-        // A report the computer answered for (it ran out of time) belongs to nothing now.
-        if (d.CardsShown(seat) != AnswerResult.Accepted) Discarded++;
-    }
+    public void UpdateTrumpFor7thcard(MultiplayerPlayerController from, int v) => _commands!.SeventhCard(from, v);
 
-    /// <summary>The bidder's machine names the suit of its seventh card; the core fixed it with the deal, so it is only checked.</summary>
-    public void UpdateTrumpFor7thcard(MultiplayerPlayerController from, int v)
-    {
-        ref readonly var core = ref Core;
-        bool ok = _wire is { SecondRoundOut: true, SeventhReported: false } && core.TrumpNamed == 0 && from.Seat == core.HighestBidder && core.Trump == v;
-        if (!ok) Refuse(from, $"the seventh-card trump {v}");
-        else _wire!.SeventhReported = true;
-    }
+    public void TrumpMissingReport(MultiplayerPlayerController from, bool isTermMissing) => _commands!.TrumpMissing(from, isTermMissing);
 
-    /// <summary>A seat's report of holding no trump: the core decided it from the eight cards dealt, so it is only checked.</summary>
-    public void TrumpMissingReport(MultiplayerPlayerController from, bool isTermMissing)
-    {
-        int seat = from.Seat;
-        bool dealtNone = seat >= 0 && (Core.TrumpMissing & (1 << seat)) != 0;
-        if (seat < 0 || Core.Phase != Phase.Playing || from.isAi || dealtNone != isTermMissing)
-        {
-            Refuse(from, $"a trump-missing report saying {(isTermMissing ? "none" : "some")} (the core dealt it {(dealtNone ? "none" : "some")}{(from.isAi ? "; a computer seat" : "")})");
-            return;
-        }
-        _wire!.TrumpInfoPending[seat] = false;
-        from.isTrumpMissing = isTermMissing;
-    }
+    public void MarriageReport(MultiplayerPlayerController from, bool isMarriage) => _commands!.Marriage(from, isMarriage);
 
-    /// <summary>A seat's marriage report after the reveal: the core found the marriage itself, so a claim is only checked.</summary>
-    public void MarriageReport(MultiplayerPlayerController from, bool isMarriage)
-    {
-        // "No marriage" is never an error, and a hand abandoned on the reveal has no marriage.
-        if (!isMarriage || Core.Phase == Phase.Restarting) return;
-        int seat = from.Seat;
-        if (Core.Phase != Phase.Playing || seat < 0 || !Core.TrumpShown || Core.MarriageSeat != seat)
-        {
-            Refuse(from, "a marriage report");
-            return;
-        }
-        _wire!.MarriagePending[seat] = false;
-    }
-
-    private void Refuse(MultiplayerPlayerController? from, string what)
-    {
-        string who = from?.Seat.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?";
-        if (Core.Phase == Phase.Restarting && what != "a restart answer")
-        {
-            Discarded++;
-            App.Log.Log($"Host: discarded {what} from seat {who}: its hand was abandoned.");
-            return;
-        }
-        Refused++;
-        App.Log.Log($"Host: refused {what} from seat {who} ({Phase}).");
-    }
+    private void Refuse(MultiplayerPlayerController? from, string what) => _commands!.Refuse(from, what);
 
     /// <summary>The table's clock: the host's game time, which its window's animations follow.</summary>
     private sealed class GameTime(App app) : ITableClock

@@ -5,6 +5,7 @@ using VeiledTrump.Engine.Scheduling;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Network;
 
@@ -61,7 +62,7 @@ public sealed class MultiplayerPlayer : SeatView
     {
         if (state == _presence && nameText != null && nameText.text.StartsWith(Name, StringComparison.Ordinal)) return;
         _presence = state;
-        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + state;
+        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + Strings.Current.Shown(state);
     }
 
     public void SetController(MultiplayerPlayerController c)
@@ -153,7 +154,7 @@ public sealed class MultiplayerPlayer : SeatView
     public void ActiveBid()
     {
         if (bid != null) bid.SetActive(true);
-        if (BidvalueText != null) BidvalueText.text = "Thinking..";
+        if (BidvalueText != null) BidvalueText.text = Strings.Current["say.thinking"];
     }
 
     public void ResponseToSetBid(int v)
@@ -167,7 +168,7 @@ public sealed class MultiplayerPlayer : SeatView
         {
             var img = bid?.GetComponent<Image>();
             if (img != null) img.color = InactiveColor;
-            if (BidvalueText != null) BidvalueText.text = "Passed...";
+            if (BidvalueText != null) BidvalueText.text = Strings.Current["say.passed"];
         }
     }
 
@@ -252,31 +253,21 @@ public sealed class MultiplayerPlayer : SeatView
         }
     }
 
-    public bool IsMarriageAvailable()
-    {
-        int t = MultiplayerInfoHolder._instance?.trumpCard ?? 0;
-        return t != 0 && cardValue.Contains(t * 100 + 3) && cardValue.Contains(t * 100 + 4);
-    }
+    /// <summary>What this machine was told, where the rules judge its own seat's cards.</summary>
+    private static TableProjection? Told() => MultiplayerInfoHolder._instance?.projection is { OwnSeat: >= 0 } p ? p : null;
+
+    public bool IsMarriageAvailable() => Told() is { } p && Rules.GameRules.MarriageHolder(p.State) == p.OwnSeat;
 
     /// <summary>The cards of the current trick as the host echoed them; a card still flying counts as played.</summary>
     public List<int> TrickCards() => MultiplayerInfoHolder._instance?.trickCards ?? new List<int>();
 
-    public bool IsFirstCardAvailable()
-    {
-        var trick = TrickCards();
-        if (trick.Count == 0) return false;
-        int led = trick[0] / 100;
-        foreach (var c in cardValue) if (c / 100 == led) return true;
-        return false;
-    }
+    /// <summary>Whether a card is led and the own seat holds its suit (a card still flying counts as played).</summary>
+    public bool IsFirstCardAvailable() =>
+        Told() is { State.TrickCount: > 0 } p && (p.State.Hands[p.OwnSeat] & Rules.CardBits.SuitMask(p.State.LedSuit)) != 0;
 
-    public bool IsFirstCardType(int v)
-    {
-        var trick = TrickCards();
-        return trick.Count > 0 && v == trick[0] / 100;
-    }
+    public bool IsFirstCardType(int v) => Told() is { State.TrickCount: > 0 } p && v == p.State.LedSuit;
 
-    public bool CanShowTrump() => TrickCards().Count > 0 && !IsFirstCardAvailable();
+    public bool CanShowTrump() => Told() is { } p && Rules.GameRules.CanShowTrump(p.State, p.OwnSeat);
 
     /// <summary>Judged on the eight cards dealt, not on what is left: a seat that led its only trump still holds trump.</summary>
     private void CheckIfTermMissing()

@@ -1,5 +1,6 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Network;
 
@@ -29,7 +30,7 @@ public sealed class TableNotice : Component
 
     public void Show(string text)
     {
-        if (line != null) line.text = text;
+        if (line != null) line.text = Strings.Current.Shown(text);
         box?.SetActive(true);
         box?.SetAsLastSibling();
         CancelInvoke(nameof(Hide));

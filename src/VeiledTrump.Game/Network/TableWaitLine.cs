@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Rules;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Network;
 
@@ -76,6 +77,7 @@ public sealed class TableWaitLine : Component
         }
         // The asked machine counts its own answer time down over the last seconds (the host counts the same).
         if (CountdownLeft is double left) text += string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({Math.Ceiling(left):0} s left)");
+        text = Strings.Current.Shown(text);
         if (line != null && line.text != text) line.text = text;
         for (int seat = 0; seat < 4; seat++)
         {

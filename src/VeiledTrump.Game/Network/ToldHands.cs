@@ -74,12 +74,12 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
         if (redouble)
         {
             if (_redoubleAnswers >= 2) return;
-            Recorder.Redouble(Place(_redoubleAnswers++ == 0 ? bidder : GameRules.Partner(bidder)), yes);
+            Recorder.Redouble(Place(GameRules.AskedToDouble(bidder, _redoubleAnswers++, redouble: true)), yes);
         }
         else
         {
             if (_doubleAnswers >= 2) return;
-            Recorder.Double(Place(_doubleAnswers++ == 0 ? GameRules.Next(bidder) : (bidder + 3) & 3), yes);
+            Recorder.Double(Place(GameRules.AskedToDouble(bidder, _doubleAnswers++, redouble: false)), yes);
         }
     }
 

@@ -3,6 +3,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Lobby;
 using RoomDiscovery = VeiledTrump.Net.Discovery.RoomDiscovery;
 using VeiledTrump.Net.Lobby;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -43,7 +44,7 @@ public static class LobbyScreen
         menu.lobbyManager = manager;
         menu.managerObject = root;
         menu.networkDiscovery = discovery;
-        var title = Ui.Label(app, "Title", screen, 0, -290, 900, 80, "Play on your network", 52, Ui.Gold, bold: true);
+        var title = Ui.Label(app, "Title", screen, 0, -290, 900, 80, Strings.Of(app)["lobby.title"], 52, Ui.Gold, bold: true);
 
         CreateJoinPanel(app, screen, menu, discovery);
         OnlineTab.Build(app, screen, menu.RoomCreateAndJoin!, title);
@@ -59,23 +60,23 @@ public static class LobbyScreen
         Ui.Rect(app, "RoomCreateAndJoin.Divider", p, 0, 10, 2, 380, Color32.Hex(0xC9A646, 90));
 
         const float left = -265;
-        Ui.Label(app, "CreateTitle", p, left, -185, 460, 44, "Create a room", 30, Ui.Gold, bold: true);
-        Ui.Label(app, "CreateHint", p, left, -148, 460, 28, "Players on your network will see it", 18);
+        Ui.Label(app, "CreateTitle", p, left, -185, 460, 44, Strings.Of(app)["lobby.create"], 30, Ui.Gold, bold: true);
+        Ui.Label(app, "CreateHint", p, left, -148, 460, 28, Strings.Of(app)["lobby.createHint"], 18);
         var field = Ui.Rect(app, "RoomNameField", p, left, -70, 400, 56, Color32.Hex(0xF4F0E4), 10);
         var input = field.gameObject.AddComponent<InputField>();
-        input.placeholder = "Room name";
+        input.placeholder = Strings.Of(app)["lobby.roomName"];
         input.characterLimit = 20;
         input.onSubmit = menu.CreateRoom;
         menu.roomName = input;
-        Ui.Button(app, "CreateButton", p, left, 20, 260, 60, "Create room", menu.CreateRoom, size: 24);
+        Ui.Button(app, "CreateButton", p, left, 20, 260, 60, Strings.Of(app)["lobby.createButton"], menu.CreateRoom, size: 24);
         menu.createMessage = Ui.Label(app, "CreateMessage", p, left, 82, 440, 30, "", 20, Warning);
         var player = app.Settings.GetString("name", "");
         Ui.Label(app, "PlayingAs", p, left, 175, 440, 28,
-            player.Length > 0 ? "Playing as " + LobbyNames.Clean(player) : "Set your name on the home screen", 18, Color32.Hex(0xF5F1E6, 190));
+            Strings.Of(app).Shown(player.Length > 0 ? "Playing as " + LobbyNames.Clean(player) : "Set your name on the home screen"), 18, Color32.Hex(0xF5F1E6, 190));
 
         const float right = 265;
-        Ui.Label(app, "JoinTitle", p, right, -185, 460, 44, "Join a room", 30, Ui.Gold, bold: true);
-        Ui.Label(app, "JoinHint", p, right, -148, 460, 28, "Click a room to join it", 18);
+        Ui.Label(app, "JoinTitle", p, right, -185, 460, 44, Strings.Of(app)["lobby.join"], 30, Ui.Gold, bold: true);
+        Ui.Label(app, "JoinHint", p, right, -148, 460, 28, Strings.Of(app)["lobby.joinHint"], 18);
         var container = Ui.Node(app, "RoomListContainer", p, right, -88);
         var list = p.AddComponent<RoomList>();
         list.roomListContainer = container;
@@ -84,19 +85,19 @@ public static class LobbyScreen
         list.isListening = () => discovery.isClient;
         discovery.roomList = list.Heard;
 
-        Ui.Label(app, "JoinAddressHint", p, right, 112, 460, 26, "Or type the host's address", 18);
+        Ui.Label(app, "JoinAddressHint", p, right, 112, 460, 26, Strings.Of(app)["lobby.addressHint"], 18);
         var addressField = Ui.Rect(app, "JoinAddressField", p, right - 70, 160, 300, 48, Color32.Hex(0xF4F0E4), 10);
         var address = addressField.gameObject.AddComponent<InputField>();
-        address.placeholder = "host or address:port";
+        address.placeholder = Strings.Of(app)["lobby.addressPlaceholder"];
         address.characterLimit = 60;
         address.onSubmit = menu.JoinByAddress;
         menu.joinAddress = address;
-        Ui.Button(app, "JoinAddressButton", p, right + 155, 160, 130, 48, "Join", menu.JoinByAddress, size: 20);
+        Ui.Button(app, "JoinAddressButton", p, right + 155, 160, 130, 48, Strings.Of(app)["lobby.joinButton"], menu.JoinByAddress, size: 20);
         menu.joinMessage = Ui.Label(app, "JoinAddressMessage", p, right, 203, 460, 26, "", 17, Warning);
 
-        Ui.Button(app, "BackButton", p, 0, 290, 200, 50, "Back", menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
+        Ui.Button(app, "BackButton", p, 0, 290, 200, 50, Strings.Of(app)["common.back"], menu.ReturnToMainScreen, Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
         // No hot key: the player may be typing a room name.
-        var rejoin = Ui.Button(app, "RejoinOfferButton", p, 330, 290, 300, 50, "Rejoin", menu.Rejoin, size: 20);
+        var rejoin = Ui.Button(app, "RejoinOfferButton", p, 330, 290, 300, 50, Strings.Of(app)["lobby.rejoin"], menu.Rejoin, size: 20);
         rejoin.gameObject.SetActive(false);
         menu.rejoinOffer = rejoin.gameObject;
         menu.rejoinOfferText = rejoin.gameObject.GetComponentInChildren<Text>(includeInactive: true);
@@ -109,7 +110,7 @@ public static class LobbyScreen
         b.AddListener(room.OnClick);
         room.roomName = Ui.Label(app, "RoomEntry.Name", b.gameObject, -35, -9, 340, 30, "", 21, align: TextAlign.Left, bold: true);
         room.details = Ui.Label(app, "RoomEntry.Details", b.gameObject, -35, 13, 340, 22, "", 14, Color32.Hex(0xCFE3D6), TextAlign.Left);
-        Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, "Join", 18, Ui.Gold, TextAlign.Right);
+        Ui.Label(app, "RoomEntry.Join", b.gameObject, 170, 0, 80, 52, Strings.Of(app)["lobby.joinButton"], 18, Ui.Gold, TextAlign.Right);
         b.gameObject.SetActive(false);
         return room;
     }
@@ -118,40 +119,40 @@ public static class LobbyScreen
     {
         var p = Ui.Panel(app, "RoomPlayers", screen, 0, 20, 1060, 480).gameObject;
         menu.RoomPlayers = p;
-        menu.roomTitle = Ui.Label(app, "RoomTitle", p, 0, -190, 900, 46, "Room", 34, Ui.Gold, bold: true);
-        menu.roomRows.Add(Ui.Label(app, "RoomPlayersHint", p, RowsX, -150, LobbySeatRow.Width, 28, "Players in the room · free seats are played by the computer", 17).gameObject);
+        menu.roomTitle = Ui.Label(app, "RoomTitle", p, 0, -190, 900, 46, Strings.Of(app)["lobby.room"], 34, Ui.Gold, bold: true);
+        menu.roomRows.Add(Ui.Label(app, "RoomPlayersHint", p, RowsX, -150, LobbySeatRow.Width, 28, Strings.Of(app)["lobby.playersHint"], 17).gameObject);
         for (int i = 0; i < 4; i++)
         {
             var free = Ui.Rect(app, "OpenSeat" + i, p, RowsX, -92 + i * LobbyPlayerList.RowSpacing, LobbySeatRow.Width, LobbySeatRow.Height, Color32.Hex(0x0E1A14, 120), 12);
             free.outlineColor = Color32.Hex(0xFFFFFF, 25);
             free.outlineWidth = 1.5f;
-            Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, "Open seat", 20, Color32.Hex(0xF5F1E6, 110));
+            Ui.Label(app, "OpenSeat" + i + ".Text", free.gameObject, 0, 0, LobbySeatRow.Width - 40, LobbySeatRow.Height, Strings.Of(app)["lobby.openSeat"], 20, Color32.Hex(0xF5F1E6, 110));
             menu.roomRows.Add(free.gameObject);
         }
         var rows = Ui.Node(app, "LobbyPlayerList", p, RowsX, -92);
         rows.AddComponent<LobbyPlayerList>();
         menu.roomRows.Add(rows);
-        var connecting = Ui.Label(app, "ConnectingNote", p, 0, 0, 900, 40, "Waiting for the host to answer…", 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
+        var connecting = Ui.Label(app, "ConnectingNote", p, 0, 0, 900, 40, Strings.Of(app)["lobby.waitingHost"], 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
         connecting.SetActive(false);
         menu.connectingNote = connecting;
         menu.notice = Ui.Label(app, "LobbyNotice", p, 0, -256, 900, 28, "", 19, Warning);
         menu.hostAddress = Ui.Label(app, "HostAddress", p, 0, 228, 900, 24, "", 16, Color32.Hex(0xF5F1E6, 170));
-        menu.waitingNote = Ui.Label(app, "WaitingNote", p, RowsX, 160, LobbySeatRow.Width, 36, "Waiting for the host to start the game…", 20, Color32.Hex(0xF5F1E6, 200)).gameObject;
-        var start = Ui.Button(app, "StartButton", p, RowsX, 188, 280, 62, "Start game", menu.OnPressStartGame, size: 26, key: Key.S);
+        menu.waitingNote = Ui.Label(app, "WaitingNote", p, RowsX, 160, LobbySeatRow.Width, 36, Strings.Of(app)["lobby.waitingStart"], 20, Color32.Hex(0xF5F1E6, 200)).gameObject;
+        var start = Ui.Button(app, "StartButton", p, RowsX, 188, 280, 62, Strings.Of(app)["lobby.start"], menu.OnPressStartGame, size: 26, key: Key.S);
         start.hint = "S";
         menu.startButton = start.gameObject;
         start.gameObject.SetActive(false);
         var chat = ChatBox(app, p, menu);
         menu.roomRows.Add(chat.gameObject);
         // Esc while a line is being typed puts the chat field away rather than leaving the room.
-        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, "Leave room", () =>
+        var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, Strings.Of(app)["lobby.leave"], () =>
         {
             if (chat.field is { isFocused: true } f) f.DeactivateInputField();
             else menu.BackToMainMenu();
         }, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
         leave.hint = "Esc";
         menu.leaveButton = leave.gameObject;
-        var cancel = Ui.Button(app, "CancelJoinButton", p, 0, 290, 200, 50, "Cancel", menu.CancelJoin, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
+        var cancel = Ui.Button(app, "CancelJoinButton", p, 0, 290, 200, 50, Strings.Of(app)["common.cancel"], menu.CancelJoin, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
         cancel.hint = "Esc";
         menu.cancelButton = cancel.gameObject;
         cancel.gameObject.SetActive(false);
@@ -175,23 +176,23 @@ public static class LobbyScreen
         for (int i = 0; i < LobbyChat.Phrases.Length; i++)
         {
             string phrase = LobbyChat.Phrases[i];
-            Ui.Button(app, "ChatPhrase" + i, box.gameObject, -143 + i * 143, 62, 136, 30, phrase, () => chat.Say(phrase), Color32.Hex(0x24513C), 13);
+            Ui.Button(app, "ChatPhrase" + i, box.gameObject, -143 + i * 143, 62, 136, 30, Strings.Of(app).Shown(phrase), () => chat.Say(phrase), Color32.Hex(0x24513C), 13);
         }
         var fieldBack = Ui.Rect(app, "ChatField", box.gameObject, -52, 98, 324, 34, Color32.Hex(0xF4F0E4), 8);
         var field = fieldBack.gameObject.AddComponent<InputField>();
-        field.placeholder = "Say something";
+        field.placeholder = Strings.Of(app)["lobby.say"];
         field.characterLimit = Net.Lobby.RoomLobbyPlayer.MaxSaid;
         field.fontSize = 18;
         field.onSubmit = chat.Send;
         chat.field = field;
-        Ui.Button(app, "ChatSend", box.gameObject, 168, 98, 88, 34, "Send", chat.Send, size: 17);
+        Ui.Button(app, "ChatSend", box.gameObject, 168, 98, 88, 34, Strings.Of(app)["lobby.send"], chat.Send, size: 17);
         var ready = Ui.Button(app, "ReadyButton", panel, ChatX, 160, 220, 44, "I'm ready", chat.ToggleReady, size: 19);
         chat.readyButton = ready.gameObject;
         chat.readyLabel = ready.gameObject.GetComponentInChildren<Text>(includeInactive: true);
-        var choice = Ui.Button(app, "SeatChoiceButton", panel, ChatX, 160, 300, 44, "Players choose seats: off", chat.ToggleSeatChoice, Color32.Hex(0x24513C), 17);
+        var choice = Ui.Button(app, "SeatChoiceButton", panel, ChatX, 160, 300, 44, Strings.Of(app)["say.choiceOff"], chat.ToggleSeatChoice, Color32.Hex(0x24513C), 17);
         chat.seatChoiceButton = choice.gameObject;
         chat.seatChoiceLabel = choice.gameObject.GetComponentInChildren<Text>(includeInactive: true);
-        var change = Ui.Button(app, "ChangeSeatButton", panel, ChatX, 210, 220, 40, "Change seat", chat.ChangeSeat, Color32.Hex(0x24513C), 17);
+        var change = Ui.Button(app, "ChangeSeatButton", panel, ChatX, 210, 220, 40, Strings.Of(app)["lobby.changeSeat"], chat.ChangeSeat, Color32.Hex(0x24513C), 17);
         chat.changeSeatButton = change.gameObject;
         return chat;
     }
@@ -202,18 +203,18 @@ public static class LobbyScreen
         shade.raycastTarget = true;
         var populator = shade.gameObject.AddComponent<LobbyGroupPopulator>();
         var box = Modal(app, "GroupingPanel.Box", shade.gameObject, 640, 470);
-        Ui.Label(app, "GroupingPanel.Title", box, 0, -185, 580, 46, "Choose your partner", 34, Ui.Gold, bold: true);
-        Ui.Label(app, "GroupingPanel.Hint", box, 0, -146, 580, 28, "Your partner sits opposite you and plays on your side", 18);
+        Ui.Label(app, "GroupingPanel.Title", box, 0, -185, 580, 46, Strings.Of(app)["lobby.partner"], 34, Ui.Gold, bold: true);
+        Ui.Label(app, "GroupingPanel.Hint", box, 0, -146, 580, 28, Strings.Of(app)["lobby.partnerHint"], 18);
         var names = new Text[3];
         for (int k = 0; k < 3; k++)
         {
             int position = k + 2;
             var b = Ui.Button(app, "PartnerButton" + k, box, 0, -72 + k * 80, 480, 66, "", () => populator.OnClickGroupPlayer(position));
-            Ui.Label(app, "PartnerButton" + k + ".Seat", b.gameObject, -175, 0, 100, 66, "Seat " + position, 18, Ui.Gold, TextAlign.Left);
+            Ui.Label(app, "PartnerButton" + k + ".Seat", b.gameObject, -175, 0, 100, 66, Strings.Of(app).Format("say.seatN", position), 18, Ui.Gold, TextAlign.Left);
             names[k] = Ui.Label(app, "PartnerButton" + k + ".Name", b.gameObject, 30, 0, 320, 66, "", 24, bold: true);
         }
         populator.lobbyPlayerName = names;
-        Ui.Button(app, "GroupingPanel.Close", box, 0, 185, 180, 50, "Not yet", () => shade.gameObject.SetActive(false),
+        Ui.Button(app, "GroupingPanel.Close", box, 0, 185, 180, 50, Strings.Of(app)["lobby.notYet"], () => shade.gameObject.SetActive(false),
             Color32.Hex(0x0E1A14, 210), 20, Key.Escape).hint = "Esc";
         menu.groupingPanel = shade.gameObject;
         shade.gameObject.SetActive(false);
@@ -224,13 +225,13 @@ public static class LobbyScreen
         var shade = Ui.Rect(app, "ErrorPanel", screen, 0, 0, 1280, 720, Ui.Shade);
         shade.raycastTarget = true;
         var box = Modal(app, "ErrorPanel.Box", shade.gameObject, 620, 280);
-        menu.errorTitle = Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, "Connection lost", 34, Ui.Gold, bold: true);
+        menu.errorTitle = Ui.Label(app, "ErrorPanel.Title", box, 0, -85, 520, 46, Strings.Of(app)["say.connLost"], 34, Ui.Gold, bold: true);
         var text = Ui.Label(app, "ErrorPanel.Text", box, 0, -20, 560, 64,
-            "The room could not be reached, or a connection dropped.", 20);
+            Strings.Of(app)["lobby.errorText"], 20);
         text.wrap = true;
         menu.errorText = text;
-        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, "OK", () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
-        var rejoin = Ui.Button(app, "RejoinButton", box, -205, 80, 170, 56, "Rejoin", () =>
+        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, Strings.Of(app)["common.ok"], () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
+        var rejoin = Ui.Button(app, "RejoinButton", box, -205, 80, 170, 56, Strings.Of(app)["lobby.rejoin"], () =>
         {
             shade.gameObject.SetActive(false);
             menu.Rejoin();

@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Scenes;
 
@@ -19,11 +20,11 @@ public static class ReviewPanels
         book.page = Ui.Label(app, "RulesPanel.Page", p.gameObject, 0, -20, 820, 330, "", 21, align: TextAlign.Left);
         book.page.wrap = true;
         book.pageNumber = Ui.Label(app, "RulesPanel.Number", p.gameObject, 0, 175, 200, 26, "", 17, Ui.Gold);
-        book.previous = Ui.Button(app, "RulesPanel.Previous", p.gameObject, -300, 215, 160, 52, "Back", book.Previous, Color32.Hex(0x24513C), 20, Key.Left);
+        book.previous = Ui.Button(app, "RulesPanel.Previous", p.gameObject, -300, 215, 160, 52, Strings.Of(app)["rules.previous"], book.Previous, Color32.Hex(0x24513C), 20, Key.Left);
         book.previous.hint = "←";
-        book.next = Ui.Button(app, "RulesPanel.Next", p.gameObject, 300, 215, 160, 52, "Next", book.Next, Color32.Hex(0x24513C), 20, Key.Right);
+        book.next = Ui.Button(app, "RulesPanel.Next", p.gameObject, 300, 215, 160, 52, Strings.Of(app)["common.next"], book.Next, Color32.Hex(0x24513C), 20, Key.Right);
         book.next.hint = "→";
-        var close = Ui.Button(app, "RulesPanel.Close", p.gameObject, 0, 215, 180, 52, "Close", book.Close, Ui.ButtonAlt, 20, Key.Escape);
+        var close = Ui.Button(app, "RulesPanel.Close", p.gameObject, 0, 215, 180, 52, Strings.Of(app)["common.close"], book.Close, Ui.ButtonAlt, 20, Key.Escape);
         close.hotkey2 = Key.I;
         close.hint = "Esc";
         shade.gameObject.SetActive(false);
@@ -41,7 +42,7 @@ public static class ReviewPanels
         shade.raycastTarget = true;
         shade.gameObject.AddComponent<Modal>();
         var p = Ui.Panel(app, "LastTrickPanel.Box", shade.gameObject, 0, 0, 560, 500);
-        Ui.Label(app, "LastTrickPanel.Title", p.gameObject, 0, -220, 500, 40, "Last trick", 28, Ui.Gold, bold: true);
+        Ui.Label(app, "LastTrickPanel.Title", p.gameObject, 0, -220, 500, 40, Strings.Of(app)["review.lastTrick"], 28, Ui.Gold, bold: true);
         // Each card at its seat's side: 0 bottom, 1 right, 2 top, 3 left.
         (float X, float Y)[] at = { (0, 95), (160, 0), (0, -95), (-160, 0) };
         for (int s = 0; s < 4; s++)
@@ -52,7 +53,7 @@ public static class ReviewPanels
             review.trickNames[s] = Ui.Label(app, "LastTrickPanel.Name" + s, p.gameObject, at[s].X, at[s].Y + 62, 170, 24, "", 16, Ui.Ink, bold: true);
         }
         review.trickCaption = Ui.Label(app, "LastTrickPanel.Caption", p.gameObject, 0, 190, 520, 28, "", 18, Ui.Gold);
-        var close = Ui.Button(app, "LastTrickPanel.Close", p.gameObject, 210, -215, 100, 44, "Close", review.CloseLastTrick, Ui.ButtonAlt, 18, Key.Escape);
+        var close = Ui.Button(app, "LastTrickPanel.Close", p.gameObject, 210, -215, 100, 44, Strings.Of(app)["common.close"], review.CloseLastTrick, Ui.ButtonAlt, 18, Key.Escape);
         close.hotkey2 = Key.L;
         close.hint = "L";
         review.lastTrickPanel = shade.gameObject;
@@ -62,7 +63,7 @@ public static class ReviewPanels
         sheetShade.raycastTarget = true;
         sheetShade.gameObject.AddComponent<Modal>();
         var sp = Ui.Panel(app, "ScoreSheet.Box", sheetShade.gameObject, 0, 0, 1000, 560);
-        Ui.Label(app, "ScoreSheet.Title", sp.gameObject, 0, -245, 900, 40, "Score sheet", 28, Ui.Gold, bold: true);
+        Ui.Label(app, "ScoreSheet.Title", sp.gameObject, 0, -245, 900, 40, Strings.Of(app)["review.sheet"], 28, Ui.Gold, bold: true);
         review.sheetText = Ui.Label(app, "ScoreSheet.Text", sp.gameObject, 0, -10, 940, 40, "", 20);
         float[] widths = { 36, 112, 112, 52, 92, 84, 100, 140, 110, 92 };
         float x = -470;
@@ -74,7 +75,7 @@ public static class ReviewPanels
             review.sheetColumns[c] = col;
             x += widths[c];
         }
-        var sclose = Ui.Button(app, "ScoreSheet.Close", sp.gameObject, 0, 240, 180, 50, "Close", review.CloseSheet, Ui.ButtonAlt, 20, Key.Escape);
+        var sclose = Ui.Button(app, "ScoreSheet.Close", sp.gameObject, 0, 240, 180, 50, Strings.Of(app)["common.close"], review.CloseSheet, Ui.ButtonAlt, 20, Key.Escape);
         sclose.hotkey2 = Key.S;
         sclose.hint = "Esc";
         review.sheetPanel = sheetShade.gameObject;

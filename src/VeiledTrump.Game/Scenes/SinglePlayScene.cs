@@ -10,6 +10,8 @@ using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
+using VeiledTrump.Game.Localization;
+
 namespace VeiledTrump.Game.Scenes;
 
 /// <summary>Builds the single-player table: felt, deck, four seats, trick area, piles, the flying-card pool and the panels.</summary>
@@ -69,7 +71,7 @@ public static class SinglePlayScene
         for (int seat = 0; seat < 4; seat++) app.Find("Seat" + seat + ".Plate")?.SetAsLastSibling();
         // A table that keeps its game says so before the player leaves.
         var panels = TablePanels.Build(app, sprites, human, options,
-            app.Services.Get<SavedGame>() != null ? "Leave the table?\nPlay resumes this game later." : TablePanels.LeaveEnds);
+            app.Services.Get<SavedGame>() != null ? Strings.Of(app)["table.leaveSaved"] : TablePanels.LeaveEnds(app));
         if (human != null)
         {
             HintPanel.Build(app, controller);
@@ -137,11 +139,10 @@ public static class SinglePlayScene
         return player;
     }
 
-    internal static string DefaultName(int seat) => seat switch
+    /// <summary>A seat's name on the single-player table, in the running App's language.</summary>
+    internal static string DefaultName(int seat)
     {
-        0 => "South",
-        1 => "East",
-        2 => "Partner",
-        _ => "West",
-    };
+        string key = "seat." + Math.Clamp(seat, 0, 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Strings.Current[key];
+    }
 }

@@ -6,25 +6,33 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Scenes;
 
 /// <summary>The table's panels and labels: contract, doubling badge, trump, points, scores, questions and messages.</summary>
 public static class TablePanels
 {
-    public static readonly string[] SuitNames = { "", "Hearts", "Clubs", "Diamonds", "Spades" };
+    /// <summary>The suits' names on the trump buttons, by suit code (1 hearts .. 4 spades), in the App's language.</summary>
+    public static string SuitName(App app, int suit) => suit is >= 1 and <= 4 ? Strings.Of(app)["suit." + suit] : "";
 
     /// <summary>Question panels sit a little below the middle, between the top seat's and the bottom seat's markers.</summary>
     private const float PanelDrop = 5f;
 
-    /// <summary>The double question's centre: just under the top seat's marker, with the stakes panel under it.</summary>
-    public const float DoublePanelY = 318f;
+    /// <summary>
+    /// The double question's centre: at the top seat's marker (after the auction only the contract's bid shows, and at a
+    /// double the bidder sits at a side), with the stakes panel under it and both clear of the hand's key badges.
+    /// </summary>
+    public const float DoublePanelY = 310f;
 
-    public const string LeaveEnds = "Leave the table?\nThe game in progress ends.";
+    /// <summary>The leave question of a table whose game cannot be taken up again.</summary>
+    public static string LeaveEnds(App app) => Strings.Of(app)["table.leaveEnds"];
 
     public static MessageOtherInfoPanelController Build(App app, SpriteBook sprites, PlayerController? human, TableOptions options,
-        string leaveQuestion = LeaveEnds)
+        string? leaveQuestion = null)
     {
+        var t = Strings.Of(app);
+        leaveQuestion ??= LeaveEnds(app);
         var root = app.CreateObject("MessagePanels");
         var panel = root.AddComponent<MessageOtherInfoPanelController>();
         var ads = root.AddComponent<AdsScript>();
@@ -35,7 +43,7 @@ public static class TablePanels
         contract.outlineColor = Ui.PanelEdge;
         contract.outlineWidth = 1.5f;
         panel.highestBidAnimator = Ui.Showable(contract.gameObject, new Vector3(0, -0.5f, 0));
-        Ui.Label(app, "Contract.Caption", contract.gameObject, -104, -1, 80, 40, "Contract", 15, Ui.Gold, TextAlign.Left);
+        Ui.Label(app, "Contract.Caption", contract.gameObject, -104, -1, 80, 40, t["table.contract"], 15, Ui.Gold, TextAlign.Left);
         panel.highestBid = Ui.Label(app, "Contract.Text", contract.gameObject, 34, -1, 220, 40, "", 21, bold: true);
 
         var badge = Ui.Rect(app, "Doubling", null, 170, 92, 300, 48, Color32.Hex(0x8E2430, 230), 12);
@@ -44,17 +52,17 @@ public static class TablePanels
 
         var points = Ui.Rect(app, "HandPoints", null, 170, 140, 300, 40, Color32.Hex(0x0E1A14, 200), 12);
         panel.groupPointAnimator = Ui.Showable(points.gameObject, new Vector3(-0.5f, 0, 0));
-        panel.group1point = Ui.Label(app, "HandPoints.Us", points.gameObject, -72, -1, 140, 36, "Your point: 0", 17);
-        panel.group2point = Ui.Label(app, "HandPoints.Them", points.gameObject, 72, -1, 140, 36, "Opp point: 0", 17);
+        panel.group1point = Ui.Label(app, "HandPoints.Us", points.gameObject, -72, -1, 140, 36, t.Format("table.ourPoints", 0), 17);
+        panel.group2point = Ui.Label(app, "HandPoints.Them", points.gameObject, 72, -1, 140, 36, t.Format("table.theirPoints", 0), 17);
 
         // Trump emblem and team score cards: top right.
         var trumpBox = Ui.Rect(app, "TrumpBox", null, 1010, 64, 96, 116, Color32.Hex(0x0E1A14, 200), 14);
-        Ui.Label(app, "TrumpBox.Caption", trumpBox.gameObject, 0, -42, 90, 22, "Trump", 15, Ui.Gold);
+        Ui.Label(app, "TrumpBox.Caption", trumpBox.gameObject, 0, -42, 90, 22, t["table.trump"], 15, Ui.Gold);
         panel.trumpCard = Ui.Rect(app, "TrumpBox.Emblem", trumpBox.gameObject, 0, 10, 70, 70, Color32.White, sprite: sprites.Get("trump:0"));
         for (int i = 0; i < 5; i++) panel.trumps[i] = sprites.Get("trump:" + i);
 
-        panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 60, "Us", 100);
-        panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 60, "Them", 300);
+        panel.group1 = ScoreCard(app, sprites, "ScoreUs", 1108, 60, t["table.us"], 100);
+        panel.group2 = ScoreCard(app, sprites, "ScoreThem", 1196, 60, t["table.them"], 300);
 
         var ask = new ConfirmRef();
         BuildShowTrump(app, human);
@@ -95,9 +103,9 @@ public static class TablePanels
         var review = ReviewPanels.Review(app, panel.seatName);
         var rules = ReviewPanels.Rules(app);
         var bar = app.Find("TableButtons")!;
-        Ui.Button(app, "LastTrickButton", bar, 314, 200, 88, 52, "Last trick", review.ShowLastTrick, Color32.Hex(0x0E1A14, 210), 15, Key.L).hint = "L";
-        Ui.Button(app, "ScoreSheetButton", bar, 410, 200, 88, 52, "Scores", review.ShowSheet, Color32.Hex(0x0E1A14, 210), 18, Key.S).hint = "S";
-        Ui.Button(app, "RulesButton", bar, 506, 200, 88, 52, "Rules", rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.I).hint = "I";
+        Ui.Button(app, "LastTrickButton", bar, 314, 200, 88, 52, t["table.lastTrick"], review.ShowLastTrick, Color32.Hex(0x0E1A14, 210), 15, Key.L).hint = "L";
+        Ui.Button(app, "ScoreSheetButton", bar, 410, 200, 88, 52, t["table.scores"], review.ShowSheet, Color32.Hex(0x0E1A14, 210), 18, Key.S).hint = "S";
+        Ui.Button(app, "RulesButton", bar, 506, 200, 88, 52, t["table.rules"], rules.Open, Color32.Hex(0x0E1A14, 210), 18, Key.I).hint = "I";
         reviewRef.Review = review;
 
         // Made last so that it is drawn over everything else; the table buttons made earlier reach it through ask.
@@ -174,10 +182,11 @@ public static class TablePanels
         shade.raycastTarget = true;
         shade.gameObject.AddComponent<Modal>();
         var dialog = shade.gameObject.AddComponent<ConfirmDialog>();
+        var t = Strings.Of(app);
         var p = Ui.Panel(app, "ConfirmPanel.Box", shade.gameObject, 0, 0, 540, 250);
         dialog.question = Ui.Label(app, "ConfirmPanel.Text", p.gameObject, 0, -40, 480, 100, "", 25, bold: true);
-        Ui.Button(app, "ConfirmPanel.Yes", p.gameObject, -105, 70, 180, 58, "Yes", dialog.Yes, Ui.ButtonAlt, key: Key.Y).hint = "Y";
-        var no = Ui.Button(app, "ConfirmPanel.No", p.gameObject, 105, 70, 180, 58, "No", dialog.No, key: Key.N);
+        Ui.Button(app, "ConfirmPanel.Yes", p.gameObject, -105, 70, 180, 58, t["common.yes"], dialog.Yes, Ui.ButtonAlt, key: Key.Y).hint = "Y";
+        var no = Ui.Button(app, "ConfirmPanel.No", p.gameObject, 105, 70, 180, 58, t["common.no"], dialog.No, key: Key.N);
         no.hotkey2 = Key.Escape;
         no.hint = "N";
         shade.gameObject.SetActive(false);
@@ -189,6 +198,7 @@ public static class TablePanels
     private static void TableButtons(App app, SpriteBook sprites, MessageOtherInfoPanelController panel, ConfirmRef ask, string leaveQuestion)
     {
         var bar = Ui.Node(app, "TableButtons", null, 0, 0);
+        var t = Strings.Of(app);
         var sound = Ui.Button(app, "SoundButton", bar, 44, 200, 52, 52, "", ToggleSound,
             Color32.Hex(0x0E1A14, 210), key: Key.M);
         sound.hint = "M";
@@ -198,8 +208,8 @@ public static class TablePanels
         follow.on = sprites.Get("ui:sound-on");
         follow.off = sprites.Get("ui:sound-off");
         // The table's own restart and leave buttons ask first; the end-of-game panel's buttons do not need to.
-        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, "Restart", () => ask.Dialog?.Ask("Start a new game?\nThe scores of this one are lost.", panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18, Key.N).hint = "N";
-        var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, "Leave", () =>
+        Ui.Button(app, "RestartButton", bar, 122, 200, 88, 52, t["table.restart"], () => ask.Dialog?.Ask(t["table.restartAsk"], panel.RestartGame), Color32.Hex(0x0E1A14, 210), 18, Key.N).hint = "N";
+        var leave = Ui.Button(app, "ExitButton", bar, 218, 200, 88, 52, t["table.leave"], () =>
         {
             // After the last hand there is no game left to lose.
             if (panel.gameOverPanel is { activeSelf: true }) panel.ExitPlay();
@@ -212,7 +222,8 @@ public static class TablePanels
     {
         if (human == null) return;
         var bar = Ui.Node(app, "ShowTrumpHolder", null, 0, 0);
-        var show = Ui.Button(app, "ShowTrump", null, 165, 605, 190, 48, "Show trump", human.ShowTrump, Ui.ButtonAlt, 20, Key.T);
+        var t = Strings.Of(app);
+        var show = Ui.Button(app, "ShowTrump", null, 165, 605, 190, 48, t["table.showTrump"], human.ShowTrump, Ui.ButtonAlt, 20, Key.T);
         show.hint = "T";
         // Why a touched card stays in the hand; above the cards, under the panels.
         var note = Ui.Rect(app, "RefusalNote", null, 640, 505, 260, 40, Color32.Hex(0x8E2430, 235), 14);
@@ -294,8 +305,9 @@ public static class TablePanels
     private static GameObject BiddingPanel(App app, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
         var p = Ui.Panel(app, "BiddingPanel", overlay, 0, PanelDrop, 620, 250);
-        Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, "Your bid", 28, Ui.Gold, bold: true);
-        Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, "Bid higher than the table, or pass", 17);
+        var t = Strings.Of(app);
+        Ui.Label(app, "BiddingPanel.Title", p.gameObject, 0, -100, 560, 36, t["bid.title"], 28, Ui.Gold, bold: true);
+        Ui.Label(app, "BiddingPanel.Hint", p.gameObject, 0, -70, 560, 26, t["bid.hint"], 17);
         var script = p.gameObject.AddComponent<BiddingPanelScript>();
         var buttons = new Button[Rules.GameRules.MaxBid - Rules.GameRules.MinBid + 1];
         for (int k = 0; k < buttons.Length; k++)
@@ -312,14 +324,14 @@ public static class TablePanels
             }, size: 26);
         }
         // The seventh slot of the second row is the pass button.
-        var pass = Ui.Button(app, "BidPass", p.gameObject, 3 * 84, 46, 76, 56, "Pass", () =>
+        var pass = Ui.Button(app, "BidPass", p.gameObject, 3 * 84, 46, 76, 56, t["bid.pass"], () =>
         {
             Close(panel);
             human?.OnPressBid(0);
         }, Ui.ButtonAlt, 22, Key.P);
         pass.hint = "P";
         script.bids = buttons;
-        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, "← → choose a bid · Enter bids it · P passes", 15, Color32.Hex(0xBFC8C2));
+        Ui.Label(app, "BiddingPanel.Keys", p.gameObject, 0, 100, 560, 22, t["bid.keys"], 15, Color32.Hex(0xBFC8C2));
         p.gameObject.SetActive(false);
         return p.gameObject;
     }
@@ -327,8 +339,9 @@ public static class TablePanels
     private static GameObject TrumpPanel(App app, SpriteBook sprites, GameObject overlay, PlayerController? human, MessageOtherInfoPanelController panel)
     {
         var p = Ui.Panel(app, "TrumpPanel", overlay, 0, PanelDrop, 620, 250);
-        Ui.Label(app, "TrumpPanel.Title", p.gameObject, 0, -100, 560, 36, "Name the trump", 28, Ui.Gold, bold: true);
-        Ui.Label(app, "TrumpPanel.Hint", p.gameObject, 0, -70, 580, 26, "Kept secret until somebody cannot follow suit", 17);
+        var t = Strings.Of(app);
+        Ui.Label(app, "TrumpPanel.Title", p.gameObject, 0, -100, 560, 36, t["trumpAsk.title"], 28, Ui.Gold, bold: true);
+        Ui.Label(app, "TrumpPanel.Hint", p.gameObject, 0, -70, 580, 26, t["trumpAsk.hint"], 17);
         for (int s = 1; s <= 4; s++)
         {
             int suit = s;
@@ -339,9 +352,9 @@ public static class TablePanels
             }, Color32.Hex(0xF4F0E4), key: Key.D0 + s);
             b.hint = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Ui.Rect(app, "Trump" + s + ".Pip", b.gameObject, 0, -10, 46, 46, Color32.White, sprite: sprites.Get("suit:" + s));
-            Ui.Label(app, "Trump" + s + ".Name", b.gameObject, 0, 30, 116, 22, SuitNames[s], 18, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
+            Ui.Label(app, "Trump" + s + ".Name", b.gameObject, 0, 30, 116, 22, SuitName(app, s), 18, Color32.Hex(0x1B1B1B), bold: true).shadow = Color32.Clear;
         }
-        var seventh = Ui.Button(app, "Trump0", p.gameObject, 0, 85, 420, 50, "My seventh card decides", () =>
+        var seventh = Ui.Button(app, "Trump0", p.gameObject, 0, 85, 420, 50, t["trumpAsk.seventh"], () =>
         {
             Close(panel);
             human?.OnPressTrump(0);
@@ -355,14 +368,15 @@ public static class TablePanels
     {
         // Above the middle, so that what is at stake fits under it and the hand below stays in sight.
         var p = Ui.Panel(app, "DoublePanel", overlay, 0, DoublePanelY - 360, 540, 166);
+        var t = Strings.Of(app);
         var text = Ui.Label(app, "DoublePanel.Text", p.gameObject, 0, -34, 500, 70, "", 24, bold: true);
-        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 46, 180, 54, "Yes", () =>
+        var yes = Ui.Button(app, "DoubleYes", p.gameObject, -110, 46, 180, 54, t["common.yes"], () =>
         {
             Close(panel);
             human?.OnDouble(true);
         }, key: Key.Y);
         yes.hint = "Y";
-        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 46, 180, 54, "No", () =>
+        var no = Ui.Button(app, "DoubleNo", p.gameObject, 110, 46, 180, 54, t["common.no"], () =>
         {
             Close(panel);
             human?.OnDouble(false);
@@ -376,9 +390,10 @@ public static class TablePanels
         MessageOtherInfoPanelController panel, TableOptions options)
     {
         var p = Ui.Panel(app, "MessagePanel", overlay, 0, PanelDrop, 600, 250);
+        var t = Strings.Of(app);
         var text = Ui.Label(app, "MessagePanel.Text", p.gameObject, 0, -35, 560, 120, "", 25, bold: true);
         text.wrap = true;
-        var ok = Ui.Button(app, "MessageOk", p.gameObject, 0, 72, 200, 58, "OK", () =>
+        var ok = Ui.Button(app, "MessageOk", p.gameObject, 0, 72, 200, 58, t["common.ok"], () =>
         {
             Close(panel);
             human?.OnMessageOkPressed();
@@ -403,15 +418,16 @@ public static class TablePanels
         confetti.AddComponent<Confetti>();
         confetti.SetActive(false);
         var p = Ui.Panel(app, "GameOverPanel", overlay, 0, 0, 680, 420);
+        var t = Strings.Of(app);
         // The end of the game is a dialog: the overlay comes in front of the toolbar while it is open.
         p.gameObject.AddComponent<Modal>();
         var text = Ui.Label(app, "GameOver.Text", p.gameObject, 0, -155, 620, 60, "", 40, Ui.Gold, bold: true);
         // The last hand's result, which ended the game.
         panel.gameOverHandTitle = Ui.Label(app, "GameOver.HandTitle", p.gameObject, 0, -95, 620, 34, "", 24, bold: true);
         panel.gameOverHandDetail = Ui.Label(app, "GameOver.HandDetail", p.gameObject, 0, -40, 640, 60, "", 17);
-        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, 45, 580, 30, "Play another game?", 20);
-        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 130, 200, 62, "New game", panel.RestartGame, key: Key.R).hint = "R";
-        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 130, 200, 62, "Leave table", panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
+        Ui.Label(app, "GameOver.Sub", p.gameObject, 0, 45, 580, 30, t["gameOver.again"], 20);
+        Ui.Button(app, "GameOver.Restart", p.gameObject, -120, 130, 200, 62, t["home.newGame"], panel.RestartGame, key: Key.R).hint = "R";
+        Ui.Button(app, "GameOver.Exit", p.gameObject, 120, 130, 200, 62, t["gameOver.leave"], panel.ExitPlay, Ui.ButtonAlt, key: Key.Escape).hint = "Esc";
         p.gameObject.SetActive(false);
         return (p.gameObject, text, confetti);
     }

@@ -11,7 +11,7 @@ public sealed class ConfirmDialog : Component
 
     public void Ask(string text, Action onYes)
     {
-        if (question != null) question.text = text;
+        if (question != null) question.text = Localization.Strings.Current.Shown(text);
         _onYes = onYes;
         gameObject.SetActive(true);
         gameObject.SetAsLastSibling();

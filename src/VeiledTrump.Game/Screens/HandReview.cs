@@ -6,6 +6,8 @@ using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
 
+using VeiledTrump.Game.Localization;
+
 namespace VeiledTrump.Game.Screens;
 
 /// <summary>
@@ -25,7 +27,7 @@ public sealed class HandReview : Component
     public Text?[] sheetColumns = Array.Empty<Text?>();
 
     /// <summary>The bid as bid and the contract it became (a marriage moves it), each under its own name.</summary>
-    public static readonly string[] SheetHeadings = { "#", "Dealer", "Bidder", "Bid", "Trump", "Contract", "Doubling", "Points us/them", "Result", "Score" };
+    public static string[] SheetHeadings => Strings.Current["review.headings"].Split('|');
     public Func<int, string>? seatName;
 
     /// <summary>What the sheet says for a trump the player was never told (a networked table's hidden trump).</summary>
@@ -122,8 +124,8 @@ public sealed class HandReview : Component
         }
         if (trickCaption != null)
             trickCaption.text = trick is { Winner: int w }
-                ? Name(w) + " took it · " + trick.Points.ToString(CultureInfo.InvariantCulture) + " points · " + Name(trick.Leader) + " led"
-                : "No trick has been taken yet";
+                ? Strings.Current.Format("review.took", Name(w), trick.Points, Name(trick.Leader))
+                : Strings.Current["review.noTrick"];
         lastTrickPanel.SetActive(true);
         // Over every button made after the panels (the ledger's), as a modal panel must be.
         lastTrickPanel.SetAsLastSibling();
@@ -141,12 +143,13 @@ public sealed class HandReview : Component
     {
         if (sheetPanel == null) return;
         TakeRestored();
-        if (sheetText != null) sheetText.text = _hands.Count == 0 ? "No hand has been scored yet in this game." : "";
+        if (sheetText != null) sheetText.text = _hands.Count == 0 ? Strings.Current["review.noHand"] : "";
         var rows = Rows();
+        var headings = SheetHeadings;
         for (int c = 0; c < sheetColumns.Length; c++)
         {
             if (sheetColumns[c] is not { } t) continue;
-            var sb = new StringBuilder(SheetHeadings[c]);
+            var sb = new StringBuilder(headings[c]);
             // Every column has the same number of lines, so the rows line up; blank lines keep them at the top.
             for (int r = 0; r < MaxRows; r++) sb.Append('\n').Append(r < rows.Count ? rows[r][c] : "");
             t.text = _hands.Count == 0 ? "" : sb.ToString();
@@ -157,7 +160,6 @@ public sealed class HandReview : Component
 
     public void CloseSheet() => sheetPanel?.SetActive(false);
 
-    private static readonly string[] Suits = { "-", "hearts", "clubs", "diamonds", "spades" };
 
     private static string Signed(int v) => v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
 
@@ -175,9 +177,9 @@ public sealed class HandReview : Component
             int mult = h.Redoubled ? 4 : h.Doubled ? 2 : 1;
             rows.Add(new[]
             {
-                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), h.Trump is >= 1 and <= 4 ? Suits[h.Trump] : untoldTrump,
+                (i + 1).ToString(inv), Name(h.Dealer), Name(h.Bidder), h.Bid.ToString(inv), h.Trump is >= 1 and <= 4 ? Strings.Current["suitWord." + h.Trump.ToString(inv)] : untoldTrump,
                 (h.Reveal is { Marriage: not null } m ? m.Contract : h.Bid).ToString(inv),
-                h.Redoubled ? "redoubled" : h.Doubled ? "doubled" : "-",
+                h.Redoubled ? Strings.Current["review.redoubled"] : h.Doubled ? Strings.Current["review.doubled"] : "-",
                 us.ToString(inv) + "/" + them.ToString(inv),
                 Signed(h.Result[0] * mult) + "/" + Signed(h.Result[1] * mult),
                 h.Scores[0].ToString(inv) + " : " + h.Scores[1].ToString(inv),

@@ -6,6 +6,7 @@ using VeiledTrump.Game.Single;
 using VeiledTrump.Players.Expert;
 using VeiledTrump.Players.Levels;
 using VeiledTrump.Rules;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -34,14 +35,14 @@ public sealed class HintPanel : Component
         var root = Ui.Node(app, "Hint", null, 0, 0);
         var hint = root.AddComponent<HintPanel>();
         hint.controller = controller;
-        var b = Ui.Button(app, "HintButton", null, 1190, 605, 130, 48, "Hint", hint.Ask, Ui.ButtonAlt, 20, Key.H);
+        var b = Ui.Button(app, "HintButton", null, 1190, 605, 130, 48, Strings.Of(app)["hint.button"], hint.Ask, Ui.ButtonAlt, 20, Key.H);
         b.hint = "H";
         hint.button = b.gameObject;
         // Between the partner and the trump box, which is free in every phase: the question panels, the trick, the hand
         // and every name plate stay uncovered.
         var p = Ui.Panel(app, "HintPanel.Box", null, 850, 116, 212, 220);
         p.raycastTarget = false;
-        Ui.Label(app, "HintPanel.Title", p.gameObject, 0, -94, 200, 24, "Hint", 18, Ui.Gold, bold: true);
+        Ui.Label(app, "HintPanel.Title", p.gameObject, 0, -94, 200, 24, Strings.Of(app)["hint.button"], 18, Ui.Gold, bold: true);
         hint.text = Ui.Label(app, "HintPanel.Text", p.gameObject, 0, 12, 200, 180, "", 14);
         hint.text.wrap = true;
         hint.panel = p.gameObject;
@@ -89,7 +90,7 @@ public sealed class HintPanel : Component
         _working = seen.Question is Question.Double or Question.Redouble
             ? SharedContractChance.Of(App).For(seen).ContinueWith(t => (IReadOnlyList<string>)[DoubleLine(t.IsCompletedSuccessfully ? t.Result : null)], TaskScheduler.Default)
             : Task.Run(() => _advisor.Advise(seen));
-        text!.text = "Thinking...";
+        text!.text = Strings.Current["say.hintThinking"];
         _shownFor = hash;
         panel!.SetActive(true);
     }
@@ -108,6 +109,6 @@ public sealed class HintPanel : Component
         _working = null;
         if (!done.IsCompletedSuccessfully || !asked || hash != _askedIn) return;
         var lines = done.Result;
-        text!.text = lines.Count == 0 ? "Nothing to advise here." : string.Join("\n", lines);
+        text!.text = lines.Count == 0 ? Strings.Current["say.nothing"] : string.Join("\n", lines.Select(Strings.Current.Shown));
     }
 }

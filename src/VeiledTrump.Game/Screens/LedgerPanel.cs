@@ -3,6 +3,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Players.Knowledge;
 using VeiledTrump.Rules;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -104,7 +105,7 @@ public sealed class LedgerPanel : Component
         for (int i = 0; i < LineCount; i++)
         {
             if (lines[i] == null) continue;
-            lines[i].text = i < text.Count ? text[i] : "";
+            lines[i].text = i < text.Count ? Strings.Current.Shown(text[i]) : "";
         }
     }
 
@@ -126,15 +127,15 @@ public sealed class LedgerPanel : Component
         // The button first, so that the open panel is drawn over it.
         if (withButton)
         {
-            var b = Ui.Button(app, "LedgerButton", root, 1010, 160, 96, 44, "Ledger", panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
+            var b = Ui.Button(app, "LedgerButton", root, 1010, 160, 96, 44, Strings.Of(app)["ledger.button"], panel.Toggle, Color32.Hex(0x0E1A14, 210), 18, Key.K);
             b.hint = "K";
         }
         var shade = Ui.Rect(app, "LedgerPanel.Shade", root, 640, 360, 1280, 720, Color32.Hex(0x000000, 70));
         shade.raycastTarget = true;
         shade.gameObject.AddComponent<Modal>();
         var box = Ui.Panel(app, "LedgerPanel.Box", shade.gameObject, x - 640, y - 360, 440, 410);
-        Ui.Label(app, "LedgerPanel.Title", box.gameObject, 0, -183, 400, 30, "What you know", 19, Ui.Gold, bold: true);
-        var close = Ui.Button(app, "LedgerPanel.Close", box.gameObject, 170, -183, 80, 32, "Close", panel.Toggle, Ui.ButtonAlt, 15, Key.Escape);
+        Ui.Label(app, "LedgerPanel.Title", box.gameObject, 0, -183, 400, 30, Strings.Of(app)["ledger.title"], 19, Ui.Gold, bold: true);
+        var close = Ui.Button(app, "LedgerPanel.Close", box.gameObject, 170, -183, 80, 32, Strings.Of(app)["common.close"], panel.Toggle, Ui.ButtonAlt, 15, Key.Escape);
         close.hotkey2 = Key.K;
         close.hint = "Esc";
         for (int i = 0; i < LineCount; i++)

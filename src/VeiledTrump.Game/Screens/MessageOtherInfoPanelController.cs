@@ -4,6 +4,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -81,14 +82,14 @@ public sealed class MessageOtherInfoPanelController : Component
     {
         Open(messagingViewHolder);
         Open(doublePanel);
-        if (doubleText != null) doubleText.text = msg;
+        if (doubleText != null) doubleText.text = Strings.Current.Shown(msg);
     }
 
     public void ActiveMessageOfMarriageAndRestart(string s)
     {
         Open(messagingViewHolder);
         Open(marriageAndNoTrumpPanel);
-        if (marriageAndNoTrumpPanelText != null) marriageAndNoTrumpPanelText.text = s;
+        if (marriageAndNoTrumpPanelText != null) marriageAndNoTrumpPanelText.text = Strings.Current.Shown(s);
     }
 
     /// <summary>
@@ -101,7 +102,7 @@ public sealed class MessageOtherInfoPanelController : Component
 
     public void SetMerriageAvailable(string name)
     {
-        string text = "Marriage is available to " + name + " !!!\n Updaing highest bid.";
+        string text = Strings.Current.Format("say.marriage", name);
         if (marriageNote == null)
         {
             ActiveMessageOfMarriageAndRestart(text);
@@ -116,8 +117,8 @@ public sealed class MessageOtherInfoPanelController : Component
 
     public void UpdateHighestBidder(string info)
     {
-        if (highestBid != null) highestBid.text = info;
-        if (marriageNote is { activeSelf: true } && marriageNoteContract != null) marriageNoteContract.text = "Contract now: " + info.Trim();
+        if (highestBid != null) highestBid.text = Strings.Current.Shown(info);
+        if (marriageNote is { activeSelf: true } && marriageNoteContract != null) marriageNoteContract.text = Strings.Current.Format("table.contractNow", Strings.Current.Shown(info.Trim()));
         highestBidAnimator?.SetBool("show", true);
         groupPointAnimator?.SetBool("show", true);
         // The contract can change in mid-hand (a marriage): the points already taken stay on show.
@@ -127,12 +128,12 @@ public sealed class MessageOtherInfoPanelController : Component
         bool redoubled = table?.isReDoubled ?? false, doubled = table?.isDoubled ?? false;
         if (redoubled)
         {
-            if (doubleMessageText != null) doubleMessageText.text = "Redoubled\nScore multiplier is 4";
+            if (doubleMessageText != null) doubleMessageText.text = Strings.Current["table.redoubledBadge"];
             daubleAnimator?.SetBool("show", true);
         }
         else if (doubled)
         {
-            if (doubleMessageText != null) doubleMessageText.text = "Doubled\nScore multiplier is 2";
+            if (doubleMessageText != null) doubleMessageText.text = Strings.Current["table.doubledBadge"];
             daubleAnimator?.SetBool("show", true);
         }
         else if (doubleMessageText != null) doubleMessageText.text = "";
@@ -154,14 +155,8 @@ public sealed class MessageOtherInfoPanelController : Component
     {
         _shownUs = v1;
         _shownThem = v2;
-        SetPointText(group1point, "Your point: ", v1);
-        SetPointText(group2point, "Opp point: ", v2);
-    }
-
-    private static void SetPointText(Text? t, string caption, int v)
-    {
-        if (t == null) return;
-        t.text = caption + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (group1point != null) group1point.text = Strings.Current.Format("table.ourPoints", v1);
+        if (group2point != null) group2point.text = Strings.Current.Format("table.theirPoints", v2);
     }
 
     protected override void Update()
@@ -207,13 +202,13 @@ public sealed class MessageOtherInfoPanelController : Component
     public void ShowHandResult(string title, string detail)
     {
         if (handResultPanel == null) return;
-        if (handResultTitle != null) handResultTitle.text = title;
+        if (handResultTitle != null) handResultTitle.text = Strings.Current.Shown(title);
         // The hand as recorded names everything that made the result; without a record the caller's line stands.
         // The hand may already be closed in the record when its result is shown: then it is the last one finished.
         var hand = _recorder?.Current ?? _lastFinished;
-        string text = hand != null && seatName != null ? HandSummary(hand, detail) : detail;
+        string text = hand != null && seatName != null ? HandSummary(hand, detail) : Strings.Current.Shown(detail);
         if (handResultDetail != null) handResultDetail.text = text;
-        LastHandResult = (title, text);
+        LastHandResult = (handResultTitle?.text ?? title, text);
         handResultHolder?.SetActive(true);
         handResultPanel.SetActive(false);
         handResultPanel.SetActive(true);
@@ -244,15 +239,16 @@ public sealed class MessageOtherInfoPanelController : Component
         int contract = holder?.highestBid ?? (hand.Reveal is { Marriage: not null } m ? m.Contract : hand.Bid);
         int bid = hand.Bid > 0 ? hand.Bid : contract;
         int trump = holder?.trumpCard ?? hand.Trump;
-        string doubling = holder is { isReDoubled: true } || hand.Redoubles.Exists(r => r.Value) ? " · redoubled"
-            : holder is { isDoubled: true } || hand.Doubles.Exists(d => d.Value) ? " · doubled" : "";
+        var t = Strings.Current;
+        string doubling = holder is { isReDoubled: true } || hand.Redoubles.Exists(r => r.Value) ? " · " + t["review.redoubled"]
+            : holder is { isDoubled: true } || hand.Doubles.Exists(d => d.Value) ? " · " + t["review.doubled"] : "";
         int us = hand.HandPoints[0] + hand.HandPoints[2], them = hand.HandPoints[1] + hand.HandPoints[3];
         string part = HandResultText.ScorePart(detail);
-        string score = part.Length > 0 ? " · " + part : "";
-        return string.Create(inv, $"{HandResultText.BidAndContract(seatName!(hand.Bidder), bid, contract)} · trump {Suits[Math.Clamp(trump, 0, 4)]}{doubling}\nPoints: your side {us}, the other side {them}{score}");
+        string score = part.Length > 0 ? " · " + t.Shown(part) : "";
+        string said = t.Shown(HandResultText.BidAndContract(seatName!(hand.Bidder), bid, contract));
+        string suit = trump is >= 1 and <= 4 ? t["suitWord." + trump.ToString(inv)] : t["say.notNamed"];
+        return t.Format("say.summary", said, suit, doubling, us, them, score);
     }
-
-    private static readonly string[] Suits = { "not named", "hearts", "clubs", "diamonds", "spades" };
 
     public void GameOver(string msg, bool win)
     {
@@ -266,7 +262,7 @@ public sealed class MessageOtherInfoPanelController : Component
         Open(messagingViewHolder);
         Open(gameOverPanel);
         gameOverPartical?.SetActive(win);
-        if (gameOverText != null) gameOverText.text = msg;
+        if (gameOverText != null) gameOverText.text = Strings.Current.Shown(msg);
         ShowAdvert();
     }
 

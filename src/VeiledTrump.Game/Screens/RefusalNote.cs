@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Seats;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -27,7 +28,7 @@ public sealed class RefusalNote : Component
 
     public void Show(string reason)
     {
-        if (label != null) label.text = reason;
+        if (label != null) label.text = Strings.Current.Shown(reason);
         box?.SetActive(true);
         _until = App.Time.time + ShownSeconds;
     }

@@ -6,6 +6,7 @@ using VeiledTrump.Game.Single;
 using VeiledTrump.Players.Knowledge;
 using VeiledTrump.Players.Replay;
 using VeiledTrump.Rules;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -109,9 +110,10 @@ public sealed class ReplayScreen : Component
                 img.transform.localPixels = new System.Numerics.Vector2(start + k * Spacing - 640, cy - 360);
             }
             for (; k < 8; k++) row[k].gameObject.SetActive(false);
-            string role = seat == s.Dealer ? " · dealer" : "";
-            if (s.Phase != Phase.Bidding && seat == s.HighestBidder) role += " · bidder";
-            seatNames[seat].text = names[seat] + role + (seat == viewer ? "  (view)" : "");
+            var t = Strings.Current;
+            string role = seat == s.Dealer ? t["replay.dealer"] : "";
+            if (s.Phase != Phase.Bidding && seat == s.HighestBidder) role += t["replay.bidder"];
+            seatNames[seat].text = names[seat] + role + (seat == viewer ? t["replay.view"] : "");
             seatNames[seat].color = seat == viewer ? Ui.Gold : Ui.Ink;
         }
         for (int i = 0; i < 4; i++)
@@ -125,26 +127,29 @@ public sealed class ReplayScreen : Component
         }
         var rec = _hand.Record;
         ReplayStep? prior = Step > 0 ? _hand.Steps[Step - 1] : null;
-        string view = viewer < 0 ? "all hands open" : "seen by " + names[viewer];
-        info[0].text = $"Game {rec.Game} · hand {rec.Number} · step {Step + 1} of {_hand.Steps.Count} · {view}";
-        info[1].text = ReplayCaption.Of(step, prior, viewer, names);
-        info[2].text = "Bids: " + Bids(s);
-        info[3].text = s.Phase is Phase.Bidding ? "Contract: bidding" : $"Contract {s.HighestBid} by {names[s.HighestBidder]}" + (s.Redoubled ? " · redoubled" : s.Doubled ? " · doubled" : "");
-        info[4].text = "Trump: " + TrumpText(s, o);
-        info[5].text = $"Points: {names[0]} + {names[2]} {s.Points[0] + s.Points[2]} · {names[1]} + {names[3]} {s.Points[1] + s.Points[3]}";
-        info[6].text = $"Score: {s.Group1Score} : {s.Group2Score}" + (s.Winner != 0 ? $" · game to {(s.Winner == 1 ? names[0] + " + " + names[2] : names[1] + " + " + names[3])}" : "");
+        var tr = Strings.Current;
+        string view = viewer < 0 ? tr["replay.allOpen"] : tr.Format("replay.seenBy", names[viewer]);
+        info[0].text = tr.Format("replay.where", rec.Game, rec.Number, Step + 1, _hand.Steps.Count, view);
+        info[1].text = tr.Shown(ReplayCaption.Of(step, prior, viewer, names));
+        info[2].text = tr.Format("replay.bids", Bids(s));
+        info[3].text = s.Phase is Phase.Bidding ? tr["replay.bidding"] : tr.Format("replay.contract", s.HighestBid, names[s.HighestBidder])
+            + (s.Redoubled ? " · " + tr["review.redoubled"] : s.Doubled ? " · " + tr["review.doubled"] : "");
+        info[4].text = tr.Format("replay.trump", TrumpText(s, o));
+        info[5].text = tr.Format("replay.points", names[0], names[2], s.Points[0] + s.Points[2], names[1], names[3], s.Points[1] + s.Points[3]);
+        info[6].text = tr.Format("replay.score", s.Group1Score, s.Group2Score)
+            + (s.Winner != 0 ? tr.Format("replay.gameTo", s.Winner == 1 ? names[0] + " + " + names[2] : names[1] + " + " + names[3]) : "");
         FillSide(s, o);
     }
 
     private static string Bids(in GameState s)
     {
-        if (s.BidCount == 0) return "none yet";
+        if (s.BidCount == 0) return Strings.Current["replay.noBids"];
         var parts = new List<string>();
         int high = GameRules.DefaultBid;
         for (int i = 0; i < s.BidCount; i++)
         {
             int seat = s.Bids[i] >> 5, v = s.Bids[i] & 31;
-            parts.Add(v > high ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "pass");
+            parts.Add(v > high ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) : Strings.Current["replay.pass"]);
             high = Math.Max(high, v);
             _ = seat;
         }
@@ -153,11 +158,12 @@ public sealed class ReplayScreen : Component
 
     private string TrumpText(in GameState s, Observation? o)
     {
-        if (s.Phase is Phase.Bidding or Phase.NamingTrump) return "not named yet";
+        var t = Strings.Current;
+        if (s.Phase is Phase.Bidding or Phase.NamingTrump) return t["replay.notNamed"];
         int known = o is { } obs ? obs.Trump : s.Trump;
-        if (known == 0) return s.TrumpNamed == 0 && (o == null || o.Value.TrumpNamed == 0) ? "the seventh card, to come" : "hidden";
-        string name = CardBits.SuitSymbol(known) + " " + CardBits.SuitName(known);
-        return s.TrumpShown ? name + ", shown" : name + ", hidden from the others";
+        if (known == 0) return t[s.TrumpNamed == 0 && (o == null || o.Value.TrumpNamed == 0) ? "replay.seventh" : "replay.hidden"];
+        string name = CardBits.SuitSymbol(known) + " " + t.Shown(CardBits.SuitName(known));
+        return t.Format(s.TrumpShown ? "replay.shown" : "replay.hiddenOthers", name);
     }
 
     private void FillSide(in GameState s, Observation? o)
@@ -169,15 +175,15 @@ public sealed class ReplayScreen : Component
         if (ended)
         {
             var task = PostMortemTask();
-            text.Add("Every hand open:");
+            text.Add(Strings.Current["replay.everyOpen"]);
             if (task is { IsCompletedSuccessfully: true }) text.AddRange(task.Result);
             else
             {
-                text.Add("working it out…");
+                text.Add(Strings.Current["say.working"]);
                 _waiting = true;
             }
         }
-        for (int i = 0; i < side.Length; i++) side[i].text = i < text.Count ? text[i] : "";
+        for (int i = 0; i < side.Length; i++) side[i].text = i < text.Count ? Strings.Current.Shown(text[i]) : "";
         sideBox?.SetActive(text.Count > 0);
     }
 
@@ -245,16 +251,16 @@ public sealed class ReplayScreen : Component
         Ui.Button(app, "Replay.Back", go, -480, y, 70, 44, "◀", r.Back, fill, 18, Key.Left).hint = "←";
         Ui.Button(app, "Replay.Forward", go, -400, y, 70, 44, "▶", r.Forward, fill, 18, Key.Right).hint = "→";
         Ui.Button(app, "Replay.Last", go, -320, y, 70, 44, "▶|", r.Last, fill, 18);
-        Ui.Button(app, "Replay.PreviousHand", go, 300, y, 110, 44, "◀ Hand", r.PreviousHand, fill, 16, Key.Up).hint = "↑";
-        Ui.Button(app, "Replay.NextHand", go, 420, y, 110, 44, "Hand ▶", r.NextHand, fill, 16, Key.Down).hint = "↓";
-        Ui.Button(app, "Replay.Close", go, 560, y, 100, 44, "Close", () => r.onClose?.Invoke(), Ui.ButtonAlt, 16, Key.Escape);
+        Ui.Button(app, "Replay.PreviousHand", go, 300, y, 110, 44, Strings.Of(app)["replay.prevHand"], r.PreviousHand, fill, 16, Key.Up).hint = "↑";
+        Ui.Button(app, "Replay.NextHand", go, 420, y, 110, 44, Strings.Of(app)["replay.nextHand"], r.NextHand, fill, 16, Key.Down).hint = "↓";
+        Ui.Button(app, "Replay.Close", go, 560, y, 100, 44, Strings.Of(app)["common.close"], () => r.onClose?.Invoke(), Ui.ButtonAlt, 16, Key.Escape);
         Key[] keys = [Key.D1, Key.D2, Key.D3, Key.D4];
         for (int seat = 0; seat < 4; seat++)
         {
             int s = seat;
             Ui.Button(app, "Replay.View" + seat, go, -190 + 84 * seat, y, 80, 44, r.names[seat], () => r.View(s), fill, 15, keys[seat]).hint = (seat + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        Ui.Button(app, "Replay.ViewAll", go, 150, y, 80, 44, "Open", () => r.View(AllSeats), fill, 15, Key.D0).hint = "0";
+        Ui.Button(app, "Replay.ViewAll", go, 150, y, 80, 44, Strings.Of(app)["replay.open"], () => r.View(AllSeats), fill, 15, Key.D0).hint = "0";
         r.Seat = viewSeat;
         r.Open(index);
         return r;
@@ -276,8 +282,8 @@ public sealed class ReplayScreen : Component
     {
         Ui.Background(app);
         var r = Show(app, replay, index, seat, onClose: app.Platform.Quit);
-        if (replay.Count == 0) r.info[1].text = "No hand of this history can be shown.";
-        if (replay.Refusals.Count > 0) r.info[6].text = "Refused: " + replay.Refusals[0].Message;
+        if (replay.Count == 0) r.info[1].text = Strings.Of(app)["replay.none"];
+        if (replay.Refusals.Count > 0) r.info[6].text = Strings.Of(app).Format("replay.refused", replay.Refusals[0].Message);
         else if (replay.Warnings.Count > 0) r.info[6].text = replay.Warnings[0];
     }
 }

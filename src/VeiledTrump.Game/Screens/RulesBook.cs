@@ -52,7 +52,6 @@ public sealed class RulesBook : Component
             page.gameObject.size = new System.Numerics.Vector2(pageWidth, h);
             page.gameObject.transform.localPixels = new System.Numerics.Vector2(0, pageTop + h / 2);
         }
-        if (pageNumber != null) pageNumber.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " +
-            RulesText.Pages.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (pageNumber != null) pageNumber.text = Localization.Strings.Current.Format("rules.page", i + 1, RulesText.Pages.Length);
     }
 }

@@ -3,6 +3,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Scenes;
 using VeiledTrump.Players.Knowledge;
 using VeiledTrump.Rules;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -36,7 +37,9 @@ public sealed class StakesPanel : Component
             }
         }
         var o = observe?.Invoke();
-        bool asked = o is { Question: Question.Double or Question.Redouble };
+        // With the question itself: the table may show the answer before its observation catches up, or the question later.
+        var question = MessageOtherInfoPanelController._instance?.doublePanel;
+        bool asked = o is { Question: Question.Double or Question.Redouble } && (question == null || question.activeInHierarchy);
         if (!asked)
         {
             if (IsOpen) box!.SetActive(false);
@@ -66,7 +69,7 @@ public sealed class StakesPanel : Component
         var text = stakes?.Lines().ToList() ?? [];
         // In the place of the chance's own line, before the lapse.
         if (chanceLine != null && stakes != null) text.Insert(Math.Min(4, text.Count), chanceLine);
-        for (int i = 0; i < LineCount; i++) lines[i].text = i < text.Count ? text[i] : "";
+        for (int i = 0; i < LineCount; i++) lines[i].text = i < text.Count ? Strings.Current.Shown(text[i]) : "";
     }
 
     /// <summary>A judge that gives an answer already worked out.</summary>
@@ -88,7 +91,7 @@ public sealed class StakesPanel : Component
         // Under the double question and above the hand: the cards the answer is about stay in sight.
         var box = Ui.Panel(app, "StakesPanel.Box", root, 640, TablePanels.DoublePanelY + 83 + 72, 640, 140);
         box.raycastTarget = false;
-        Ui.Label(app, "StakesPanel.Title", box.gameObject, 0, -56, 600, 22, "At stake", 16, Ui.Gold, bold: true);
+        Ui.Label(app, "StakesPanel.Title", box.gameObject, 0, -56, 600, 22, Strings.Of(app)["stakes.title"], 16, Ui.Gold, bold: true);
         for (int i = 0; i < LineCount; i++)
         {
             panel.lines[i] = Ui.Label(app, "StakesPanel.Line" + i, box.gameObject, 0, -36 + 19 * i, 620, 20, "", 15f);

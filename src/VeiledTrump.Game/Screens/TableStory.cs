@@ -4,6 +4,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Players.History;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -44,6 +45,10 @@ public sealed class TableStory : Component
         reminderBox?.SetActive(false);
     }
 
+    /// <summary>A suit's word in the running App's language ("no trump" for none).</summary>
+    public static string SuitWord(int suit) => suit is >= 1 and <= 4
+        ? Strings.Current["suitWord." + suit.ToString(CultureInfo.InvariantCulture)] : Strings.Current["say.noTrump"];
+
     public string Name(int seat) => seatName?.Invoke(seat) ?? "Seat " + seat.ToString(CultureInfo.InvariantCulture);
 
     protected override void Update()
@@ -58,14 +63,14 @@ public sealed class TableStory : Component
         if (hand != null)
         {
             for (; _doubles < hand.Doubles.Count; _doubles++)
-                if (hand.Doubles[_doubles].Value) Show(Name(hand.Doubles[_doubles].Seat) + " doubled");
+                if (hand.Doubles[_doubles].Value) Show(Strings.Current.Format("story.doubled", Name(hand.Doubles[_doubles].Seat)));
             for (; _redoubles < hand.Redoubles.Count; _redoubles++)
-                if (hand.Redoubles[_redoubles].Value) Show(Name(hand.Redoubles[_redoubles].Seat) + " redoubled");
+                if (hand.Redoubles[_redoubles].Value) Show(Strings.Current.Format("story.redoubled", Name(hand.Redoubles[_redoubles].Seat)));
             if (!_revealTold && hand.Reveal is { } r)
             {
                 _revealTold = true;
                 int trump = GameInfoHolder._instance?.trumpCard ?? hand.Trump;
-                Show(Name(r.Seat) + " asked: trump is " + Suits[Math.Clamp(trump, 0, 4)]);
+                Show(Strings.Current.Format("story.asked", Name(r.Seat), SuitWord(trump)));
             }
         }
         if (_bannerUntil >= 0 && App.Time.time >= _bannerUntil)
@@ -93,11 +98,11 @@ public sealed class TableStory : Component
         string? text = null;
         if (ownHiddenTrump != null)
         {
-            if (ownHiddenTrump() is int own and >= 1 and <= 4) text = "Your trump: " + Suits[own] + " (hidden)";
+            if (ownHiddenTrump() is int own and >= 1 and <= 4) text = Strings.Current.Format("story.yourTrump", SuitWord(own));
         }
         else if (h != null && _hand != null && h.highestBidder == 0 && h.highestBid > 15 && !h.isTrampShown && _hand.Bidder == 0 && h.trumpCard is >= 1 and <= 4
             && _hand.Trump != 0)
-            text = "Your trump: " + Suits[h.trumpCard] + " (hidden)";
+            text = Strings.Current.Format("story.yourTrump", SuitWord(h.trumpCard));
         if (text == _reminderShown) return;
         _reminderShown = text;
         if (reminder != null) reminder.text = text ?? "";

@@ -5,6 +5,7 @@ using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Cards;
 using VeiledTrump.Game.Single;
 using VeiledTrump.Rules;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Seats;
 
@@ -162,7 +163,7 @@ public sealed partial class Player : SeatView
             var img = bid.GetComponent<Image>();
             if (img != null) img.color = ActiveColor;
         }
-        if (BidvalueText != null) BidvalueText.text = "Thinking..";
+        if (BidvalueText != null) BidvalueText.text = Strings.Current["say.thinking"];
         // The player's own bid panel is open: nothing under it says the player is thinking.
         if (controller != null) bid?.SetActive(false);
         if (controller != null) controller.RequestingToSetBid();
@@ -181,7 +182,7 @@ public sealed partial class Player : SeatView
         {
             var img = bid?.GetComponent<Image>();
             if (img != null) img.color = InactiveColor;
-            if (BidvalueText != null) BidvalueText.text = "Passed...";
+            if (BidvalueText != null) BidvalueText.text = Strings.Current["say.passed"];
         }
         Controller().SetBidAs(bordPositionOfThePlayer, v);
     }

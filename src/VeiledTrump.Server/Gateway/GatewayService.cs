@@ -277,6 +277,9 @@ public sealed class GatewayService : IHostedService, IDisposable
 
     private void OnDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
+        // LiteNetLib reuses peer objects: a disconnect queued for an old connection can come after the same object was
+        // handed to a new one, which must not be closed for it.
+        if (peer.ConnectionState == ConnectionState.Connected) return;
         if (_links.TryGetValue(peer, out var l)) Close(l, info.Reason.ToString());
     }
 

@@ -92,6 +92,22 @@ public sealed class OpponentModelTests
     }
 
     [Fact]
+    public void Training_counts_every_decision_of_every_style_and_does_not_depend_on_the_threads()
+    {
+        string Trained(int threads)
+        {
+            var model = new ModelTrainer { Worlds = 1, BiddingWorlds = 1, Threads = threads }.Train(3, 9);
+            using var w = new StringWriter();
+            model.Write(w);
+            return w.ToString();
+        }
+        string one = Trained(1);
+        Assert.Equal(one, Trained(3));
+        var (bids, _, cards) = OpponentModel.Read(new StringReader(one)).Decisions;
+        Assert.True(bids > 20 && cards > 200, $"{bids} {cards}");
+    }
+
+    [Fact]
     public void The_shipped_model_loads_and_was_learned_from_games_of_every_style()
     {
         var (bids, trumps, cards) = OpponentModel.Shipped.Decisions;

@@ -81,30 +81,47 @@ public sealed class HostileClientTests
     {
         using var serve = new ServeFixture("--computer-pace 0");
         var closed = new Dictionary<string, bool>();
+        var linked = new Dictionary<string, bool>();
         var frames = new Dictionary<string, List<byte[]>>();
-        var transports = new List<(string What, LiteNetLibTransport T, int Conn)>();
-        void Open(string what, Func<byte[]?> first)
+        var transports = new List<LiteNetLibTransport>();
+        var openers = new Dictionary<string, Func<byte[]?>>
+        {
+            ["garbage"] = () => [1, 2, 3, 4, 5, 6, 7, 8],
+            ["answer first"] = () => OnlineWire.Answer(1, Move.Pass),
+            ["oversized"] = () => new byte[4000],
+            ["silent"] = () => null,
+        };
+        void Open(string what)
         {
             var t = new LiteNetLibTransport(new LiteNetLibSettings { BindAddress = "127.0.0.1" });
-            closed[what] = false;
+            closed[what] = linked[what] = false;
             frames[what] = new();
-            t.Connected += id => { if (first() is { } f) t.Send(id, f); };
+            t.Connected += id =>
+            {
+                linked[what] = true;
+                if (openers[what]() is { } f) t.Send(id, f);
+            };
             t.Disconnected += (_, _) => closed[what] = true;
             t.Received += (_, data) => frames[what].Add(data.ToArray());
-            transports.Add((what, t, t.Connect("127.0.0.1", serve.Port)));
+            transports.Add(t);
+            t.Connect("127.0.0.1", serve.Port);
         }
-        try
+        void RunAll(IEnumerable<string> which)
         {
-            Open("garbage", () => [1, 2, 3, 4, 5, 6, 7, 8]);
-            Open("answer first", () => OnlineWire.Answer(1, Move.Pass));
-            Open("oversized", () => new byte[4000]);
-            Open("silent", () => null);
+            foreach (var w in which) Open(w);
             var end = DateTime.UtcNow.AddSeconds(15);
             while (closed.Values.Any(c => !c) && DateTime.UtcNow < end)
             {
-                foreach (var (_, t, _) in transports) t.Poll();
+                foreach (var t in transports) t.Poll();
                 Thread.Sleep(5);
             }
+        }
+        try
+        {
+            RunAll(openers.Keys);
+            // A link the transport made without telling this side sent nothing: such a one is tried once more.
+            var again = openers.Keys.Where(w => w != "silent" && !linked[w]).ToList();
+            if (again.Count > 0) RunAll(again);
             Assert.All(closed, c => Assert.True(c.Value, c.Key + " was not closed"));
             Assert.Equal(Refusal.Malformed, RefusalIn(frames["garbage"]));
             Assert.Equal(Refusal.NotAllowed, RefusalIn(frames["answer first"]));
@@ -112,7 +129,7 @@ public sealed class HostileClientTests
         }
         finally
         {
-            foreach (var (_, t, _) in transports) t.Dispose();
+            foreach (var t in transports) t.Dispose();
         }
     }
 

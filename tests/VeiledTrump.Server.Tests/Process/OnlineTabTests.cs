@@ -38,7 +38,7 @@ public sealed class OnlineTabTests
     [ProgramFact]
     public void ARoomCreatedOnTheOnlineTabShowsItsCodeCopiesItAndAFriendJoinsByIt()
     {
-        using var serve = new ServeFixture("--computer-pace 0");
+        using var serve = new ServeFixture("--computer-pace 0.05");
         using var hana = Lobby("Hana");
         using var ben = Lobby("Ben");
         hana.Click("OnlineTab");
@@ -78,6 +78,7 @@ public sealed class OnlineTabTests
 
         hana.Click("OnlineStartButton");
         Wait(() => tab.Client!.Started && tab.Client.Roster[2].Kind == SeatKind.Computer, "the start", hana, ben);
-        Wait(() => tab.status!.text.StartsWith("Playing: hand", StringComparison.Ordinal), "the first hand", hana, ben);
+        // The seats answer at once here: the game may even be over before a frame shows a hand.
+        Wait(() => tab.status!.text.StartsWith("Playing: hand", StringComparison.Ordinal) || tab.Client!.EndReason == Refusal.GameOver, "the first hand", hana, ben);
     }
 }
