@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using VeiledTrump.Players;
 using VeiledTrump.Rules;
 using VeiledTrump.Table.Ports;
@@ -25,6 +24,7 @@ public sealed class TableDriver
     private readonly SeatSlot[] _seats = new SeatSlot[4];
     private readonly int[] _deck;
     private readonly DealReports _reports = new();
+    private readonly TableRoster _roster;
     private readonly List<(GameEvent Event, GameState After)> _told = new();
     private readonly EventQueue _sink;
     private GameState _core;
@@ -49,6 +49,7 @@ public sealed class TableDriver
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
         for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
+        _roster = new TableRoster(_seats, setup);
         if (setup.Deck is { Length: CardBits.Count } deck) _deck = deck;
         else Rules.Deck.FillInitial(_deck = new int[CardBits.Count]);
     }
@@ -130,7 +131,7 @@ public sealed class TableDriver
         if (seat is < 0 or > 3) return AnswerResult.NotYours;
         if (!_reports.Take(seat)) return AnswerResult.NotAsked;
         Sync();
-        Answering(seat);
+        _roster.Answering(seat);
         Pump();
         return AnswerResult.Accepted;
     }
@@ -241,56 +242,27 @@ public sealed class TableDriver
         if (!GameRules.IsLegal(_core, seat, move)) return AnswerResult.Illegal;
         Sync();
         _seats[seat].Give(move);
-        Answering(seat);
+        _roster.Answering(seat);
         Pump();
         return AnswerResult.Accepted;
-    }
-
-    /// <summary>The seat's person answered: timeouts in a row end.</summary>
-    private void Answering(int seat)
-    {
-        if (_seats[seat].Timeouts == 0) return;
-        _seats[seat].Timeouts = 0;
-        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Answering });
     }
 
     /// <summary>A person's machine left: the computer plays the seat (its standing question at once) until it comes back.</summary>
     public void Leave(int seat)
     {
         Sync();
-        TakeOver(seat, SeatChange.Left);
+        _roster.TakeOver(seat, SeatChange.Left, _now);
         Pump();
     }
 
     /// <summary>A ticket that lets the person of a person's seat take it back after the computer took it over.</summary>
-    public ulong IssueTicket(int seat)
-    {
-        ulong t;
-        do t = _setup.Tickets?.Invoke() ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
-        while (t == 0);
-        _seats[seat].Ticket = t;
-        return t;
-    }
+    public ulong IssueTicket(int seat) => _roster.IssueTicket(seat);
 
     /// <summary>The seat a ticket was issued for, or −1.</summary>
-    public int SeatOfTicket(ulong ticket)
-    {
-        if (ticket == 0) return -1;
-        for (int s = 0; s < 4; s++) if (_seats[s].Ticket == ticket) return s;
-        return -1;
-    }
+    public int SeatOfTicket(ulong ticket) => _roster.SeatOfTicket(ticket);
 
     /// <summary>A machine back with a ticket: the seat is handed to <paramref name="port"/> at the seat's next question.</summary>
-    public RejoinResult Rejoin(ulong ticket, ISeatPort port, out int seat)
-    {
-        seat = SeatOfTicket(ticket);
-        if (seat < 0) return RejoinResult.UnknownTicket;
-        if (IsGameOver) return RejoinResult.GameOver;
-        var s = _seats[seat];
-        if (s.Presence != SeatPresence.TakenOver) return RejoinResult.SeatNotTaken;
-        s.RejoinPort = port;
-        return RejoinResult.Accepted;
-    }
+    public RejoinResult Rejoin(ulong ticket, ISeatPort port, out int seat) => _roster.Rejoin(ticket, port, IsGameOver, out seat);
 
     // ---- the flow ----
 
@@ -380,7 +352,7 @@ public sealed class TableDriver
     {
         int late = _reports.RanOut(_seats, AnswerNow, out bool dropped);
         for (int seat = 0; seat < 4; seat++)
-            if ((late & (1 << seat)) != 0) RanOut(seat);
+            if ((late & (1 << seat)) != 0) _roster.RanOut(seat, _now);
         return dropped;
     }
 
@@ -395,7 +367,7 @@ public sealed class TableDriver
     private void Ask(int seat)
     {
         var s = _seats[seat];
-        if (s.RejoinPort != null) HandBack(seat);
+        if (s.RejoinPort != null) _roster.HandBack(seat);
         var q = TableBeats.QuestionOf(_core.Phase);
         s.Serial = ++_serials;
         s.Question = q;
@@ -477,50 +449,9 @@ public sealed class TableDriver
 
     private void TimedOut(int seat)
     {
-        if (!RanOut(seat)) return;
+        if (!_roster.RanOut(seat, _now)) return;
         _seats[seat].Give(Decide(seat));
         _seats[seat].AnsweredFor = true;
-    }
-
-    /// <summary>A person's seat let its time run out: it is told, or after too many in a row the computer takes the seat.</summary>
-    private bool RanOut(int seat)
-    {
-        if (++_seats[seat].Timeouts >= TimeoutsToTakeOver)
-        {
-            TakeOver(seat, SeatChange.GaveUp);
-            return false;
-        }
-        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.TimedOut });
-        return true;
-    }
-
-    private void TakeOver(int seat, SeatChange why)
-    {
-        var s = _seats[seat];
-        if (s.ByComputer) return;
-        s.Presence = SeatPresence.TakenOver;
-        s.Timeouts = 0;
-        s.StandIn = null;
-        _setup.History?.SeatChanged("takeover", seat);
-        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = why });
-        if (s.Serial != 0 && !s.HasGiven)
-        {
-            s.Deadline = double.NaN;
-            s.DueAt = _now;
-        }
-    }
-
-    private void HandBack(int seat)
-    {
-        var s = _seats[seat];
-        s.Port = s.RejoinPort;
-        s.RejoinPort = null;
-        s.Presence = SeatPresence.Present;
-        s.Timeouts = 0;
-        s.StandIn = null;
-        _setup.History?.SeatChanged("rejoin", seat);
-        s.Port?.Tell(new SeatMessage(SeatMessageKind.Resumed) { Seat = seat });
-        TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Back });
     }
 
     // ---- telling the seats ----
@@ -560,8 +491,5 @@ public sealed class TableDriver
         return true;
     }
 
-    private void TellAll(in SeatMessage m)
-    {
-        foreach (var s in _seats) s.Port?.Tell(m);
-    }
+    private void TellAll(in SeatMessage m) => _roster.TellAll(m);
 }
