@@ -8,9 +8,13 @@ using VeiledTrump.Net.Online;
 // Load client for the room server: R rooms of four remote seats, all in this process, against one `serve` process
 // that the bench starts (pinned to one core with --cpus 0 by default). It reports the server's CPU per hand, its memory
 // per room and the command-to-echo time (an answer sent to the room's news that follows it) at p50 and p99.
+// With --silos N (or --cluster) it starts a redis-server and N `serve --cluster` silos, each on a core of its own, and
+// spreads the rooms' seats over their gateways; --kill then kills the last silo with SIGKILL after the warm-up and
+// reports the failover time: from the kill to the next move told in each room that stalled.
 var inv = CultureInfo.InvariantCulture;
-int rooms = 10, seconds = 30, threads = 4;
-string pace = "full", cpus = "0";
+int rooms = 10, seconds = 30, threads = 4, silos = 1;
+string pace = "full", cpus = "";
+bool useCluster = false, kill = false;
 for (int i = 0; i < args.Length - 1; i += 2)
 {
     switch (args[i])
@@ -20,42 +24,67 @@ for (int i = 0; i < args.Length - 1; i += 2)
         case "--pace": pace = args[i + 1]; break;
         case "--threads": threads = int.Parse(args[i + 1], inv); break;
         case "--cpus": cpus = args[i + 1]; break;
+        case "--silos": silos = int.Parse(args[i + 1], inv); break;
+        case "--cluster": useCluster = args[i + 1] != "no"; break;
+        case "--kill": kill = args[i + 1] != "no"; break;
     }
 }
+useCluster |= silos > 1;
+// A silo a core: 0, 1, 2... unless told ("" for no pinning).
+var cores = (args.Contains("--cpus") ? cpus : string.Join(",", Enumerable.Range(0, silos))).Split(',', StringSplitOptions.RemoveEmptyEntries);
 double minPace = pace switch { "human" => 1, "idle" => 1e6, _ => 0 }, maxPace = pace switch { "human" => 3, "idle" => 1e6, _ => 0 };
 
 var program = FindProgram() ?? throw new InvalidOperationException("Build src/VeiledTrump in Release first.");
-int port = FreeUdp(), metrics = FreeTcp();
 var data = Path.Combine(Path.GetTempPath(), "vt-bench-" + Guid.NewGuid().ToString("N")[..8]);
-var psi = new ProcessStartInfo(cpus.Length > 0 ? "taskset" : "dotnet")
+Directory.CreateDirectory(data);
+Process? redis = null;
+string clusterArgs = "";
+if (useCluster)
 {
-    RedirectStandardOutput = true,
-    RedirectStandardError = true,
-};
-if (cpus.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(cpus); psi.ArgumentList.Add("dotnet"); }
-foreach (var a in new[] { program, "serve", "--port", port.ToString(inv), "--data", data, "--silo-port", FreeTcp().ToString(inv),
-             "--orleans-gateway-port", FreeTcp().ToString(inv), "--metrics-port", metrics.ToString(inv), "--computer-pace", "0",
-             "--messages-per-second", "1000", "--links-per-address", "100000", "--rooms-per-hour", "100000", "--max-rooms", "100000",
-             "--answer-timeout", "600", "--allow-client-seed", "--no-fsync" })
-    psi.ArgumentList.Add(a);
-using var serve = Process.Start(psi)!;
-var ready = new TaskCompletionSource();
-serve.OutputDataReceived += (_, e) => { if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
-serve.ErrorDataReceived += (_, _) => { };
-serve.BeginOutputReadLine();
-serve.BeginErrorReadLine();
-if (!ready.Task.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("serve did not start");
-int pid = ChildDotnet(serve.Id);
-Thread.Sleep(1000);
-long rssBase = Rss(pid);
+    int redisPort = FreeTcp();
+    redis = Process.Start(new ProcessStartInfo("redis-server", $"--bind 127.0.0.1 --port {redisPort} --save \"\" --appendonly no --dir {data}")
+    { RedirectStandardOutput = true, RedirectStandardError = true })!;
+    Thread.Sleep(500);
+    clusterArgs = $"--cluster redis://127.0.0.1:{redisPort} --cluster-id bench-{Guid.NewGuid().ToString("N")[..6]}";
+}
+var servers = new List<(Process Process, int Port, int Metrics)>();
+for (int k = 0; k < silos; k++)
+{
+    int port = FreeUdp(), metricsPort = FreeTcp();
+    var core = cores.Length > 0 ? cores[k % cores.Length] : "";
+    var psi = new ProcessStartInfo(core.Length > 0 ? "taskset" : "dotnet")
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+    };
+    if (core.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core); psi.ArgumentList.Add("dotnet"); }
+    foreach (var a in new[] { program, "serve", "--port", port.ToString(inv), "--data", Path.Combine(data, "s" + k), "--silo-port", FreeTcp().ToString(inv),
+                 "--orleans-gateway-port", FreeTcp().ToString(inv), "--metrics-port", metricsPort.ToString(inv), "--computer-pace", "0",
+                 "--messages-per-second", "1000", "--links-per-address", "100000", "--rooms-per-hour", "100000", "--max-rooms", "100000",
+                 "--answer-timeout", "600", "--allow-client-seed", "--no-fsync" }.Concat(clusterArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
+        psi.ArgumentList.Add(a);
+    var serve = Process.Start(psi)!;
+    var ready = new TaskCompletionSource();
+    serve.OutputDataReceived += (_, e) => { if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
+    serve.ErrorDataReceived += (_, _) => { };
+    serve.BeginOutputReadLine();
+    serve.BeginErrorReadLine();
+    if (!ready.Task.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("serve did not start");
+    servers.Add((serve, port, metricsPort));
+}
+Thread.Sleep(useCluster ? 4000 : 1000);
+long rssBase = servers.Sum(x => Rss(x.Process.Id));
 
-var server = new ServerAddress("127.0.0.1", port);
+ServerAddress[] Gateways(int first) => Enumerable.Range(0, silos).Select(k => new ServerAddress("127.0.0.1", servers[(first + k) % silos].Port)).ToArray();
+var told = new List<(long Step, long At)>[rooms];
 var seats = new List<OnlineSeatRun>();
 var clients = new List<OnlineClient>();
 var setup = Stopwatch.StartNew();
 for (int r = 0; r < rooms; r++)
 {
-    var first = new OnlineClient(server);
+    var first = new OnlineClient(Gateways(r));
+    var steps = told[r] = new();
+    first.Told += n => { lock (steps) steps.Add((n.Step, Stopwatch.GetTimestamp())); };
     var run = new OnlineSeatRun(first, (ulong)(r * 4 + 1), null, minPace, maxPace);
     first.Create(new CreateRequest("Seat0", 4, 100, (ulong)(r + 1)));
     while (first.Welcome == null && first.Status != OnlineStatus.Ended) { first.Poll(); Thread.Sleep(1); }
@@ -64,7 +93,7 @@ for (int r = 0; r < rooms; r++)
     clients.Add(first);
     for (int s = 1; s < 4; s++)
     {
-        var c = new OnlineClient(server);
+        var c = new OnlineClient(Gateways(r + s));
         var sr = new OnlineSeatRun(c, (ulong)(r * 4 + 1 + s), null, minPace, maxPace);
         c.Join(new JoinRequest(first.Welcome.Code, "Seat" + s, "", false));
         seats.Add(sr);
@@ -77,23 +106,61 @@ var all = Stopwatch.StartNew();
 while (clients.Any(c => c.Status != OnlineStatus.InRoom) && all.Elapsed.TotalSeconds < 60) foreach (var sr in seats) sr.Step();
 Console.WriteLine($"{rooms} rooms of four seats made in {setup.Elapsed.TotalSeconds:0.0} s ({clients.Count(c => c.Status == OnlineStatus.InRoom)} seats in)");
 Thread.Sleep(500);
-long rssRooms = Rss(pid);
+long rssRooms = servers.Sum(x => Rss(x.Process.Id));
 
 // Warm-up, then the measured window.
 RunFor(5);
 foreach (var s in seats) s.EchoSeconds.Clear();
-double cpu0 = Cpu(pid);
+if (kill)
+{
+    // Killed while the seats keep playing, so that the only stall is the failover's.
+    long killedAt = 0;
+    var victim = servers[^1].Process;
+    var killer = new Thread(() =>
+    {
+        Thread.Sleep(2000);
+        killedAt = Stopwatch.GetTimestamp();
+        victim.Kill(entireProcessTree: true);
+    });
+    killer.Start();
+    RunFor(Math.Max(15, seconds));
+    killer.Join();
+    servers.RemoveAt(servers.Count - 1);
+    var failovers = new List<double>();
+    foreach (var steps in told)
+    {
+        lock (steps)
+        {
+            long last = killedAt;
+            foreach (var (_, at) in steps)
+            {
+                if (at <= killedAt) { last = at; continue; }
+                if (at - last >= Stopwatch.Frequency / 4) { failovers.Add((at - killedAt) / (double)Stopwatch.Frequency); break; }
+                last = at;
+            }
+        }
+    }
+    failovers.Sort();
+    Console.WriteLine(failovers.Count == 0 ? "no room stalled at the kill"
+        : $"killed a silo: {failovers.Count} of {rooms} rooms stalled; kill to their next move: min {failovers[0] * 1000:0} ms, p50 {failovers[failovers.Count / 2] * 1000:0} ms, max {failovers[^1] * 1000:0} ms");
+    Console.WriteLine("  each (ms): " + string.Join(" ", failovers.Select(f => (f * 1000).ToString("0", inv))));
+    Console.WriteLine($"seats still in their rooms: {clients.Count(c => c.Status == OnlineStatus.InRoom)} of {clients.Count}");
+    foreach (var sv in servers) sv.Process.Kill(entireProcessTree: true);
+    redis?.Kill();
+    return 0;
+}
+double cpu0 = servers.Sum(x => Cpu(x.Process.Id));
 long hands0 = Hands();
 var window = Stopwatch.StartNew();
 RunFor(seconds);
 double elapsed = window.Elapsed.TotalSeconds;
-double cpu = Cpu(pid) - cpu0;
+double cpu = servers.Sum(x => Cpu(x.Process.Id)) - cpu0;
 long hands = Hands() - hands0;
-long rssEnd = Rss(pid);
+long rssEnd = servers.Sum(x => Rss(x.Process.Id));
 var echoes = seats.SelectMany(s => s.EchoSeconds).Order().ToArray();
 int answers = echoes.Length;
 double P(double q) => echoes.Length == 0 ? double.NaN : echoes[Math.Min(echoes.Length - 1, (int)(q * echoes.Length))] * 1000;
-Console.WriteLine($"pace {pace}, {rooms} rooms, {elapsed:0} s: {hands} hands, {answers} answers ({answers / elapsed:0}/s)");
+Console.WriteLine($"pace {pace}, {rooms} rooms on {silos} silo(s){(useCluster ? " on Redis" : "")}, {elapsed:0} s: {hands} hands, {answers} answers ({answers / elapsed:0}/s)");
 Console.WriteLine($"server CPU {cpu:0.00} s ({100 * cpu / elapsed:0}% of a core), {(hands > 0 ? 1000 * cpu / hands : double.NaN):0.00} ms per hand, {(answers > 0 ? 1e6 * cpu / answers : double.NaN):0} µs per answer");
 Console.WriteLine($"server memory {rssBase / 1048576.0:0} MiB idle, {rssRooms / 1048576.0:0} MiB with the rooms, {rssEnd / 1048576.0:0} MiB at the end: {(rssEnd - rssBase) / 1024.0 / rooms:0} KiB per room");
 Console.WriteLine($"command to echo: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
@@ -103,8 +170,12 @@ foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
     Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
 }
 foreach (var s in seats) s.Dispose();
-serve.Kill(entireProcessTree: true);
-serve.WaitForExit();
+foreach (var sv in servers)
+{
+    sv.Process.Kill(entireProcessTree: true);
+    sv.Process.WaitForExit();
+}
+redis?.Kill();
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
 
@@ -124,25 +195,30 @@ void RunFor(double secs)
     foreach (var w in workers) w.Join();
 }
 
-long Hands()
+string MetricsText()
 {
     using var http = new HttpClient();
-    var text = http.GetStringAsync($"http://127.0.0.1:{metrics}/metrics").Result;
+    return string.Join("\n", servers.Select(x => http.GetStringAsync($"http://127.0.0.1:{x.Metrics}/metrics").Result));
+}
+
+long Hands()
+{
+    var text = MetricsText();
+    long total = 0;
     foreach (var line in text.Split('\n'))
         if (line.StartsWith("veiledtrump_server_hands_finished", StringComparison.Ordinal) && !line.StartsWith("veiledtrump_server_hands_finished_", StringComparison.Ordinal))
-            return (long)double.Parse(line.Split(' ')[^1], inv);
-    return 0;
+            total += (long)double.Parse(line.Split(' ')[^1], inv);
+    return total;
 }
 
 (double Sum, double Count) Histogram(string name)
 {
-    using var http = new HttpClient();
-    var text = http.GetStringAsync($"http://127.0.0.1:{metrics}/metrics").Result;
+    var text = MetricsText();
     double sum = 0, count = 0;
     foreach (var line in text.Split('\n'))
     {
-        if (line.StartsWith($"veiledtrump_server_{name}_sum", StringComparison.Ordinal)) sum = double.Parse(line.Split(' ')[^1], inv);
-        if (line.StartsWith($"veiledtrump_server_{name}_count", StringComparison.Ordinal)) count = double.Parse(line.Split(' ')[^1], inv);
+        if (line.StartsWith($"veiledtrump_server_{name}_sum", StringComparison.Ordinal)) sum += double.Parse(line.Split(' ')[^1], inv);
+        if (line.StartsWith($"veiledtrump_server_{name}_count", StringComparison.Ordinal)) count += double.Parse(line.Split(' ')[^1], inv);
     }
     return (sum, count);
 }
@@ -160,12 +236,6 @@ static long Rss(int pid)
         if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
             return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
     return 0;
-}
-
-static int ChildDotnet(int pid)
-{
-    // taskset execs dotnet in place, so the pid is the server's own.
-    return pid;
 }
 
 static string? FindProgram()

@@ -414,10 +414,12 @@ public sealed class TableDriver
                 moved = true;
             }
         }
+        bool together = _setup.TakesAnswersAsTheyCome && _core.Phase is Phase.Doubling or Phase.Redoubling;
         for (int i = 0; i < 4; i++)
         {
             int seat = _core.Phase == Phase.Restarting ? i : GameRules.ToAct(_core);
             if (seat < 0) break;
+            if (together) seat = (seat + i) & 3;
             var s = _seats[seat];
             if (s.Serial == 0 || !s.HasGiven) continue;
             var move = s.Given;

@@ -44,6 +44,13 @@ public sealed class TableSetup
     /// <summary>Rejoin tickets (never 0); by default from the system's cryptographic generator, not the game's source.</summary>
     public Func<ulong>? Tickets { get; init; }
 
+    /// <summary>
+    /// Whether an answer to a question put to two seats at once (the doubling) is taken as soon as it comes, as the core
+    /// allows, rather than after the seat the core names first. A table whose seats answer on their own timing (the
+    /// window's) wants it; by default answers are taken in the core's order, which keeps recorded histories as they were.
+    /// </summary>
+    public bool TakesAnswersAsTheyCome { get; init; }
+
     /// <summary>Whether a new game keeps the computer players of the last (what they remember included) instead of new ones.</summary>
     public bool KeepPlayersBetweenGames { get; init; }
 

@@ -18,7 +18,7 @@ public static class OnlineCommands
         var data = new Option<DirectoryInfo?>("--data") { Description = "Folder of the rooms' files (default: $XDG_DATA_HOME/veiled-trump/server)." };
         var maxRooms = new Option<int>("--max-rooms") { Description = "Rooms held at once; more are refused with \"the server is full\".", DefaultValueFactory = _ => 10_000 };
         var answerTimeout = new Option<double>("--answer-timeout") { Description = "Seconds a person has for an answer before the computer answers for the seat.", DefaultValueFactory = _ => 45 };
-        var metricsPort = new Option<int>("--metrics-port") { Description = "Port of /metrics (Prometheus text) and /healthz on 127.0.0.1 (0: none).", DefaultValueFactory = _ => 0 };
+        var metricsPort = new Option<int>("--metrics-port") { Description = "Port of /metrics (Prometheus text) and /healthz, on --metrics-bind (0: none).", DefaultValueFactory = _ => 0 };
         var pace = new Option<double>("--computer-pace") { Description = "Seconds a computer seat takes for each answer.", DefaultValueFactory = _ => 0.8 };
         var idle = new Option<double>("--idle-timeout") { Description = "Seconds without play after which a room is closed and its files removed.", DefaultValueFactory = _ => 1800 };
         var history = new Option<DirectoryInfo?>("--history") { Description = "Write each room's hand history (JSON lines) to CODE.jsonl in this folder." };
@@ -32,11 +32,12 @@ public static class OnlineCommands
         var cluster = new Option<string?>("--cluster") { Description = "Run as one silo of a cluster on this Redis (redis://HOST:PORT): rooms, membership and the grain directory live there (also VEILEDTRUMP_CLUSTER)." };
         var clusterId = new Option<string>("--cluster-id") { Description = "Name of the cluster in Redis: silos with the same one are one cluster.", DefaultValueFactory = _ => "veiledtrump" };
         var advertise = new Option<string?>("--advertise") { Description = "HOST:PORT players reach this silo's gateway at, told to the cluster's clients (default: the bind address and port)." };
+        var metricsBind = new Option<string>("--metrics-bind") { Description = "Address of /metrics and /healthz: 127.0.0.1 (the default), or 0.0.0.0 where the prober is elsewhere (Kubernetes).", DefaultValueFactory = _ => "127.0.0.1" };
         var kubernetes = new Option<bool>("--kubernetes") { Description = "Take the silo's name and addresses from its Kubernetes pod (with --cluster)." };
         var cmd = new Command("serve", "Run the room server: rooms created and joined by code, over UDP.")
         {
             port, bind, data, maxRooms, answerTimeout, metricsPort, pace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
-            rate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, kubernetes,
+            rate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, metricsBind, kubernetes,
         };
         cmd.SetAction(r =>
         {
@@ -56,6 +57,11 @@ public static class OnlineCommands
                     return 2;
                 }
             }
+            if (!IPAddress.TryParse(r.GetValue(metricsBind), out var metricsAddress) || metricsAddress.AddressFamily != AddressFamily.InterNetwork)
+            {
+                Console.Error.WriteLine("--metrics-bind takes an IPv4 address such as 127.0.0.1 or 0.0.0.0.");
+                return 2;
+            }
             var advertised = r.GetValue(advertise);
             if (advertised != null && !ServerAddress.TryParse(advertised, out _))
             {
@@ -67,6 +73,7 @@ public static class OnlineCommands
                 Cluster = redis,
                 ClusterId = r.GetValue(clusterId) ?? "veiledtrump",
                 Advertise = advertised,
+                MetricsBind = metricsAddress.ToString(),
                 Kubernetes = r.GetValue(kubernetes),
                 Port = r.GetValue(port),
                 Bind = address.ToString(),

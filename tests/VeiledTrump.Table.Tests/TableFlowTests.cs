@@ -9,12 +9,12 @@ namespace VeiledTrump.Table.Tests;
 public sealed class TableFlowTests
 {
     private static (TableDriver Driver, VirtualClock Clock, RecordingPort[] Ports, HandHistoryRecorder History) Build(
-        ulong seed, bool[] persons, RuleOptions options = default)
+        ulong seed, bool[] persons, RuleOptions options = default, bool asTheyCome = false)
     {
         var clock = new VirtualClock();
         var random = new SeededRandom(seed);
         var history = new HandHistoryRecorder(null) { Kept = new() };
-        var driver = new TableDriver(new TableSetup { Random = random, History = history, Options = options }, clock);
+        var driver = new TableDriver(new TableSetup { Random = random, History = history, Options = options, TakesAnswersAsTheyCome = asTheyCome }, clock);
         var ports = new RecordingPort[4];
         for (int s = 0; s < 4; s++)
         {
@@ -42,22 +42,25 @@ public sealed class TableFlowTests
         }
     }
 
-    [Fact]
-    public void Of_two_seats_asked_to_double_an_early_second_answer_waits_for_the_first()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Of_two_seats_asked_to_double_an_early_second_answer_waits_for_the_first_unless_taken_as_it_comes(bool asTheyCome)
     {
         bool[] persons = { true, false, true, false };
         for (ulong seed = 1; seed < 200; seed++)
         {
-            var (t, _, _, history) = Build(seed, persons);
+            var (t, _, _, history) = Build(seed, persons, asTheyCome: asTheyCome);
             t.Start();
             PlayPersons(t, persons, () => t.Core.Phase == Phase.Doubling || t.Core.HandNumber > 1);
             if (t.Core.Phase != Phase.Doubling) continue;
             int first = GameRules.ToAct(t.Core), second = GameRules.Partner(first);
             Assert.True(t.Seat(first).Serial != 0 && t.Seat(second).Serial != 0, "both opponents are asked at once");
             Assert.Equal(AnswerResult.Accepted, t.Answer(second, t.Seat(second).Serial, Move.Double(true)));
-            Assert.Empty(history.Current!.Doubles);
+            if (asTheyCome) Assert.Equal(new[] { (second, true) }, history.Current!.Doubles);
+            else Assert.Empty(history.Current!.Doubles);
             Assert.Equal(AnswerResult.Accepted, t.Answer(first, t.Seat(first).Serial, Move.Double(false)));
-            Assert.Equal(new[] { (first, false), (second, true) }, history.Current!.Doubles);
+            Assert.Equal(asTheyCome ? new[] { (second, true), (first, false) } : new[] { (first, false), (second, true) }, history.Current!.Doubles);
             return;
         }
         Assert.Fail("no seed gave the two persons the double question");

@@ -52,10 +52,11 @@ public sealed class OnlineLobby : Component
 
     private static string PlayerNameOf(string name) => Net.Online.PlayerName.Clean(name, "Player");
 
-    private bool TryServer(Text? message, out ServerAddress address)
+    private bool TryServer(Text? message, out ServerAddress[] address)
     {
         var typed = serverField?.text.Trim() ?? "";
-        if (!ServerAddress.TryParse(typed, out address))
+        // A cluster's gateways may be given together, separated by commas.
+        if (!ServerAddress.TryParseList(typed, out address))
         {
             if (message != null) message.text = Strings.Current.Shown(typed.Length == 0 ? "Type the server's address first." : "A server address is HOST or HOST:PORT.");
             return false;
@@ -104,7 +105,7 @@ public sealed class OnlineLobby : Component
         Say("");
     }
 
-    private OnlineClient Open(ServerAddress address)
+    private OnlineClient Open(ServerAddress[] address)
     {
         Close();
         _client = new OnlineClient(address);

@@ -7,13 +7,15 @@ using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
+using VeiledTrump.Table;
 
 namespace VeiledTrump.Game.Single;
 
 /// <summary>
-/// Drives every hand of the single-player table on the rules core: it deals, asks the seats in turn, applies their
-/// answers to the core (which decides what is legal and what follows), and paces what the table shows: the deal's
-/// flights, the full trick's pause, the flight to the winner's pile, the score.
+/// Drives every hand of the single-player table: the table itself is a host (<see cref="SingleTableHost"/>, a
+/// <see cref="TableDriver"/> holding the core, the deal and the questions with their serials, every seat answering
+/// through its port); this component asks the seats in turn and paces what the table shows: the deal's flights, the
+/// full trick's pause, the flight to the winner's pile, the score.
 /// </summary>
 public sealed class GameController : Component, ITableFlow
 {
@@ -37,16 +39,18 @@ public sealed class GameController : Component, ITableFlow
     public int marriageAvailableTo;
     public int resetHandResponse;
 
-    private GameState _core = GameState.NewGame();
     private GameState _shown = GameState.NewGame();
-    private readonly TableEvents _events = new();
+    private SingleTableHost? _host;
     private bool _trickPause;
 
     /// <summary>Counts hands begun (restarts included); events of an abandoned hand compare against it.</summary>
     public int HandSerial { get; private set; }
 
     /// <summary>The game as the rules core holds it. What the table shows follows it at the pace of the hand.</summary>
-    public ref readonly GameState Core => ref _core;
+    public ref readonly GameState Core => ref Host().Core;
+
+    /// <summary>The table this component shows: its seats all answer through ports of this component.</summary>
+    public TableDriver Table => Host().Driver;
 
     /// <summary>
     /// The core as the table has shown it: a played card counts once it has landed on the trick, so that what reads the
@@ -55,7 +59,7 @@ public sealed class GameController : Component, ITableFlow
     public ref readonly GameState Shown => ref _shown;
 
     /// <summary>The last trick judged by the core: its winner, points and winning card's index.</summary>
-    public (int Winner, int Points, int Index) LastTrick => (_events.TrickWinner, _events.TrickPoints, _events.TrickIndex);
+    public (int Winner, int Points, int Index) LastTrick => Host().LastTrick;
 
     protected override void Start()
     {
@@ -96,7 +100,8 @@ public sealed class GameController : Component, ITableFlow
         if (saved == null || App.Random is not VeiledTrump.Rules.SeededRandom random) return;
         var trumps = new int[4];
         for (int i = 0; i < players.Count && i < 4; i++) trumps[i] = players[i].RememberedTrump;
-        saved.Save(new SavedGame.Snapshot(_core.Dealer, _core.HandNumber, _core.Group1Score, _core.Group2Score,
+        ref readonly var core = ref Core;
+        saved.Save(new SavedGame.Snapshot(core.Dealer, core.HandNumber, core.Group1Score, core.Group2Score,
             (int[])cardCollection!.cards.Clone(), random.State, trumps) { Hands = Replay.CurrentGameHands.Lines(App) });
     }
 
@@ -137,16 +142,26 @@ public sealed class GameController : Component, ITableFlow
     /// <summary>Puts the table's game into a state of the core (a resumed game, or a test's position); the views follow.</summary>
     public void LoadState(in GameState state)
     {
-        _core = state;
+        Load(state);
         _shown = state;
-        Holder().Show(_core);
-        Holder().ShowScores(_core);
+        Holder().Show(state);
+        Holder().ShowScores(state);
     }
+
+    /// <summary>Puts the table into the state on the table's deck (its seats asked afresh).</summary>
+    private void Load(in GameState state)
+    {
+        cardCollection ??= CardCollection._instance;
+        var host = Host();
+        host.Load(state, cardCollection != null ? cardCollection.cards : host.Driver.DeckOrder);
+    }
+
+    private SingleTableHost Host() => _host ??= new SingleTableHost(App.Random, () => App.Services.Get<HandHistoryRecorder>());
 
     /// <summary>Starts a hand: the dealer moves on, the deck is shuffled and the first four cards go to each seat.</summary>
     public void ShuffleCard()
     {
-        if (_core.Phase != Phase.WaitingForDeal) return;
+        if (Core.Phase != Phase.WaitingForDeal) return;
         shuffleStartPoint?.SetActive(true);
         messagingController ??= MessageOtherInfoPanelController._instance;
         messagingController?.SetTrumpSuite(0);
@@ -157,26 +172,26 @@ public sealed class GameController : Component, ITableFlow
         floaintCardManager ??= FloaintCardManager._instance;
         cardCollection ??= CardCollection._instance;
         SaveGame();
-        cards = cardCollection!.GetShuffledCardSet();
         HandSerial++;
         HideBidMarkers();
-        GameRules.StartHand(ref _core, cards, Sink());
-        _shown = _core;
-        Holder().Show(_core);
+        Host().Deal(cardCollection!.cards);
+        cards = cardCollection.cards;
+        _shown = Core;
+        Holder().Show(Core);
         GiveCard();
     }
 
     private void GiveCard()
     {
         cradGivenCounter += 1;
-        Holder().Show(_core);
+        Holder().Show(Core);
         StartCoroutine(Give4Card());
         Assign4CardsToPlayer();
     }
 
     private IEnumerator Give4Card()
     {
-        int dealer = _core.Dealer;
+        int dealer = Core.Dealer;
         for (int i = 0; i < 4; i++)
         {
             var seat = players[(dealer + 1 + i) % 4];
@@ -223,13 +238,13 @@ public sealed class GameController : Component, ITableFlow
             return;
         }
         shuffleStartPoint?.SetActive(false);
-        messagingController?.UpdateHighestBidder(HandResultText.ContractPill(players[_core.HighestBidder].nameText?.text, _core.HighestBid, HandResultText.BidAsBid(_core)));
+        messagingController?.UpdateHighestBidder(HandResultText.ContractPill(players[Core.HighestBidder].nameText?.text, Core.HighestBid, HandResultText.BidAsBid(Core)));
         StartGame();
     }
 
     private void AskNextPlayerToBid()
     {
-        if (_core.Phase == Phase.Bidding) players[_core.BidTurn].SetBid();
+        if (Core.Phase == Phase.Bidding) players[Core.BidTurn].SetBid();
         else SelectTrump();
     }
 
@@ -237,31 +252,31 @@ public sealed class GameController : Component, ITableFlow
     public void SetBidAs(int bordPositionOfThePlayer, int v)
     {
         // Any value not above the highest bid is a pass, whatever it is.
-        int value = v > _core.HighestBid ? v : Math.Clamp(v, 0, _core.HighestBid);
+        int value = v > Core.HighestBid ? v : Math.Clamp(v, 0, Core.HighestBid);
         if (!Apply(bordPositionOfThePlayer, Move.Bid(value))) return;
-        Holder().Show(_core);
+        Holder().Show(Core);
         AskNextPlayerToBid();
     }
 
     private void SelectTrump()
     {
         // The auction is over: the passes leave the table; the contract's bid stays until the first card is led.
-        for (int i = 0; i < players.Count; i++) if (i != _core.HighestBidder) players[i].HideBidMarker();
-        players[_core.HighestBidder].AskToSelectTrump();
+        for (int i = 0; i < players.Count; i++) if (i != Core.HighestBidder) players[i].HideBidMarker();
+        players[Core.HighestBidder].AskToSelectTrump();
     }
 
     /// <summary>The bidder names the trump: a suit number 1..4, or 0 for the seventh card.</summary>
     public void SetTrump(int v)
     {
-        if (!Apply(_core.HighestBidder, Move.NameTrump(v))) return;
-        Holder().Show(_core);
+        if (!Apply(Core.HighestBidder, Move.NameTrump(v))) return;
+        Holder().Show(Core);
         Invoke(nameof(AskToDouble), Paced(0.5f));
     }
 
     private void AskToDouble()
     {
         isDaubledCounter = 0;
-        int bidder = _core.HighestBidder;
+        int bidder = Core.HighestBidder;
         players[(bidder + 1) % 4].AskForDauble();
         players[(bidder + 3) % 4].AskForDauble();
     }
@@ -273,13 +288,13 @@ public sealed class GameController : Component, ITableFlow
         Holder().ShowDoubling(v, false);
         isDaubledCounter += 1;
         if (isDaubledCounter == 2)
-            Invoke(_core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), Paced(0.5f));
+            Invoke(Core.Phase == Phase.Redoubling ? nameof(AskToReDouble) : nameof(GiveCard), Paced(0.5f));
     }
 
     private void AskToReDouble()
     {
         isDaubledCounter = 0;
-        int bidder = _core.HighestBidder;
+        int bidder = Core.HighestBidder;
         players[bidder].AskForReDauble();
         players[(bidder + 2) % 4].AskForReDauble();
     }
@@ -299,7 +314,7 @@ public sealed class GameController : Component, ITableFlow
     public void AskNextPlayerToPlay()
     {
         // Called once the last played card has landed (or a trick reached its pile): the table has caught up.
-        _shown = _core;
+        _shown = Core;
         if (roundPlayed == 8)
         {
             roundPlayed = 0;
@@ -309,9 +324,9 @@ public sealed class GameController : Component, ITableFlow
         gameBoard ??= GameBoard._instance;
         if (gameBoard!.cards.Count < 4)
         {
-            if (_core.Phase != Phase.Playing) return;
+            if (Core.Phase != Phase.Playing) return;
             // The holder's turn names the seat to be asked after this one, as the hand flow moves it on.
-            int seat = _core.Turn;
+            int seat = Core.Turn;
             Holder().ShowTurn(GameRules.Next(seat));
             players[seat].AskToPlayACard();
         }
@@ -324,17 +339,17 @@ public sealed class GameController : Component, ITableFlow
     }
 
     /// <summary>Whether the seat may play this card now (the core's legality).</summary>
-    public bool IsLegalPlay(int seat, int code) => GameRules.IsLegal(_core, seat, Move.PlayCode(code));
+    public bool IsLegalPlay(int seat, int code) => GameRules.IsLegal(Core, seat, Move.PlayCode(code));
 
     /// <summary>Whether the seat may ask for the trump now.</summary>
-    public bool CanShowTrump(int seat) => GameRules.CanShowTrump(_core, seat);
+    public bool CanShowTrump(int seat) => GameRules.CanShowTrump(Core, seat);
 
     /// <summary>A seat plays a card; false (and nothing happens) when the core refuses it.</summary>
     public bool PlayCard(int seat, int code)
     {
         if (!Apply(seat, Move.PlayCode(code))) return false;
         // Every seat's last bid stays readable through the trump naming and the doubling, until the first card is led.
-        if (_core.PlayCount == 1) HideBidMarkers();
+        if (Core.PlayCount == 1) HideBidMarkers();
         return true;
     }
 
@@ -360,13 +375,13 @@ public sealed class GameController : Component, ITableFlow
         var hp = new int[4];
         for (int i = 0; i < 4; i++) hp[i] = players[i].handPoint;
         for (int i = 0; i < 4; i++) players[i].ResetPointText();
-        bool group2 = _core.HighestBidder % 2 == 1;
+        bool group2 = Core.HighestBidder % 2 == 1;
         int taken = group2 ? hp[1] + hp[3] : hp[0] + hp[2];
-        int v1 = _events.Result1, v2 = _events.Result2;
+        var (v1, v2) = Host().Result;
         int r = group2 ? v2 : v1;
         var holder = Holder();
         messagingController?.ShowHandResult(HandResultText.Title(group2, r > 0),
-            HandResultText.Detail(taken, _core.HighestBid, r * holder.GetScoreIncrement(), group2));
+            HandResultText.Detail(taken, Core.HighestBid, r * holder.GetScoreIncrement(), group2));
         holder.UpdateGroupScore(v1, v2);
     }
 
@@ -375,7 +390,12 @@ public sealed class GameController : Component, ITableFlow
     {
         byte restart = 0;
         for (int i = 0; i < players.Count; i++) if (players[i].restart) restart |= (byte)(1 << i);
-        _core.Options = _core.Options with { RestartOnReveal = restart };
+        if (Core.Options.RestartOnReveal != restart)
+        {
+            var s = Core;
+            s.Options = s.Options with { RestartOnReveal = restart };
+            Load(s);
+        }
         if (!Apply(seat, Move.ShowTrump)) return false;
         ShowTermCard();
         if (CheckForTrump())
@@ -391,13 +411,13 @@ public sealed class GameController : Component, ITableFlow
     public void ShowTermCard() => Holder().SetTrampShown();
 
     /// <summary>True when the reveal abandoned the hand: both seats of one group hold no trump (or the seat restarts).</summary>
-    public bool CheckForTrump() => _core.Phase == Phase.Restarting;
+    public bool CheckForTrump() => Core.Phase == Phase.Restarting;
 
     /// <summary>Announces the seat whose marriage the reveal found, if any.</summary>
     public bool CheckForMarriage()
     {
-        if (_core.MarriageSeat < 0) return false;
-        marriageAvailableTo = _core.MarriageSeat;
+        if (Core.MarriageSeat < 0) return false;
+        marriageAvailableTo = Core.MarriageSeat;
         messagingController?.SetMerriageAvailable(players[marriageAvailableTo].nameText?.text ?? "");
         return true;
     }
@@ -405,8 +425,8 @@ public sealed class GameController : Component, ITableFlow
     /// <summary>Shows the contract the marriage moved: 4 down for the bidder's group, 4 up for the opponents.</summary>
     public void UpdateHighestBid()
     {
-        Holder().Show(_core);
-        messagingController?.UpdateHighestBidder(HandResultText.ContractPill(players[_core.HighestBidder].nameText?.text, _core.HighestBid, HandResultText.BidAsBid(_core)));
+        Holder().Show(Core);
+        messagingController?.UpdateHighestBidder(HandResultText.ContractPill(players[Core.HighestBidder].nameText?.text, Core.HighestBid, HandResultText.BidAsBid(Core)));
     }
 
     /// <summary>Abandons the hand: the trick is taken off, the dealer steps back and every seat empties its hand.</summary>
@@ -416,7 +436,7 @@ public sealed class GameController : Component, ITableFlow
         messagingController?.RestartHand();
         gameBoard ??= GameBoard._instance;
         gameBoard?.RestartHand();
-        Holder().Show(_core);
+        Holder().Show(Core);
         for (int i = 0; i < 4; i++) players[i].ResetHandData();
     }
 
@@ -427,52 +447,24 @@ public sealed class GameController : Component, ITableFlow
         resetHandResponse += 1;
         // The new hand is dealt once the call that revealed the trump has returned, so that
         // nothing of the abandoned hand runs after the new deal.
-        if (_core.Phase == Phase.WaitingForDeal) Invoke(nameof(ShuffleCard), 0f);
+        if (Core.Phase == Phase.WaitingForDeal) Invoke(nameof(ShuffleCard), 0f);
     }
 
     private bool Apply(int seat, Move move)
     {
-        if (GameRules.Apply(ref _core, seat, move, Sink()))
+        if (Host().Answer(seat, move))
         {
             // Bids, answers and the trump request show at once; a card shows when it lands.
-            if (move.Kind != MoveKind.Play) _shown = _core;
+            if (move.Kind != MoveKind.Play) _shown = Core;
             return true;
         }
-        App.Log.Log($"Refused {move} from seat {seat} in {_core.Phase}.");
+        App.Log.Log($"Refused {move} from seat {seat} in {Core.Phase}.");
         return false;
     }
 
     /// <summary>A wait of the hand flow at the table's pace.</summary>
     private float Paced(float normalSeconds) => TablePace.Seconds(App.Settings, normalSeconds);
 
-    private IEventSink Sink()
-    {
-        _events.History = App.Services.Get<HandHistoryRecorder>();
-        return _events;
-    }
-
     private GameInfoHolder Holder() => infoHolder ??= GameInfoHolder._instance
         ?? throw new InvalidOperationException("The table has no game state holder.");
-
-    /// <summary>Keeps what the table needs of the core's events and passes them on to the hand history.</summary>
-    private sealed class TableEvents : IEventSink
-    {
-        public HandHistoryRecorder? History;
-        public int TrickWinner, TrickPoints, TrickIndex;
-        public int Result1, Result2;
-
-        public void On(in GameEvent e, in GameState after)
-        {
-            switch (e.Kind)
-            {
-                case EventKind.TrickWon:
-                    (TrickWinner, TrickPoints, TrickIndex) = (e.Seat, e.Value, e.Extra);
-                    break;
-                case EventKind.HandScored:
-                    (Result1, Result2) = (e.Value, e.Extra);
-                    break;
-            }
-            History?.On(e, after);
-        }
-    }
 }

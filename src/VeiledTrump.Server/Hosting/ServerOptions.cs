@@ -29,6 +29,9 @@ public sealed class ServerOptions
     /// <summary>Port of the metrics and health endpoint on loopback (0: none).</summary>
     public int MetricsPort { get; set; }
 
+    /// <summary>Address of the metrics and health endpoint: loopback by default; 0.0.0.0 where a prober on another machine asks (Kubernetes).</summary>
+    public string MetricsBind { get; set; } = "127.0.0.1";
+
     /// <summary>Silo-to-silo port and Orleans client gateway port (loopback in the embedded default).</summary>
     public int SiloPort { get; set; } = 11111;
 

@@ -10,10 +10,13 @@ namespace VeiledTrump.Server.Metrics;
 
 /// <summary>
 /// `/metrics` (Prometheus text: the server's meter and Orleans' own) and `/healthz` (200 while the gateway takes
-/// links), on loopback only: the figures are for the operator's scraper on the machine, not for the internet.
+/// links), on loopback unless told otherwise: the figures are for the operator's scraper and prober, not for the internet.
 /// </summary>
 public sealed class MetricsEndpoint(ServerOptions options, GatewayService gateway, ILogger<MetricsEndpoint> log) : IHostedService, IDisposable
 {
+    /// <summary>Paths of the endpoint (the container's health check and the Kubernetes probes ask them).</summary>
+    public const string MetricsPath = "/metrics", HealthPath = "/healthz";
+
     private HttpListener? _http;
     private Task? _serving;
     private IDisposable? _adapter;
@@ -26,10 +29,12 @@ public sealed class MetricsEndpoint(ServerOptions options, GatewayService gatewa
             InstrumentFilterPredicate = i => i.Meter.Name == ServerMetrics.MeterName || i.Meter.Name.StartsWith("Microsoft.Orleans", StringComparison.Ordinal),
         });
         _http = new HttpListener();
-        _http.Prefixes.Add($"http://127.0.0.1:{options.MetricsPort}/");
+        // The managed listener takes "+" for every address.
+        var host = options.MetricsBind == "0.0.0.0" ? "+" : options.MetricsBind;
+        _http.Prefixes.Add($"http://{host}:{options.MetricsPort}/");
         _http.Start();
         _serving = Serve(_http);
-        log.LogInformation("Metrics on http://127.0.0.1:{Port}/metrics, health on /healthz", options.MetricsPort);
+        log.LogInformation("Metrics on http://{Bind}:{Port}/metrics, health on /healthz", options.MetricsBind, options.MetricsPort);
         return Task.CompletedTask;
     }
 
@@ -49,12 +54,12 @@ public sealed class MetricsEndpoint(ServerOptions options, GatewayService gatewa
             try
             {
                 var path = ctx.Request.Url?.AbsolutePath ?? "/";
-                if (path == "/metrics")
+                if (path == MetricsPath)
                 {
                     ctx.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
                     await Prometheus.Metrics.DefaultRegistry.CollectAndExportAsTextAsync(ctx.Response.OutputStream);
                 }
-                else if (path == "/healthz")
+                else if (path == HealthPath)
                 {
                     bool ok = gateway.Running;
                     ctx.Response.StatusCode = ok ? 200 : 503;

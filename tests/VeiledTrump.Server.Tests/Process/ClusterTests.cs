@@ -58,7 +58,9 @@ public sealed class ClusterTests(ITestOutputHelper output)
                     if (at - last >= stall) return at;
                     last = at;
                 }
-                return null;
+                // Told on without a stall for seconds: the room did not wait for anything.
+                var after = _steps.Where(s => s.At > since).ToList();
+                return after.Count > 0 && after[^1].At - since > 3 * Stopwatch.Frequency ? after[0].At : null;
             }
         }
 
@@ -115,6 +117,9 @@ public sealed class ClusterTests(ITestOutputHelper output)
         }
     }
 
+    private static string Outputs(IEnumerable<ServeFixture> silos, IEnumerable<ProgramRun> joins) =>
+        string.Join("\n", silos.Select((s, i) => $"=== silo {i}\n" + s.Process.Dump()).Concat(joins.Select((j, i) => $"=== join {i}\n" + j.Dump())));
+
     [RedisFact]
     public void RoomsOnThreeSilosSurviveAKillMidHandAndADrainAndEveryGameFinishesWithEachHandOnce()
     {
@@ -158,8 +163,11 @@ public sealed class ClusterTests(ITestOutputHelper output)
             // kill -9 of the silo holding the most rooms, a moment after a hand was written: in the middle of the next one.
             WaitHands(history, codes, _ => 2, "two hands in every room");
             Thread.Sleep(80);
-            int victim = Enumerable.Range(0, 3).OrderByDescending(s => codes.Count(c => Holder(silos, alive, c) == s)).First();
-            var moved = codes.Where(c => Holder(silos, alive, c) == victim).ToList();
+            // Rooms still in play (a fast game may be over already): the silo holding most of them is the one killed.
+            var playing = codes.Where(c => watchers[codes.IndexOf(c)].Read(w => w.Status) == OnlineStatus.InRoom
+                && !silos.Any(s => s.Process.Output.Contains($"Room {c}: the game is over", StringComparison.Ordinal))).ToList();
+            int victim = Enumerable.Range(0, 3).OrderByDescending(s => playing.Count(c => Holder(silos, alive, c) == s)).First();
+            var moved = playing.Where(c => Holder(silos, alive, c) == victim).ToList();
             Assert.NotEmpty(moved);
             var atKill = codes.ToDictionary(c => c, c => HandsWritten(history, c));
             long killedAt = Stopwatch.GetTimestamp();
@@ -173,10 +181,10 @@ public sealed class ClusterTests(ITestOutputHelper output)
                 var w = watchers[codes.IndexOf(code)];
                 var end = DateTime.UtcNow.AddSeconds(60);
                 long? next;
-                while ((next = w.FirstStepAfter(killedAt, Stopwatch.Frequency / 4)) == null) { Assert.True(DateTime.UtcNow < end, $"room {code} did not come back"); Thread.Sleep(5); }
+                while ((next = w.FirstStepAfter(killedAt, Stopwatch.Frequency / 4)) == null) { Assert.True(DateTime.UtcNow < end, $"room {code} did not come back; its watcher: {w.Read(c => $"{c.Status} {c.Problem} at {c.Server}")}\n" + Outputs(silos, joins.Select(j => j.Run))); Thread.Sleep(5); }
                 output.WriteLine($"room {code}: kill to its next move told {(next.Value - killedAt) * 1000.0 / Stopwatch.Frequency:0} ms");
             }
-            WaitHands(history, codes, c => atKill[c] + 1, "a hand more in every room after the kill");
+            WaitHands(history, playing, c => atKill[c] + 1, "a hand more in every room in play after the kill");
 
             // SIGTERM drains another silo that holds a room now; nothing is lost.
             int drained = Enumerable.Range(0, 3).Where(s => alive[s]).OrderByDescending(s => codes.Count(c => Holder(silos, alive, c) == s)).First();
@@ -187,7 +195,7 @@ public sealed class ClusterTests(ITestOutputHelper output)
             output.WriteLine($"drained silo {drained}");
 
             foreach (var (code, room, run) in joins)
-                Assert.True(run.Wait(TimeSpan.FromSeconds(240)) == 0, $"room {code}\n" + run.Dump() + "\n" + string.Join("\n", silos.Select(s => s.Process.Output)));
+                Assert.True(run.Wait(TimeSpan.FromSeconds(240)) == 0, $"room {code}\n" + Outputs(silos, joins.Select(j => j.Run)));
             foreach (var code in codes) Hands(history, code);
             foreach (var code in moved)
                 foreach (var (c, _, run) in joins.Where(j => j.Code == code))
