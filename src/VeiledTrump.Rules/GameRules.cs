@@ -110,6 +110,18 @@ public static class GameRules
         }
     }
 
+    /// <summary>The question a phase puts to the seats it asks.</summary>
+    public static Question QuestionOf(Phase p) => p switch
+    {
+        Phase.Bidding => Question.Bid,
+        Phase.NamingTrump => Question.NameTrump,
+        Phase.Doubling => Question.Double,
+        Phase.Redoubling => Question.Redouble,
+        Phase.Playing => Question.Play,
+        Phase.Restarting => Question.ConfirmRestart,
+        _ => Question.None,
+    };
+
     /// <summary>Whether the game is asking this seat something now.</summary>
     public static bool IsAsked(in GameState s, int seat) => s.Phase switch
     {

@@ -138,15 +138,6 @@ public struct Observation
         bool named = bidder && s.Phase != Phase.NamingTrump;
         o.TrumpNamed = named ? s.TrumpNamed : -1;
         o.Trump = s.TrumpShown || named ? s.Trump : 0;
-        o.Question = !GameRules.IsAsked(s, seat) ? Question.None : s.Phase switch
-        {
-            Phase.Bidding => Question.Bid,
-            Phase.NamingTrump => Question.NameTrump,
-            Phase.Doubling => Question.Double,
-            Phase.Redoubling => Question.Redouble,
-            Phase.Playing => Question.Play,
-            Phase.Restarting => Question.ConfirmRestart,
-            _ => Question.None,
-        };
+        o.Question = !GameRules.IsAsked(s, seat) ? Question.None : GameRules.QuestionOf(s.Phase);
     }
 }

@@ -22,17 +22,6 @@ internal static class TableBeats
         _ => PauseKind.None,
     };
 
-    public static Question QuestionOf(Phase p) => p switch
-    {
-        Phase.Bidding => Question.Bid,
-        Phase.NamingTrump => Question.NameTrump,
-        Phase.Doubling => Question.Double,
-        Phase.Redoubling => Question.Redouble,
-        Phase.Playing => Question.Play,
-        Phase.Restarting => Question.ConfirmRestart,
-        _ => Question.None,
-    };
-
     /// <summary>The first question after a deal, which a person's seat gets the deal's length on top of its time for.</summary>
     public static bool AfterDeal(in GameState s) =>
         (s.Phase == Phase.Bidding && s.BidCount == 0) || (s.Phase == Phase.Playing && s.PlayCount == 0);

@@ -368,7 +368,7 @@ public sealed class TableDriver
     {
         var s = _seats[seat];
         if (s.RejoinPort != null) _roster.HandBack(seat);
-        var q = TableBeats.QuestionOf(_core.Phase);
+        var q = GameRules.QuestionOf(_core.Phase);
         s.Serial = ++_serials;
         s.Question = q;
         s.HasGiven = false;

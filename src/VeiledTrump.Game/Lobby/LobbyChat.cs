@@ -100,6 +100,16 @@ public sealed class LobbyChat : Component
         }
     }
 
+    /// <summary>Puts away the ready, seat-choice and change-seat buttons, which belong to a room being shown.</summary>
+    public void HideControls()
+    {
+        readyButton?.SetActive(false);
+        seatChoiceButton?.SetActive(false);
+        changeSeatButton?.SetActive(false);
+    }
+
+    protected override void OnDisable() => HideControls();
+
     protected override void Update()
     {
         var own = Own();

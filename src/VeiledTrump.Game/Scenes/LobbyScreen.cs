@@ -194,6 +194,8 @@ public static class LobbyScreen
         chat.seatChoiceLabel = choice.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         var change = Ui.Button(app, "ChangeSeatButton", panel, ChatX, 210, 220, 40, Strings.Of(app)["lobby.changeSeat"], chat.ChangeSeat, Color32.Hex(0x24513C), 17);
         chat.changeSeatButton = change.gameObject;
+        // Shown by the chat once a room is there; a join still connecting has none of them.
+        chat.HideControls();
         return chat;
     }
 
