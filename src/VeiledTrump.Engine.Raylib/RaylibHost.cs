@@ -67,6 +67,8 @@ public sealed class RaylibHost
         bool software = SoftwareGl.Likely();
         if (_options.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (!X11Display.Answers())
+            throw new WindowUnavailableException($"Could not open a window on display {Environment.GetEnvironmentVariable("DISPLAY")}: is its server running?");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -76,7 +78,13 @@ public sealed class RaylibHost
             RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
         }
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window.");
+        if (!RL.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+            throw new WindowUnavailableException(display.Length > 0
+                ? $"Could not open a window on display {display}: is its server running?"
+                : "Could not open a window.");
+        }
         // Pinned once the window has loaded them: then it costs nothing, where loading them first held up the window.
         GlDriverPin.Pin();
         app.Log.Log("Window: " + _options.Width + "x" + _options.Height + ", GL " + GlInfo.Describe());

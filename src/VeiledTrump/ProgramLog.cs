@@ -64,7 +64,9 @@ internal sealed class ProgramLog : IDisposable
 
     internal static bool IsSecret(string key) =>
         key.Contains("password", StringComparison.OrdinalIgnoreCase) || key.Contains("secret", StringComparison.OrdinalIgnoreCase)
-        || key.Contains("token", StringComparison.OrdinalIgnoreCase) || key.EndsWith("key", StringComparison.OrdinalIgnoreCase);
+        || key.Contains("token", StringComparison.OrdinalIgnoreCase) || key.EndsWith("key", StringComparison.OrdinalIgnoreCase)
+        // A kept rejoin ticket gives its seat back to whoever shows it.
+        || key.Contains("rejoin", StringComparison.OrdinalIgnoreCase) || key.Contains("ticket", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Writes a crash report with the hand the App was playing; gives its path, or null when it could not be written.</summary>
     public string? Report(Exception error, App? app = null)

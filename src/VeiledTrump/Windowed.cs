@@ -117,6 +117,14 @@ public static class Windowed
         {
             host.Run(app);
         }
+        catch (WindowUnavailableException e)
+        {
+            // Nothing of the game ran, so there is no report to write; and a second window (the crash notice) would
+            // only fail again, which the window library does not survive.
+            log.Log(e.Message);
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             return programLog.Crashed(e, app, o.Screenshot);

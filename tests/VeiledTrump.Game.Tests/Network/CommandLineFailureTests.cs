@@ -85,6 +85,33 @@ public sealed class CommandLineFailureTests
         Assert.True(took < TimeSpan.FromSeconds(10), $"took {took}");
     }
 
+    [ProgramFact]
+    public void A_window_with_no_display_server_says_so_and_exits_1_without_a_crash_or_its_ticket_in_the_log()
+    {
+        var dir = Directory.CreateTempSubdirectory("vt-nodisplay-");
+        try
+        {
+            var settings = Path.Combine(dir.FullName, "settings.json");
+            File.WriteAllText(settings, """{"name":"Ana","net.rejoin":"10206391310104336864|47892|2|127.0.0.1|Friday"}""");
+            var (code, output, _) = RunToEnd($"--settings \"{settings}\"", new()
+            {
+                ["DISPLAY"] = ":987",
+                ["VEILEDTRUMP_STATE_DIR"] = dir.FullName,
+            });
+            Assert.Equal(1, code);
+            Assert.Contains("Could not open a window on display :987", output);
+            Assert.DoesNotContain("   at ", output);
+            Assert.Empty(Directory.GetFiles(dir.FullName, "crash-*"));
+            var log = File.ReadAllText(Path.Combine(dir.FullName, "veiledtrump.log"));
+            Assert.Contains("net.rejoin = (set)", log);
+            Assert.DoesNotContain("10206391310104336864", log);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "key", "another connection key" },
