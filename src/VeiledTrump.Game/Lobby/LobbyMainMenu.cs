@@ -208,10 +208,12 @@ public sealed class LobbyMainMenu : Component
         ShowNotice(name + " left the room.");
     }
 
-    private void ShowNotice(string line)
+    private void ShowNotice(string line) => ShowNoticeText(Strings.Current.Shown(line));
+
+    private void ShowNoticeText(string text)
     {
         if (notice == null) return;
-        notice.text = Strings.Current.Shown(line);
+        notice.text = text;
         CancelInvoke(nameof(ClearNotice));
         Invoke(nameof(ClearNotice), NoticeSeconds);
     }
@@ -423,6 +425,12 @@ public sealed class LobbyMainMenu : Component
     }
 
     public void ShowGroupingPanel() => groupingPanel?.SetActive(true);
+
+    /// <summary>After the partner choice: a room short of players does not open the table, and says why.</summary>
+    public void AfterPartnerChosen()
+    {
+        if (lobbyManager is { } m && m.Seats.Count < m.minPlayers) ShowNoticeText(Strings.Current.Format("lobby.needPlayers", m.minPlayers));
+    }
 
     public void ShowErrorMessage()
     {

@@ -281,6 +281,7 @@ public static class StringTable
         ["lobby.partner", "Choose your partner", "Elige a tu pareja"],
         ["lobby.partnerHint", "Your partner sits opposite you and plays on your side", "Tu pareja se sienta enfrente y juega contigo"],
         ["lobby.notYet", "Not yet", "Aún no"],
+        ["lobby.needPlayers", "The game starts once {0} players are in the room.", "La partida empieza con {0} jugadores en la sala."],
         ["lobby.errorText", "The room could not be reached, or a connection dropped.", "No se pudo llegar a la sala, o se cortó una conexión."],
         ["online.createHint", "Friends anywhere join with its code", "Tus amigos se unen desde donde sea con su código"],
         ["online.server", "Server address (host:port)", "Dirección del servidor (anfitrión:puerto)"],

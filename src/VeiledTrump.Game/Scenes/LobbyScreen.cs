@@ -135,7 +135,8 @@ public static class LobbyScreen
         var connecting = Ui.Label(app, "ConnectingNote", p, 0, 0, 900, 40, Strings.Of(app)["lobby.waitingHost"], 22, Color32.Hex(0xF5F1E6, 200)).gameObject;
         connecting.SetActive(false);
         menu.connectingNote = connecting;
-        menu.notice = Ui.Label(app, "LobbyNotice", p, 0, -256, 900, 28, "", 19, Warning);
+        // Under the chat, clear of the tabs above the panel and of the seat-choice button below.
+        menu.notice = Ui.Label(app, "LobbyNotice", p, ChatX, 112, 440, 28, "", 17, Warning);
         menu.hostAddress = Ui.Label(app, "HostAddress", p, 0, 228, 900, 24, "", 16, Color32.Hex(0xF5F1E6, 170));
         menu.waitingNote = Ui.Label(app, "WaitingNote", p, RowsX, 160, LobbySeatRow.Width, 36, Strings.Of(app)["lobby.waitingStart"], 20, Color32.Hex(0xF5F1E6, 200)).gameObject;
         var start = Ui.Button(app, "StartButton", p, RowsX, 188, 280, 62, Strings.Of(app)["lobby.start"], menu.OnPressStartGame, size: 26, key: Key.S);
@@ -211,7 +212,11 @@ public static class LobbyScreen
         for (int k = 0; k < 3; k++)
         {
             int position = k + 2;
-            var b = Ui.Button(app, "PartnerButton" + k, box, 0, -72 + k * 80, 480, 66, "", () => populator.OnClickGroupPlayer(position));
+            var b = Ui.Button(app, "PartnerButton" + k, box, 0, -72 + k * 80, 480, 66, "", () =>
+            {
+                populator.OnClickGroupPlayer(position);
+                menu.AfterPartnerChosen();
+            });
             Ui.Label(app, "PartnerButton" + k + ".Seat", b.gameObject, -175, 0, 100, 66, Strings.Of(app).Format("say.seatN", position), 18, Ui.Gold, TextAlign.Left);
             names[k] = Ui.Label(app, "PartnerButton" + k + ".Name", b.gameObject, 30, 0, 320, 66, "", 24, bold: true);
         }

@@ -144,6 +144,8 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.True(Manager(host).Seats.Single().readyToBegin);
         Assert.Equal(HomeMainMenu.LobbySceneName, host.App.Scenes.activeSceneName);
         Assert.False(Shown(host, Menu(host).groupingPanel));
+        // The room does not just go back to waiting: it says what it waits for.
+        Assert.Equal("The game starts once 2 players are in the room.", Menu(host).notice!.text);
     }
 
     [Fact]
