@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using RL = Raylib_cs.Raylib;
+using static VeiledTrump.Engine.Raylib.Tests.XTest;
 
 namespace VeiledTrump.Engine.Raylib.Tests;
 
@@ -11,7 +11,7 @@ namespace VeiledTrump.Engine.Raylib.Tests;
 /// clicks the button under it, and a held click still clicks once.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class QuickClickTests
+public sealed class QuickClickTests
 {
     [WindowTheory]
     [InlineData(0)]
@@ -71,19 +71,4 @@ public sealed partial class QuickClickTests
         Assert.Equal(2, sent);
         Assert.Equal(2, clicks);
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using RL = Raylib_cs.Raylib;
+using static VeiledTrump.Engine.Raylib.Tests.XTest;
 
 namespace VeiledTrump.Engine.Raylib.Tests;
 
@@ -11,7 +11,7 @@ namespace VeiledTrump.Engine.Raylib.Tests;
 /// alone loses) still presses the button it is the hot key of, once; a held key presses it once too.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class QuickKeyTests
+public sealed class QuickKeyTests
 {
     [WindowTheory]
     [InlineData(0)]
@@ -82,22 +82,4 @@ public sealed partial class QuickKeyTests
         Assert.Equal(2, sent);
         Assert.True(presses == 2, $"presses at frames {string.Join(',', pressFrames)}");
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 }

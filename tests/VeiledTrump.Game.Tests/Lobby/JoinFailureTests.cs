@@ -1,6 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
 using VeiledTrump.Net.Objects;
+using VeiledTrump.Testing;
 using static VeiledTrump.Game.Tests.Lobby.LobbyCluster;
 
 namespace VeiledTrump.Game.Tests.Lobby;
@@ -12,12 +11,6 @@ public sealed class JoinFailureTests : IDisposable
 
     public void Dispose() => _c.Dispose();
 
-    private static int FreePort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
 
     public static TheoryData<string, bool, string> WrongAddresses => new()
     {
@@ -36,7 +29,7 @@ public sealed class JoinFailureTests : IDisposable
         int pause = udp ? 1 : 0;
         var host = _c.Host(transport: transport);
         var ana = _c.Machine("Ana", transport: transport);
-        var free = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var free = FreePorts.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);
         TypeAddress(ana, typed.Replace("{free}", free, StringComparison.Ordinal));
         var menu = Menu(ana);
         _c.RunUntil(() => Shown(ana, menu.errorMessagingPanel), "the error panel", maxSeconds: 8, pauseMs: pause);

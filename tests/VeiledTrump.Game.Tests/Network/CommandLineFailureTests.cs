@@ -1,18 +1,13 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests.Network;
 
 /// <summary>The headless host and join commands say what went wrong and exit as soon as it is known (processes on 127.0.0.1).</summary>
 public sealed class CommandLineFailureTests
 {
-    internal static int FreePort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
 
     internal static (int Code, string Output, TimeSpan Took) RunToEnd(string args, Dictionary<string, string>? env = null, int limitSeconds = 40)
     {
@@ -57,7 +52,7 @@ public sealed class CommandLineFailureTests
     [ProgramFact]
     public void A_host_on_a_port_in_use_says_so_and_exits_2()
     {
-        int port = FreePort();
+        int port = FreePorts.Udp();
         using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         taken.Bind(new IPEndPoint(IPAddress.Loopback, port));
         var (code, output, _) = RunToEnd($"host --room T --headless --port {port} --bind 127.0.0.1");
@@ -69,7 +64,7 @@ public sealed class CommandLineFailureTests
     [ProgramFact]
     public void A_join_with_nobody_listening_prints_the_reason_and_exits_1_before_the_old_15_s()
     {
-        var (code, output, took) = RunToEnd($"join --address 127.0.0.1 --port {FreePort()} --headless --seed 3");
+        var (code, output, took) = RunToEnd($"join --address 127.0.0.1 --port {FreePorts.Udp()} --headless --seed 3");
         Assert.Equal(1, code);
         Assert.Contains("Nobody answered at 127.0.0.1:", output);
         Assert.True(took < TimeSpan.FromSeconds(14), $"took {took}");
@@ -123,7 +118,7 @@ public sealed class CommandLineFailureTests
     [MemberData(nameof(Refusals))]
     public void A_refused_join_prints_the_reason_at_once(string how, string expected)
     {
-        int port = FreePort();
+        int port = FreePorts.Udp();
         // A host that waits for nobody has started its game; one that waits for a second machine is in its lobby.
         using var host = StartHost(port, how == "key" ? 2 : 1);
         // A ticket of the right shape that this host never gave: refused as such, not tried again until the timeout.
@@ -157,7 +152,7 @@ public sealed class CommandLineFailureTests
     [InlineData(true)]
     public void A_join_whose_host_was_killed_says_the_host_is_gone_soon_after_the_links_timeout(bool withTicket)
     {
-        int port = FreePort();
+        int port = FreePorts.Udp();
         var dir = Directory.CreateTempSubdirectory("vt-gone-");
         string history = Path.Combine(dir.FullName, "h.jsonl"), ticket = Path.Combine(dir.FullName, "ticket");
         using var host = StartHost(port, 2, more: $"--games 100 --history \"{history}\"");

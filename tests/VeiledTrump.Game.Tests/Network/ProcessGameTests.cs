@@ -1,19 +1,12 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
+using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests.Network;
 
 /// <summary>A host and two machines as separate processes of the program, over LiteNetLib on 127.0.0.1, through a whole game.</summary>
 public sealed class ProcessGameTests
 {
-    private static int FreePort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
 
     private sealed class Run : IDisposable
     {
@@ -62,7 +55,7 @@ public sealed class ProcessGameTests
     public void Host_and_two_joined_machines_play_a_whole_game_over_loopback()
     {
         var dll = ProgramPath.Find()!;
-        int port = FreePort();
+        int port = FreePorts.Udp();
         var history = Path.Combine(Path.GetTempPath(), $"veiledtrump-net-{Guid.NewGuid():N}.jsonl");
         try
         {
@@ -96,7 +89,7 @@ public sealed class ProcessGameTests
 
     private static string PlayOneGame(string dll)
     {
-        int port = FreePort();
+        int port = FreePorts.Udp();
         var history = Path.Combine(Path.GetTempPath(), $"veiledtrump-net-{Guid.NewGuid():N}.jsonl");
         try
         {

@@ -1,3 +1,5 @@
+using VeiledTrump.Testing;
+
 namespace VeiledTrump.Game.Tests.Network;
 
 /// <summary>A table of cases that runs the built program as separate processes; skipped when the program is not built.</summary>

@@ -1,3 +1,5 @@
+using VeiledTrump.Testing;
+
 namespace VeiledTrump.Game.Tests.Network;
 
 /// <summary>`--settings` before or after any command's name: the headless host and join read it, commands it means nothing to refuse it.</summary>
@@ -29,7 +31,7 @@ public sealed class SettingsOptionTests : IDisposable
     {
         var file = File("s.json", "{\"net.answerTimeout\": 7, \"name\": \"Hana\"}");
         // Waits for a second machine that never comes, so it gives up after a second once it has said how it listens.
-        string host = $"--room T --headless --players 2 --port {CommandLineFailureTests.FreePort()} --bind 127.0.0.1 --timeout 1";
+        string host = $"--room T --headless --players 2 --port {FreePorts.Udp()} --bind 127.0.0.1 --timeout 1";
         var (code, output, _) = CommandLineFailureTests.RunToEnd(args.Replace("{host}", host).Replace("{file}", $"\"{file}\""));
         Assert.Equal(1, code);
         Assert.Contains(expected, output);

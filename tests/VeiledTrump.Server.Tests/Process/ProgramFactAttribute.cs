@@ -1,3 +1,5 @@
+using VeiledTrump.Testing;
+
 namespace VeiledTrump.Server.Tests.Process;
 
 /// <summary>A test that runs the built program; skipped when it is not built.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using VeiledTrump.Testing;
 
 namespace VeiledTrump.Server.Tests.Process;
 

@@ -1,3 +1,5 @@
+using VeiledTrump.Testing;
+
 namespace VeiledTrump.Server.Tests.Process;
 
 /// <summary>A test that runs the built program against a redis-server of its own; skipped, saying why, when either is missing.</summary>

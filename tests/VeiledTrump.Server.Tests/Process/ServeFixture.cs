@@ -1,3 +1,5 @@
+using VeiledTrump.Testing;
+
 namespace VeiledTrump.Server.Tests.Process;
 
 /// <summary>

@@ -10,7 +10,7 @@ public sealed class ClusterAddressTests
     [Theory]
     [InlineData("redis://127.0.0.1:6390", "127.0.0.1", 6390, null, null, 0)]
     [InlineData("redis://redis", "redis", 6379, null, null, 0)]
-    [InlineData("redis://:s3cret@10.0.0.5:6380/2", "10.0.0.5", 6380, null, "s3cret", 2)]
+    [InlineData("redis://:s3cret@127.0.0.5:6380/2", "127.0.0.5", 6380, null, "s3cret", 2)]
     [InlineData("redis://ops:p%40ss@cache:6379", "cache", 6379, "ops", "p@ss", 0)]
     public void ARedisAddressIsReadWithItsPasswordKeptOutOfItsText(string text, string host, int port, string? user, string? password, int db)
     {
@@ -51,7 +51,7 @@ public sealed class ClusterAddressTests
     [Fact]
     public void TheGatewaysComeBackAsToldAndATooLongListIsRefused()
     {
-        var told = new[] { "10.0.0.1:7811", "play.example.org:7811" };
+        var told = new[] { "127.0.0.9:7811", "play.example.org:7811" };
         OnlineWire.Open(OnlineWire.Gateways(told), out var r);
         Assert.Equal(told, OnlineWire.ReadGateways(ref r));
 

@@ -1,4 +1,4 @@
-namespace VeiledTrump.Server.Tests.Process;
+namespace VeiledTrump.Testing;
 
 /// <summary>Finds the built program next to the sources, in the configuration these tests were built in.</summary>
 public static class ProgramPath

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace VeiledTrump.Server.Tests.Process;
+namespace VeiledTrump.Testing;
 
 /// <summary>Loopback ports nobody listens on now (taken by binding port 0 and letting go).</summary>
 public static class FreePorts
