@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Players;
+using VeiledTrump.Players.History;
 using VeiledTrump.Table;
 
 namespace VeiledTrump.Game.Network;
@@ -15,18 +16,17 @@ internal static class HostTableSetup
     private static readonly TablePacing Pacing = TablePacing.Networked with { Opening = 0, FirstDeal = 0, SecondDeal = 0, Score = 0 };
 
     /// <summary>The driver of the host's table, on the host's game time, its answers timed in real time.</summary>
-    public static TableDriver Driver(MultiplayerGameController flow)
+    public static TableDriver Driver(MultiplayerGameController flow, HandHistoryRecorder history, int firstGame)
     {
         var app = flow.App;
         var random = app.Random;
-        var history = app.Services.Get<HostHistory>()?.Recorder;
         return new TableDriver(new TableSetup
         {
             Random = random,
             Pacing = Pacing,
             AnswerTimeout = Math.Max(0, flow.answerTimeout),
             History = history,
-            FirstGame = history?.Game ?? 0,
+            FirstGame = firstGame,
             StandIn = seat => ChosenPlayer(flow, seat) ?? new ClassicPlayer(random, ClassicStyle.Networked),
             // The scene's deck owner holds the deck the table shuffles.
             Deck = Cards.CardCollection._instance?.cards,

@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Players;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Table;
 
@@ -78,6 +79,9 @@ public sealed class MultiplayerGameController : Component
     public int AiInGame => _roster?.AiInGame ?? 0;
     public int Rejoins => _roster?.Rejoins ?? 0;
     public List<ulong> TrickHashes => _wire?.TrickHashes ?? new();
+
+    /// <summary>The host's side of the wire, once the table is set up.</summary>
+    internal HostWire? Wire => _wire;
     public int AskedBidSeat => AskedWith(Question.Bid);
     public int PlaySeat => AskedWith(Question.Play);
     public bool HasShown(int seat) => _wire?.Reported[seat] == true;
@@ -177,7 +181,12 @@ public sealed class MultiplayerGameController : Component
     public void DoneAllocating()
     {
         if (Driver != null || _roster == null || _wire == null) return;
-        Driver = HostTableSetup.Driver(this);
+        var given = App.Services.Get<HostHistory>()?.Recorder;
+        // The host keeps the core's record of the game's hands (writing nowhere when no history was asked for): a
+        // machine that comes back to its seat is given the hands it missed.
+        var history = given ?? new HandHistoryRecorder(null);
+        _wire.Keep(history);
+        Driver = HostTableSetup.Driver(this, history, given?.Game ?? 0);
         _roster.SitAt(Driver, _wire);
         _roster.GiveTickets(Driver, _wire);
         Driver.Start();
