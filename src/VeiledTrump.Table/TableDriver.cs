@@ -25,7 +25,6 @@ public sealed class TableDriver
     private readonly int[] _deck;
     private readonly DealReports _reports = new();
     private readonly TableRoster _roster;
-    private readonly List<(GameEvent Event, GameState After)> _told = new();
     private readonly EventQueue _sink;
     private GameState _core;
     private GameState _shown;
@@ -45,7 +44,7 @@ public sealed class TableDriver
         _setup = setup;
         _clock = clock;
         _range = setup.Random.Range;
-        _sink = new EventQueue(setup, _told);
+        _sink = new EventQueue(setup);
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
         for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
@@ -63,7 +62,7 @@ public sealed class TableDriver
     /// <summary>The deck in its current order (the next hand is shuffled from it).</summary>
     public ReadOnlySpan<int> DeckOrder => _deck;
 
-    public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _told.Count;
+    public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _sink.Count;
 
     /// <summary>Called just before each hand is shuffled (a table that keeps a saved game stores it here).</summary>
     public event Action<TableDriver>? DealStarting;
@@ -159,7 +158,7 @@ public sealed class TableDriver
         if (deck.Length != CardBits.Count) throw new ArgumentException("A deck holds 32 cards.", nameof(deck));
         _core = _shown = state;
         deck.CopyTo(_deck);
-        _told.Clear();
+        _sink.Clear();
         _toldHead = 0;
         _prePaused = false;
         if (Pause != PauseKind.Opening) Pause = PauseKind.None;
@@ -204,7 +203,7 @@ public sealed class TableDriver
     public void RestartGame()
     {
         if (!_started) return;
-        _told.Clear();
+        _sink.Clear();
         _toldHead = 0;
         _prePaused = false;
         Pause = PauseKind.None;
@@ -318,9 +317,11 @@ public sealed class TableDriver
             if (_now < _pauseEnds) return false;
             Pause = PauseKind.None;
         }
-        if (_toldHead < _told.Count)
+        if (_toldHead < _sink.Count)
         {
-            TellNext();
+            // Telling holds nothing (ports do not call back), so the news is told on until a pause begins.
+            do TellNext();
+            while (_toldHead < _sink.Count && Pause == PauseKind.None);
             return true;
         }
         if (_core.Phase == Phase.GameOver) return false;
@@ -338,9 +339,11 @@ public sealed class TableDriver
                 // Everything is told: what the seats know is the core as it stands (the question included).
                 _shown = _core;
                 // In the order the core takes the answers: the seat it waits for first is asked first.
-                int first = Math.Max(0, GameRules.ToAct(_core));
+                int first = Math.Max(0, GameRules.ToAct(_core)), asked = GameRules.AskedSeats(_core);
                 for (int i = 0; i < 4; i++)
-                    if (GameRules.IsAsked(_core, (first + i) & 3)) Ask((first + i) & 3);
+                    if ((asked & (1 << ((first + i) & 3))) != 0) Ask((first + i) & 3);
+                // Asking moves nothing else, so the answers given at once are taken in the same step.
+                if (asked != 0) return TakeAnswers();
             }
             return true;
         }
@@ -377,10 +380,8 @@ public sealed class TableDriver
         else if (_setup.AnswerTimeout > 0)
             s.Deadline = AnswerNow + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
         for (int k = 0; k < 4; k++)
-            _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
-            {
-                Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
-            });
+            if (_seats[k].Port is { } port and not LocalComputerPort) // a computer seat reads its observation instead
+                port.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline });
         // A computer seat that answers at once decides now, before a seat asked after it answers inside its own
         // question: decisions (and what they draw) come in the order of asking. One that thinks aside is left to it.
         if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now) && !s.TryThinkAside(_core, seat, out _) && s.Thinking == null)
@@ -458,7 +459,9 @@ public sealed class TableDriver
 
     private void TellNext()
     {
-        var (e, after) = _told[_toldHead];
+        ref readonly var told = ref _sink[_toldHead]; // read in place: nothing is queued until this step is over
+        var e = told.Event;
+        ref readonly var after = ref told.After;
         if (!_prePaused && e.Kind == EventKind.TrickWon)
         {
             // The full trick stays in view before it is judged.
@@ -466,14 +469,14 @@ public sealed class TableDriver
             if (StartPause(PauseKind.FullTrick, e.Seat)) return;
         }
         _prePaused = false;
-        if (++_toldHead == _told.Count)
+        if (++_toldHead == _sink.Count)
         {
-            _told.Clear();
+            _sink.Clear();
             _toldHead = 0;
         }
         _shown = after;
         for (int k = 0; k < 4; k++)
-            if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+            if (_seats[k].Port is { } port and not LocalComputerPort && port.WantsNews) port.Tell(SeatNews.For(e, after, k));
         if (_setup.WaitForShown && e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt)
             _reports.Await(_seats, _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN);
         StartPause(TableBeats.PauseAfter(e, after), e.Seat);
