@@ -15,4 +15,12 @@ public sealed class TableNews
 
     /// <summary>Moves the room had taken when this was told: news with a lower step than news already had is old.</summary>
     public int Step { get; set; }
+
+    /// <summary>
+    /// The pause the table went into with this news (a value of the table's pause kinds: a deal, a full trick, a card's
+    /// flight...), 0 for none, and how long it lasts: a window animates it, the next question comes after it.
+    /// </summary>
+    public int Pause { get; set; }
+
+    public int PauseMs { get; set; }
 }
