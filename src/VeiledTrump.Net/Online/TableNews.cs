@@ -13,7 +13,11 @@ public sealed class TableNews
     public int Serial { get; set; }
     public int DeadlineMs { get; set; }
 
-    /// <summary>Moves the room had taken when this was told: news with a lower step than news already had is old.</summary>
+    /// <summary>
+    /// Orders the news of a room: the moves it had taken when this was told (times 1,024), plus the news told since the
+    /// last move. News with a lower step than news already had is old (messages may overtake one another); a room that
+    /// came back after a restart counts afresh after its welcome.
+    /// </summary>
     public int Step { get; set; }
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed class RoomTable : ITableClock
     private readonly ulong[] _tickets = new ulong[4];
     private readonly List<int> _newMoves = new();
     private readonly long _startedAt = Stopwatch.GetTimestamp();
-    private int _applied, _stored;
+    private int _applied, _stored, _stepMoves, _stepNews;
     private bool _watched;
 
     /// <param name="seed">The room's seed.</param>
@@ -222,7 +222,9 @@ public sealed class RoomTable : ITableClock
     {
         var port = seat >= 0 ? _ports[seat] : _watchers;
         if (port == null || (!always && port.Told.Count == 0)) return null;
-        var news = new TableNews { Step = _applied };
+        if (_applied != _stepMoves) (_stepMoves, _stepNews) = (_applied, 0);
+        else if (_stepNews < 1023) _stepNews++;
+        var news = new TableNews { Step = (_applied << 10) | _stepNews };
         foreach (var m in port.Told)
         {
             if (m.Kind == SeatMessageKind.News) news.Events.Add(m.Event);
