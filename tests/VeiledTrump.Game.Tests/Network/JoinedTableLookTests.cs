@@ -39,4 +39,26 @@ public sealed class JoinedTableLookTests
             if (computer) Assert.True(UiEventSystem.RectOf(view.computerIcon).Right <= name.X, $"Place {place}: the icon runs into the name.");
         }
     }
+
+    [Fact]
+    public void While_the_own_bid_panel_is_open_nothing_under_it_or_on_the_own_plate_says_thinking()
+    {
+        using var c = new TestCluster(2, seed: 31, clicked: [1]);
+        var joined = c.Apps[1];
+        c.StartAndSeat();
+        int seat = TestCluster.Own(joined)!.Seat;
+        var own = TestCluster.Connector(joined)!.ViewOf(seat)!;
+        bool sawPanel = false;
+        c.AfterStep = app =>
+        {
+            if (app != joined || TestCluster.Holder(joined)!.projection.Asked != Rules.Question.Bid) return;
+            if (joined.Find("BiddingPanel") is not { activeInHierarchy: true }) return;
+            sawPanel = true;
+            Assert.False(own.bid!.activeInHierarchy, "The own bid bubble shows under the bid panel.");
+            Assert.Equal("", own.Presence);
+        };
+        c.RunUntil(() => sawPanel && c.HostFlow.Phase == Rules.Phase.Playing, 900, "the own bid asked, then play");
+        // Once answered, the own bid shows like everybody's.
+        Assert.True(own.bid!.activeSelf);
+    }
 }
