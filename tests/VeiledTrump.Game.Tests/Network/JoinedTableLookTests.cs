@@ -61,4 +61,24 @@ public sealed class JoinedTableLookTests
         // Once answered, the own bid shows like everybody's.
         Assert.True(own.bid!.activeSelf);
     }
+
+    /// <summary>Both seats of a side are asked to double (or redouble) at once: the other seat's answer leaves this one's question open.</summary>
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(3UL)]
+    public void A_doubling_question_keeps_its_stakes_until_the_machine_itself_answers(ulong seed)
+    {
+        using var c = new TestCluster(2, seed: seed, clicked: [1]);
+        var joined = c.Apps[1];
+        c.StartAndSeat();
+        int asked = 0;
+        c.AfterStep = app =>
+        {
+            if (app != joined || joined.FindObjectOfType<Screens.MessageOtherInfoPanelController>()!.doublePanel is not { activeInHierarchy: true }) return;
+            asked++;
+            Assert.True(joined.Find("StakesPanel.Box") is { activeInHierarchy: true }, "A doubling question is open without its stakes.");
+        };
+        c.RunUntil(() => c.HostFlow.HandSerial >= 5, 3000, "four hands");
+        Assert.True(asked > 0);
+    }
 }
