@@ -112,7 +112,7 @@ public sealed class TableDriver
     public TableSeat Seat(int seat)
     {
         var s = _seats[seat];
-        return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null);
+        return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null) { Answered = s.HasGiven };
     }
 
     /// <summary>The computer player answering for a seat now, or null when none has been needed yet.</summary>
@@ -135,8 +135,13 @@ public sealed class TableDriver
         return AnswerResult.Accepted;
     }
 
-    /// <summary>What a seat may know now, as far as it has been told.</summary>
-    public Observation Observe(int seat) => Observation.Of(_shown, seat);
+    /// <summary>What a seat (−1: a spectator, who sees what every seat sees) may know now, as far as it has been told.</summary>
+    public Observation Observe(int seat) => SeatNews.ViewOf(_shown, seat);
+
+    /// <summary>A spectator's port: told what every seat is told (never a hand, never a serial) until <see cref="Unwatch"/>.</summary>
+    public void Watch(ISeatPort port) => _roster.Watchers.Add(port);
+
+    public void Unwatch(ISeatPort port) => _roster.Watchers.Remove(port);
 
     /// <summary>Seats a player before the table starts (or in place of another at the same kind of seat).</summary>
     public void Sit(int seat, SeatKind kind, ISeatPort port, string name = "")
@@ -223,10 +228,13 @@ public sealed class TableDriver
     /// <summary>Moves the table on to its clock's time.</summary>
     public void Advance() => Advance(_clock.Now);
 
-    /// <summary>Ends the pause over a full trick before its time (a click on the table); no other pause ends early.</summary>
-    public void EndPause()
+    /// <summary>
+    /// Ends a pause before its time: the full trick's (a click on the table), or one a view shows by an animation of its
+    /// own (a deal's flights), once the animation is over. A kind other than the pause running does nothing.
+    /// </summary>
+    public void EndPause(PauseKind kind = PauseKind.FullTrick)
     {
-        if (Pause != PauseKind.FullTrick) return;
+        if (kind == PauseKind.None || Pause != kind) return;
         Sync();
         _pauseEnds = _now;
         Pump();
@@ -319,9 +327,7 @@ public sealed class TableDriver
         }
         if (_toldHead < _sink.Count)
         {
-            // Telling holds nothing (ports do not call back), so the news is told on until a pause begins.
-            do TellNext();
-            while (_toldHead < _sink.Count && Pause == PauseKind.None);
+            TellNext();
             return true;
         }
         if (_core.Phase == Phase.GameOver) return false;
@@ -342,8 +348,7 @@ public sealed class TableDriver
                 int first = Math.Max(0, GameRules.ToAct(_core)), asked = GameRules.AskedSeats(_core);
                 for (int i = 0; i < 4; i++)
                     if ((asked & (1 << ((first + i) & 3))) != 0) Ask((first + i) & 3);
-                // Asking moves nothing else, so the answers given at once are taken in the same step.
-                if (asked != 0) return TakeAnswers();
+                if (asked != 0) return TakeAnswers(); // asking moved nothing else: answers given at once are taken now
             }
             return true;
         }
@@ -379,9 +384,7 @@ public sealed class TableDriver
         if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
         else if (_setup.AnswerTimeout > 0)
             s.Deadline = AnswerNow + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
-        for (int k = 0; k < 4; k++)
-            if (_seats[k].Port is { } port and not LocalComputerPort) // a computer seat reads its observation instead
-                port.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline });
+        _roster.TellQuestion(seat, q, s.Serial, s.Deadline);
         // A computer seat that answers at once decides now, before a seat asked after it answers inside its own
         // question: decisions (and what they draw) come in the order of asking. One that thinks aside is left to it.
         if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now) && !s.TryThinkAside(_core, seat, out _) && s.Thinking == null)
@@ -459,9 +462,8 @@ public sealed class TableDriver
 
     private void TellNext()
     {
-        ref readonly var told = ref _sink[_toldHead]; // read in place: nothing is queued until this step is over
-        var e = told.Event;
-        ref readonly var after = ref told.After;
+        var e = _sink[_toldHead].Event;
+        ref readonly var after = ref _sink[_toldHead].After; // read in place: nothing is queued until this step is over
         if (!_prePaused && e.Kind == EventKind.TrickWon)
         {
             // The full trick stays in view before it is judged.
@@ -475,8 +477,7 @@ public sealed class TableDriver
             _toldHead = 0;
         }
         _shown = after;
-        for (int k = 0; k < 4; k++)
-            if (_seats[k].Port is { } port and not LocalComputerPort && port.WantsNews) port.Tell(SeatNews.For(e, after, k));
+        _roster.TellNews(e, after);
         if (_setup.WaitForShown && e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt)
             _reports.Await(_seats, _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN);
         StartPause(TableBeats.PauseAfter(e, after), e.Seat);

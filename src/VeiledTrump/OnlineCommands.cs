@@ -19,14 +19,16 @@ public static class OnlineCommands
         var maxRooms = new Option<int>("--max-rooms") { Description = "Rooms held at once; more are refused with \"the server is full\".", DefaultValueFactory = _ => 10_000 };
         var answerTimeout = new Option<double>("--answer-timeout") { Description = "Seconds a person has for an answer before the computer answers for the seat.", DefaultValueFactory = _ => 45 };
         var metricsPort = new Option<int>("--metrics-port") { Description = "Port of /metrics (Prometheus text) and /healthz, on --metrics-bind (0: none).", DefaultValueFactory = _ => 0 };
-        var pace = new Option<double>("--computer-pace") { Description = "Seconds a computer seat takes for each answer.", DefaultValueFactory = _ => 0.8 };
+        var pace = new Option<double>("--pace") { Description = "Pace of the tables: 1 keeps the pauses people follow a game by (a deal, a full trick) and the computer's second over a bid; every pause scales with it; 0 none.", DefaultValueFactory = _ => 1 };
+        var computerPace = new Option<double?>("--computer-pace") { Description = "Seconds the computer takes over a bid; the table's pauses scale with it (the same as --pace SECONDS)." };
         var idle = new Option<double>("--idle-timeout") { Description = "Seconds without play after which a room is closed and its files removed.", DefaultValueFactory = _ => 1800 };
         var history = new Option<DirectoryInfo?>("--history") { Description = "Write each room's hand history (JSON lines) to CODE.jsonl in this folder." };
         var siloPort = new Option<int>("--silo-port") { Description = "Loopback port of the Orleans silo.", DefaultValueFactory = _ => 11111 };
         var orleansGateway = new Option<int>("--orleans-gateway-port") { Description = "Loopback port of the Orleans client gateway.", DefaultValueFactory = _ => 30000 };
         var allowSeed = new Option<bool>("--allow-client-seed") { Description = "Let a room's creator fix the deck's seed (tests and benchmarks only: a known seed gives away the cards)." };
         var noFsync = new Option<bool>("--no-fsync") { Description = "Do not flush each move to the disk (a kill loses nothing; a power cut may)." };
-        var rate = new Option<int>("--messages-per-second") { Description = "Messages a link may send a second (twice as many in a burst); more closes it.", DefaultValueFactory = _ => 20 };
+        var rate = new Option<int>("--messages-per-second") { Description = "Messages one address may send a second over all its links (twice as many in a burst); the link that sends more is closed.", DefaultValueFactory = _ => 20 };
+        var bytesRate = new Option<int>("--bytes-per-second") { Description = "Bytes one address may send a second over all its links (twice as many in a burst); the link that sends more is closed.", DefaultValueFactory = _ => 8192 };
         var linksPerAddress = new Option<int>("--links-per-address") { Description = "Links one address may hold at once.", DefaultValueFactory = _ => 16 };
         var roomsPerHour = new Option<int>("--rooms-per-hour") { Description = "Rooms one address may create an hour.", DefaultValueFactory = _ => 30 };
         var cluster = new Option<string?>("--cluster") { Description = "Run as one silo of a cluster on this Redis (redis://HOST:PORT): rooms, membership and the grain directory live there (also VEILEDTRUMP_CLUSTER)." };
@@ -36,8 +38,8 @@ public static class OnlineCommands
         var kubernetes = new Option<bool>("--kubernetes") { Description = "Take the silo's name and addresses from its Kubernetes pod (with --cluster)." };
         var cmd = new Command("serve", "Run the room server: rooms created and joined by code, over UDP.")
         {
-            port, bind, data, maxRooms, answerTimeout, metricsPort, pace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
-            rate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, metricsBind, kubernetes,
+            port, bind, data, maxRooms, answerTimeout, metricsPort, pace, computerPace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
+            rate, bytesRate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, metricsBind, kubernetes,
         };
         cmd.SetAction(r =>
         {
@@ -81,7 +83,8 @@ public static class OnlineCommands
                 MaxRooms = Math.Max(1, r.GetValue(maxRooms)),
                 AnswerTimeout = TimeSpan.FromSeconds(Math.Clamp(r.GetValue(answerTimeout), 0.1, 3600)),
                 MetricsPort = r.GetValue(metricsPort),
-                ComputerPace = TimeSpan.FromSeconds(Math.Clamp(r.GetValue(pace), 0, 60)),
+                // A computer's bid takes one second at pace 1.
+                Pace = Math.Clamp(r.GetValue(computerPace) ?? r.GetValue(pace), 0, 60),
                 IdleTimeout = TimeSpan.FromSeconds(Math.Clamp(r.GetValue(idle), 1, 30 * 86400)),
                 HistoryDir = r.GetValue(history)?.FullName,
                 SiloPort = r.GetValue(siloPort),
@@ -89,6 +92,7 @@ public static class OnlineCommands
                 AllowClientSeed = r.GetValue(allowSeed),
                 Fsync = !r.GetValue(noFsync),
                 MessagesPerSecond = Math.Max(1, r.GetValue(rate)),
+                BytesPerSecond = Math.Max(Server.Gateway.GatewayService.MaxMessageBytes, r.GetValue(bytesRate)),
                 LinksPerAddress = Math.Max(1, r.GetValue(linksPerAddress)),
                 RoomsPerAddressPerHour = Math.Max(1, r.GetValue(roomsPerHour)),
             };

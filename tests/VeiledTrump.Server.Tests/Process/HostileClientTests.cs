@@ -66,8 +66,28 @@ public sealed class HostileClientTests
             bool mayKnow = v.TrumpShown || v.HighestBidder == 0 && v.Phase is not (Phase.Bidding or Phase.NamingTrump);
             if (!mayKnow) Assert.Equal(0, v.Trump);
             foreach (var e in news.Events)
-                if (e.Kind == EventKind.TrumpNamed && e.Seat != 0) Assert.Equal(-1, e.Value);
+                if (e.Kind == EventKind.TrumpNamed && e.Seat != 0) Assert.Equal(0, e.Value);
         }
+    }
+
+    [ProgramFact]
+    public void TheLinksOfOneAddressShareItsMessageRateAndTheOneThatGoesPastItIsRefused()
+    {
+        // Ten messages a second, twenty at once: each link alone stays under that, the two together do not.
+        using var serve = new ServeFixture("--computer-pace 0 --messages-per-second 10");
+        using var ana = new OnlineClient(At(serve));
+        ana.Create(new CreateRequest("Ana", HumanSeats: 2, Games: 1, Seed: 5));
+        Pump.Until(() => ana.Welcome != null, 30, "the room", ana);
+        using var ben = new OnlineClient(At(serve));
+        ben.Join(new JoinRequest(ana.Welcome!.Code, "Ben", "", false));
+        Pump.Until(() => ben.Welcome != null, 30, "the seat", ben);
+        for (int i = 0; i < 12; i++)
+        {
+            ana.SendFrame(OnlineWire.Answer(1_000_000 + i, Move.Pass));
+            ben.SendFrame(OnlineWire.Answer(1_000_000 + i, Move.Pass));
+        }
+        Pump.Until(() => ana.Status == OnlineStatus.Ended || ben.Status == OnlineStatus.Ended, 20, "a refusal", ana, ben);
+        Assert.Contains(Refusal.TooMany, new[] { ana, ben }.Where(c => c.Status == OnlineStatus.Ended).Select(c => c.EndReason));
     }
 
     private static int Unheld(in Observation v)
