@@ -111,6 +111,6 @@ internal sealed class TableRoster(SeatSlot[] seats, TableSetup setup)
         foreach (var w in Watchers) w.Tell(SeatNews.For(e, after, -1));
     }
 
-    /// <summary>Whether a seat's port is told questions and news: a computer seat here reads its observation and lets them pass.</summary>
-    private bool Listens(int seat) => seats[seat].Port is { } port and not Ports.LocalComputerPort;
+    /// <summary>Whether a seat's port is told questions and news: a computer seat with no onlooker lets them pass unread.</summary>
+    private bool Listens(int seat) => seats[seat].Port is { } port and not Ports.LocalComputerPort { Onlooker: null };
 }
