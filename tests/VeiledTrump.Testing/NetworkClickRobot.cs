@@ -31,7 +31,7 @@ public sealed class NetworkClickRobot
         if (panel.gameOverPanel is { activeInHierarchy: true }) return;
         if (panel.bidingPanel is { activeInHierarchy: true })
         {
-            int highest = connector.highestBid;
+            int highest = MultiplayerInfoHolder._instance?.highestBid ?? 15;
             target = highest < 17 ? app.Find("Bid" + (highest + 1)) : app.Find("BidPass");
         }
         else if (panel.trumpPanel is { activeInHierarchy: true }) target = app.Find("Trump1");

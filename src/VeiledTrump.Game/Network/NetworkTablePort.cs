@@ -2,12 +2,11 @@ using VeiledTrump.Game.Cards;
 
 namespace VeiledTrump.Game.Network;
 
-/// <summary>The networked table as the shared parts see it: the table channel and the replicated state.</summary>
+/// <summary>The networked table as the shared parts see it: the replicated state.</summary>
 public sealed class NetworkTablePort : TablePortComponent
 {
-    private ClientServerConnector? _channel;
-
-    protected override ITableFlow? Flow => _channel ??= App.FindObjectOfType<ClientServerConnector>();
+    // Cards landing on the trick area or on a pile move nothing: the host's table keeps its own pace.
+    protected override ITableFlow? Flow => null;
 
     protected override ITableState? State => App.Instances.Get<MultiplayerInfoHolder>();
 
