@@ -18,7 +18,7 @@ public static class UntranslatedWords
         return Words(text).Where(english.Contains).Distinct(StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>"Object: text [words]" for every text and placeholder of the App's objects, shown or hidden, that holds such a word.</summary>
+    /// <summary>"Object: text [words]" for every text, placeholder and key cap of the App's objects, shown or hidden, that holds such a word.</summary>
     public static IEnumerable<string> OnScreen(App app, string language)
     {
         var found = new List<string>();
@@ -33,6 +33,7 @@ public static class UntranslatedWords
             {
                 if (c is Text t) Check(go, t.text);
                 else if (c is InputField f) Check(go, f.placeholder);
+                else if (c is Button { hint: { } key }) Check(go, key);
             }
             foreach (var ch in go.children) Walk(ch);
         }

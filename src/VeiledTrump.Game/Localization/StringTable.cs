@@ -100,6 +100,8 @@ public static class StringTable
         ["common.ok", "OK", "Vale"],
         ["common.close", "Close", "Cerrar"],
         ["common.next", "Next", "Siguiente"],
+        // The Enter key as its cap is lettered on the keyboards of each language.
+        ["key.enter", "Enter", "Intro"],
 
         ["suit.1", "Hearts", "Corazones"],
         ["suit.2", "Clubs", "Tréboles"],

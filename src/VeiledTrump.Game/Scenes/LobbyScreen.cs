@@ -237,7 +237,7 @@ public static class LobbyScreen
             Strings.Of(app)["lobby.errorText"], 20);
         text.wrap = true;
         menu.errorText = text;
-        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, Strings.Of(app)["common.ok"], () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
+        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, Strings.Of(app)["common.ok"], () => shade.gameObject.SetActive(false), key: Key.Enter).hint = Strings.Of(app)["key.enter"];
         var rejoin = Ui.Button(app, "RejoinButton", box, -205, 80, 170, 56, Strings.Of(app)["lobby.rejoin"], () =>
         {
             shade.gameObject.SetActive(false);
