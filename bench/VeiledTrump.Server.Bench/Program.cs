@@ -94,7 +94,8 @@ for (int r = 0; r < rooms; r++)
 {
     var first = new OnlineClient(Gateways(r));
     var steps = told[r] = new();
-    first.Told += n => { lock (steps) steps.Add((n.Step, Stopwatch.GetTimestamp())); };
+    // The step carries the room's moves above its low ten bits (below: news told since the last move).
+    first.Told += n => { lock (steps) steps.Add((n.Step >> 10, Stopwatch.GetTimestamp())); };
     var run = new OnlineSeatRun(first, (ulong)(r * 4 + 1), null, minPace, maxPace);
     first.Create(new CreateRequest("Seat0", 4, 100, (ulong)(r + 1)));
     while (first.Welcome == null && first.Status != OnlineStatus.Ended) { first.Poll(); Thread.Sleep(1); }
