@@ -340,8 +340,13 @@ void RunFor(double secs)
 
 string MetricsText()
 {
-    using var http = new HttpClient();
-    return string.Join("\n", servers.Select(x => http.GetStringAsync($"http://127.0.0.1:{x.Metrics}/metrics").Result));
+    using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+    // A silo too starved to answer in time leaves its figures out rather than end the run.
+    return string.Join("\n", servers.Select(x =>
+    {
+        try { return http.GetStringAsync($"http://127.0.0.1:{x.Metrics}/metrics").Result; }
+        catch (AggregateException) { return ""; }
+    }));
 }
 
 long Hands()
