@@ -100,6 +100,8 @@ public static class StringTable
         ["common.ok", "OK", "Vale"],
         ["common.close", "Close", "Cerrar"],
         ["common.next", "Next", "Siguiente"],
+        // The Enter key as its cap is lettered on the keyboards of each language.
+        ["key.enter", "Enter", "Intro"],
 
         ["suit.1", "Hearts", "Corazones"],
         ["suit.2", "Clubs", "Tréboles"],
@@ -207,7 +209,7 @@ public static class StringTable
         ["say.voidsNone", "Voids: none shown", "Fallos: ninguno visto"],
         ["say.voids", "Voids: {0}", "Fallos: {0}"],
         ["say.contractNotYet", "Contract: not yet", "Contrato: aún no"],
-        ["say.needs", "{0} by {1} ({2}): {3} · {4}–{5}, defence {6}", "{0} de {1} ({2}): {3} · {4}–{5}, defensa {6}"],
+        ["say.needs", "{0} by {1} ({2}): {3} · {4}–{5}, defence {6}", "{0} · {1} ({2}): {3} · {4}–{5}, defensa {6}"],
         ["say.us", "us", "nosotros"],
         ["say.them", "them", "ellos"],
         ["say.made", "made", "cumplido"],
@@ -254,6 +256,14 @@ public static class StringTable
         ["hint.button", "Hint", "Pista"],
         ["ledger.button", "Ledger", "Registro"],
         ["ledger.title", "What you know", "Lo que sabes"],
+        // The word between a seat and the suits it has shown it lacks ("East no ♠").
+        ["ledger.lacks", "no", "sin"],
+        // Seat names the ledger, the replay and peers' texts give in English.
+        ["say.south", "South", "Sur"],
+        ["say.east", "East", "Este"],
+        ["say.north", "North", "Norte"],
+        ["say.west", "West", "Oeste"],
+        ["say.partner", "Partner", "Pareja"],
         ["stakes.title", "At stake", "En juego"],
 
         // The lobby (local network and online).
