@@ -236,14 +236,7 @@ foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
     Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
 }
 foreach (var s in seats) s.Dispose();
-foreach (var sv in servers)
-{
-    sv.Process.Kill(entireProcessTree: true);
-    sv.Process.WaitForExit();
-}
-redis?.Kill();
-try { Directory.Delete(data, true); } catch (IOException) { }
-return 0;
+return StopServers();
 
 // The load spread over several processes of this bench, each pinned to cores of its own (--client-cpus "8/9/10"),
 // so that no one client's polling is the ceiling: they make their rooms, start together, and send back their echo times.
@@ -312,6 +305,11 @@ int Clients()
         var (sum, count) = Histogram(name);
         Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
     }
+    return StopServers();
+}
+
+int StopServers()
+{
     foreach (var sv in servers)
     {
         sv.Process.Kill(entireProcessTree: true);
