@@ -324,6 +324,7 @@ public static class StringTable
         ["say.unknownHost", "No host of that name: {0}. Check the spelling, or type its IP address.", "No hay anfitrión con ese nombre: {0}. Revísalo o escribe su dirección IP."],
         ["say.nobody", "Nobody answered at {0}: the room has closed or the address is wrong.", "Nadie respondió en {0}: la sala se cerró o la dirección está mal."],
         ["say.stopped", "The host stopped answering: it may have crashed or lost its network.", "El anfitrión dejó de responder: puede haber fallado o perdido la red."],
+        ["say.stoodStill", "This window stood still for {0} s, so the link to the host timed out.", "Esta ventana estuvo parada {0} s, así que la conexión con el anfitrión caducó."],
         ["say.closedRoom", "The host closed the room.", "El anfitrión cerró la sala."],
         ["say.closedEarly", "The host closed the connection before this machine got in.", "El anfitrión cerró la conexión antes de que este equipo entrara."],
         ["say.leftRoom", "This machine left the room.", "Este equipo salió de la sala."],
