@@ -60,8 +60,8 @@ for (int k = 0; k < silos; k++)
     };
     if (core.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core); psi.ArgumentList.Add("dotnet"); }
     foreach (var a in new[] { program, "serve", "--port", port.ToString(inv), "--data", Path.Combine(data, "s" + k), "--silo-port", FreeTcp().ToString(inv),
-                 "--orleans-gateway-port", FreeTcp().ToString(inv), "--metrics-port", metricsPort.ToString(inv), "--computer-pace", "0",
-                 "--messages-per-second", "1000", "--links-per-address", "100000", "--rooms-per-hour", "100000", "--max-rooms", "100000",
+                 "--orleans-gateway-port", FreeTcp().ToString(inv), "--metrics-port", metricsPort.ToString(inv), "--pace", "0",
+                 "--messages-per-second", "1000000", "--bytes-per-second", "100000000", "--links-per-address", "100000", "--rooms-per-hour", "100000", "--max-rooms", "100000",
                  "--answer-timeout", "600", "--allow-client-seed", "--no-fsync" }.Concat(clusterArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
         psi.ArgumentList.Add(a);
     var serve = Process.Start(psi)!;
@@ -86,6 +86,7 @@ long rssBase = servers.Sum(x => Rss(x.Process.Id));
 
 ServerAddress[] Gateways(int first) => Enumerable.Range(0, silos).Select(k => new ServerAddress("127.0.0.1", servers[(first + k) % silos].Port)).ToArray();
 var told = new List<(long Step, long At)>[rooms];
+var passes = new List<double>();
 var codes = new string[rooms];
 var seats = new List<OnlineSeatRun>();
 var clients = new List<OnlineClient>();
@@ -121,7 +122,12 @@ long rssRooms = servers.Sum(x => Rss(x.Process.Id));
 
 // Warm-up, then the measured window.
 RunFor(5);
-foreach (var s in seats) s.EchoSeconds.Clear();
+foreach (var s in seats)
+{
+    s.EchoSeconds.Clear();
+    s.EchoSlack.Clear();
+}
+passes.Clear();
 if (kill)
 {
     // Killed while the seats keep playing, so that the only stall is the failover's.
@@ -192,13 +198,21 @@ double elapsed = window.Elapsed.TotalSeconds;
 double cpu = servers.Sum(x => Cpu(x.Process.Id)) - cpu0;
 long hands = Hands() - hands0;
 long rssEnd = servers.Sum(x => Rss(x.Process.Id));
+// Each echo as read (an upper bound) and as early as the news can have come (read at one poll, so not there at the
+// poll before: a lower bound); the poll's own delay is what lies between.
 var echoes = seats.SelectMany(s => s.EchoSeconds).Order().ToArray();
+var early = seats.SelectMany(s => s.EchoSeconds.Zip(s.EchoSlack, (e, slack) => Math.Max(0, e - slack))).Order().ToArray();
 int answers = echoes.Length;
-double P(double q) => echoes.Length == 0 ? double.NaN : echoes[Math.Min(echoes.Length - 1, (int)(q * echoes.Length))] * 1000;
+double P(double q) => Q(echoes, q) * 1000;
+double Early(double q) => Q(early, q) * 1000;
+double[] pass;
+lock (passes) pass = passes.Order().ToArray();
 Console.WriteLine($"pace {pace}, {rooms} rooms on {silos} silo(s){(useCluster ? " on Redis" : "")}, {elapsed:0} s: {hands} hands, {answers} answers ({answers / elapsed:0}/s)");
 Console.WriteLine($"server CPU {cpu:0.00} s ({100 * cpu / elapsed:0}% of a core), {(hands > 0 ? 1000 * cpu / hands : double.NaN):0.00} ms per hand, {(answers > 0 ? 1e6 * cpu / answers : double.NaN):0} µs per answer");
 Console.WriteLine($"server memory {rssBase / 1048576.0:0} MiB idle, {rssRooms / 1048576.0:0} MiB with the rooms, {rssEnd / 1048576.0:0} MiB at the end: {(rssEnd - rssBase) / 1024.0 / rooms:0} KiB per room");
-Console.WriteLine($"command to echo: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+Console.WriteLine($"command to echo, as read: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+Console.WriteLine($"command to echo, at the earliest it can have come: p50 {Early(0.5):0.00} ms, p99 {Early(0.99):0.00} ms");
+Console.WriteLine($"load client: {threads} threads, a pass over its seats p50 {Q(pass, 0.5) * 1000:0.00} ms, p99 {Q(pass, 0.99) * 1000:0.00} ms");
 foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
 {
     var (sum, count) = Histogram(name);
@@ -214,17 +228,27 @@ redis?.Kill();
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
 
+static double Q(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+// Each thread walks its seats without a pause between passes, so that the time a news waits to be read is one pass
+// (measured, and reported beside the echo); a pass with nothing to do yields the core.
 void RunFor(double secs)
 {
     var until = DateTime.UtcNow.AddSeconds(secs);
     var parts = Enumerable.Range(0, threads).Select(t => seats.Where((_, i) => i % threads == t).ToArray()).ToArray();
     var workers = parts.Select(part => new Thread(() =>
     {
+        var mine = new List<double>();
+        long last = Stopwatch.GetTimestamp();
         while (DateTime.UtcNow < until)
         {
             foreach (var s in part) s.Step();
-            Thread.Sleep(1);
+            long now = Stopwatch.GetTimestamp();
+            mine.Add((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            Thread.Yield();
         }
+        lock (passes) passes.AddRange(mine);
     })).ToArray();
     foreach (var w in workers) w.Start();
     foreach (var w in workers) w.Join();
