@@ -213,10 +213,10 @@ Console.WriteLine($"server memory {rssBase / 1048576.0:0} MiB idle, {rssRooms / 
 Console.WriteLine($"command to echo, as read: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
 Console.WriteLine($"command to echo, at the earliest it can have come: p50 {Early(0.5):0.00} ms, p99 {Early(0.99):0.00} ms");
 Console.WriteLine($"load client: {threads} threads, a pass over its seats p50 {Q(pass, 0.5) * 1000:0.00} ms, p99 {Q(pass, 0.99) * 1000:0.00} ms");
-foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
+foreach (var name in new[] { "store_latency", "room_step", "answer_latency", "echo_latency" })
 {
     var (sum, count) = Histogram(name);
-    Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
+    Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}, p99 under {Bucket(name, 0.99):0.##} ms");
 }
 foreach (var s in seats) s.Dispose();
 foreach (var sv in servers)
@@ -280,6 +280,22 @@ long Hands()
         if (line.StartsWith($"veiledtrump_server_{name}_count", StringComparison.Ordinal)) count += double.Parse(line.Split(' ')[^1], inv);
     }
     return (sum, count);
+}
+
+// The upper bound of the histogram's bucket that holds the quantile (the buckets double: 0.01, 0.02, ... ms).
+double Bucket(string name, double q)
+{
+    var buckets = new SortedDictionary<double, double>();
+    foreach (var line in MetricsText().Split('\n'))
+    {
+        if (!line.StartsWith($"veiledtrump_server_{name}_bucket{{le=\"", StringComparison.Ordinal)) continue;
+        var le = line.Split('"')[1];
+        double bound = le == "+Inf" ? double.PositiveInfinity : double.Parse(le, inv);
+        buckets[bound] = buckets.GetValueOrDefault(bound) + double.Parse(line.Split(' ')[^1], inv);
+    }
+    double total = buckets.Count > 0 ? buckets.Values.Max() : 0;
+    foreach (var (bound, count) in buckets) if (count >= q * total) return bound;
+    return double.NaN;
 }
 
 static double Cpu(int pid)

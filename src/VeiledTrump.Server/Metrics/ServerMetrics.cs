@@ -11,7 +11,7 @@ public sealed class ServerMetrics : IDisposable
     private readonly Meter _meter = new(MeterName);
     private readonly UpDownCounter<long> _roomsOpen, _inHand, _links;
     private readonly Counter<long> _hands, _refused, _created, _restored, _closed, _moved, _failovers;
-    private readonly Histogram<double> _latency, _store, _step;
+    private readonly Histogram<double> _latency, _store, _step, _echo;
     private long _roomsOpenNow, _linksNow, _messagesIn, _messagesOut;
 
     public ServerMetrics()
@@ -32,6 +32,7 @@ public sealed class ServerMetrics : IDisposable
         _store = _meter.CreateHistogram<double>("store_latency", unit: "ms", description: "Time to store a room's moves before they are told, in milliseconds.");
         _step = _meter.CreateHistogram<double>("room_step", unit: "ms", description: "Time a room takes to apply a step and tell its seats, in milliseconds (storing apart).");
         _latency = _meter.CreateHistogram<double>("answer_latency", unit: "ms", description: "Time from an answer's arrival to the room's reply, in milliseconds.");
+        _echo = _meter.CreateHistogram<double>("echo_latency", unit: "ms", description: "Time from an answer's arrival at the gateway to the next message for its link handed to the transport (the echo), in milliseconds.");
     }
 
     /// <summary>Rooms active now (the max-rooms check reads it).</summary>
@@ -56,6 +57,7 @@ public sealed class ServerMetrics : IDisposable
     public void AnswerLatency(double ms) => _latency.Record(ms);
     public void StoreLatency(double ms) => _store.Record(ms);
     public void RoomStep(double ms) => _step.Record(ms);
+    public void EchoLatency(double ms) => _echo.Record(ms);
 
     public void Dispose() => _meter.Dispose();
 }
