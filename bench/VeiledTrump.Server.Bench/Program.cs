@@ -70,6 +70,9 @@ for (int k = 0; k < silos; k++)
     serve.OutputDataReceived += (_, e) =>
     {
         if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult();
+        // The server's own failures, with what follows them, so that a refused room says why.
+        if (e.Data is { } bad && (bad.Contains(" fail: ", StringComparison.Ordinal) || bad.StartsWith("   at ", StringComparison.Ordinal) || bad.Contains("Exception", StringComparison.Ordinal)))
+            Console.Error.WriteLine($"silo {silo}: {bad}");
         // What the failover report places on its time line.
         if (e.Data is { } line && (line.Contains(" is gone", StringComparison.Ordinal) || line.Contains(" back: ", StringComparison.Ordinal)
             || line.Contains(" moved here", StringComparison.Ordinal) || line.Contains("Did not get response for probe", StringComparison.Ordinal)))
