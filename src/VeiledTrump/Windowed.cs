@@ -58,6 +58,14 @@ public static class Windowed
         }
         using var programLog = ProgramLog.Open(o.LogLevel, Console.Out);
         var log = programLog.Log;
+        if (!WindowLibrary.Load())
+        {
+            // Said, logged and ended here: the first call into the missing library would crash the process.
+            var missing = WindowLibrary.MissingMessage();
+            log.Log(LogLevel.Error, missing);
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
         var settingsPath = o.SettingsPath ?? JsonFileSettingsStore.DefaultPath();
         ISettingsStore settings = new JsonFileSettingsStore(settingsPath, log);
         programLog.LogSettings(settings, settingsPath);

@@ -13,6 +13,9 @@ namespace VeiledTrump.Server.Rooms;
 /// told to the seats; what the table does by itself (the computer's answers, pauses ending, questions running out)
 /// happens on the room's one timer, armed for the next thing the table has due.
 /// </summary>
+// In a cluster a room lives on the silo of the gateway that made it (its players' gateway, with a load balancer's
+// client affinity), so that their calls and its news stay inside one silo.
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain : Grain, IRoomGrain
 {
     private readonly IPersistentState<RoomState> _store;
