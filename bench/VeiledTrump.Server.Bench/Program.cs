@@ -78,6 +78,9 @@ for (int k = 0; k < silos && !worker; k++)
     serve.OutputDataReceived += (_, e) =>
     {
         if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult();
+        // The server's own failures, with what follows them, so that a refused room says why.
+        if (e.Data is { } bad && (bad.Contains(" fail: ", StringComparison.Ordinal) || bad.StartsWith("   at ", StringComparison.Ordinal) || bad.Contains("Exception", StringComparison.Ordinal)))
+            Console.Error.WriteLine($"silo {silo}: {bad}");
         // What the failover report places on its time line.
         if (e.Data is { } line && (line.Contains(" is gone", StringComparison.Ordinal) || line.Contains(" back: ", StringComparison.Ordinal)
             || line.Contains(" moved here", StringComparison.Ordinal) || line.Contains("Did not get response for probe", StringComparison.Ordinal)))
@@ -98,6 +101,7 @@ if (clientProcesses > 1 && !worker) return Clients();
 // balancer with client affinity do, unless --spread puts seat s of room r on gateway (r + s) mod N.
 ServerAddress[] Gateways(int first) => Enumerable.Range(0, silos).Select(k => new ServerAddress("127.0.0.1", ports[(first + roomOffset + k) % silos])).ToArray();
 var told = new List<(long Step, long At)>[rooms];
+var passes = new List<double>();
 var codes = new string[rooms];
 var seats = new List<OnlineSeatRun>();
 var clients = new List<OnlineClient>();
@@ -152,7 +156,12 @@ if (worker)
 
 // Warm-up, then the measured window.
 RunFor(5);
-foreach (var s in seats) s.EchoSeconds.Clear();
+foreach (var s in seats)
+{
+    s.EchoSeconds.Clear();
+    s.EchoSlack.Clear();
+}
+passes.Clear();
 if (kill)
 {
     // Killed while the seats keep playing, so that the only stall is the failover's.
@@ -223,20 +232,30 @@ double elapsed = window.Elapsed.TotalSeconds;
 double cpu = servers.Sum(x => Cpu(x.Process.Id)) - cpu0;
 long hands = Hands() - hands0;
 long rssEnd = servers.Sum(x => Rss(x.Process.Id));
+// Each echo as read (an upper bound) and as early as the news can have come (read at one poll, so not there at the
+// poll before: a lower bound); the poll's own delay is what lies between.
 var echoes = seats.SelectMany(s => s.EchoSeconds).Order().ToArray();
+var early = seats.SelectMany(s => s.EchoSeconds.Zip(s.EchoSlack, (e, slack) => Math.Max(0, e - slack))).Order().ToArray();
 int answers = echoes.Length;
-double P(double q) => echoes.Length == 0 ? double.NaN : echoes[Math.Min(echoes.Length - 1, (int)(q * echoes.Length))] * 1000;
+double P(double q) => Q(echoes, q) * 1000;
+double Early(double q) => Q(early, q) * 1000;
+double[] pass;
+lock (passes) pass = passes.Order().ToArray();
 Console.WriteLine($"pace {pace}, {rooms} rooms on {silos} silo(s){(useCluster ? " on Redis" : "")}, {elapsed:0} s: {hands} hands, {answers} answers ({answers / elapsed:0}/s)");
 Console.WriteLine($"server CPU {cpu:0.00} s ({100 * cpu / elapsed:0}% of a core), {(hands > 0 ? 1000 * cpu / hands : double.NaN):0.00} ms per hand, {(answers > 0 ? 1e6 * cpu / answers : double.NaN):0} µs per answer");
 Console.WriteLine($"server memory {rssBase / 1048576.0:0} MiB idle, {rssRooms / 1048576.0:0} MiB with the rooms, {rssEnd / 1048576.0:0} MiB at the end: {(rssEnd - rssBase) / 1024.0 / rooms:0} KiB per room");
-Console.WriteLine($"command to echo: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
-foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
+Console.WriteLine($"command to echo, as read: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+Console.WriteLine($"command to echo, at the earliest it can have come: p50 {Early(0.5):0.00} ms, p99 {Early(0.99):0.00} ms");
+Console.WriteLine($"load client: {threads} threads, a pass over its seats p50 {Q(pass, 0.5) * 1000:0.00} ms, p99 {Q(pass, 0.99) * 1000:0.00} ms");
+foreach (var name in new[] { "store_latency", "room_step", "answer_latency", "echo_latency" })
 {
     var (sum, count) = Histogram(name);
-    Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
+    Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}, p99 under {Bucket(name, 0.99):0.##} ms");
 }
 foreach (var s in seats) s.Dispose();
 return StopServers();
+
+static double Q(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
 // The load spread over several processes of this bench, each pinned to cores of its own (--client-cpus "8/9/10"),
 // so that no one client's polling is the ceiling: they make their rooms, start together, and send back their echo times.
@@ -320,17 +339,25 @@ int StopServers()
     return 0;
 }
 
+// Each thread walks its seats without a pause between passes, so that the time a news waits to be read is one pass
+// (measured, and reported beside the echo); a pass with nothing to do yields the core.
 void RunFor(double secs)
 {
     var until = DateTime.UtcNow.AddSeconds(secs);
     var parts = Enumerable.Range(0, threads).Select(t => seats.Where((_, i) => i % threads == t).ToArray()).ToArray();
     var workers = parts.Select(part => new Thread(() =>
     {
+        var mine = new List<double>();
+        long last = Stopwatch.GetTimestamp();
         while (DateTime.UtcNow < until)
         {
             foreach (var s in part) s.Step();
-            Thread.Sleep(1);
+            long now = Stopwatch.GetTimestamp();
+            mine.Add((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            Thread.Yield();
         }
+        lock (passes) passes.AddRange(mine);
     })).ToArray();
     foreach (var w in workers) w.Start();
     foreach (var w in workers) w.Join();
@@ -367,6 +394,22 @@ long Hands()
         if (line.StartsWith($"veiledtrump_server_{name}_count", StringComparison.Ordinal)) count += double.Parse(line.Split(' ')[^1], inv);
     }
     return (sum, count);
+}
+
+// The upper bound of the histogram's bucket that holds the quantile (the buckets double: 0.01, 0.02, ... ms).
+double Bucket(string name, double q)
+{
+    var buckets = new SortedDictionary<double, double>();
+    foreach (var line in MetricsText().Split('\n'))
+    {
+        if (!line.StartsWith($"veiledtrump_server_{name}_bucket{{le=\"", StringComparison.Ordinal)) continue;
+        var le = line.Split('"')[1];
+        double bound = le == "+Inf" ? double.PositiveInfinity : double.Parse(le, inv);
+        buckets[bound] = buckets.GetValueOrDefault(bound) + double.Parse(line.Split(' ')[^1], inv);
+    }
+    double total = buckets.Count > 0 ? buckets.Values.Max() : 0;
+    foreach (var (bound, count) in buckets) if (count >= q * total) return bound;
+    return double.NaN;
 }
 
 static double Cpu(int pid)
