@@ -13,7 +13,7 @@ namespace VeiledTrump.Game.Network;
 /// answers. A command counts only from the machine that owns the seat (the transport says which), for the question
 /// standing for that seat, with its serial, and when the rules allow it; anything else is refused and changes nothing.
 /// </summary>
-public sealed class MultiplayerGameController : Component
+public sealed class MultiplayerGameController : Component, ISeatCommands
 {
     /// <summary>Settings key of the seconds a person's seat has to answer a question.</summary>
     public const string AnswerTimeoutSetting = "net.answerTimeout";

@@ -19,7 +19,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     private int _playerPos;
 
     public MessageOtherInfoPanelController? messageController;
-    public MultiplayerGameController? gameController;
+    public ISeatCommands? gameController;
 
     /// <summary>The seat view this controller drives on this machine.</summary>
     public MultiplayerPlayer? player { get; private set; }
@@ -353,7 +353,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private MessageOtherInfoPanelController? Panel() => messageController ??= MessageOtherInfoPanelController._instance;
 
-    private MultiplayerGameController? Game() => gameController ??= MultiplayerGameController._instance;
+    private ISeatCommands? Game() => gameController ??= (ISeatCommands?)MultiplayerGameController._instance ?? App.Instances.Get<ISeatCommands>();
 
     public static void Register(NetworkEndpoint ep)
     {

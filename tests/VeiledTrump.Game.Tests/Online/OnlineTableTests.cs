@@ -1,0 +1,145 @@
+using VeiledTrump.Engine.Services;
+using VeiledTrump.Game.Lobby;
+using VeiledTrump.Game.Network;
+using VeiledTrump.Game.Online;
+using VeiledTrump.Game.Screens;
+using VeiledTrump.Game.Tests.Network;
+using VeiledTrump.Net.Online;
+using VeiledTrump.Players.Replay;
+using VeiledTrump.Testing;
+
+namespace VeiledTrump.Game.Tests.Online;
+
+/// <summary>
+/// The window's online table against a real `serve` process on loopback: a room made on the Online tab, played with
+/// the mouse through the table's own panels and cards, the computer on the other seats.
+/// </summary>
+public sealed class OnlineTableTests
+{
+    private const float Dt = 0.1f;
+
+    private static HeadlessApp Window(ISettingsStore settings)
+    {
+        var m = new HeadlessApp(settings: settings);
+        m.App.Services.Set(new LobbyOptions { Listen = false });
+        m.Load(HomeMainMenu.LobbySceneName);
+        m.Step();
+        return m;
+    }
+
+    private static OnlineLobby Tab(HeadlessApp m) => m.Find("OnlinePanel").GetComponent<OnlineLobby>()!;
+
+    private static OnlineTable? Table(HeadlessApp m) => m.App.Instances.Get<OnlineTable>();
+
+    /// <summary>Steps the window (its robot clicking) in real time too, since the room's clock is real.</summary>
+    private static void Play(HeadlessApp m, NetworkClickRobot? robot, Func<bool> done, double seconds, string what, ServeFixture serve)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            m.Step(Dt);
+            if (robot != null)
+                using (m.App.Enter()) robot.Act(m.App);
+            if (DateTime.UtcNow > end)
+                Assert.Fail($"Waited {seconds} s for {what}.\n{m.Dump()}\n{string.Join('\n', m.Log.Lines.TakeLast(40))}\n{serve.Process.Dump()}");
+            Thread.Sleep(1);
+        }
+    }
+
+    private static bool GameOverShown(HeadlessApp m) => MessageOtherInfoPanelController._instance?.gameOverPanel is { activeInHierarchy: true };
+
+    private static (HeadlessApp Window, NetworkClickRobot Robot) CreateAndStart(ServeFixture serve, ISettingsStore settings)
+    {
+        var m = Window(settings);
+        m.Click("OnlineTab");
+        var tab = Tab(m);
+        tab.serverField!.text = serve.Address;
+        m.Click("OnlineCreateButton");
+        Play(m, null, () => tab.Client?.Welcome != null, 20, "the room", serve);
+        m.Click("OnlineStartButton");
+        Play(m, null, () => Table(m) != null, 20, "the table", serve);
+        return (m, new NetworkClickRobot { Patience = 0.3 });
+    }
+
+    private static void AssertLegalWholeGame(ServeFixture serve)
+    {
+        var history = HistoryReplay.Open(Assert.Single(serve.HistoryFiles()));
+        Assert.Empty(history.Refusals);
+        Assert.NotNull(history.Record(history.Count - 1).GameOver);
+    }
+
+    [ProgramFact]
+    public void TheWindowPlaysAWholeGameAtTheOnlineTableWithTheMouse()
+    {
+        using var serve = new ServeFixture("--computer-pace 0.02");
+        var settings = new MemorySettingsStore();
+        settings.SetString("name", "Hana");
+        var (m, robot) = CreateAndStart(serve, settings);
+        using (m)
+        {
+            var table = Table(m)!;
+            Assert.Equal(0, table.OwnSeat);
+            Play(m, robot, () => GameOverShown(m), 240, "the game over", serve);
+
+            AssertLegalWholeGame(serve);
+            var history = HistoryReplay.Open(serve.HistoryFiles()[0]);
+            var last = history.Record(history.Count - 1);
+            // The window drew every hand from the room's events, and its sums are the room's.
+            Assert.Equal(0, table.Resumes);
+            Assert.Equal(0, table.Refusals);
+            Assert.True(robot.Clicks > 10 && table.Answers >= robot.Clicks / 2, $"{robot.Clicks} clicks, {table.Answers} answers");
+            var told = MultiplayerInfoHolder._instance!.projection.State;
+            Assert.Equal((last.Scores[0], last.Scores[1]), (told.Group1Score, told.Group2Score));
+            string expected = last.Scores[0] > last.Scores[1] ? "You won the game" : "You lost the game";
+            Assert.Equal(expected, ClientServerConnector._instance!.GameOverText);
+            Assert.Null(OnlineTicket.Load(settings));
+
+            // Leave goes back to the lobby's Online tab.
+            using (m.App.Enter()) MessageOtherInfoPanelController._instance!.ExitPlay();
+            m.Step();
+            m.Step();
+            Assert.True(m.Find("OnlinePanel").activeInHierarchy);
+        }
+    }
+
+    [ProgramFact]
+    public void ALostLinkShowsOnTheTableAndAWindowOpenedAgainRejoinsItsSeatWithTheKeptTicket()
+    {
+        using var serve = new ServeFixture("--computer-pace 0.05");
+        var settings = new MemorySettingsStore();
+        settings.SetString("name", "Hana");
+        var (m, robot) = CreateAndStart(serve, settings);
+        var kept = OnlineTicket.Load(settings);
+        Assert.NotNull(kept);
+        Assert.Equal(0, kept.Seat);
+        using (m)
+        {
+            var table = Table(m)!;
+            Play(m, robot, () => MultiplayerInfoHolder._instance?.projection.State.TricksDone >= 2, 60, "two tricks", serve);
+
+            // The server dies mid-hand: the table says so, and takes the seat back when it returns.
+            serve.Process.KillHard();
+            Play(m, robot, () => table.Client!.Status == OnlineStatus.Reconnecting, 30, "the lost link", serve);
+            m.Step(Dt);
+            Assert.Equal("Connection lost, reconnecting…", TableNotice._instance!.Shown);
+            serve.Start();
+            Play(m, robot, () => table.Client!.Status == OnlineStatus.InRoom, 60, "the seat again", serve);
+            Play(m, robot, () => MultiplayerInfoHolder._instance?.projection.State.HandNumber >= 2, 120, "the next hand", serve);
+
+            // The window goes without leaving (closed, or killed): the room plays its seat meanwhile.
+            table.Client!.Dispose();
+        }
+
+        using var again = Window(settings);
+        again.Click("OnlineTab");
+        Assert.True(again.Find("OnlineRejoinButton").activeInHierarchy);
+        again.Click("OnlineRejoinButton");
+        Play(again, null, () => Table(again) != null, 30, "the table again", serve);
+        var back = Table(again)!;
+        Assert.Equal(0, back.OwnSeat);
+        Play(again, robot, () => GameOverShown(again), 240, "the game over", serve);
+        Assert.True(back.Resumes >= 1);
+        Assert.Equal(0, back.Refusals);
+        AssertLegalWholeGame(serve);
+    }
+}
