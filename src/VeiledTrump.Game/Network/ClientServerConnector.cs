@@ -148,6 +148,27 @@ public sealed class ClientServerConnector : NetworkBehaviour
         w.WriteIntArray(state);
         SendTargetRpc(MessageCatalogue.RpcResumeHand, to, w);
     }
+    /// <summary>The game's hands before now as the machine's seat was told them (<see cref="ScoredHands"/>), to that machine only.</summary>
+    public void RpcScoredHands(NetworkConnection to, int[] hands)
+    {
+        var w = StartMessage(MessageCatalogue.RpcScoredHands);
+        w.WriteIntArray(hands);
+        SendTargetRpc(MessageCatalogue.RpcScoredHands, to, w);
+    }
+
+    /// <summary>Back at the seat: the host's record of the hands before now replaces this machine's, which missed some.</summary>
+    private void OnScoredHands(int[] record)
+    {
+        if (IsHost || App.Services.Get<ToldHands>() is not { } told || !ScoredHands.TryRead(record, out int first, out var hands))
+        {
+            ignoredCalls++;
+            App.Log.Log("Table: the host's record of the hands before now could not be read; the score sheet keeps its own.");
+            return;
+        }
+        told.TakeScored(first, hands);
+        App.FindObjectOfType<HandReview>()?.Seed(told.Finished);
+    }
+
     public void RpcShuffleCard(ushort round = 0) => SendDeal(MessageCatalogue.RpcShuffleCard, round);
     public void RpcGiveCard(ushort round = 0) => SendDeal(MessageCatalogue.RpcGiveCard, round);
 
@@ -401,6 +422,7 @@ public sealed class ClientServerConnector : NetworkBehaviour
             })
             .Rpc(MessageCatalogue.RpcResetPointAndPointText, (t, ref a) => t.RestartPointAndPointText())
             .Rpc(MessageCatalogue.RpcResumeHand, (t, ref a) => t.OnResumeHand(a.ReadIntArray(200)))
+            .Rpc(MessageCatalogue.RpcScoredHands, (t, ref a) => t.OnScoredHands(a.ReadIntArray(ScoredHands.MaxInts)))
             .Rpc(MessageCatalogue.RpcAnswerTime, (t, ref a) => t.answerSeconds = Math.Max(0, a.ReadInt32())));
         ep.RegisterPrefab(Prefab, app =>
         {

@@ -148,6 +148,8 @@ internal sealed class HostRoster(MultiplayerGameController flow)
         var connector = flow.connector!;
         connector.RpcAnswerTime((int)Math.Ceiling(flow.answerTimeout), conn);
         connector.RpcAllocatePlayerToTheBoard(conn);
+        // The hands scored before come first, so that the hand in progress is numbered after them.
+        if (flow.Wire is { } wire) connector.RpcScoredHands(conn, wire.HandsToldTo(seat));
         connector.RpcResumeHand(conn, TableResume.Write(state, seat));
     }
 

@@ -1,4 +1,5 @@
 using VeiledTrump.Net.Objects;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Table;
 
@@ -37,6 +38,19 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
 
     private ref readonly GameState Shown => ref flow.Driver!.Shown;
 
+    /// <summary>The core's record of the current game's hands, as they end (ahead of the table's telling).</summary>
+    private readonly List<HandHistoryRecorder.Hand> _hands = new();
+
+    /// <summary>How many of them the table has told: a machine coming back is given these, and hears the rest as news.</summary>
+    private int _handsTold;
+
+    /// <summary>Keeps the hands of the game as the core's record ends them.</summary>
+    public void Keep(HandHistoryRecorder history) => history.HandFinished += _hands.Add;
+
+    /// <summary>The hands of the game the table has told so far, as seat <paramref name="seat"/> was told them.</summary>
+    public int[] HandsToldTo(int seat) =>
+        ScoredHands.Write(1, _hands.Take(_handsTold).Select(h => ScoredHands.AsToldTo(h, seat)).ToList());
+
     /// <summary>What the table tells one seat's port.</summary>
     public void Told(int seat, in SeatMessage m, NetworkConnection? back = null)
     {
@@ -50,6 +64,10 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
                 break;
             case SeatMessageKind.SeatChanged when seat == 0:
                 roster.Changed(m.Seat, m.Change);
+                break;
+            case SeatMessageKind.GameStarted when seat == 0:
+                _hands.Clear();
+                _handsTold = 0;
                 break;
             case SeatMessageKind.Resumed when back != null:
                 roster.HandBack(seat, back);
@@ -107,6 +125,7 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
                 connector.RpcBoardWonBy(e.Seat, e.Value);
                 break;
             case EventKind.HandScored:
+                _handsTold++;
                 Scored(e);
                 break;
             case EventKind.TrumpShown:
@@ -118,6 +137,7 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
                 Married(e.Seat);
                 break;
             case EventKind.HandAbandoned:
+                _handsTold++;
                 flow.HandBegun(deal: false);
                 ClearHand();
                 connector.RpcRestartHand();

@@ -85,8 +85,11 @@ public static class MessageCatalogue
     /// <summary>The seconds a person's seat has to answer a question (0: no limit), for the asked machine's countdown.</summary>
     public static readonly MessageInfo RpcAnswerTime = new("ClientServerConnector", "RpcAnswerTime", MessageKind.RemoteCall, 0x7e101e04, [new("seconds", ArgType.Int)]);
 
+    /// <summary>The hands of the game scored (or abandoned) before a machine came back, as its seat was told them (layout in ScoredHands).</summary>
+    public static readonly MessageInfo RpcScoredHands = new("ClientServerConnector", "RpcScoredHands", MessageKind.RemoteCall, 0x7e101e05, [new("hands", ArgType.IntArray)]);
+
     /// <summary>The additions, kept apart from the fixed list above.</summary>
-    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand, RpcSeatState, RpcAnswerTime];
+    public static readonly IReadOnlyList<MessageInfo> Rejoin = [RpcSeatTicket, RpcResumeHand, RpcSeatState, RpcAnswerTime, RpcScoredHands];
     public static readonly MessageInfo CmdChangePlayerName = LobbyMessages.CmdChangePlayerName;
     public static readonly MessageInfo CmdChangePlayerPosition = LobbyMessages.CmdChangePlayerPosition;
 

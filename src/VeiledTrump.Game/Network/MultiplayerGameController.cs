@@ -2,6 +2,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Players;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Table;
 
@@ -84,6 +85,9 @@ public sealed class MultiplayerGameController : Component, ISeatCommands
     public int AiInGame => _roster?.AiInGame ?? 0;
     public int Rejoins => _roster?.Rejoins ?? 0;
     public List<ulong> TrickHashes => _wire?.TrickHashes ?? new();
+
+    /// <summary>The host's side of the wire, once the table is set up.</summary>
+    internal HostWire? Wire => _wire;
     public int AskedBidSeat => AskedWith(Question.Bid);
     public int PlaySeat => AskedWith(Question.Play);
     public bool HasShown(int seat) => _wire?.Reported[seat] == true;
@@ -185,14 +189,18 @@ public sealed class MultiplayerGameController : Component, ISeatCommands
         if (Driver != null || _roster == null || _wire == null) return;
         var app = App;
         var random = app.Random;
-        var history = app.Services.Get<HostHistory>()?.Recorder;
+        var given = app.Services.Get<HostHistory>()?.Recorder;
+        // The host keeps the core's record of the game's hands (writing nowhere when no history was asked for): a
+        // machine that comes back to its seat is given the hands it missed.
+        var history = given ?? new HandHistoryRecorder(null);
+        _wire.Keep(history);
         Driver = new TableDriver(new TableSetup
         {
             Random = random,
             Pacing = Pacing,
             AnswerTimeout = Math.Max(0, answerTimeout),
             History = history,
-            FirstGame = history?.Game ?? 0,
+            FirstGame = given?.Game ?? 0,
             StandIn = seat => ChosenPlayer(app, seat) ?? new ClassicPlayer(random, ClassicStyle.Networked),
             // The scene's deck owner holds the deck the table shuffles.
             Deck = Cards.CardCollection._instance?.cards,

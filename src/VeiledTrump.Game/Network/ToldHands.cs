@@ -139,6 +139,25 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
         _own = -1;
     }
 
+    /// <summary>
+    /// Back at the seat: the host's record of the game's hands before now takes the place of this machine's, which lacks
+    /// those it was away for (a window opened again lacks them all). The hand in progress is recorded after them.
+    /// </summary>
+    internal void TakeScored(int first, List<HandHistoryRecorder.Hand> hands)
+    {
+        Recorder.DropOpenHand();
+        _own = -1;
+        LastScored = null;
+        Finished.Clear();
+        for (int i = 0; i < hands.Count; i++)
+        {
+            hands[i].Game = Recorder.Game;
+            hands[i].Number = first + i;
+            Finished.Add(hands[i]);
+        }
+        Recorder.ContinueAfter(first + hands.Count - 1);
+    }
+
     internal void GameRestarted()
     {
         _own = -1;

@@ -67,11 +67,18 @@ public sealed class HandReview : Component
     /// <summary>How many of the sheet's first hands came from the saved game (they belong to the game on the table, whatever its number was when saved).</summary>
     private int _restoredCount;
 
-    /// <summary>The sheet of a table built again mid-game (a networked machine back at its seat) starts with the hands before.</summary>
+    /// <summary>The sheet of a table built again mid-game (a networked machine back at its seat) holds the hands before, as the host has them.</summary>
     public void Seed(IEnumerable<HandHistoryRecorder.Hand> hands)
     {
-        if (_hands.Count > 0) return;
-        foreach (var h in hands) if (!h.Abandoned) _hands.Add(h);
+        _hands.Clear();
+        HandHistoryRecorder.Hand? last = null;
+        foreach (var h in hands)
+        {
+            if (!h.Abandoned) _hands.Add(h);
+            last = h;
+        }
+        _lastOfFinished = LastDone(last);
+        if (sheetPanel is { activeSelf: true }) ShowSheet();
     }
 
     private void OnHandFinished(HandHistoryRecorder.Hand hand)

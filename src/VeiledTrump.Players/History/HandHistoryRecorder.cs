@@ -112,6 +112,13 @@ public sealed class HandHistoryRecorder : IEventSink
         HandInGame--;
     }
 
+    /// <summary>The game's hands up to <paramref name="handsBefore"/> were recorded elsewhere: the next hand is numbered after them.</summary>
+    internal void ContinueAfter(int handsBefore)
+    {
+        _hand = null;
+        HandInGame = Math.Max(0, handsBefore);
+    }
+
     internal void BiddingEnded(int bidder, int bid)
     {
         if (_hand == null) return;

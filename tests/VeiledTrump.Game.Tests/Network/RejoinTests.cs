@@ -1,5 +1,6 @@
 using VeiledTrump.Game.Network;
 using VeiledTrump.Net.Objects;
+using VeiledTrump.Players.History;
 using VeiledTrump.Testing;
 
 namespace VeiledTrump.Game.Tests.Network;
@@ -164,9 +165,14 @@ public sealed class RejoinTests
         int seat = TestCluster.Own(lost)!.Seat;
         var onHost = TestCluster.Controllers(c.Host).Single(x => x.Seat == seat);
         Assert.NotEqual("", lost.Settings.GetString(RejoinTicket.Setting, ""));
+        var toldBefore = lost.Services.Get<ToldHands>()!.Finished.Select(HandHistoryRecorder.Line).ToList();
+        Assert.NotEmpty(toldBefore);
         // Killed: the link goes silent, the host's computer takes the seat.
         c.Cut(lost);
         c.RunUntil(() => onHost.isAi, 60, "the seat taken over");
+        // A hand ends while the window is gone.
+        int gone = c.HostFlow.HandSerial;
+        c.RunUntil(() => c.HostFlow.HandSerial > gone && c.HostFlow.Phase == Rules.Phase.Playing, 600, "a hand played without the window");
         var app = Reopen(c, lost);
         var offer = app.Find("RejoinOfferButton")!;
         Assert.True(offer.activeInHierarchy, "The lobby offers to go back.");
@@ -183,6 +189,15 @@ public sealed class RejoinTests
         int hand = c.HostFlow.HandSerial;
         c.RunUntil(() => c.HostFlow.HandSerial > hand + 1, 1200, "a hand played with the seat back");
         Assert.Equal(1, c.HostFlow.Rejoins);
+        // The window opened again has the whole game: the hands it was told before it died, word for word, the hand
+        // scored while it was gone, and those since, numbered as the host numbers them, with the host's scores.
+        var told = app.Services.Get<ToldHands>()!.Finished;
+        Assert.Equal(toldBefore, told.Take(toldBefore.Count).Select(HandHistoryRecorder.Line));
+        var hostHands = c.History.Kept!.Where(h => h.Game == c.History.Game).ToList();
+        Assert.Equal(hostHands.Select(h => h.Number), told.Select(h => h.Number));
+        for (int i = 0; i < told.Count; i++)
+            Assert.Equal((hostHands[i].Scores[seat & 1], hostHands[i].Scores[1 - (seat & 1)], hostHands[i].Abandoned), (told[i].Scores[0], told[i].Scores[1], told[i].Abandoned));
+        Assert.Equal(hostHands.Count(h => !h.Abandoned), app.FindObjectOfType<Screens.HandReview>()!.Hands.Count);
         Assert.True(c.HostFlow.Refused == 0, string.Join("\n", c.Host.Log.Lines.Where(l => l.StartsWith("Host:", StringComparison.Ordinal))));
     }
 
