@@ -218,9 +218,8 @@ public sealed class OnlineLobby : Component
             OnlineStatus.Reconnecting => "Connection lost, reconnecting…",
             OnlineStatus.Ended => _client.Problem ?? "",
             _ when !_client.Started => "Waiting for players · share the code",
-            _ => _client.Last is { } news && news.View.HandNumber > 0
-                ? $"Playing: hand {news.View.HandNumber}, score {news.View.Group1Score}:{news.View.Group2Score}"
-                : "The game has started",
+            // The table opens with the first deal.
+            _ => "The game has started",
         };
         // A notice (the code copied) stays a few seconds before the room's own line comes back.
         if (status != null && (App.Time.time >= _noticeUntil || _client.Status != OnlineStatus.InRoom)) status.text = Strings.Current.Shown(line);

@@ -362,7 +362,6 @@ public static class StringTable
         ["say.copied", "Code {0} copied: send it to your friends.", "Código {0} copiado: envíalo a tus amigos."],
         ["say.reconnecting", "Connection lost, reconnecting…", "Conexión perdida, reconectando…"],
         ["say.waitingPlayers", "Waiting for players · share the code", "Esperando jugadores · comparte el código"],
-        ["say.playingHand", "Playing: hand {0}, score {1}", "Jugando: mano {0}, tanteo {1}"],
         ["say.started", "The game has started", "La partida ha empezado"],
         ["say.noSuchRoom", "No room has this code. Check the code and try again.", "Ninguna sala tiene este código. Revísalo y vuelve a intentarlo."],
         ["say.malformedCode", "A room code has 8 letters and digits (no 0, 1, I or O).", "Un código de sala tiene 8 letras y cifras (sin 0, 1, I ni O)."],

@@ -184,6 +184,8 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
     {
         Resumes++;
         _connector!.RpcResumeHand(_ep!.LocalConnection!, TableResume.Write(v));
+        // A spectator is told no card: every seat shows the backs of what it holds.
+        if (Watching) ResumedHandView.ShowHeld(_connector, _holder!.projection.State, v.DealtCount);
         _lastAsk = (-1, Question.None, -1);
         _askedSerial = 0;
         _ownPlayAsked = -1;
@@ -327,6 +329,9 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
             Phase.Bidding when v.BidTurn >= 0 => (v.BidTurn, Question.Bid),
             Phase.NamingTrump => (v.HighestBidder, Question.NameTrump),
             Phase.Playing when v.TrickCount < 4 && v.Turn >= 0 => (v.Turn, Question.Play),
+            // The doubling question goes to both seats of a group at once; the other one is shown as asked.
+            Phase.Doubling or Phase.Redoubling when (v.Pending & ~(1 << OwnSeat) & 15) != 0 =>
+                (System.Numerics.BitOperations.TrailingZeroCount(v.Pending & ~(1 << OwnSeat) & 15), v.Phase == Phase.Doubling ? Question.Double : Question.Redouble),
             _ => (-1, Question.None),
         };
         // A spectator's own seat is placed like a player's but is never asked anything: its panels stay shut.
@@ -343,6 +348,10 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
                 break;
             case Question.Play:
                 AskToPlay(c);
+                break;
+            case Question.Double or Question.Redouble:
+                if (q == Question.Double) c.RpcAskForDauble();
+                else c.RpcAskForRedauble();
                 break;
         }
     }

@@ -31,8 +31,9 @@ public sealed class OnlineTableTests
 
     private static OnlineTable? Table(HeadlessApp m) => m.App.Instances.Get<OnlineTable>();
 
-    /// <summary>Steps the window (its robot clicking) in real time too, since the room's clock is real.</summary>
-    private static void Play(HeadlessApp m, NetworkClickRobot? robot, Func<bool> done, double seconds, string what, ServeFixture serve)
+    /// <summary>Steps the windows (the first one's robot clicking) in real time too, since the room's clock is real.</summary>
+    private static void Play(HeadlessApp m, NetworkClickRobot? robot, Func<bool> done, double seconds, string what, ServeFixture serve,
+        HeadlessApp? other = null, Action? eachStep = null)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
@@ -40,15 +41,25 @@ public sealed class OnlineTableTests
             m.Step(Dt);
             if (robot != null)
                 using (m.App.Enter()) robot.Act(m.App);
+            other?.Step(Dt);
+            eachStep?.Invoke();
             if (DateTime.UtcNow > end)
                 Assert.Fail($"Waited {seconds} s for {what}.\n{m.Dump()}\n{string.Join('\n', m.Log.Lines.TakeLast(40))}\n{serve.Process.Dump()}");
             Thread.Sleep(1);
         }
     }
 
-    private static bool GameOverShown(HeadlessApp m) => MessageOtherInfoPanelController._instance?.gameOverPanel is { activeInHierarchy: true };
+    /// <summary>Reads the window's table with the window's App current (several windows run in one test).</summary>
+    private static T In<T>(HeadlessApp m, Func<T> read)
+    {
+        using (m.App.Enter()) return read();
+    }
 
-    private static (HeadlessApp Window, NetworkClickRobot Robot) CreateAndStart(ServeFixture serve, ISettingsStore settings)
+    private static bool GameOverShown(HeadlessApp m) => In(m, () => MessageOtherInfoPanelController._instance?.gameOverPanel is { activeInHierarchy: true });
+
+    private static TableProjection Told(HeadlessApp m) => In(m, () => MultiplayerInfoHolder._instance?.projection ?? new TableProjection());
+
+    private static (HeadlessApp Window, string Code) Create(ServeFixture serve, ISettingsStore settings)
     {
         var m = Window(settings);
         m.Click("OnlineTab");
@@ -56,8 +67,19 @@ public sealed class OnlineTableTests
         tab.serverField!.text = serve.Address;
         m.Click("OnlineCreateButton");
         Play(m, null, () => tab.Client?.Welcome != null, 20, "the room", serve);
+        return (m, tab.Client!.Welcome!.Code);
+    }
+
+    private static void Start(HeadlessApp m, ServeFixture serve, HeadlessApp? other = null)
+    {
         m.Click("OnlineStartButton");
-        Play(m, null, () => Table(m) != null, 20, "the table", serve);
+        Play(m, null, () => Table(m)?.Client != null && (other == null || Table(other)?.Client != null), 20, "the table", serve, other);
+    }
+
+    private static (HeadlessApp Window, NetworkClickRobot Robot) CreateAndStart(ServeFixture serve, ISettingsStore settings)
+    {
+        var (m, _) = Create(serve, settings);
+        Start(m, serve);
         return (m, new NetworkClickRobot { Patience = 0.3 });
     }
 
@@ -69,17 +91,33 @@ public sealed class OnlineTableTests
     }
 
     [ProgramFact]
-    public void TheWindowPlaysAWholeGameAtTheOnlineTableWithTheMouse()
+    public void TheWindowPlaysAWholeGameAtTheOnlineTableWithTheMouseWhileASpectatorSeesNoHand()
     {
         using var serve = new ServeFixture("--computer-pace 0.02");
         var settings = new MemorySettingsStore();
         settings.SetString("name", "Hana");
-        var (m, robot) = CreateAndStart(serve, settings);
+        var (m, code) = Create(serve, settings);
+        var robot = new NetworkClickRobot { Patience = 0.3 };
+        using var cy = Window(new MemorySettingsStore());
         using (m)
         {
+            cy.Click("OnlineTab");
+            var watch = Tab(cy);
+            watch.serverField!.text = serve.Address;
+            watch.codeField!.text = RoomCode.Show(code);
+            cy.Click("OnlineWatchButton");
+            Play(cy, null, () => watch.Client?.Welcome != null, 20, "the spectator in", serve, m);
+            Start(m, serve, cy);
             var table = Table(m)!;
             Assert.Equal(0, table.OwnSeat);
-            Play(m, robot, () => GameOverShown(m), 240, "the game over", serve);
+            Assert.True(Table(cy)!.Watching);
+            // The spectator is told no card at any moment, and is never asked anything.
+            void NoHand()
+            {
+                var s = Told(cy).State;
+                Assert.Equal((0u, 0u, Rules.Question.None), (s.Hands[0], s.Dealt[0], Told(cy).Asked));
+            }
+            Play(m, robot, () => GameOverShown(m) && GameOverShown(cy), 240, "the game over", serve, cy, NoHand);
 
             AssertLegalWholeGame(serve);
             var history = HistoryReplay.Open(serve.HistoryFiles()[0]);
@@ -88,11 +126,15 @@ public sealed class OnlineTableTests
             Assert.Equal(0, table.Resumes);
             Assert.Equal(0, table.Refusals);
             Assert.True(robot.Clicks > 10 && table.Answers >= robot.Clicks / 2, $"{robot.Clicks} clicks, {table.Answers} answers");
-            var told = MultiplayerInfoHolder._instance!.projection.State;
+            var told = Told(m).State;
             Assert.Equal((last.Scores[0], last.Scores[1]), (told.Group1Score, told.Group2Score));
             string expected = last.Scores[0] > last.Scores[1] ? "You won the game" : "You lost the game";
-            Assert.Equal(expected, ClientServerConnector._instance!.GameOverText);
+            Assert.Equal(expected, In(m, () => ClientServerConnector._instance!.GameOverText));
             Assert.Null(OnlineTicket.Load(settings));
+            // The public table was the same at every trick on both windows.
+            Assert.NotEmpty(Told(m).TrickHashes);
+            Assert.Equal(Told(m).TrickHashes, Told(cy).TrickHashes);
+            Assert.Equal(0, Table(cy)!.Resumes);
 
             // Leave goes back to the lobby's Online tab.
             using (m.App.Enter()) MessageOtherInfoPanelController._instance!.ExitPlay();
@@ -115,16 +157,16 @@ public sealed class OnlineTableTests
         using (m)
         {
             var table = Table(m)!;
-            Play(m, robot, () => MultiplayerInfoHolder._instance?.projection.State.TricksDone >= 2, 60, "two tricks", serve);
+            Play(m, robot, () => Told(m).State.TricksDone >= 2, 60, "two tricks", serve);
 
             // The server dies mid-hand: the table says so, and takes the seat back when it returns.
             serve.Process.KillHard();
             Play(m, robot, () => table.Client!.Status == OnlineStatus.Reconnecting, 30, "the lost link", serve);
             m.Step(Dt);
-            Assert.Equal("Connection lost, reconnecting…", TableNotice._instance!.Shown);
+            Assert.Equal("Connection lost, reconnecting…", In(m, () => TableNotice._instance!.Shown));
             serve.Start();
             Play(m, robot, () => table.Client!.Status == OnlineStatus.InRoom, 60, "the seat again", serve);
-            Play(m, robot, () => MultiplayerInfoHolder._instance?.projection.State.HandNumber >= 2, 120, "the next hand", serve);
+            Play(m, robot, () => Told(m).State.HandNumber >= 2, 120, "the next hand", serve);
 
             // The window goes without leaving (closed, or killed): the room plays its seat meanwhile.
             table.Client!.Dispose();
@@ -134,7 +176,7 @@ public sealed class OnlineTableTests
         again.Click("OnlineTab");
         Assert.True(again.Find("OnlineRejoinButton").activeInHierarchy);
         again.Click("OnlineRejoinButton");
-        Play(again, null, () => Table(again) != null, 30, "the table again", serve);
+        Play(again, null, () => Table(again)?.Client != null, 30, "the table again", serve);
         var back = Table(again)!;
         Assert.Equal(0, back.OwnSeat);
         Play(again, robot, () => GameOverShown(again), 240, "the game over", serve);

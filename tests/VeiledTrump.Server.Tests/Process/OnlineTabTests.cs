@@ -1,6 +1,7 @@
 using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Lobby;
+using VeiledTrump.Game.Online;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Net.Online;
 using VeiledTrump.Testing;
@@ -23,6 +24,8 @@ public sealed class OnlineTabTests
     }
 
     private static OnlineLobby Tab(HeadlessApp m) => m.Find("OnlinePanel").GetComponent<OnlineLobby>()!;
+
+    private static OnlineTable? Table(HeadlessApp m) => m.App.Instances.Get<OnlineTable>();
 
     private static void Wait(Func<bool> done, string what, params HeadlessApp[] apps)
     {
@@ -77,8 +80,9 @@ public sealed class OnlineTabTests
         Assert.False(ben.Find("OnlineStartButton").activeInHierarchy);
 
         hana.Click("OnlineStartButton");
-        Wait(() => tab.Client!.Started && tab.Client.Roster[2].Kind == SeatKind.Computer, "the start", hana, ben);
-        // The seats answer at once here: the game may even be over before a frame shows a hand.
-        Wait(() => tab.status!.text.StartsWith("Playing: hand", StringComparison.Ordinal) || tab.Client!.EndReason == Refusal.GameOver, "the first hand", hana, ben);
+        // The game starts: both windows go from the tab to the room's table, each at its own seat.
+        Wait(() => Table(hana)?.Client != null && Table(ben)?.Client != null, "the tables", hana, ben);
+        Assert.Equal((0, 1), (Table(hana)!.OwnSeat, Table(ben)!.OwnSeat));
+        Assert.Equal(SeatKind.Computer, Table(ben)!.Client!.Roster[2].Kind);
     }
 }
