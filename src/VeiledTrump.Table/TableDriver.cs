@@ -113,7 +113,7 @@ public sealed class TableDriver
     public TableSeat Seat(int seat)
     {
         var s = _seats[seat];
-        return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null);
+        return new TableSeat(s.Kind, s.Presence, s.Name, s.Question, s.Serial, s.Deadline, s.Timeouts, s.RejoinPort != null) { Answered = s.HasGiven };
     }
 
     /// <summary>The computer player answering for a seat now, or null when none has been needed yet.</summary>
@@ -136,8 +136,13 @@ public sealed class TableDriver
         return AnswerResult.Accepted;
     }
 
-    /// <summary>What a seat may know now, as far as it has been told.</summary>
-    public Observation Observe(int seat) => Observation.Of(_shown, seat);
+    /// <summary>What a seat (−1: a spectator, who sees what every seat sees) may know now, as far as it has been told.</summary>
+    public Observation Observe(int seat) => SeatNews.ViewOf(_shown, seat);
+
+    /// <summary>A spectator's port: told what every seat is told (never a hand, never a serial) until <see cref="Unwatch"/>.</summary>
+    public void Watch(ISeatPort port) => _roster.Watchers.Add(port);
+
+    public void Unwatch(ISeatPort port) => _roster.Watchers.Remove(port);
 
     /// <summary>Seats a player before the table starts (or in place of another at the same kind of seat).</summary>
     public void Sit(int seat, SeatKind kind, ISeatPort port, string name = "")
@@ -376,11 +381,7 @@ public sealed class TableDriver
         if (s.ByComputer) s.DueAt = _now + _setup.Pacing.ComputerDelay(q) * PaceFactor;
         else if (_setup.AnswerTimeout > 0)
             s.Deadline = AnswerNow + _setup.AnswerTimeout + (TableBeats.AfterDeal(_core) && !_setup.WaitForShown ? _setup.Pacing.DealGrace : 0);
-        for (int k = 0; k < 4; k++)
-            _seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question)
-            {
-                Seat = seat, Question = q, Serial = k == seat ? s.Serial : 0, Deadline = s.Deadline,
-            });
+        _roster.TellQuestion(seat, q, s.Serial, s.Deadline);
         // A computer seat that answers at once decides now, before a seat asked after it answers inside its own
         // question: decisions (and what they draw) come in the order of asking. One that thinks aside is left to it.
         if (s.ByComputer && s.Serial != 0 && !s.HasGiven && !(s.DueAt > _now) && !s.TryThinkAside(_core, seat, out _) && s.Thinking == null)
@@ -472,8 +473,7 @@ public sealed class TableDriver
             _toldHead = 0;
         }
         _shown = after;
-        for (int k = 0; k < 4; k++)
-            if (_seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+        _roster.TellNews(e, after);
         if (_setup.WaitForShown && e.Kind is EventKind.FirstRoundDealt or EventKind.SecondRoundDealt)
             _reports.Await(_seats, _setup.AnswerTimeout > 0 ? AnswerNow + _setup.AnswerTimeout + _setup.Pacing.DealGrace : double.NaN);
         StartPause(TableBeats.PauseAfter(e, after), e.Seat);

@@ -86,8 +86,28 @@ internal sealed class TableRoster(SeatSlot[] seats, TableSetup setup)
         TellAll(new SeatMessage(SeatMessageKind.SeatChanged) { Seat = seat, Change = SeatChange.Back });
     }
 
+    /// <summary>Spectators' ports: told what every seat knows.</summary>
+    public List<ISeatPort> Watchers { get; } = new();
+
     public void TellAll(in SeatMessage m)
     {
         foreach (var s in seats) s.Port?.Tell(m);
+        foreach (var w in Watchers) w.Tell(m);
+    }
+
+    /// <summary>A question put to <paramref name="seat"/>: every seat hears of it, the seat asked alone gets the serial.</summary>
+    public void TellQuestion(int seat, Rules.Question q, int serial, double deadline)
+    {
+        for (int k = 0; k < 4; k++)
+            seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Serial = k == seat ? serial : 0, Deadline = deadline });
+        foreach (var w in Watchers) w.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Deadline = deadline });
+    }
+
+    /// <summary>A core event, as each seat (and each spectator) may know it.</summary>
+    public void TellNews(in Rules.GameEvent e, in Rules.GameState after)
+    {
+        for (int k = 0; k < 4; k++)
+            if (seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+        foreach (var w in Watchers) w.Tell(SeatNews.For(e, after, -1));
     }
 }

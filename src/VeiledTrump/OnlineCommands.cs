@@ -19,7 +19,8 @@ public static class OnlineCommands
         var maxRooms = new Option<int>("--max-rooms") { Description = "Rooms held at once; more are refused with \"the server is full\".", DefaultValueFactory = _ => 10_000 };
         var answerTimeout = new Option<double>("--answer-timeout") { Description = "Seconds a person has for an answer before the computer answers for the seat.", DefaultValueFactory = _ => 45 };
         var metricsPort = new Option<int>("--metrics-port") { Description = "Port of /metrics (Prometheus text) and /healthz, on --metrics-bind (0: none).", DefaultValueFactory = _ => 0 };
-        var pace = new Option<double>("--computer-pace") { Description = "Seconds a computer seat takes for each answer.", DefaultValueFactory = _ => 0.8 };
+        var pace = new Option<double>("--pace") { Description = "Pace of the tables: 1 keeps the pauses people follow a game by (a deal, a full trick) and the computer's second over a bid; every pause scales with it; 0 none.", DefaultValueFactory = _ => 1 };
+        var computerPace = new Option<double?>("--computer-pace") { Description = "Seconds the computer takes over a bid; the table's pauses scale with it (the same as --pace SECONDS)." };
         var idle = new Option<double>("--idle-timeout") { Description = "Seconds without play after which a room is closed and its files removed.", DefaultValueFactory = _ => 1800 };
         var history = new Option<DirectoryInfo?>("--history") { Description = "Write each room's hand history (JSON lines) to CODE.jsonl in this folder." };
         var siloPort = new Option<int>("--silo-port") { Description = "Loopback port of the Orleans silo.", DefaultValueFactory = _ => 11111 };
@@ -36,7 +37,7 @@ public static class OnlineCommands
         var kubernetes = new Option<bool>("--kubernetes") { Description = "Take the silo's name and addresses from its Kubernetes pod (with --cluster)." };
         var cmd = new Command("serve", "Run the room server: rooms created and joined by code, over UDP.")
         {
-            port, bind, data, maxRooms, answerTimeout, metricsPort, pace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
+            port, bind, data, maxRooms, answerTimeout, metricsPort, pace, computerPace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
             rate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, metricsBind, kubernetes,
         };
         cmd.SetAction(r =>
@@ -81,7 +82,8 @@ public static class OnlineCommands
                 MaxRooms = Math.Max(1, r.GetValue(maxRooms)),
                 AnswerTimeout = TimeSpan.FromSeconds(Math.Clamp(r.GetValue(answerTimeout), 0.1, 3600)),
                 MetricsPort = r.GetValue(metricsPort),
-                ComputerPace = TimeSpan.FromSeconds(Math.Clamp(r.GetValue(pace), 0, 60)),
+                // A computer's bid takes one second at pace 1.
+                Pace = Math.Clamp(r.GetValue(computerPace) ?? r.GetValue(pace), 0, 60),
                 IdleTimeout = TimeSpan.FromSeconds(Math.Clamp(r.GetValue(idle), 1, 30 * 86400)),
                 HistoryDir = r.GetValue(history)?.FullName,
                 SiloPort = r.GetValue(siloPort),

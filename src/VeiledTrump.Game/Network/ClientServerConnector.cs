@@ -365,13 +365,11 @@ public sealed class ClientServerConnector : NetworkBehaviour
         if (IsHost) MultiplayerGameController._instance?.GameRestarted();
     }
 
-    /// <summary>Shows the totals from this machine's own team; game over or, on the host, the next hand.</summary>
-    public void UpdateScore(int group1Score, int group2Score)
-    {
-        Score.UpdateScore(group1Score, group2Score, Unattended);
-        // Whether the game goes on is the host's rules' to say, not this machine's view of the scores.
-        if (IsHost) MultiplayerGameController._instance?.ScoreShown();
-    }
+    /// <summary>
+    /// Shows the totals from this machine's own team, and the game's end. Whether the game goes on is the host's rules'
+    /// to say (its driver deals on by itself), not this machine's view of the scores.
+    /// </summary>
+    public void UpdateScore(int group1Score, int group2Score) => Score.UpdateScore(group1Score, group2Score, Unattended);
 
     /// <summary>The result this machine was shown at the end of the last game, or null while a game runs.</summary>
     public string? GameOverText

@@ -10,11 +10,11 @@ namespace VeiledTrump.Game.Network;
 
 /// <summary>
 /// The networked table on the host: one <see cref="TableDriver"/> plays the hand, every seat through a port that speaks
-/// the network's messages (<see cref="HostWire"/>), and this component turns the machines' commands into the driver's
-/// answers. A command counts only from the machine that owns the seat (the transport says which), for the question
+/// the network's messages (<see cref="HostWire"/>), and the machines' commands become the driver's answers
+/// (<see cref="HostCommands"/>). A command counts only from the machine that owns the seat (the transport says which), for the question
 /// standing for that seat, with its serial, and when the rules allow it; anything else is refused and changes nothing.
 /// </summary>
-public sealed class MultiplayerGameController : Component, ISeatCommands
+public sealed class MultiplayerGameController : Component
 {
     /// <summary>Settings key of the seconds a person's seat has to answer a question.</summary>
     public const string AnswerTimeoutSetting = "net.answerTimeout";
@@ -24,12 +24,6 @@ public sealed class MultiplayerGameController : Component, ISeatCommands
 
     /// <summary>Timeouts in a row after which a seat is handed to the computer.</summary>
     public const int TimeoutsToTakeOver = TableDriver.TimeoutsToTakeOver;
-
-    /// <summary>Longest an expert seat of the host thinks about one decision (it decides on the host's own thread).</summary>
-    private static readonly TimeSpan ExpertBudget = TimeSpan.FromSeconds(1);
-
-    /// <summary>The networked table's pace: the deal waits for the machines' reports rather than a fixed time.</summary>
-    private static readonly TablePacing Pacing = TablePacing.Networked with { Opening = 0, FirstDeal = 0, SecondDeal = 0, Score = 0 };
 
     public ClientServerConnector? connector;
     public MultiplayerInfoHolder? infoHolder;
@@ -187,49 +181,18 @@ public sealed class MultiplayerGameController : Component, ISeatCommands
     public void DoneAllocating()
     {
         if (Driver != null || _roster == null || _wire == null) return;
-        var app = App;
-        var random = app.Random;
-        var given = app.Services.Get<HostHistory>()?.Recorder;
+        var given = App.Services.Get<HostHistory>()?.Recorder;
         // The host keeps the core's record of the game's hands (writing nowhere when no history was asked for): a
         // machine that comes back to its seat is given the hands it missed.
         var history = given ?? new HandHistoryRecorder(null);
         _wire.Keep(history);
-        Driver = new TableDriver(new TableSetup
-        {
-            Random = random,
-            Pacing = Pacing,
-            AnswerTimeout = Math.Max(0, answerTimeout),
-            History = history,
-            FirstGame = given?.Game ?? 0,
-            StandIn = seat => ChosenPlayer(app, seat) ?? new ClassicPlayer(random, ClassicStyle.Networked),
-            // The scene's deck owner holds the deck the table shuffles.
-            Deck = Cards.CardCollection._instance?.cards,
-            KeepDeckBetweenGames = true,
-            KeepPlayersBetweenGames = true,
-            WaitForShown = true,
-            AnswerClock = new AnswerClock(this),
-        }, new GameTime(app));
+        Driver = HostTableSetup.Driver(this, history, given?.Game ?? 0);
         _roster.SitAt(Driver, _wire);
         _roster.GiveTickets(Driver, _wire);
         Driver.Start();
     }
 
     protected override void OnDestroy() => _roster?.Release();
-
-    /// <summary>
-    /// The level the host's settings choose for a computer seat, as on the single-player table: the host's partner
-    /// takes the partner level, the other group the opponents' level. Null for the classic player.
-    /// </summary>
-    private IComputerPlayer? ChosenPlayer(App app, int seat)
-    {
-        int own = Holder().projection.OwnSeat;
-        if (own < 0) return null;
-        string key = (seat & 1) == (own & 1) ? PlayerLevels.PartnerKey : PlayerLevels.OpponentsKey;
-        // Only a window needs the cap (its frames wait on the decision); a headless host thinks to the end, so that its
-        // history with fixed seeds is the same on every run.
-        var budget = app.Services.Get<BackgroundThinking>() != null ? ExpertBudget : TimeSpan.Zero;
-        return PlayerLevels.Create(PlayerLevelSettings.Read(app.Settings, key), seat, budget);
-    }
 
     internal void HandBegun(bool deal)
     {
@@ -239,11 +202,6 @@ public sealed class MultiplayerGameController : Component, ISeatCommands
 
     internal void LogTimeout(int seat, int inARow) =>
         App.Log.Log($"Host: seat {seat} did not answer in {answerTimeout:0} s ({inARow} in a row; {Phase}).");
-
-    /// <summary>The hand's score is shown on the host; the driver deals on by itself.</summary>
-    public void ScoreShown()
-    {
-    }
 
     /// <summary>A restart of a finished game, from the host or a machine that holds a seat: only at game over.</summary>
     public void RestartGameRequested(NetworkConnection? from = null)
@@ -283,41 +241,8 @@ public sealed class MultiplayerGameController : Component, ISeatCommands
         if (c != null) Driver.Leave(c.Seat);
     }
 
-    // ---- the machines' commands ----
-
-    public void UpdateBid(MultiplayerPlayerController from, int v) => _commands!.Answer(from, Move.Bid(v), $"the bid {v}");
-
-    public void SetTrump(MultiplayerPlayerController from, int v) => _commands!.Answer(from, Move.NameTrump(v), $"the trump {v}");
-
-    public void SetIsDaubled(MultiplayerPlayerController from, bool v) => _commands!.Answer(from, Move.Double(v), "a double answer");
-
-    public void SetIsReDaubled(MultiplayerPlayerController from, bool v) => _commands!.Answer(from, Move.Redouble(v), "a redouble answer");
-
-    public void ShowTermCard(MultiplayerPlayerController from) => _commands!.Answer(from, Move.ShowTrump, "a trump request");
-
-    public void PlayCard(MultiplayerPlayerController from, int value) => _commands!.Card(from, value);
-
-    public void ResponseToRestartHand(MultiplayerPlayerController from) => _commands!.RestartAnswer(from);
-
-    public void CardShown(MultiplayerPlayerController from, ushort round) => _commands!.CardShown(from, round);
-
-    public void UpdateTrumpFor7thcard(MultiplayerPlayerController from, int v) => _commands!.SeventhCard(from, v);
-
-    public void TrumpMissingReport(MultiplayerPlayerController from, bool isTermMissing) => _commands!.TrumpMissing(from, isTermMissing);
-
-    public void MarriageReport(MultiplayerPlayerController from, bool isMarriage) => _commands!.Marriage(from, isMarriage);
+    /// <summary>What the machines' commands become on the host: answers to the driver, or refusals.</summary>
+    internal HostCommands? Commands => _commands;
 
     private void Refuse(MultiplayerPlayerController? from, string what) => _commands!.Refuse(from, what);
-
-    /// <summary>The table's clock: the host's game time, which its window's animations follow.</summary>
-    private sealed class GameTime(App app) : ITableClock
-    {
-        public double Now => app.Time.time;
-    }
-
-    /// <summary>Answers are timed in real time, whatever pace the host's game time keeps.</summary>
-    private sealed class AnswerClock(MultiplayerGameController flow) : ITableClock
-    {
-        public double Now => flow.Endpoint?.WallSeconds ?? flow.App.Time.time;
-    }
 }

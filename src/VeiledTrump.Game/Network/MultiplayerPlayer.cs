@@ -195,7 +195,8 @@ public sealed class MultiplayerPlayer : SeatView
     /// <summary>Plays the echoed card: its view leaves the hand and a flying card takes the code to the trick area.</summary>
     public void ResponseToPlayACard(Card? c, int value)
     {
-        Invoke(nameof(InactiveThisPLayer), 0.5f);
+        // The seat stays lit while its card leaves the hand.
+        Invoke(InactiveThisPLayer, 0.5f);
         floaintCardManager ??= FloaintCardManager._instance;
         var from = c != null ? c.gameObject.transform.position : gameObject.transform.position;
         if (c != null)

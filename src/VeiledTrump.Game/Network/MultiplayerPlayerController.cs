@@ -4,6 +4,7 @@ using VeiledTrump.Game.Seats;
 using VeiledTrump.Net.Codec;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
+using VeiledTrump.Rules;
 
 namespace VeiledTrump.Game.Network;
 
@@ -19,7 +20,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     private int _playerPos;
 
     public MessageOtherInfoPanelController? messageController;
-    public ISeatCommands? gameController;
+    public MultiplayerGameController? gameController;
 
     /// <summary>The seat view this controller drives on this machine.</summary>
     public MultiplayerPlayer? player { get; private set; }
@@ -353,42 +354,45 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private MessageOtherInfoPanelController? Panel() => messageController ??= MessageOtherInfoPanelController._instance;
 
-    private ISeatCommands? Game() => gameController ??= (ISeatCommands?)MultiplayerGameController._instance ?? App.Instances.Get<ISeatCommands>();
+    private MultiplayerGameController? Game() => gameController ??= MultiplayerGameController._instance;
+
+    // The host's driver takes the commands, or the room server of an online table.
+    private ISeatCommands? Commands() => (ISeatCommands?)Game()?.Commands ?? App.Instances.Get<ISeatCommands>();
 
     public static void Register(NetworkEndpoint ep)
     {
         ep.Registry.Register<MultiplayerPlayerController>(MessageCatalogue.MultiplayerPlayerController, c => c
-            .Command(MessageCatalogue.CmdCardShown, (t, ref a) => t.Game()?.CardShown(t, t.Endpoint?.IncomingTag ?? 0))
+            .Command(MessageCatalogue.CmdCardShown, (t, ref a) => t.Commands()?.CardShown(t, t.Endpoint?.IncomingTag ?? 0))
             .Command(MessageCatalogue.CmdSetBid, (t, ref a) =>
             {
                 int v = a.ReadInt32();
-                if (t.AnswersCurrentQuestion("CmdSetBid")) t.Game()?.UpdateBid(t, v);
+                if (t.AnswersCurrentQuestion("CmdSetBid")) t.Commands()?.Answer(t, Move.Bid(v), $"the bid {v}");
             })
             .Command(MessageCatalogue.CmdResponseToSetTrump, (t, ref a) =>
             {
                 int v = a.ReadInt32();
-                if (t.AnswersCurrentQuestion("CmdResponseToSetTrump")) t.Game()?.SetTrump(t, v);
+                if (t.AnswersCurrentQuestion("CmdResponseToSetTrump")) t.Commands()?.Answer(t, Move.NameTrump(v), $"the trump {v}");
             })
-            .Command(MessageCatalogue.CmdUpdateTrumpFor7thcard, (t, ref a) => t.Game()?.UpdateTrumpFor7thcard(t, a.ReadInt32()))
+            .Command(MessageCatalogue.CmdUpdateTrumpFor7thcard, (t, ref a) => t.Commands()?.SeventhCard(t, a.ReadInt32()))
             .Command(MessageCatalogue.CmdResponseToSetDouble, (t, ref a) =>
             {
                 bool b = a.ReadBool();
-                if (t.AnswersCurrentQuestion("CmdResponseToSetDouble")) t.Game()?.SetIsDaubled(t, b);
+                if (t.AnswersCurrentQuestion("CmdResponseToSetDouble")) t.Commands()?.Answer(t, Move.Double(b), "a double answer");
             })
             .Command(MessageCatalogue.CmdResponseToSetReDouble, (t, ref a) =>
             {
                 bool b = a.ReadBool();
-                if (t.AnswersCurrentQuestion("CmdResponseToSetReDouble")) t.Game()?.SetIsReDaubled(t, b);
+                if (t.AnswersCurrentQuestion("CmdResponseToSetReDouble")) t.Commands()?.Answer(t, Move.Redouble(b), "a redouble answer");
             })
-            .Command(MessageCatalogue.CmdUpdateMarriageInfo, (t, ref a) => t.Game()?.MarriageReport(t, a.ReadBool()))
-            .Command(MessageCatalogue.CmdUpdateTrumpInfo, (t, ref a) => t.Game()?.TrumpMissingReport(t, a.ReadBool()))
+            .Command(MessageCatalogue.CmdUpdateMarriageInfo, (t, ref a) => t.Commands()?.Marriage(t, a.ReadBool()))
+            .Command(MessageCatalogue.CmdUpdateTrumpInfo, (t, ref a) => t.Commands()?.TrumpMissing(t, a.ReadBool()))
             .Command(MessageCatalogue.CmdPlayCardWithValue, (t, ref a) =>
             {
                 int v = a.ReadInt32();
-                if (t.AnswersCurrentQuestion("CmdPlayCardWithValue")) t.Game()?.PlayCard(t, v);
+                if (t.AnswersCurrentQuestion("CmdPlayCardWithValue")) t.Commands()?.Card(t, v);
             })
-            .Command(MessageCatalogue.CmdShowTermCard, (t, ref a) => t.Game()?.ShowTermCard(t))
-            .Command(MessageCatalogue.CmdResponseToRestartHand, (t, ref a) => t.Game()?.ResponseToRestartHand(t))
+            .Command(MessageCatalogue.CmdShowTermCard, (t, ref a) => t.Commands()?.Answer(t, Move.ShowTrump, "a trump request"))
+            .Command(MessageCatalogue.CmdResponseToRestartHand, (t, ref a) => t.Commands()?.RestartAnswer(t))
             .Rpc(MessageCatalogue.RpcOnAiStateChanged, (t, ref a) => t.isAi = a.ReadBool())
             .Rpc(MessageCatalogue.RpcAddCards, (t, ref a) => t.OnAddCards(a.ReadIntArray(8)))
             .Rpc(MessageCatalogue.RpcSetBid, (t, ref a) => { t.HeardQuestion(); t.OnSetBid(); })

@@ -33,8 +33,9 @@ public sealed class TableNotice : Component
         if (line != null) line.text = Strings.Current.Shown(text);
         box?.SetActive(true);
         box?.SetAsLastSibling();
-        CancelInvoke(nameof(Hide));
-        Invoke(nameof(Hide), Seconds);
+        // A newer notice gets its own full time: the hide still pending for the last one goes.
+        CancelInvoke();
+        Invoke(Hide, Seconds);
     }
 
     public void Hide()

@@ -417,28 +417,18 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
         if (_room!.Client.Answer(_askedSerial, move)) Answers++;
     }
 
-    private void Answer(MultiplayerPlayerController from, Move move)
+    public void Answer(MultiplayerPlayerController from, Move move, string what)
     {
         if (from.Seat == OwnSeat) Send(move);
     }
 
-    public void UpdateBid(MultiplayerPlayerController from, int v) => Answer(from, Move.Bid(v));
-
-    public void SetTrump(MultiplayerPlayerController from, int v) => Answer(from, Move.NameTrump(v));
-
-    public void SetIsDaubled(MultiplayerPlayerController from, bool v) => Answer(from, Move.Double(v));
-
-    public void SetIsReDaubled(MultiplayerPlayerController from, bool v) => Answer(from, Move.Redouble(v));
-
-    public void ShowTermCard(MultiplayerPlayerController from) => Answer(from, Move.ShowTrump);
-
-    public void PlayCard(MultiplayerPlayerController from, int value)
+    public void Card(MultiplayerPlayerController from, int value)
     {
         int bit = CardBits.Bit(value);
-        if (bit >= 0) Answer(from, Move.Play(bit));
+        if (bit >= 0) Answer(from, Move.Play(bit), "a card");
     }
 
-    public void ResponseToRestartHand(MultiplayerPlayerController from)
+    public void RestartAnswer(MultiplayerPlayerController from)
     {
         if (from.Seat != OwnSeat) return;
         _earlyRestart = true;
@@ -453,11 +443,11 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
     }
 
     // The room's rules decide the seventh card, a missing trump and a marriage: the seat's reports have nothing to add.
-    public void UpdateTrumpFor7thcard(MultiplayerPlayerController from, int v) { }
+    public void SeventhCard(MultiplayerPlayerController from, int v) { }
 
-    public void TrumpMissingReport(MultiplayerPlayerController from, bool isTermMissing) { }
+    public void TrumpMissing(MultiplayerPlayerController from, bool isTermMissing) { }
 
-    public void MarriageReport(MultiplayerPlayerController from, bool isMarriage) { }
+    public void Marriage(MultiplayerPlayerController from, bool isMarriage) { }
 
     // ---- the link ----
 

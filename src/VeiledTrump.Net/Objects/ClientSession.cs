@@ -104,7 +104,7 @@ internal sealed class ClientSession
             switch (h.Kind)
             {
                 case MessageKind.RemoteCall:
-                    _ep.DispatchRpc(h, args, HostViolation);
+                    _ep.Calls.Dispatch(h, args, HostViolation);
                     break;
                 case MessageKind.Command:
                     _ep.Log(GuardTexts.CommandReceivedOnClient(_ep.MessageName(MessageKind.Command, h.MessageId)));

@@ -16,7 +16,8 @@ public sealed class NetworkEndpoint : IDisposable
     private readonly NetworkSettings _settings;
     private readonly ObjectTable _objects;
     private readonly ConnectionGuard _guard;
-    private readonly Stack<NetWriter> _writers = new();
+    private readonly EndpointSender _sender;
+    private readonly ObjectSpawner _spawner;
     private HostSession? _host;
     private ClientSession? _client;
     private GameObject? _driver;
@@ -27,6 +28,9 @@ public sealed class NetworkEndpoint : IDisposable
         _transport = transport;
         _settings = settings;
         _objects = new ObjectTable(this);
+        _sender = new EndpointSender(this);
+        _spawner = new ObjectSpawner(this, _objects);
+        Calls = new RemoteCallDispatch(this, _objects);
         _wallClock = settings.WallClock ?? MonotonicSeconds();
         _guard = new ConnectionGuard(settings, _wallClock);
         _transport.Connected += OnTransportConnected;
@@ -204,50 +208,24 @@ public sealed class NetworkEndpoint : IDisposable
 
     /// <summary>Host: builds a prefab, lets <paramref name="init"/> set its first state, and creates it on every ready machine.</summary>
     public GameObject Spawn(string prefab, NetworkConnection? owner = null, Action<GameObject>? init = null)
-        => SpawnInternal(prefab, owner, init, asPlayer: false);
+        => _spawner.Spawn(prefab, owner, init, asPlayer: false);
 
     /// <summary>Host: spawns the player object of a machine, owned by it.</summary>
     public GameObject AddPlayerForConnection(NetworkConnection connection, string prefab, Action<GameObject>? init = null)
-        => SpawnInternal(prefab, connection, init, asPlayer: true);
+        => _spawner.Spawn(prefab, connection, init, asPlayer: true);
 
     /// <summary>Host: spawns a new player object for a machine; the old one stays, no longer its player object.</summary>
     public GameObject ReplacePlayerForConnection(NetworkConnection connection, string prefab, Action<GameObject>? init = null)
-    {
-        var old = connection.PlayerObject;
-        var go = SpawnInternal(prefab, connection, init, asPlayer: true);
-        if (old != null && _objects.Find(old) is { } o) _host!.SendSpawnToAll(o);
-        return go;
-    }
+        => _spawner.ReplacePlayer(connection, prefab, init);
 
     /// <summary>Host: gives an object to another owner (null: the host itself).</summary>
-    public void SetOwner(GameObject go, NetworkConnection? owner)
-    {
-        var host = RequireServer();
-        var o = _objects.Find(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
-        if (o.Owner?.PlayerObject == go) o.Owner.PlayerObject = null;
-        o.Owner = owner;
-        host.SendSpawnToAll(o);
-    }
+    public void SetOwner(GameObject go, NetworkConnection? owner) => _spawner.SetOwner(go, owner);
 
     /// <summary>Host: makes an existing object a machine's player object, owned by it (a machine back at its seat).</summary>
-    public void SetPlayerObject(GameObject go, NetworkConnection owner)
-    {
-        var host = RequireServer();
-        var o = _objects.Find(go) ?? throw new ArgumentException("Not a networked object.", nameof(go));
-        if (o.Owner?.PlayerObject == go) o.Owner.PlayerObject = null;
-        o.Owner = owner;
-        owner.PlayerObject = go;
-        host.SendSpawnToAll(o);
-    }
+    public void SetPlayerObject(GameObject go, NetworkConnection owner) => _spawner.SetPlayerObject(go, owner);
 
     /// <summary>Host: destroys a networked object on every machine.</summary>
-    public void Destroy(GameObject go)
-    {
-        RequireServer();
-        var o = _objects.Find(go);
-        if (o != null) Forget(o, tell: true);
-        if (!go.IsDestroyed) go.Destroy();
-    }
+    public void Destroy(GameObject go) => _spawner.Destroy(go);
 
     /// <summary>Host: closes a machine's connection, telling it <paramref name="reason"/> when given; its disconnect event follows on the next poll.</summary>
     public void Disconnect(NetworkConnection connection, TransportDisconnectReason? reason = null)
@@ -270,44 +248,9 @@ public sealed class NetworkEndpoint : IDisposable
     /// <summary>Every live networked component of type T, in net id order.</summary>
     public List<T> FindBehaviours<T>() where T : NetworkBehaviour => _objects.FindBehaviours<T>();
 
-    private GameObject SpawnInternal(string prefab, NetworkConnection? owner, Action<GameObject>? init, bool asPlayer)
-    {
-        var host = RequireServer();
-        if (!_objects.TryGetPrefab(prefab, out var factory)) throw new ArgumentException($"No prefab named {prefab}.", nameof(prefab));
-        if (asPlayer && owner == null) throw new ArgumentNullException(nameof(owner));
-        var go = factory(_app);
-        var o = _objects.Attach(go, prefab, _objects.NextNetId());
-        o.Owner = owner;
-        init?.Invoke(go);
-        // The spawn carries the full state, so what init assigned needs no delta.
-        foreach (var b in o.Behaviours) b.ClearDirty();
-        if (asPlayer) owner!.PlayerObject = go;
-        foreach (var b in o.Behaviours) Safely(b.OnStartServer);
-        if (isClient)
-        {
-            foreach (var b in o.Behaviours) Safely(b.OnStartClient);
-            if (owner is { IsLocal: true })
-            {
-                foreach (var b in o.Behaviours) Safely(b.OnStartAuthority);
-                if (asPlayer) foreach (var b in o.Behaviours) Safely(b.OnStartLocalPlayer);
-            }
-        }
-        host.SendSpawnToAll(o);
-        return go;
-    }
+    private void Sweep() => _spawner.Sweep();
 
-    private void Sweep()
-    {
-        if (_objects.Destroyed() is { } gone) foreach (var o in gone) Forget(o, tell: isServer);
-    }
-
-    internal void Forget(NetworkObject o, bool tell)
-    {
-        if (!_objects.Remove(o)) return;
-        if (o.Owner != null && ReferenceEquals(o.Owner.PlayerObject, o.GameObject)) o.Owner.PlayerObject = null;
-        if (tell && _host != null) _host.SendDestroy(o);
-        foreach (var b in o.Behaviours) b.NetObject = null;
-    }
+    internal void Forget(NetworkObject o, bool tell) => _spawner.Forget(o, tell);
 
     // ---- replicated variables ----
 
@@ -326,14 +269,16 @@ public sealed class NetworkEndpoint : IDisposable
 
     internal ITransport Transport => _transport;
 
-    internal NetWriter RentWriter() => _writers.Count > 0 ? _writers.Pop() : new NetWriter(128);
+    internal HostSession? Host => _host;
 
-    internal void ReturnWriter(NetWriter w)
-    {
-        w.Reset();
-        if (_writers.Count < 16) _writers.Push(w);
-        else w.Dispose();
-    }
+    internal ClientSession? Client => _client;
+
+    /// <summary>Runs remote calls on this machine's objects.</summary>
+    internal RemoteCallDispatch Calls { get; }
+
+    internal NetWriter RentWriter() => _sender.RentWriter();
+
+    internal void ReturnWriter(NetWriter w) => _sender.ReturnWriter(w);
 
     internal WriterScope RentScoped(out NetWriter w)
     {
@@ -346,89 +291,11 @@ public sealed class NetworkEndpoint : IDisposable
         public void Dispose() => ep.ReturnWriter(w);
     }
 
-    internal void SendFrame(NetworkConnection c, NetWriter w)
-    {
-        try
-        {
-            w.CompleteFrame();
-        }
-        catch (NetEncodeException e)
-        {
-            Log($"Net: message to {c} not sent: {e.Message}");
-            return;
-        }
-        _transport.Send(c.Id, w.WrittenSpan);
-    }
+    internal void SendFrame(NetworkConnection c, NetWriter w) => _sender.SendFrame(c, w);
 
-    internal void SendCommand(NetworkBehaviour source, MessageInfo message, NetWriter w)
-    {
-        try
-        {
-            if (source.netId == 0)
-            {
-                Log($"Net: command {message.Name} dropped: the object is not spawned.");
-                return;
-            }
-            w.CompleteFrame();
-            if (_host != null)
-            {
-                // The host's copy is the authoritative one: run the body now, through the same checks, without traffic.
-                _host.HandleFromClient(_host.LocalConnection!, w.WrittenSpan);
-                return;
-            }
-            if (_client == null)
-            {
-                Log($"Net: command {message.Name} dropped: not connected.");
-                return;
-            }
-            _client.SendCommand(message, w.WrittenSpan, source);
-        }
-        catch (NetEncodeException e)
-        {
-            Log($"Net: command {message.Name} not sent: {e.Message}");
-        }
-        finally
-        {
-            ReturnWriter(w);
-        }
-    }
+    internal void SendCommand(NetworkBehaviour source, MessageInfo message, NetWriter w) => _sender.SendCommand(source, message, w);
 
-    internal void SendRpc(NetworkBehaviour source, MessageInfo message, NetWriter w, NetworkConnection? target)
-    {
-        try
-        {
-            if (source.netId == 0)
-            {
-                Log($"Net: remote call {message.Name} dropped: the object is not spawned.");
-                return;
-            }
-            FlushDirty();
-            w.CompleteFrame();
-            var host = _host;
-            if (host == null) return;
-            if (target == null)
-            {
-                host.SendToReady(w.WrittenSpan);
-                if (host.LocalConnection is { IsReady: true }) RunOwnRpc(w.WrittenSpan);
-            }
-            else if (target.IsLocal)
-            {
-                if (target.IsReady && ReferenceEquals(target, host.LocalConnection)) RunOwnRpc(w.WrittenSpan);
-            }
-            else if (host.IsOpen(target))
-            {
-                _transport.Send(target.Id, w.WrittenSpan);
-            }
-        }
-        catch (NetEncodeException e)
-        {
-            Log($"Net: remote call {message.Name} not sent: {e.Message}");
-        }
-        finally
-        {
-            ReturnWriter(w);
-        }
-    }
+    internal void SendRpc(NetworkBehaviour source, MessageInfo message, NetWriter w, NetworkConnection? target) => _sender.SendRpc(source, message, w, target);
 
     // ---- transport events ----
 
@@ -481,57 +348,6 @@ public sealed class NetworkEndpoint : IDisposable
             Safely(() => ClientSceneChanged?.Invoke(scene.Name));
             _client.SendSceneReady();
         }
-    }
-
-    // ---- remote calls on this machine ----
-
-    /// <summary>The host's own machine runs a remote call it sent.</summary>
-    private void RunOwnRpc(ReadOnlySpan<byte> frame)
-    {
-        try
-        {
-            var h = MessageHeader.ReadFramed(frame, out int offset);
-            DispatchRpc(h, frame[offset..], refuse: null);
-        }
-        catch (NetDecodeException e)
-        {
-            Log($"Net: own remote call malformed: {e.Message}");
-        }
-        catch (Exception e)
-        {
-            Log($"Net: message from the host failed: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    /// <summary>Runs a remote call on its target. <paramref name="refuse"/> (null for the host's own calls) ends a link to a host that sent what no honest host sends.</summary>
-    internal void DispatchRpc(MessageHeader h, ReadOnlySpan<byte> args, Action<string>? refuse)
-    {
-        var entry = Registry.FindHandler(MessageKind.RemoteCall, h.MessageId);
-        if (entry == null)
-        {
-            if (refuse == null) Log($"Net: no handler for remote call 0x{h.MessageId:x8}.");
-            else refuse($"an unknown remote call id 0x{h.MessageId:x8}");
-            return;
-        }
-        if (!isClient)
-        {
-            Log(GuardTexts.RpcReceivedOnServer(entry.Message.Name));
-            return;
-        }
-        if (_objects.Live(h.NetId) is not { } o)
-        {
-            Log($"Net: {entry.Message.Name} dropped: no object {h.NetId}.");
-            return;
-        }
-        var target = ObjectTable.FindTarget(o, entry.Class);
-        if (target == null)
-        {
-            if (refuse == null) Log($"Net: {entry.Message.Name} for object {h.NetId}, which is not a {entry.Class.Name}.");
-            else refuse($"{entry.Message.Name} for object {h.NetId}, which is not a {entry.Class.Name}");
-            return;
-        }
-        ObjectTable.Validate(entry.Message, args);
-        _objects.Invoke(entry, target, args, h.Tag);
     }
 
     // ---- entry points for tests and the fuzz harness ----

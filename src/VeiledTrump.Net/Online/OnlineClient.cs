@@ -234,6 +234,8 @@ public sealed class OnlineClient : IDisposable
                     if (w.Seat >= 0 && w.Ticket.Length > 0) _rejoin = new JoinRequest(w.Code, Roster[w.Seat].Name ?? "", w.Ticket, false);
                     // A watcher comes back to watch, as a seat comes back to sit.
                     else if (w.Seat < 0) _rejoin = new JoinRequest(w.Code, "", "", true);
+                    // The room counts its news afresh when it comes back after a restart: what it tells from here on is new.
+                    _lastStep = -1;
                     if (back) LinkBack?.Invoke();
                     Welcomed?.Invoke(w);
                     break;

@@ -113,6 +113,9 @@ public static class OnlineWire
         WriteView(w, news.View);
         w.WriteInt32(news.Serial);
         w.WriteInt32(news.DeadlineMs);
+        // The pause came later than the rest: a frame without it (an older server's) still reads.
+        w.WriteInt32(news.Pause);
+        w.WriteInt32(news.PauseMs);
     });
 
     private static void WriteView(NetWriter w, in Observation o)
@@ -279,6 +282,11 @@ public static class OnlineWire
         ReadView(ref r, ref news.View);
         news.Serial = r.ReadInt32();
         news.DeadlineMs = r.ReadInt32();
+        if (r.Remaining > 0)
+        {
+            news.Pause = r.ReadInt32();
+            news.PauseMs = r.ReadInt32();
+        }
         r.EnsureEnd();
         return news;
     }

@@ -13,6 +13,18 @@ public sealed class TableNews
     public int Serial { get; set; }
     public int DeadlineMs { get; set; }
 
-    /// <summary>Moves the room had taken when this was told: news with a lower step than news already had is old.</summary>
+    /// <summary>
+    /// Orders the news of a room: the moves it had taken when this was told (times 1,024), plus the news told since the
+    /// last move. News with a lower step than news already had is old (messages may overtake one another); a room that
+    /// came back after a restart counts afresh after its welcome.
+    /// </summary>
     public int Step { get; set; }
+
+    /// <summary>
+    /// The pause the table went into with this news (a value of the table's pause kinds: a deal, a full trick, a card's
+    /// flight...), 0 for none, and how long it lasts: a window animates it, the next question comes after it.
+    /// </summary>
+    public int Pause { get; set; }
+
+    public int PauseMs { get; set; }
 }

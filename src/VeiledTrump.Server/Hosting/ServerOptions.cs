@@ -20,8 +20,12 @@ public sealed class ServerOptions
     /// <summary>How long a person has for an answer before the computer answers for the seat.</summary>
     public TimeSpan AnswerTimeout { get; set; } = TimeSpan.FromSeconds(45);
 
-    /// <summary>Time between a question to a computer seat and its answer, so that people can follow the table.</summary>
-    public TimeSpan ComputerPace { get; set; } = TimeSpan.FromSeconds(0.8);
+    /// <summary>
+    /// The pace of a room's table: 1 keeps the networked table's pauses (a deal, a card's flight, a full trick in view)
+    /// and its computer's second over a bid, so that people can follow the game; every pause scales with it; 0 plays
+    /// with no pause at all (tests, benchmarks).
+    /// </summary>
+    public double Pace { get; set; } = 1;
 
     /// <summary>A room without a move or a join for this long is closed and its files removed.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(30);

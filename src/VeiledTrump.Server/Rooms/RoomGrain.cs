@@ -10,31 +10,23 @@ namespace VeiledTrump.Server.Rooms;
 
 /// <summary>
 /// One room. Grains take one call at a time, so the table needs no lock. Every move is applied, stored, and only then
-/// told to the seats; the computer's answers (computer seats, and people who let a question run out) come from the
-/// room's one timer, armed for the next thing due.
+/// told to the seats; what the table does by itself (the computer's answers, pauses ending, questions running out)
+/// happens on the room's one timer, armed for the next thing the table has due.
 /// </summary>
 public sealed class RoomGrain : Grain, IRoomGrain
 {
-    private const int MaxSpectators = 16;
-
     private readonly IPersistentState<RoomState> _store;
     private readonly ServerOptions _options;
     private readonly ServerMetrics _metrics;
     private readonly ILogger<RoomGrain> _log;
-    private readonly IRoomObserver?[] _seats = new IRoomObserver?[4];
-    private readonly List<IRoomObserver> _spectators = new();
-    private readonly long[] _askedAt = new long[4];
-    private readonly int[] _askedSerial = new int[4];
-    private readonly int[] _timeouts = new int[4];
+    private readonly RoomLinks _links;
 
-    /// <summary>After a restart the people have this long to come back before the computer plays their seats.</summary>
-    private long _graceUntil;
-    private readonly List<GameEvent> _events = new();
-    private IRoomTable? _table;
+    /// <summary>After a restart the people have this long (on the table's clock) to come back before the computer plays their seats.</summary>
+    private double _graceUntil = double.NaN;
+    private RoomTable? _table;
     private IGrainTimer? _timer;
-    private bool _counted, _inHand, _closed;
+    private bool _counted, _inHand, _closed, _overTold;
     private int _handsSeen;
-    private Observation _view;
 
     public RoomGrain([PersistentState("room", ServerHost.StorageName)] IPersistentState<RoomState> store,
         ServerOptions options, ServerMetrics metrics, ILogger<RoomGrain> log)
@@ -43,15 +35,12 @@ public sealed class RoomGrain : Grain, IRoomGrain
         _options = options;
         _metrics = metrics;
         _log = log;
+        _links = new RoomLinks(metrics);
     }
 
     private string Code => this.GetPrimaryKeyString();
 
     private RoomState S => _store.State;
-
-    private static long Now => Stopwatch.GetTimestamp();
-
-    private static long After(TimeSpan t) => Now + (long)(t.TotalSeconds * Stopwatch.Frequency);
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
@@ -62,22 +51,30 @@ public sealed class RoomGrain : Grain, IRoomGrain
             return;
         }
         Count();
-        if (S.Started)
+        NoteSilo();
+        if (!S.Started)
         {
-            var clock = Stopwatch.StartNew();
-            _table = NewTable();
-            _table.Replay(S.Moves);
-            _graceUntil = After(TimeSpan.FromSeconds(Math.Min(_options.AnswerTimeout.TotalSeconds, 15)));
-            _handsSeen = _table.HandsFinished;
-            _metrics.RoomRestored();
-            NoteSilo();
-            _log.LogInformation("Room {Code} back: {Moves} moves replayed in {Ms:0.0} ms, {Hands} hands done", Code, S.Moves.Count, clock.Elapsed.TotalMilliseconds, _handsSeen);
-            NoteQuestions();
-            TrackInHand();
-            Arm();
+            _log.LogInformation("Room {Code} back before its game: {Seats} of {Humans} seats taken", Code, Taken(), S.HumanSeats);
+            return;
         }
-        else NoteSilo();
-        if (!S.Started) _log.LogInformation("Room {Code} back before its game: {Seats} of {Humans} seats taken", Code, Taken(), S.HumanSeats);
+        var clock = Stopwatch.StartNew();
+        _table = NewTable();
+        try
+        {
+            _table.Replay(S.Moves);
+        }
+        catch (InvalidDataException e)
+        {
+            _log.LogError("Room {Code} cannot come back: {Error}", Code, e.Message);
+            throw;
+        }
+        _graceUntil = _table.Now + Math.Min(_options.AnswerTimeout.TotalSeconds, 15);
+        _handsSeen = _table.HandsFinished;
+        _metrics.RoomRestored();
+        _log.LogInformation("Room {Code} back: {Moves} moves replayed in {Ms:0.0} ms, {Hands} hands done", Code, S.Moves.Count, clock.Elapsed.TotalMilliseconds, _handsSeen);
+        if (_table.Differed > 0) _log.LogWarning("Room {Code}: {Count} stored computer answers differ from what the computer gives now; the stored ones stand", Code, _table.Differed);
+        // Computer answers that were due when the room stopped are taken now.
+        await Step();
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
@@ -115,7 +112,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         S.Silo = here;
     }
 
-    private IRoomTable NewTable() => new CoreTable(S.Seed, S.Games);
+    private RoomTable NewTable() => RoomHistory.TableOf(S, _options.Pace, _options.AnswerTimeout.TotalSeconds);
 
     private int Taken()
     {
@@ -133,11 +130,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         st.Seed = setup.Seed;
         st.HumanSeats = Math.Clamp(setup.HumanSeats, 1, 4);
         st.Games = Math.Clamp(setup.Games, 1, 100);
-        for (int s = st.HumanSeats; s < 4; s++)
-        {
-            st.Kinds[s] = (int)SeatKind.Computer;
-            st.Names[s] = "Computer " + (s + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        for (int s = st.HumanSeats; s < 4; s++) SeatComputer(s);
         st.CreatedUtc = st.LastActiveUtc = DateTime.UtcNow;
         st.Silo = RuntimeIdentity;
         await _store.WriteStateAsync();
@@ -148,6 +141,12 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return Refusal.None;
     }
 
+    private void SeatComputer(int seat)
+    {
+        S.Kinds[seat] = (int)SeatKind.Computer;
+        S.Names[seat] = "Computer " + (seat + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public async Task<JoinResult> Join(string name, string ticket, bool spectator, IRoomObserver observer)
     {
         if (!_store.RecordExists || _closed)
@@ -155,39 +154,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
             if (!_store.RecordExists) DeactivateOnIdle();
             return new JoinResult(Refusal.NoSuchRoom, -1, "", 0);
         }
-        if (spectator)
-        {
-            if (_spectators.Count >= MaxSpectators) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
-            // A link taking its place again after a silo went may already be here.
-            if (!_spectators.Contains(observer)) _spectators.Add(observer);
-            Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, -1, "", S.HumanSeats)));
-            SendRoster(observer);
-            SendNews(observer, -1, _events);
-            _log.LogInformation("Room {Code}: a spectator watches ({Count})", Code, _spectators.Count);
-            return new JoinResult(Refusal.None, -1, "", S.HumanSeats);
-        }
-        if (ticket.Length > 0)
-        {
-            var hash = Hash(ticket);
-            for (int s = 0; s < 4; s++)
-            {
-                if (S.Kinds[s] != (int)SeatKind.Human || !CryptographicOperations.FixedTimeEquals(
-                        System.Text.Encoding.ASCII.GetBytes(S.TicketHashes[s]), System.Text.Encoding.ASCII.GetBytes(hash))) continue;
-                _seats[s] = observer;
-                _timeouts[s] = 0;
-                Touch();
-                Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, s, ticket, S.HumanSeats)));
-                _log.LogInformation("Room {Code}: {Name} back at seat {Seat}", Code, S.Names[s], s);
-                BroadcastRoster();
-                SendNews(observer, s, _events);
-                return new JoinResult(Refusal.None, s, ticket, S.HumanSeats);
-            }
-            return new JoinResult(Refusal.UnknownTicket, -1, "", S.HumanSeats);
-        }
+        if (spectator) return Watch(observer);
+        if (ticket.Length > 0) return Rejoin(ticket, observer);
         if (_table?.Finished == true) return new JoinResult(Refusal.GameOver, -1, "", S.HumanSeats);
-        int seat = -1;
-        for (int s = 0; s < 4; s++)
-            if (S.Kinds[s] == (int)SeatKind.Open) { seat = s; break; }
+        int seat = Array.IndexOf(S.Kinds, (int)SeatKind.Open);
         if (seat < 0 || S.Started) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
         var newTicket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         S.Kinds[seat] = (int)SeatKind.Human;
@@ -197,16 +167,47 @@ public sealed class RoomGrain : Grain, IRoomGrain
         bool start = Taken() == S.HumanSeats;
         if (start) S.Started = true;
         await _store.WriteStateAsync();
-        _seats[seat] = observer;
-        Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, seat, newTicket, S.HumanSeats)));
+        _links[seat] = observer;
+        _links.Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, seat, newTicket, S.HumanSeats)));
         _log.LogInformation("Room {Code}: {Name} sits at seat {Seat}", Code, S.Names[seat], seat);
-        if (start) Begin();
+        if (start) await Begin();
         else
         {
-            BroadcastRoster();
-            SendNews(observer, seat, _events);
+            _links.TellRoster(S);
+            _links.TellWhereItStands(observer, _table, seat);
         }
         return new JoinResult(Refusal.None, seat, newTicket, S.HumanSeats);
+    }
+
+    private JoinResult Watch(IRoomObserver observer)
+    {
+        if (_links.Spectators.Count >= RoomLinks.MaxSpectators) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
+        // A link taking its place again after a silo went may already be here.
+        if (!_links.Spectators.Contains(observer)) _links.Spectators.Add(observer);
+        if (_table != null) _table.Watched = true;
+        _links.Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, -1, "", S.HumanSeats)));
+        _links.TellRoster(observer, S);
+        _links.TellWhereItStands(observer, _table, -1);
+        _log.LogInformation("Room {Code}: a spectator watches ({Count})", Code, _links.Spectators.Count);
+        return new JoinResult(Refusal.None, -1, "", S.HumanSeats);
+    }
+
+    private JoinResult Rejoin(string ticket, IRoomObserver observer)
+    {
+        var hash = System.Text.Encoding.ASCII.GetBytes(Hash(ticket));
+        for (int s = 0; s < 4; s++)
+        {
+            if (S.Kinds[s] != (int)SeatKind.Human || !CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(S.TicketHashes[s]), hash)) continue;
+            _links[s] = observer;
+            _table?.Back(s);
+            S.LastActiveUtc = DateTime.UtcNow;
+            _links.Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, s, ticket, S.HumanSeats)));
+            _log.LogInformation("Room {Code}: {Name} back at seat {Seat}", Code, S.Names[s], s);
+            _links.TellRoster(S);
+            _links.TellWhereItStands(observer, _table, s);
+            return new JoinResult(Refusal.None, s, ticket, S.HumanSeats);
+        }
+        return new JoinResult(Refusal.UnknownTicket, -1, "", S.HumanSeats);
     }
 
     public async Task<Refusal> StartNow(int seat)
@@ -214,136 +215,72 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (!_store.RecordExists || _closed) return Refusal.NoSuchRoom;
         if (seat != 0 || S.Started) return Refusal.NotAllowed;
         for (int s = 0; s < 4; s++)
-        {
-            if (S.Kinds[s] != (int)SeatKind.Open) continue;
-            S.Kinds[s] = (int)SeatKind.Computer;
-            S.Names[s] = "Computer " + (s + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+            if (S.Kinds[s] == (int)SeatKind.Open) SeatComputer(s);
         S.Started = true;
         await _store.WriteStateAsync();
-        Begin();
+        await Begin();
         return Refusal.None;
     }
 
     public async Task<Refusal> Answer(int seat, int serial, int kind, int value)
     {
         if (_table == null || _closed) return Refusal.NotAllowed;
-        if (seat is < 0 or > 3 || S.Kinds[seat] != (int)SeatKind.Human) return Refusal.NotAllowed;
-        var move = new Move((MoveKind)kind, value);
-        var why = _table.Check(seat, serial, move);
+        var why = _table.Answer(seat, serial, new Move((MoveKind)kind, value));
         if (why != Refusal.None)
         {
             _metrics.Refused(why);
             return why;
         }
-        _timeouts[seat] = 0;
-        _events.Clear();
-        _table.Apply(seat, move, byComputer: false, _events);
-        S.Moves.Add(StoredMove.Pack(seat, move, false));
-        // Whatever the computer answers at once follows in the same write.
-        RunComputer(Now);
-        if (!await Store()) return Refusal.StorageFailed;
-        AfterStep();
-        return Refusal.None;
+        return await Step() ? Refusal.None : Refusal.StorageFailed;
     }
 
-    public Task Leave(int seat, IRoomObserver observer)
+    public async Task Leave(int seat, IRoomObserver observer)
     {
-        if (seat is >= 0 and < 4)
+        if (seat is < 0 or > 3)
         {
-            if (_seats[seat] != null && _seats[seat]!.Equals(observer))
-            {
-                _seats[seat] = null;
-                _log.LogInformation("Room {Code}: {Name} left seat {Seat}; the computer plays it until {Name} comes back", Code, S.Names[seat], seat, S.Names[seat]);
-                BroadcastRoster();
-                if (_table != null && !_table.Finished) Arm();
-            }
+            _links.Spectators.RemoveAll(o => o.Equals(observer));
+            if (_table != null && _links.Spectators.Count == 0) _table.Watched = false;
+            return;
         }
-        else _spectators.RemoveAll(o => o.Equals(observer));
-        return Task.CompletedTask;
+        if (_links[seat] == null || !_links[seat]!.Equals(observer)) return;
+        _links[seat] = null;
+        _log.LogInformation("Room {Code}: {Name} left seat {Seat}; the computer plays it until {Name} comes back", Code, S.Names[seat], seat, S.Names[seat]);
+        _links.TellRoster(S);
+        if (_table == null || _table.Finished || _closed) return;
+        _table.Leave(seat);
+        await Step();
     }
 
     public Task<RoomSummary> Describe()
     {
         var present = new bool[4];
-        for (int s = 0; s < 4; s++) present[s] = _seats[s] != null;
+        for (int s = 0; s < 4; s++) present[s] = _links[s] != null;
         return Task.FromResult(new RoomSummary(_store.RecordExists && !_closed, S.Started, _table?.Finished == true, S.Moves.Count,
             _table?.HandsFinished ?? 0, (string[])S.Names.Clone(), present));
     }
 
     // ---- the table's flow ----
 
-    private void Begin()
+    private async Task Begin()
     {
         _table = NewTable();
-        _events.Clear();
-        _table.Begin(_events);
+        _table.Watched = _links.Spectators.Count > 0;
         _log.LogInformation("Room {Code}: the game starts ({Names})", Code, string.Join(", ", S.Names));
-        BroadcastRoster();
-        NoteQuestions();
-        // Computer seats asked first answer through the timer, so that the deal is told before them.
+        _links.TellRoster(S);
+        _table.Start();
+        await Step();
+    }
+
+    /// <summary>Stores what the table took since the last step, then tells the seats; false when storing failed.</summary>
+    private async Task<bool> Step()
+    {
+        if (_table!.TakeMoves() is { } moves)
+        {
+            S.Moves.AddRange(moves);
+            if (!await Store()) return false;
+        }
         AfterStep();
-    }
-
-    /// <summary>Applies every computer answer due at <paramref name="now"/>; returns how many.</summary>
-    private int RunComputer(long now)
-    {
-        if (_table == null) return 0;
-        int applied = 0;
-        NoteQuestions();
-        while (!_table.Finished && applied < 4096)
-        {
-            int due = DueSeat(now);
-            if (due < 0) break;
-            var move = _table.ComputerAnswer(due);
-            bool person = S.Kinds[due] == (int)SeatKind.Human;
-            if (person && _seats[due] != null && _timeouts[due] < TimeoutsToTakeOver && ++_timeouts[due] == TimeoutsToTakeOver)
-                _log.LogInformation("Room {Code}: the computer plays for {Name} ({Count} questions without an answer)", Code, S.Names[due], TimeoutsToTakeOver);
-            _table.Apply(due, move, byComputer: true, _events);
-            S.Moves.Add(StoredMove.Pack(due, move, true));
-            applied++;
-            NoteQuestions();
-        }
-        return applied;
-    }
-
-    /// <summary>The first seat whose answer the computer gives at <paramref name="now"/>, or −1.</summary>
-    private int DueSeat(long now)
-    {
-        for (int s = 0; s < 4; s++)
-        {
-            if (_table!.SerialOf(s) == 0) continue;
-            var wait = WaitFor(s);
-            if (now >= _askedAt[s] + (long)(wait.TotalSeconds * Stopwatch.Frequency)) return s;
-        }
-        return -1;
-    }
-
-    /// <summary>Questions in a row a present person may let run out before the computer plays the seat.</summary>
-    public const int TimeoutsToTakeOver = 3;
-
-    /// <summary>
-    /// How long a seat's question waits for its answer: a person's answer time while the person is linked and answering,
-    /// else the computer's pace (a seat whose link dropped, or that let three questions run out, is played by the
-    /// computer until its person answers or comes back).
-    /// </summary>
-    private TimeSpan WaitFor(int seat) =>
-        S.Kinds[seat] == (int)SeatKind.Human && (_seats[seat] != null || Now < _graceUntil) && _timeouts[seat] < TimeoutsToTakeOver
-            ? _options.AnswerTimeout : _options.ComputerPace;
-
-    /// <summary>Stamps the time at which each question was first put.</summary>
-    private void NoteQuestions()
-    {
-        long now = Now;
-        for (int s = 0; s < 4; s++)
-        {
-            int serial = _table!.SerialOf(s);
-            if (serial != _askedSerial[s])
-            {
-                _askedSerial[s] = serial;
-                _askedAt[s] = now;
-            }
-        }
+        return true;
     }
 
     private async Task<bool> Store()
@@ -369,9 +306,9 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private void AfterStep()
     {
         long started = Stopwatch.GetTimestamp();
-        BroadcastNews();
-        _events.Clear();
-        int hands = _table!.HandsFinished;
+        var table = _table!;
+        _links.TellNews(table);
+        int hands = table.HandsFinished;
         if (hands > _handsSeen)
         {
             _metrics.HandsFinished(hands - _handsSeen);
@@ -379,10 +316,11 @@ public sealed class RoomGrain : Grain, IRoomGrain
             WriteHistory();
         }
         TrackInHand();
-        if (_table.Finished)
+        if (table.Finished && !_overTold)
         {
+            _overTold = true;
             _log.LogInformation("Room {Code}: the game is over after {Hands} hands", Code, hands);
-            Broadcast(OnlineWire.RoomClosed(Refusal.GameOver));
+            _links.Broadcast(OnlineWire.RoomClosed(Refusal.GameOver));
         }
         Arm();
         _metrics.RoomStep(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -409,23 +347,18 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
     }
 
-    private void Touch() => S.LastActiveUtc = DateTime.UtcNow;
-
+    /// <summary>Arms the timer for the first of: the table's next move by itself, the end of the grace after a restart, the idle limit.</summary>
     private void Arm()
     {
-        long next = long.MaxValue;
+        double dueSeconds = 3600;
         if (_table != null && !_table.Finished)
         {
-            for (int s = 0; s < 4; s++)
-            {
-                if (_table.SerialOf(s) == 0) continue;
-                var wait = WaitFor(s);
-                next = Math.Min(next, _askedAt[s] + (long)(wait.TotalSeconds * Stopwatch.Frequency));
-            }
+            double now = _table.Now;
+            dueSeconds = Math.Min(dueSeconds, _table.NextDue - now);
+            if (!double.IsNaN(_graceUntil)) dueSeconds = Math.Min(dueSeconds, _graceUntil - now);
         }
-        double dueSeconds = next == long.MaxValue ? 3600 : Math.Max(0, (next - Now) / (double)Stopwatch.Frequency);
-        double idleSeconds = Math.Max(0, (S.LastActiveUtc + _options.IdleTimeout - DateTime.UtcNow).TotalSeconds);
-        var due = TimeSpan.FromSeconds(Math.Min(3600, Math.Min(dueSeconds, idleSeconds)));
+        double idleSeconds = (S.LastActiveUtc + _options.IdleTimeout - DateTime.UtcNow).TotalSeconds;
+        var due = TimeSpan.FromSeconds(Math.Clamp(Math.Min(dueSeconds, idleSeconds), 0, 3600));
         if (_timer == null)
             _timer = this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(due, Timeout.InfiniteTimeSpan) { KeepAlive = true });
         else _timer.Change(due, Timeout.InfiniteTimeSpan);
@@ -439,19 +372,25 @@ public sealed class RoomGrain : Grain, IRoomGrain
             await Close(Refusal.RoomClosed, "idle");
             return;
         }
-        _events.Clear();
-        if (RunComputer(Now) > 0)
+        if (_table == null || _table.Finished)
         {
-            if (!await Store()) return;
-            AfterStep();
+            Arm();
+            return;
         }
-        else Arm();
+        if (!double.IsNaN(_graceUntil) && _table.Now >= _graceUntil)
+        {
+            _graceUntil = double.NaN;
+            for (int s = 0; s < 4; s++)
+                if (S.Kinds[s] == (int)SeatKind.Human && _links[s] == null) _table.Leave(s);
+        }
+        _table.Advance();
+        await Step();
     }
 
     private async Task Close(Refusal why, string reason)
     {
         _closed = true;
-        Broadcast(OnlineWire.RoomClosed(why));
+        _links.Broadcast(OnlineWire.RoomClosed(why));
         _timer?.Dispose();
         _timer = null;
         try
@@ -466,77 +405,6 @@ public sealed class RoomGrain : Grain, IRoomGrain
         _log.LogInformation("Room {Code} closed ({Reason}); its file is removed", Code, reason);
         Uncount();
         DeactivateOnIdle();
-    }
-
-    // ---- telling the seats ----
-
-    private void BroadcastNews()
-    {
-        for (int s = 0; s < 4; s++)
-            if (_seats[s] is { } o) SendNews(o, s, _events);
-        foreach (var o in _spectators) SendNews(o, -1, _events);
-    }
-
-    private void SendNews(IRoomObserver o, int seat, List<GameEvent> events)
-    {
-        var news = new TableNews { Step = S.Moves.Count };
-        if (_table != null)
-        {
-            _table.Observe(seat, ref _view);
-            foreach (var e in events)
-                if (Visible(e, seat) is { } seen) news.Events.Add(seen);
-            news.View = _view;
-            if (seat >= 0 && S.Kinds[seat] == (int)SeatKind.Human && _table.SerialOf(seat) is var serial and > 0)
-            {
-                news.Serial = serial;
-                double left = (_askedAt[seat] + (long)(_options.AnswerTimeout.TotalSeconds * Stopwatch.Frequency) - Now) / (double)Stopwatch.Frequency;
-                news.DeadlineMs = (int)Math.Clamp(left * 1000, 0, int.MaxValue);
-            }
-        }
-        else news.View = new Observation { Seat = seat, HighestBidder = -1, BidTurn = -1, Turn = -1, RevealSeat = -1, MarriageSeat = -1, TrumpNamed = -1 };
-        Tell(o, OnlineWire.Told(news));
-    }
-
-    /// <summary>An event as a seat may see it: the named trump only for its bidder until it is shown.</summary>
-    private GameEvent? Visible(GameEvent e, int seat)
-    {
-        bool bidder = seat >= 0 && e.Seat == seat;
-        return e.Kind switch
-        {
-            EventKind.TrumpNamed when !bidder => e with { Value = -1 },
-            EventKind.TrumpFixedBySeventhCard when !bidder => null,
-            EventKind.PlayStarted when !(seat >= 0 && _view.HighestBidder == seat) && !_view.TrumpShown => e with { Value = 0 },
-            _ => e,
-        };
-    }
-
-    private void BroadcastRoster()
-    {
-        var frame = RosterFrame();
-        Broadcast(frame);
-    }
-
-    private void SendRoster(IRoomObserver o) => Tell(o, RosterFrame());
-
-    private byte[] RosterFrame()
-    {
-        var seats = new RosterSeat[4];
-        for (int s = 0; s < 4; s++) seats[s] = new RosterSeat(S.Names[s], (SeatKind)S.Kinds[s], S.Kinds[s] == (int)SeatKind.Computer || _seats[s] != null);
-        return OnlineWire.Roster(seats, S.Started);
-    }
-
-    private void Broadcast(byte[] frame)
-    {
-        for (int s = 0; s < 4; s++)
-            if (_seats[s] is { } o) Tell(o, frame);
-        foreach (var o in _spectators) Tell(o, frame);
-    }
-
-    private void Tell(IRoomObserver o, byte[] frame)
-    {
-        _metrics.MessageOut();
-        // One-way: a link that has gone costs the room nothing.
-        _ = o.Told(frame);
     }
 
     private static string Hash(string ticket) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ticket)));

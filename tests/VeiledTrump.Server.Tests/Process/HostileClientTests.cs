@@ -66,7 +66,7 @@ public sealed class HostileClientTests
             bool mayKnow = v.TrumpShown || v.HighestBidder == 0 && v.Phase is not (Phase.Bidding or Phase.NamingTrump);
             if (!mayKnow) Assert.Equal(0, v.Trump);
             foreach (var e in news.Events)
-                if (e.Kind == EventKind.TrumpNamed && e.Seat != 0) Assert.Equal(-1, e.Value);
+                if (e.Kind == EventKind.TrumpNamed && e.Seat != 0) Assert.Equal(0, e.Value);
         }
     }
 

@@ -9,17 +9,15 @@ public sealed class OnlineWireTests
     [Fact]
     public void NewsComesBackAsItWasTold()
     {
-        var table = new Server.Rooms.CoreTable(7, 1);
-        var events = new List<GameEvent>();
-        table.Begin(events);
-        var news = new TableNews { Serial = 3, DeadlineMs = 45000, Step = 9 };
-        news.Events.AddRange(events);
-        table.Observe(1, ref news.View);
+        var table = new Server.Rooms.RoomTable(7, 1, [true, true, true, true], pace: 0, answerTimeout: 45);
+        table.Start();
+        var news = table.News(1)!;
+        (news.Serial, news.DeadlineMs, news.Step, news.Pause, news.PauseMs) = (3, 45000, 9, 2, 6400);
         var frame = OnlineWire.Told(news);
         OnlineWire.Open(frame, out var r);
         var back = OnlineWire.ReadTold(ref r);
         Assert.Equal(news.Events, back.Events);
-        Assert.Equal((news.Serial, news.DeadlineMs, news.Step), (back.Serial, back.DeadlineMs, back.Step));
+        Assert.Equal((news.Serial, news.DeadlineMs, news.Step, news.Pause, news.PauseMs), (back.Serial, back.DeadlineMs, back.Step, back.Pause, back.PauseMs));
         Assert.Equal(news.View.Hand, back.View.Hand);
         Assert.Equal(news.View.Question, back.View.Question);
         Assert.Equal(news.View.FirstRound[3], back.View.FirstRound[3]);
