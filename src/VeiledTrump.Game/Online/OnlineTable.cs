@@ -338,22 +338,8 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
         if (seat < 0 || seat == OwnSeat || _lastAsk == (seat, q, news.Step)) return;
         _lastAsk = (seat, q, news.Step);
         var c = At(seat);
-        switch (q)
-        {
-            case Question.Bid:
-                c.RpcSetBid();
-                break;
-            case Question.NameTrump:
-                c.RpcRequestToSetTrump();
-                break;
-            case Question.Play:
-                AskToPlay(c);
-                break;
-            case Question.Double or Question.Redouble:
-                if (q == Question.Double) c.RpcAskForDauble();
-                else c.RpcAskForRedauble();
-                break;
-        }
+        if (q == Question.Play) AskToPlay(c);
+        else c.RpcAsk(q);
     }
 
     /// <summary>Only the last news told asks anything: an older one's question has been answered or has run out.</summary>
@@ -370,17 +356,8 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
         _connector!.RpcAnswerTime(news.DeadlineMs <= 0 ? 0 : (int)Math.Max(1, Math.Ceiling(left)));
         switch (v.Question)
         {
-            case Question.Bid:
-                own.RpcSetBid();
-                break;
-            case Question.NameTrump:
-                own.RpcRequestToSetTrump();
-                break;
-            case Question.Double:
-                own.RpcAskForDauble();
-                break;
-            case Question.Redouble:
-                own.RpcAskForRedauble();
+            case Question.Bid or Question.NameTrump or Question.Double or Question.Redouble:
+                own.RpcAsk(v.Question);
                 break;
             case Question.Play:
                 // Asked again after its own reveal: the seat plays on the question it already has.
@@ -404,7 +381,7 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
             connector.RpcUpdateMessagingPanelOfHighestBidderNadDouble(At(Told.HighestBidder).playerName + " (" + Told.HighestBid.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") ");
             connector.RpcObserveTrumpOnly();
         }
-        c.RpcAskToPlayACard();
+        c.RpcAsk(Question.Play);
         _holder!.RpcUpdateCurrentTurn();
     }
 
@@ -456,8 +433,11 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
         Refusals++;
         App.Log.Log($"Online table: answer {serial} refused: {why}.");
         TableNotice._instance?.Show("The room refused the answer: " + RefusalText.Of(why));
-        // The question still stands: it may be answered again.
-        if (serial == _askedSerial) _sentSerial = 0;
+        // The question still stands: it is put again, to be answered again.
+        if (serial != _askedSerial || _room!.Client.Last is not { } last || last.Serial != serial) return;
+        _sentSerial = _askedSerial = 0;
+        _ownPlayAsked = -1;
+        AskOwn(last);
     }
 
     private void OnWelcomed(Welcome w)

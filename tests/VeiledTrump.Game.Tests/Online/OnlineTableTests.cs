@@ -1,5 +1,4 @@
 using VeiledTrump.Engine.Services;
-using VeiledTrump.Game.Lobby;
 using VeiledTrump.Game.Network;
 using VeiledTrump.Game.Online;
 using VeiledTrump.Game.Screens;
@@ -17,19 +16,6 @@ namespace VeiledTrump.Game.Tests.Online;
 public sealed class OnlineTableTests
 {
     private const float Dt = 0.1f;
-
-    private static HeadlessApp Window(ISettingsStore settings)
-    {
-        var m = new HeadlessApp(settings: settings);
-        m.App.Services.Set(new LobbyOptions { Listen = false });
-        m.Load(HomeMainMenu.LobbySceneName);
-        m.Step();
-        return m;
-    }
-
-    private static OnlineLobby Tab(HeadlessApp m) => m.Find("OnlinePanel").GetComponent<OnlineLobby>()!;
-
-    private static OnlineTable? Table(HeadlessApp m) => m.App.Instances.Get<OnlineTable>();
 
     /// <summary>Steps the windows (the first one's robot clicking) in real time too, since the room's clock is real.</summary>
     private static void Play(HeadlessApp m, NetworkClickRobot? robot, Func<bool> done, double seconds, string what, ServeFixture serve,
@@ -61,9 +47,9 @@ public sealed class OnlineTableTests
 
     private static (HeadlessApp Window, string Code) Create(ServeFixture serve, ISettingsStore settings)
     {
-        var m = Window(settings);
+        var m = OnlineWindow.Lobby(settings);
         m.Click("OnlineTab");
-        var tab = Tab(m);
+        var tab = OnlineWindow.Tab(m);
         tab.serverField!.text = serve.Address;
         m.Click("OnlineCreateButton");
         Play(m, null, () => tab.Client?.Welcome != null, 20, "the room", serve);
@@ -73,7 +59,7 @@ public sealed class OnlineTableTests
     private static void Start(HeadlessApp m, ServeFixture serve, HeadlessApp? other = null)
     {
         m.Click("OnlineStartButton");
-        Play(m, null, () => Table(m)?.Client != null && (other == null || Table(other)?.Client != null), 20, "the table", serve, other);
+        Play(m, null, () => OnlineWindow.Table(m) != null && (other == null || OnlineWindow.Table(other) != null), 20, "the table", serve, other);
     }
 
     private static (HeadlessApp Window, NetworkClickRobot Robot) CreateAndStart(ServeFixture serve, ISettingsStore settings)
@@ -98,19 +84,19 @@ public sealed class OnlineTableTests
         settings.SetString("name", "Hana");
         var (m, code) = Create(serve, settings);
         var robot = new NetworkClickRobot { Patience = 0.3 };
-        using var cy = Window(new MemorySettingsStore());
+        using var cy = OnlineWindow.Lobby(new MemorySettingsStore());
         using (m)
         {
             cy.Click("OnlineTab");
-            var watch = Tab(cy);
+            var watch = OnlineWindow.Tab(cy);
             watch.serverField!.text = serve.Address;
             watch.codeField!.text = RoomCode.Show(code);
             cy.Click("OnlineWatchButton");
             Play(cy, null, () => watch.Client?.Welcome != null, 20, "the spectator in", serve, m);
             Start(m, serve, cy);
-            var table = Table(m)!;
+            var table = OnlineWindow.Table(m)!;
             Assert.Equal(0, table.OwnSeat);
-            Assert.True(Table(cy)!.Watching);
+            Assert.True(OnlineWindow.Table(cy)!.Watching);
             // The spectator is told no card at any moment, and is never asked anything.
             void NoHand()
             {
@@ -130,11 +116,14 @@ public sealed class OnlineTableTests
             Assert.Equal((last.Scores[0], last.Scores[1]), (told.Group1Score, told.Group2Score));
             string expected = last.Scores[0] > last.Scores[1] ? "You won the game" : "You lost the game";
             Assert.Equal(expected, In(m, () => ClientServerConnector._instance!.GameOverText));
+            // The room closes after its game: the seat's ticket opens nothing any more.
+            Play(m, null, () => table.Client!.Status == OnlineStatus.Ended, 30, "the room's end", serve, cy);
+            Assert.Equal(Refusal.GameOver, table.Client!.EndReason);
             Assert.Null(OnlineTicket.Load(settings));
             // The public table was the same at every trick on both windows.
             Assert.NotEmpty(Told(m).TrickHashes);
             Assert.Equal(Told(m).TrickHashes, Told(cy).TrickHashes);
-            Assert.Equal(0, Table(cy)!.Resumes);
+            Assert.Equal(0, OnlineWindow.Table(cy)!.Resumes);
 
             // Leave goes back to the lobby's Online tab.
             using (m.App.Enter()) MessageOtherInfoPanelController._instance!.ExitPlay();
@@ -152,11 +141,24 @@ public sealed class OnlineTableTests
         settings.SetString("name", "Hana");
         var (m, robot) = CreateAndStart(serve, settings);
         var kept = OnlineTicket.Load(settings);
+        int table0Refusals;
         Assert.NotNull(kept);
         Assert.Equal(0, kept.Seat);
         using (m)
         {
-            var table = Table(m)!;
+            var table = OnlineWindow.Table(m)!;
+            // An answer the room refuses is said on the table, and the question is put again.
+            Play(m, null, () => table.AskedSerial != 0, 60, "a question to this seat", serve);
+            int asked = table.AskedSerial;
+            In(m, () =>
+            {
+                table.Answer(ClientServerConnector._instance!.localPlayer!, new Rules.Move(Rules.MoveKind.Bid, 99), "a bid no table takes");
+                return 0;
+            });
+            Assert.Equal(1, table.Answers);
+            Play(m, null, () => table.Refusals == 1, 20, "the refusal", serve);
+            Assert.StartsWith("The room refused the answer: ", In(m, () => TableNotice._instance!.Shown), StringComparison.Ordinal);
+            Assert.Equal(asked, table.AskedSerial);
             Play(m, robot, () => Told(m).State.TricksDone >= 2, 60, "two tricks", serve);
 
             // The server dies mid-hand: the table says so, and takes the seat back when it returns.
@@ -169,19 +171,21 @@ public sealed class OnlineTableTests
             Play(m, robot, () => Told(m).State.HandNumber >= 2, 120, "the next hand", serve);
 
             // The window goes without leaving (closed, or killed): the room plays its seat meanwhile.
+            table0Refusals = table.Refusals;
             table.Client!.Dispose();
         }
 
-        using var again = Window(settings);
+        using var again = OnlineWindow.Lobby(settings);
         again.Click("OnlineTab");
         Assert.True(again.Find("OnlineRejoinButton").activeInHierarchy);
         again.Click("OnlineRejoinButton");
-        Play(again, null, () => Table(again)?.Client != null, 30, "the table again", serve);
-        var back = Table(again)!;
+        Play(again, null, () => OnlineWindow.Table(again) != null, 30, "the table again", serve);
+        var back = OnlineWindow.Table(again)!;
         Assert.Equal(0, back.OwnSeat);
         Play(again, robot, () => GameOverShown(again), 240, "the game over", serve);
         Assert.True(back.Resumes >= 1);
         Assert.Equal(0, back.Refusals);
+        Assert.Equal(1, table0Refusals);
         AssertLegalWholeGame(serve);
     }
 }
