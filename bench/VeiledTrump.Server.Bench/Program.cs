@@ -48,6 +48,7 @@ if (useCluster)
     clusterArgs = $"--cluster redis://127.0.0.1:{redisPort} --cluster-id bench-{Guid.NewGuid().ToString("N")[..6]}";
 }
 var servers = new List<(Process Process, int Port, int Metrics)>();
+var siloNews = new List<(int Silo, long At, string Line)>();
 for (int k = 0; k < silos; k++)
 {
     int port = FreeUdp(), metricsPort = FreeTcp();
@@ -65,7 +66,15 @@ for (int k = 0; k < silos; k++)
         psi.ArgumentList.Add(a);
     var serve = Process.Start(psi)!;
     var ready = new TaskCompletionSource();
-    serve.OutputDataReceived += (_, e) => { if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
+    int silo = k;
+    serve.OutputDataReceived += (_, e) =>
+    {
+        if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult();
+        // What the failover report places on its time line.
+        if (e.Data is { } line && (line.Contains(" is gone", StringComparison.Ordinal) || line.Contains(" back: ", StringComparison.Ordinal)
+            || line.Contains(" moved here", StringComparison.Ordinal) || line.Contains("Did not get response for probe", StringComparison.Ordinal)))
+            lock (siloNews) siloNews.Add((silo, Stopwatch.GetTimestamp(), line));
+    };
     serve.ErrorDataReceived += (_, _) => { };
     serve.BeginOutputReadLine();
     serve.BeginErrorReadLine();
@@ -77,6 +86,7 @@ long rssBase = servers.Sum(x => Rss(x.Process.Id));
 
 ServerAddress[] Gateways(int first) => Enumerable.Range(0, silos).Select(k => new ServerAddress("127.0.0.1", servers[(first + k) % silos].Port)).ToArray();
 var told = new List<(long Step, long At)>[rooms];
+var codes = new string[rooms];
 var seats = new List<OnlineSeatRun>();
 var clients = new List<OnlineClient>();
 var setup = Stopwatch.StartNew();
@@ -84,11 +94,13 @@ for (int r = 0; r < rooms; r++)
 {
     var first = new OnlineClient(Gateways(r));
     var steps = told[r] = new();
-    first.Told += n => { lock (steps) steps.Add((n.Step, Stopwatch.GetTimestamp())); };
+    // The step carries the room's moves above its low ten bits (below: news told since the last move).
+    first.Told += n => { lock (steps) steps.Add((n.Step >> 10, Stopwatch.GetTimestamp())); };
     var run = new OnlineSeatRun(first, (ulong)(r * 4 + 1), null, minPace, maxPace);
     first.Create(new CreateRequest("Seat0", 4, 100, (ulong)(r + 1)));
     while (first.Welcome == null && first.Status != OnlineStatus.Ended) { first.Poll(); Thread.Sleep(1); }
     if (first.Welcome == null) throw new InvalidOperationException("room refused: " + first.Problem);
+    codes[r] = first.Welcome.Code;
     seats.Add(run);
     clients.Add(first);
     for (int s = 1; s < 4; s++)
@@ -126,24 +138,48 @@ if (kill)
     RunFor(Math.Max(15, seconds));
     killer.Join();
     servers.RemoveAt(servers.Count - 1);
-    var failovers = new List<double>();
-    foreach (var steps in told)
+    // Each room's failover: from the kill to its next move (news told again on a rejoin is not one). Rooms that lived on the killed silo are told apart from those that only had a seat there.
+    string[] moved;
+    lock (siloNews) moved = siloNews.Where(n => n.Line.Contains(" moved here", StringComparison.Ordinal)).Select(n => n.Line).ToArray();
+    var times = new[] { new List<double>(), new List<double>() };
+    for (int r = 0; r < rooms; r++)
     {
-        lock (steps)
+        lock (told[r])
         {
-            long last = killedAt;
-            foreach (var (_, at) in steps)
+            // The first new step after a stall of at least 250 ms (news already on its way at the kill arrives just after it).
+            long top = -1, lastNew = 0, resumed = 0;
+            foreach (var (step, at) in told[r])
             {
-                if (at <= killedAt) { last = at; continue; }
-                if (at - last >= Stopwatch.Frequency / 4) { failovers.Add((at - killedAt) / (double)Stopwatch.Frequency); break; }
-                last = at;
+                if (step <= top) continue;
+                top = step;
+                if (at > killedAt && at - Math.Max(lastNew, 0) >= Stopwatch.Frequency / 4) { resumed = at; break; }
+                lastNew = at;
             }
+            if (resumed == 0) continue;
+            bool wasThere = moved.Any(l => l.Contains($"Room {codes[r]} ", StringComparison.Ordinal));
+            times[wasThere ? 0 : 1].Add((resumed - killedAt) * 1000.0 / Stopwatch.Frequency);
         }
     }
-    failovers.Sort();
-    Console.WriteLine(failovers.Count == 0 ? "no room stalled at the kill"
-        : $"killed a silo: {failovers.Count} of {rooms} rooms stalled; kill to their next move: min {failovers[0] * 1000:0} ms, p50 {failovers[failovers.Count / 2] * 1000:0} ms, max {failovers[^1] * 1000:0} ms");
-    Console.WriteLine("  each (ms): " + string.Join(" ", failovers.Select(f => (f * 1000).ToString("0", inv))));
+    foreach (var (list, what) in new[] { (times[0], "rooms that lived on the killed silo"), (times[1], "the other rooms") })
+    {
+        list.Sort();
+        Console.WriteLine(list.Count == 0 ? $"{what}: none"
+            : $"{what} ({list.Count} of {rooms}), stalled; kill to the next move: min {list[0]:0} ms, p50 {list[list.Count / 2]:0} ms, max {list[^1]:0} ms");
+        if (list.Count > 0) Console.WriteLine("  each (ms): " + string.Join(" ", list.Select(f => f.ToString("0", inv))));
+    }
+    lock (siloNews)
+    {
+        double Ms(long at) => (at - killedAt) * 1000.0 / Stopwatch.Frequency;
+        foreach (var g in siloNews.Where(n => n.At > killedAt).GroupBy(n => n.Silo).OrderBy(g => g.Key))
+        {
+            var gone = g.FirstOrDefault(n => n.Line.Contains(" is gone", StringComparison.Ordinal));
+            var back = g.Where(n => n.Line.Contains(" back: ", StringComparison.Ordinal)).ToList();
+            var probe = g.FirstOrDefault(n => n.Line.Contains("Did not get response for probe", StringComparison.Ordinal));
+            Console.WriteLine($"  silo {g.Key}: first missed probe at {(probe.Line != null ? Ms(probe.At).ToString("0", inv) + " ms" : "-")}, " +
+                $"the death seen at {(gone.Line != null ? Ms(gone.At).ToString("0", inv) + " ms" : "-")}, {back.Count} rooms back here" +
+                (back.Count > 0 ? $" from {Ms(back[0].At):0} to {Ms(back[^1].At):0} ms" : ""));
+        }
+    }
     Console.WriteLine($"seats still in their rooms: {clients.Count(c => c.Status == OnlineStatus.InRoom)} of {clients.Count}");
     foreach (var sv in servers) sv.Process.Kill(entireProcessTree: true);
     redis?.Kill();

@@ -12,8 +12,8 @@ internal static class TableBeats
         EventKind.BidMade => PauseKind.AfterBid,
         EventKind.BiddingWon => PauseKind.BeforeTrump,
         EventKind.TrumpNamed => PauseKind.AfterTrump,
-        EventKind.DoubleAnswered when after.Phase != Phase.Doubling => PauseKind.AfterDoubling,
-        EventKind.RedoubleAnswered when after.Phase != Phase.Redoubling => PauseKind.AfterDoubling,
+        // The event is told before the core moves on: the last answer is the one that leaves none pending.
+        EventKind.DoubleAnswered or EventKind.RedoubleAnswered when after.Pending == 0 => PauseKind.AfterDoubling,
         EventKind.PlayStarted => PauseKind.SecondDeal,
         EventKind.CardPlayed => PauseKind.CardFlight,
         EventKind.TrickWon => PauseKind.ToPile,

@@ -229,10 +229,13 @@ public sealed class TableDriver
     /// <summary>Moves the table on to its clock's time.</summary>
     public void Advance() => Advance(_clock.Now);
 
-    /// <summary>Ends the pause over a full trick before its time (a click on the table); no other pause ends early.</summary>
-    public void EndPause()
+    /// <summary>
+    /// Ends a pause before its time: the full trick's (a click on the table), or one a view shows by an animation of its
+    /// own (a deal's flights), once the animation is over. A kind other than the pause running does nothing.
+    /// </summary>
+    public void EndPause(PauseKind kind = PauseKind.FullTrick)
     {
-        if (Pause != PauseKind.FullTrick) return;
+        if (kind == PauseKind.None || Pause != kind) return;
         Sync();
         _pauseEnds = _now;
         Pump();

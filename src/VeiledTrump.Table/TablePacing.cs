@@ -45,10 +45,13 @@ public sealed record TablePacing
         CardFlight = 0.5, FullTrick = 3, ToPile = 0.5, Score = 2.2, ComputerBid = 0.8, ComputerTrump = 0.5,
     };
 
-    /// <summary>The networked table: as the single-player one, with 1 s after every bid and before the trump.</summary>
+    /// <summary>
+    /// The networked table: as the single-player one, with 1 s after every bid and before the trump, and straight on
+    /// after the doubling answers.
+    /// </summary>
     public static TablePacing Networked { get; } = SinglePlayer with
     {
-        Opening = 1, AfterBid = 1, BeforeTrump = 1, ComputerBid = 1, ComputerTrump = 0, DealGrace = 20,
+        Opening = 1, AfterBid = 1, BeforeTrump = 1, AfterDoubling = 0, ComputerBid = 1, ComputerTrump = 0, DealGrace = 20,
     };
 
     /// <summary>The seconds of a pause at normal pace.</summary>

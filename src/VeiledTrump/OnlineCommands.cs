@@ -27,7 +27,8 @@ public static class OnlineCommands
         var orleansGateway = new Option<int>("--orleans-gateway-port") { Description = "Loopback port of the Orleans client gateway.", DefaultValueFactory = _ => 30000 };
         var allowSeed = new Option<bool>("--allow-client-seed") { Description = "Let a room's creator fix the deck's seed (tests and benchmarks only: a known seed gives away the cards)." };
         var noFsync = new Option<bool>("--no-fsync") { Description = "Do not flush each move to the disk (a kill loses nothing; a power cut may)." };
-        var rate = new Option<int>("--messages-per-second") { Description = "Messages a link may send a second (twice as many in a burst); more closes it.", DefaultValueFactory = _ => 20 };
+        var rate = new Option<int>("--messages-per-second") { Description = "Messages one address may send a second over all its links (twice as many in a burst); the link that sends more is closed.", DefaultValueFactory = _ => 20 };
+        var bytesRate = new Option<int>("--bytes-per-second") { Description = "Bytes one address may send a second over all its links (twice as many in a burst); the link that sends more is closed.", DefaultValueFactory = _ => 8192 };
         var linksPerAddress = new Option<int>("--links-per-address") { Description = "Links one address may hold at once.", DefaultValueFactory = _ => 16 };
         var roomsPerHour = new Option<int>("--rooms-per-hour") { Description = "Rooms one address may create an hour.", DefaultValueFactory = _ => 30 };
         var cluster = new Option<string?>("--cluster") { Description = "Run as one silo of a cluster on this Redis (redis://HOST:PORT): rooms, membership and the grain directory live there (also VEILEDTRUMP_CLUSTER)." };
@@ -38,7 +39,7 @@ public static class OnlineCommands
         var cmd = new Command("serve", "Run the room server: rooms created and joined by code, over UDP.")
         {
             port, bind, data, maxRooms, answerTimeout, metricsPort, pace, computerPace, idle, history, siloPort, orleansGateway, allowSeed, noFsync,
-            rate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, metricsBind, kubernetes,
+            rate, bytesRate, linksPerAddress, roomsPerHour, cluster, clusterId, advertise, metricsBind, kubernetes,
         };
         cmd.SetAction(r =>
         {
@@ -91,6 +92,7 @@ public static class OnlineCommands
                 AllowClientSeed = r.GetValue(allowSeed),
                 Fsync = !r.GetValue(noFsync),
                 MessagesPerSecond = Math.Max(1, r.GetValue(rate)),
+                BytesPerSecond = Math.Max(Server.Gateway.GatewayService.MaxMessageBytes, r.GetValue(bytesRate)),
                 LinksPerAddress = Math.Max(1, r.GetValue(linksPerAddress)),
                 RoomsPerAddressPerHour = Math.Max(1, r.GetValue(roomsPerHour)),
             };

@@ -105,4 +105,14 @@ public sealed class PureHelperTests
     [InlineData("https://example.org/\nrm -rf", false)]
     [InlineData("", false)]
     public void Only_web_and_mail_addresses_are_opened(string url, bool ok) => Assert.Equal(ok, RaylibPlatform.IsOpenable(url));
+
+    /// <summary>Each character 10 px wide, the ellipsis too.</summary>
+    [Theory]
+    [InlineData("Computer (Zoë)", 200, "Computer (Zoë)")]
+    [InlineData("Computer (Zoë Núñez)", 100, "Computer…")]
+    [InlineData("Ana Bee", 50, "Ana…")]
+    [InlineData("ab\U0001F600cd", 40, "ab…")]
+    [InlineData("abc", 5, "…")]
+    public void A_text_too_long_for_its_box_is_cut_with_an_ellipsis_never_inside_a_character(string s, float max, string shown) =>
+        Assert.Equal(shown, Text.TextCut.Fit(s, max, t => 10f * t.Length));
 }

@@ -10,7 +10,7 @@ public sealed class ComputerPlayerTests
         using var t = TableSetup.Quiet(human: false);
         t.DealOnCore(); // dealer 0: seat 1 is asked first
         var p = t.Seat(1);
-        p.SetBid();
+        t.Step(); // the table asks
         t.RunFor(0.75, 0.05f);
         Assert.Equal("Thinking..", p.BidvalueText!.text);
         t.Step(0.05f);
@@ -28,10 +28,12 @@ public sealed class ComputerPlayerTests
         t.SetTrumpMissing(3, true);
         var p = t.GiveHand(1, 201, 402);
         t.SetBoard(new[] { 111 }, toPlay: 1);
-        p.AskToPlayACard();
-        Assert.Empty(p.cardValue);
-        Assert.Equal(0, t.Pool.InUse);
+        t.Step(); // seat 1 cannot follow: it asks for the trump, which nobody of its group holds
         Assert.Equal(4, t.Controller.resetHandResponse);
+        // Nothing of it went to the trick: the hand was dealt again at once, and the seat holds the new deal's four.
+        Assert.Empty(t.Board.cards);
+        Assert.Equal(1, t.Controller.HandSerial);
+        Assert.Equal(4, p.cardValue.Count);
     }
 
     [Fact]
@@ -39,9 +41,15 @@ public sealed class ComputerPlayerTests
     {
         using var t = TableSetup.Quiet(human: false);
         t.DealOnCore(); // dealer 0
-        for (int i = 0; i < 3; i++) t.Controller.SetBidAs(t.Controller.Core.BidTurn, 0); // the dealer holds 15
-        // The dealer was asked to name the trump; its last calculation, in an earlier hand, chose spades.
+        // The others passed and the dealer holds the contract; its last calculation, in an earlier hand, chose spades.
+        t.EditCore((ref VeiledTrump.Rules.GameState s) =>
+        {
+            s.Phase = VeiledTrump.Rules.Phase.NamingTrump;
+            s.HighestBidder = 0;
+            s.HighestBid = 15;
+        });
         t.Seat(0).brain = new VeiledTrump.Players.ClassicPlayer(t.App.Random) { Trump = 4 };
+        t.Step(); // the table asks the dealer to name the trump
         t.RunFor(0.45, 0.05f);
         Assert.Equal(0, t.Holder.trumpCard);
         t.Step(0.05f);

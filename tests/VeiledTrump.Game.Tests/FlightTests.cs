@@ -105,14 +105,14 @@ public sealed class FlightTests
         t.SetBoard(new int[0], toPlay: 0); // the human leads: each call of the game asks it again
         var pile = t.Seat(1).winPosition!;
         var receiver = pile.GetComponent<WinCardReceiver>()!;
-        int before = t.Seat(0).activeCrads;
         for (int n = 1; n <= 8; n++)
         {
             var c = t.Pool.GetFloatingCard()!;
             receiver.OnCardReceive(c);
             Assert.False(c.gameObject.activeSelf);
             Assert.Equal(n % 4, receiver.i);
-            Assert.Equal(before - n / 4, t.Seat(0).activeCrads);
+            // The fourth arrival moves the game on: the table goes on and asks the human to lead.
+            Assert.Equal(n >= 4, t.Human.myTurn);
         }
     }
 

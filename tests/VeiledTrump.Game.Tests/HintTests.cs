@@ -111,9 +111,11 @@ public sealed class HintTests
         var button = t.Find("HintButton");
         // The rules ask the player (the deal's cards still flying, say) but the table has not put the question yet.
         t.AskBidOnCore(0, 17, 1);
+        t.Controller.Table.Hold();
         t.Step();
         Assert.False(button.activeSelf);
-        t.Seat(0).SetBid();
+        t.Controller.Table.Release();
+        t.Step();
         t.Step();
         Assert.True(button.activeSelf);
         t.Click("BidPass");

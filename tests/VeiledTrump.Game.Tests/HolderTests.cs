@@ -40,24 +40,7 @@ public sealed class HolderTests
         {
             Assert.Equal(over, panels.gameOverText!.text);
             Assert.Equal(over == GameInfoHolder.YouWon, panels.gameOverPartical!.activeSelf);
-            Assert.False(h.IsInvoking(nameof(GameInfoHolder.WaitedShuffle)));
         }
-        else Assert.True(h.IsInvoking(nameof(GameInfoHolder.WaitedShuffle)));
-    }
-
-    [Fact]
-    public void A_game_that_plays_on_starts_the_next_hand_2_2_seconds_later()
-    {
-        using var t = TableSetup.Quiet();
-        t.SetScores(5, -4);
-        var h = t.Holder;
-        h.UpdateGroupScore(0, -1);
-        Assert.Equal((5, -5), (h.group1Score, h.group2Score));
-        t.RunFor(2.1, 0.05f);
-        Assert.Equal(-1, h.dealer);
-        t.RunFor(0.1, 0.05f);
-        Assert.Equal(0, h.dealer);
-        Assert.Equal(1, t.Controller.HandSerial);
     }
 
     [Fact]

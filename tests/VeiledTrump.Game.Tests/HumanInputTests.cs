@@ -11,12 +11,13 @@ public sealed class HumanInputTests
     private static HeadlessApp HumanTurn(int[] board, int[] hand, int trump = 3)
     {
         var t = TableSetup.Quiet();
+        t.DealOnCore();
         t.SetContract(1, 18, trump);
         t.Controller.messagingController = t.Panels;
-        t.SetBoard(board);
+        t.SetBoard(board, toPlay: 0);
         t.GiveHand(0, hand);
         t.ShowHandFaceUp(0);
-        t.Seat(0).AskToPlayACard();
+        t.Step(); // the table asks the human to play
         return t;
     }
 
@@ -82,8 +83,9 @@ public sealed class HumanInputTests
     public void Touches_outside_the_humans_turn_do_nothing()
     {
         using var t = TableSetup.Quiet();
+        t.DealOnCore();
         t.SetContract(1, 18, 3);
-        t.SetBoard(212);
+        t.SetBoard(new[] { 212 }, toPlay: 2);
         t.GiveHand(0, 101, 404);
         t.ShowHandFaceUp(0);
         ClickCard(t, 101);
@@ -106,7 +108,8 @@ public sealed class HumanInputTests
         Assert.True(t.Panels.marriageAndNoTrumpPanel!.activeInHierarchy);
         Assert.Equal(3, t.Controller.resetHandResponse);
         t.ConfirmMessage();
-        Assert.True(t.Controller.IsInvoking(nameof(Single.GameController.ShuffleCard)) || t.Controller.HandSerial == 1);
+        // Every seat is ready: the same dealer deals the hand again at once.
+        Assert.Equal(1, t.Controller.HandSerial);
     }
 
     [Theory]
@@ -119,7 +122,7 @@ public sealed class HumanInputTests
         using var t = TableSetup.Quiet();
         var h = t.Holder;
         t.AskBidOnCore(0, highest, 3);
-        t.Seat(0).SetBid();
+        t.Step(); // the table asks the human to bid
         for (int bid = 16; bid <= 28; bid++)
             Assert.Equal(bid >= firstAllowed, t.Find("Bid" + bid).GetComponent<Button>()!.interactable);
 
@@ -140,7 +143,6 @@ public sealed class HumanInputTests
         using var t = TableSetup.Quiet();
         var h = t.Holder;
         t.AskBidOnCore(0, 19, 3);
-        t.Seat(0).SetBid();
         t.AnswerBid(0);
         Assert.Equal((3, 19), (h.highestBidder, h.highestBid));
         Assert.Equal("Passed...", t.Seat(0).BidvalueText!.text);
@@ -153,7 +155,7 @@ public sealed class HumanInputTests
     [InlineData(true, false, "Do u want to redouble?\nHighest bid is 21")]
     public void The_double_question_names_the_highest_bid_and_yes_doubles(bool redouble, bool yes, string text)
     {
-        using var t = TableSetup.Quiet();
+        using var t = TableSetup.Quiet(random: new StackedDeck()); // the other seat asked says no
         t.DealOnCore();
         t.SetContract(redouble ? 0 : 1, 21, 2);
         // Seat 0 and one other seat are asked (the opponents of seat 1, or seat 0 and its partner).
@@ -162,13 +164,13 @@ public sealed class HumanInputTests
             s.Phase = redouble ? VeiledTrump.Rules.Phase.Redoubling : VeiledTrump.Rules.Phase.Doubling;
             s.Pending = 0b0101;
         });
-        if (redouble) t.Seat(0).AskForReDauble();
-        else t.Seat(0).AskForDauble();
+        t.Step(); // the table asks both seats; the computer answers at once
         Assert.Equal(text, t.Panels.doubleText!.text);
+        Assert.Equal(1, t.Controller.isDaubledCounter);
         t.AnswerDouble(yes);
         Assert.Equal(yes && !redouble, t.Holder.isDoubled);
         Assert.Equal(yes && redouble, t.Holder.isReDoubled);
-        Assert.Equal(1, t.Controller.isDaubledCounter);
+        Assert.Equal(2, t.Controller.isDaubledCounter);
     }
 
     [Theory]
@@ -180,20 +182,20 @@ public sealed class HumanInputTests
     [InlineData(true, false)]
     public void Once_the_partner_has_doubled_the_players_question_closes_itself(bool redouble, bool partnerYes)
     {
-        using var t = TableSetup.Quiet();
+        var random = new StackedDeck();
+        using var t = TableSetup.Quiet(random: random);
         t.DealOnCore();
         t.SetContract(redouble ? 0 : 1, 21, 2);
+        // The player is asked first; the partner's answer comes while the player's question is open.
         t.EditCore((ref VeiledTrump.Rules.GameState s) =>
         {
             s.Phase = redouble ? VeiledTrump.Rules.Phase.Redoubling : VeiledTrump.Rules.Phase.Doubling;
-            s.Pending = 0b0101;
+            s.Pending = 0b0001;
         });
-        if (redouble) t.Seat(0).AskForReDauble();
-        else t.Seat(0).AskForDauble();
         t.Step();
         Assert.True(t.Panels.doublePanel!.activeInHierarchy);
-        if (redouble) t.Seat(2).ResponseToSetRedouble(partnerYes);
-        else t.Seat(2).ResponseToSetDouble(partnerYes);
+        random.Answers.Enqueue(partnerYes ? 19 : 0);
+        t.EditCore((ref VeiledTrump.Rules.GameState s) => s.Pending = 0b0101);
         t.Step();
         Assert.Equal(!partnerYes, t.Panels.doublePanel!.activeInHierarchy);
         Assert.Equal(partnerYes ? 2 : 1, t.Controller.isDaubledCounter);
@@ -227,7 +229,8 @@ public sealed class HumanInputTests
         t.Seat(0).AskToSelectTrump();
         t.NameTrump(suit);
         Assert.Equal(suit, t.Holder.trumpCard);
-        Assert.True(t.Controller.IsInvoking("AskToDouble"));
+        // The opponents are asked to double after the table's pause over the named trump.
+        Assert.Equal(VeiledTrump.Table.PauseKind.AfterTrump, t.Controller.Table.Pause);
     }
 
     [Theory]

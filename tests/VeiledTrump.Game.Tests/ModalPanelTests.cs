@@ -98,7 +98,7 @@ public sealed class ModalPanelTests
     [Fact]
     public void A_key_of_the_question_on_the_table_answers_it_before_a_toolbar_button_of_the_same_key()
     {
-        using var t = TableSetup.Quiet();
+        using var t = TableSetup.Quiet(random: new StackedDeck()); // the partner says no
         t.DealOnCore();
         t.SetContract(1, 21, 2);
         t.EditCore((ref Rules.GameState s) =>
@@ -106,13 +106,12 @@ public sealed class ModalPanelTests
             s.Phase = Rules.Phase.Doubling;
             s.Pending = 0b0101;
         });
-        t.Seat(0).AskForDauble();
-        t.Step();
+        t.Step(); // the table asks seat 0 and its partner, who answers at once
         // N is the double question's No and the toolbar's Restart: the question takes it.
         t.Press(Key.N);
         Assert.False(t.Panels.doublePanel!.activeSelf);
         Assert.False(t.Find("ConfirmPanel").activeSelf);
-        Assert.Equal(1, t.Controller.isDaubledCounter);
+        Assert.Equal(2, t.Controller.isDaubledCounter);
         // With no question open, N is the toolbar's again.
         t.Press(Key.N);
         Assert.True(t.Find("ConfirmPanel").activeSelf);

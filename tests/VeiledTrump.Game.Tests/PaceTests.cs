@@ -117,13 +117,14 @@ public sealed class PaceTests
     {
         var t = TableSetup.Quiet();
         TablePace.SetAutoPlay(t.Settings, autoPlay);
+        t.DealOnCore();
         t.SetContract(1, 18, 3);
         if (trumpShown) t.ShowTrump();
         t.Controller.messagingController = t.Panels;
-        t.SetBoard(board);
+        t.SetBoard(board, toPlay: 0);
         t.GiveHand(0, hand);
         t.ShowHandFaceUp(0);
-        t.Seat(0).AskToPlayACard();
+        t.Step(); // the table asks the human to play
         return t;
     }
 

@@ -156,16 +156,15 @@ public sealed class SeatTests
     [InlineData(20, 25, "25", true)]
     public void The_bid_marker_shows_the_bid_or_the_pass(int highest, int answer, string text, bool raised)
     {
-        using var t = TableSetup.Quiet(human: false);
-        t.AskBidOnCore(1, highest, 0);
-        var p = t.Seat(1);
-        p.SetBid();
+        using var t = TableSetup.Quiet();
+        t.AskBidOnCore(0, highest, 3);
+        var p = t.Seat(0);
+        t.Step(); // the table asks seat 0
         Assert.Equal("Thinking..", p.BidvalueText!.text);
-        p.CancelInvoke();
         p.ResponseToSetBid(answer);
         Assert.Equal(text, p.BidvalueText!.text);
         Assert.Equal(raised ? p.ActiveColor : p.InactiveColor, p.bid!.GetComponent<Engine.UI.Image>()!.color);
-        Assert.Equal(raised ? (1, answer) : (0, highest), (t.Holder.highestBidder, t.Holder.highestBid));
+        Assert.Equal(raised ? (0, answer) : (3, highest), (t.Holder.highestBidder, t.Holder.highestBid));
     }
 
     [Fact]
@@ -189,13 +188,13 @@ public sealed class SeatTests
         t.DealOnCore();
         t.SetContract(0, 16, 2);
         var p = t.GiveHand(1, 101, 230, 130);
-        t.SetBoard(new int[0], toPlay: 1);
+        t.SetBoard(new[] { 212 }, toPlay: 1);
         var view = p.cards[0];
-        p.ResponseToPlayACard(view, 230);
+        t.Step(); // seat 1 is asked and must follow with its only club
         Assert.Equal(new[] { 101, 130 }, p.cardValue);
         Assert.False(view.gameObject.activeSelf);
-        t.RunUntil(() => t.Board.cards.Count == 1, 2, what: "the card lands");
-        Assert.Equal(230, t.Board.cards[0]);
+        t.RunUntil(() => t.Board.cards.Count == 2, 2, what: "the card lands");
+        Assert.Equal(230, t.Board.cards[1]);
         t.RunFor(0.5);
         Assert.Equal(p.inactivePlayerSprite, p.activeIndicator!.sprite);
     }

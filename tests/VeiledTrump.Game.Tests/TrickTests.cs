@@ -47,9 +47,10 @@ public sealed class TrickTests
     }
 
     [Theory]
-    [InlineData(16, 1)]
-    [InlineData(28, -1)]
-    public void After_the_eighth_trick_reaches_its_pile_the_bidders_score_and_the_points_show_zero(int contract, int change)
+    [InlineData(16, 0, 1)]
+    [InlineData(28, 0, -1)]
+    [InlineData(16, 5, 1)] // the win that ends the game: no hand follows
+    public void After_the_eighth_trick_reaches_its_pile_the_bidders_score_the_points_show_zero_and_the_next_hand_comes_2_2_seconds_later(int contract, int before, int change)
     {
         // Seat 0 bids; the last trick's 3 points go to seat 0; before it group 1 had taken 13.
         using var t = OneCardEach(0, 1, true, new[] { 130, 101, 102, 103 }, tricksDone: 7);
@@ -59,17 +60,21 @@ public sealed class TrickTests
             s.Points[0] = 13;
             s.Points[1] = 12;
         });
+        t.SetScores(before, 0);
         t.Seat(0).AddPoint(13);
         t.Seat(1).AddPoint(12);
         t.Controller.roundPlayed = 7;
-        t.Controller.AskNextPlayerToPlay();
-        t.RunUntil(() => t.Holder.group1Score != 0, 20, what: "the hand is scored");
-        Assert.Equal((change, 0), (t.Holder.group1Score, t.Holder.group2Score));
-        Assert.Equal((change, 0), (t.Controller.Core.Group1Score, t.Controller.Core.Group2Score));
+        t.RunUntil(() => t.Holder.group1Score != before, 20, what: "the hand is scored");
+        Assert.Equal((before + change, 0), (t.Holder.group1Score, t.Holder.group2Score));
+        Assert.Equal((before + change, 0), (t.Controller.Core.Group1Score, t.Controller.Core.Group2Score));
         Assert.All(Enumerable.Range(0, 4), s => Assert.Equal("0", t.Seat(s).pointText!.text));
         Assert.Equal(0, t.Controller.roundPlayed);
-        t.RunFor(2.3, 0.1f);
-        Assert.Equal(2, t.Controller.Core.HandNumber); // the next hand 2.2 s later
+        bool over = Math.Abs(before + change) == 6;
+        t.RunFor(2.1, 0.05f);
+        Assert.Equal(1, t.Controller.Core.HandNumber);
+        t.RunFor(0.15, 0.05f);
+        Assert.Equal(over ? 1 : 2, t.Controller.Core.HandNumber);
+        Assert.Equal(over, t.Holder.IsGameOver);
     }
 
     [Theory]
@@ -93,7 +98,7 @@ public sealed class TrickTests
         t.SetBoard(new[] { 130 }, toPlay: revealer);
         var gc = t.Controller;
         gc.messagingController = t.Panels;
-        t.Seat(revealer).ShowTrumpCard();
+        t.Step(); // the seat on turn cannot follow: it asks for the trump
         Assert.True(t.Holder.isTrampShown);
         Assert.Equal(holder, gc.marriageAvailableTo);
         Assert.Equal(expected, t.Holder.highestBid);
@@ -123,13 +128,12 @@ public sealed class TrickTests
         int dealer = t.Holder.dealer;
         t.GiveHand(1, 301, 302);
         t.SetBoard(new[] { 111 }, toPlay: 1);
-        t.Seat(1).ShowTrumpCard();
-        Assert.Equal(reset, t.Controller.IsInvoking(nameof(Single.GameController.ShuffleCard)));
-        t.Step();
+        t.Step(); // seat 1 cannot follow: it asks for the trump
+        Assert.Equal(!reset, t.Holder.isTrampShown); // shown, or a new hand dealt
         Assert.Equal(reset ? 1 : 0, t.Controller.HandSerial);
         Assert.Equal(dealer, t.Holder.dealer);
         Assert.Equal((2, -1), (t.Controller.Core.Group1Score, t.Controller.Core.Group2Score));
-        Assert.Equal(reset ? 4 : 2, t.Seat(1).cardValue.Count); // a reset hand is dealt again
+        Assert.Equal(reset ? 4 : 1, t.Seat(1).cardValue.Count); // a reset hand is dealt again; else the seat plays on
     }
 
     [Fact]
@@ -141,7 +145,7 @@ public sealed class TrickTests
         t.Seat(3).restart = true;
         t.GiveHand(3, 301);
         t.SetBoard(new[] { 111 }, toPlay: 3);
-        t.Seat(3).ShowTrumpCard();
+        t.Step(); // seat 3 cannot follow: it asks for the trump
         Assert.Equal(4, t.Controller.resetHandResponse);
     }
 }

@@ -19,6 +19,7 @@ public sealed class WholeGameTests
         int loaded = -1;
         List<Player> seats = new();
         GameBoard? board = null;
+        HandHistoryRecorder.Hand? finished = null;
         sim.AfterFrame = app =>
         {
             if (app.Scenes.LoadCount != loaded)
@@ -26,6 +27,12 @@ public sealed class WholeGameTests
                 loaded = app.Scenes.LoadCount;
                 seats = app.FindObjectsOfType<Player>();
                 board = GameBoard._instance;
+            }
+            if (finished is { } hand)
+            {
+                finished = null;
+                foreach (var p in seats)
+                    if (p.activeCrads != 0) problems.Add($"game {hand.Game} hand {hand.Number}: seat {p.bordPositionOfThePlayer} still has {p.activeCrads} views in use");
             }
             if (board!.cards.Count > 4) problems.Add($"{board.cards.Count} cards in the trick area");
             foreach (var p in seats)
@@ -35,12 +42,8 @@ public sealed class WholeGameTests
             }
             if (problems.Count > 0) throw new Xunit.Sdk.XunitException(string.Join("\n", problems) + "\n" + StateDump.Of(app));
         };
-        rec.HandFinished += hand =>
-        {
-            if (hand.Abandoned) return;
-            foreach (var p in seats)
-                if (p.activeCrads != 0) problems.Add($"game {hand.Game} hand {hand.Number}: seat {p.bordPositionOfThePlayer} still has {p.activeCrads} views in use");
-        };
+        // The core finishes the hand as the last card is taken; the seats have shown it by the end of that frame.
+        rec.HandFinished += hand => finished = hand.Abandoned ? null : hand;
 
         var result = sim.Run(games);
         Assert.Empty(problems);

@@ -15,7 +15,7 @@ public static class TableSetup
     {
         var t = HeadlessApp.Table(seed, human, random: random);
         t.App.FlushStarts();
-        t.Controller.CancelInvoke(nameof(GameController.ShuffleCard));
+        t.Controller.HoldFirstDeal();
         return t;
     }
 

@@ -159,7 +159,13 @@ internal sealed class UiElementPainter
         if (t.shrinkToFit && !t.wrap)
         {
             float w = _text.MeasureWidth(s, px, t.bold, _unit);
-            if (w > size.X && w > 0) px = MathF.Floor(px * MathF.Max(0.6f, size.X / w));
+            if (w > size.X && w > 0)
+            {
+                px = MathF.Floor(px * MathF.Max(0.6f, size.X / w));
+                // Too long even at its smallest size: cut with an ellipsis rather than run past the box.
+                if (_text.MeasureWidth(s, px, t.bold, _unit) > size.X)
+                    s = TextCut.Fit(s, size.X, cut => _text.MeasureWidth(cut, px, t.bold, _unit));
+            }
         }
         bool rotated = MathF.Abs(angle) > 0.01f;
         if (rotated)

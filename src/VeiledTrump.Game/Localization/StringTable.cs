@@ -261,6 +261,7 @@ public static class StringTable
         ["lobby.create", "Create a room", "Crea una sala"],
         ["lobby.createHint", "Players on your network will see it", "La verán los jugadores de tu red"],
         ["lobby.roomName", "Room name", "Nombre de la sala"],
+        ["lobby.playingAs", "Playing as", "Juegas como"],
         ["lobby.createButton", "Create room", "Crear sala"],
         ["lobby.join", "Join a room", "Únete a una sala"],
         ["lobby.joinHint", "Click a room to join it", "Pulsa una sala para unirte"],

@@ -107,11 +107,11 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
                 SendTrump(Shown.TrumpNamed);
                 break;
             case EventKind.DoubleAnswered:
-                holder.RpcSetDouble(e.Value != 0);
+                holder.RpcSetDouble(e.Value != 0, e.Seat);
                 if (e.Value != 0) holder.isDoubled = true;
                 break;
             case EventKind.RedoubleAnswered:
-                holder.RpcSetReDouble(e.Value != 0);
+                holder.RpcSetReDouble(e.Value != 0, e.Seat);
                 if (e.Value != 0) holder.isReDoubled = true;
                 break;
             case EventKind.PlayStarted:

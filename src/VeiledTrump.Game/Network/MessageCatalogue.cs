@@ -14,7 +14,8 @@ namespace VeiledTrump.Game.Network;
 /// wrapping past 0); the seat's answer (CmdSetBid, CmdResponseToSetTrump, CmdResponseToSetDouble,
 /// CmdResponseToSetReDouble, CmdPlayCardWithValue) carries the serial of the question it heard, and the host drops,
 /// with a log line, any answer whose serial is not that of the question it waits on. RpcUpdateHighestBidder carries the
-/// married seat + 1 in the tag, for the machines' projections. RpcShuffleCard and RpcGiveCard carry the deal round's
+/// married seat + 1 in the tag, for the machines' projections, and RpcSetDouble / RpcSetReDouble the answering seat + 1
+/// (both seats of a side are asked at once, so the order of the answers does not name them). RpcShuffleCard and RpcGiveCard carry the deal round's
 /// serial (1..65535, wrapping past 0), and CmdCardShown the serial of the round it reports: the host drops a report of
 /// an earlier round. Every other message has tag 0.
 ///

@@ -135,16 +135,20 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
         SendTargetRpc(m, to, w);
     }
 
-    public void RpcSetDouble(bool v)
+    /// <summary>A seat's answer to the double question; the frame's tag carries the answering seat + 1 (both seats are asked at once).</summary>
+    public void RpcSetDouble(bool v, int seat = -1)
     {
         var w = StartMessage(MessageCatalogue.RpcSetDouble);
+        w.Tag = (ushort)(seat + 1);
         w.WriteBool(v);
         SendRpc(MessageCatalogue.RpcSetDouble, w);
     }
 
-    public void RpcSetReDouble(bool v)
+    /// <summary>A seat's answer to the redouble question, tagged as <see cref="RpcSetDouble"/>.</summary>
+    public void RpcSetReDouble(bool v, int seat = -1)
     {
         var w = StartMessage(MessageCatalogue.RpcSetReDouble);
+        w.Tag = (ushort)(seat + 1);
         w.WriteBool(v);
         SendRpc(MessageCatalogue.RpcSetReDouble, w);
     }
@@ -188,7 +192,9 @@ public sealed class MultiplayerInfoHolder : NetworkBehaviour, ITableState
     {
         if (v && redouble) isReDoubled = true;
         else if (v) isDoubled = true;
-        projection.Doubled(v, redouble);
+        // The answering seat, when the host tagged it (the doubling told again at the reveal is not an answer).
+        int seat = (Endpoint?.IncomingTag ?? 0) - 1;
+        projection.Doubled(v, redouble, seat is >= 0 and <= 3 ? seat : -1);
     }
 
     internal void OnUpdateGroupScore(int v1, int v2)

@@ -151,14 +151,16 @@ public sealed class MultiplayerPlayer : SeatView
         else controller.CmdCardShown();
     }
 
-    public void ActiveBid()
+    /// <summary>The seat is asked to bid: its bubble says it is thinking, except under this machine's own bid panel.</summary>
+    public void ActiveBid(bool ownPanel = false)
     {
-        if (bid != null) bid.SetActive(true);
+        if (bid != null) bid.SetActive(!ownPanel);
         if (BidvalueText != null) BidvalueText.text = Strings.Current["say.thinking"];
     }
 
     public void ResponseToSetBid(int v)
     {
+        bid?.SetActive(true);
         var holder = MultiplayerInfoHolder._instance;
         if (holder != null && v > holder.highestBid)
         {

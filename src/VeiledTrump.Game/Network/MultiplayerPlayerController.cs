@@ -279,7 +279,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     private void OnSetBid()
     {
         Projection()?.AskedToBid(Seat);
-        player?.ActiveBid();
+        player?.ActiveBid(ownPanel: IsOwnHumanSeat && AutoAnswer() == null);
         if (!IsOwnHumanSeat) return;
         CloseAdvert();
         var auto = AutoAnswer();

@@ -130,12 +130,14 @@ public sealed class TableProjection
         if (seat == OwnSeat) Asked = redouble ? Question.Redouble : Question.Double;
     }
 
-    public void Doubled(bool yes, bool redouble)
+    /// <summary>A doubling answer of <paramref name="seat"/> (−1 when the host did not say whose).</summary>
+    public void Doubled(bool yes, bool redouble, int seat = -1)
     {
-        Told?.Doubled(_state, yes, redouble);
+        Told?.Doubled(_state, yes, redouble, seat);
         if (redouble) _state.Redoubled |= yes;
         else _state.Doubled |= yes;
-        if (Asked is Question.Double or Question.Redouble) Asked = Question.None;
+        // Both seats of a side are asked at once: another seat's answer leaves this seat's question open.
+        if (Asked is Question.Double or Question.Redouble && (seat < 0 || seat == OwnSeat)) Asked = Question.None;
     }
 
     public void SecondDeal()

@@ -87,7 +87,7 @@ public sealed class TableWaitLine : Component
             bool takenOver = c.seatState is SeatState.Left or SeatState.GaveUp || (c.isAi && named);
             string state = takenOver && !named ? "computer"
                 : c.seatState == SeatState.TimedOut ? "timed out"
-                : seat == waited ? "thinking"
+                : seat == waited && seat != own.Seat ? "thinking"
                 : "";
             view.ShowPresence(state);
         }

@@ -66,20 +66,27 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
         if (Open is { } h && _playStarted && suit is >= 1 and <= 4) h.Trump = suit;
     }
 
-    /// <summary>A doubling answer: the core takes them in the order the seats were asked, so the order names the seat.</summary>
-    internal void Doubled(in GameState s, bool yes, bool redouble)
+    /// <summary>
+    /// A doubling answer of <paramref name="seat"/>; from a host that does not say whose (−1), the seat is taken to be
+    /// the next in the order of asking.
+    /// </summary>
+    internal void Doubled(in GameState s, bool yes, bool redouble, int seat = -1)
     {
         if (Open == null || s.Phase is not (Phase.Doubling or Phase.Redoubling)) return;
         int bidder = s.HighestBidder;
         if (redouble)
         {
             if (_redoubleAnswers >= 2) return;
-            Recorder.Redouble(Place(GameRules.AskedToDouble(bidder, _redoubleAnswers++, redouble: true)), yes);
+            int by = seat >= 0 ? seat : GameRules.AskedToDouble(bidder, _redoubleAnswers, redouble: true);
+            _redoubleAnswers++;
+            Recorder.Redouble(Place(by), yes);
         }
         else
         {
             if (_doubleAnswers >= 2) return;
-            Recorder.Double(Place(GameRules.AskedToDouble(bidder, _doubleAnswers++, redouble: false)), yes);
+            int by = seat >= 0 ? seat : GameRules.AskedToDouble(bidder, _doubleAnswers, redouble: false);
+            _doubleAnswers++;
+            Recorder.Double(Place(by), yes);
         }
     }
 

@@ -239,10 +239,10 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
                 TellDoublingAgain(v);
                 break;
             case EventKind.DoubleAnswered:
-                holder.RpcSetDouble(e.Value != 0);
+                holder.RpcSetDouble(e.Value != 0, e.Seat);
                 break;
             case EventKind.RedoubleAnswered:
-                holder.RpcSetReDouble(e.Value != 0);
+                holder.RpcSetReDouble(e.Value != 0, e.Seat);
                 break;
             case EventKind.PlayStarted:
                 _firstPlay = true;

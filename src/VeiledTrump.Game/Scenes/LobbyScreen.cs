@@ -70,9 +70,14 @@ public static class LobbyScreen
         menu.roomName = input;
         Ui.Button(app, "CreateButton", p, left, 20, 260, 60, Strings.Of(app)["lobby.createButton"], menu.CreateRoom, size: 24);
         menu.createMessage = Ui.Label(app, "CreateMessage", p, left, 82, 440, 30, "", 20, Warning);
-        var player = app.Settings.GetString("name", "");
-        Ui.Label(app, "PlayingAs", p, left, 175, 440, 28,
-            Strings.Of(app).Shown(player.Length > 0 ? "Playing as " + LobbyNames.Clean(player) : "Set your name on the home screen"), 18, Color32.Hex(0xF5F1E6, 190));
+        // The name the rooms will show, typed here as well as on the home screen.
+        Ui.Label(app, "PlayingAs", p, left - 150, 175, 150, 28, Strings.Of(app)["lobby.playingAs"], 18, Color32.Hex(0xF5F1E6, 190), TextAlign.Right);
+        var nameBox = Ui.Rect(app, "PlayerNameField", p, left + 80, 175, 280, 44, Color32.Hex(0xF4F0E4), 10);
+        var nameInput = nameBox.gameObject.AddComponent<InputField>();
+        nameInput.placeholder = Strings.Of(app)["name.placeholder"];
+        nameInput.characterLimit = LobbyNames.MaxLength;
+        nameInput.fontSize = 20;
+        nameBox.gameObject.AddComponent<LobbyNameField>().field = nameInput;
 
         const float right = 265;
         Ui.Label(app, "JoinTitle", p, right, -185, 460, 44, Strings.Of(app)["lobby.join"], 30, Ui.Gold, bold: true);
@@ -145,10 +150,10 @@ public static class LobbyScreen
         start.gameObject.SetActive(false);
         var chat = ChatBox(app, p, menu);
         menu.roomRows.Add(chat.gameObject);
-        // Esc while a line is being typed puts the chat field away rather than leaving the room.
+        // Esc while a line is being typed puts the chat field away rather than leaving the room; a click leaves.
         var leave = Ui.Button(app, "LeaveButton", p, 0, 290, 200, 50, Strings.Of(app)["lobby.leave"], () =>
         {
-            if (chat.field is { isFocused: true } f) f.DeactivateInputField();
+            if (chat.field is { isFocused: true } f && app.Input.GetKeyDown(Key.Escape)) f.DeactivateInputField();
             else menu.BackToMainMenu();
         }, Color32.Hex(0x0E1A14, 210), 20, Key.Escape);
         leave.hint = "Esc";

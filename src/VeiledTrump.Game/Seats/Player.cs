@@ -11,7 +11,8 @@ namespace VeiledTrump.Game.Seats;
 
 /// <summary>
 /// One seat of the single-player table: its hand, card views, name, points, turn indicator and bid marker.
-/// A seat with a controller passes questions to the human; without one it answers by computer play.
+/// A seat with a controller passes questions to the human and the human's answers to the table; without one its
+/// computer player answers through the table, and the seat shows what it decided when the table tells it.
 /// </summary>
 public sealed partial class Player : SeatView
 {
@@ -166,45 +167,42 @@ public sealed partial class Player : SeatView
         if (BidvalueText != null) BidvalueText.text = Strings.Current["say.thinking"];
         // The player's own bid panel is open: nothing under it says the player is thinking.
         if (controller != null) bid?.SetActive(false);
-        if (controller != null) controller.RequestingToSetBid();
-        else Invoke(nameof(AISetBid), TablePace.Seconds(App.Settings, 0.8f));
+        controller?.RequestingToSetBid();
     }
 
-    public void ResponseToSetBid(int v)
+    /// <summary>The human's bid (any value not above the highest bid passes).</summary>
+    public void ResponseToSetBid(int v) => Controller().SetBidAs(bordPositionOfThePlayer, v);
+
+    /// <summary>The table took the seat's bid: the marker shows it, or the pass.</summary>
+    public void ShowBid(int v, bool raised)
     {
-        var holder = GameInfoHolder._instance!;
+        DoneThinking();
         bid?.SetActive(true);
-        if (v > holder.highestBid)
+        if (raised)
         {
             if (BidvalueText != null) BidvalueText.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return;
         }
-        else
-        {
-            var img = bid?.GetComponent<Image>();
-            if (img != null) img.color = InactiveColor;
-            if (BidvalueText != null) BidvalueText.text = Strings.Current["say.passed"];
-        }
-        Controller().SetBidAs(bordPositionOfThePlayer, v);
+        var img = bid?.GetComponent<Image>();
+        if (img != null) img.color = InactiveColor;
+        if (BidvalueText != null) BidvalueText.text = Strings.Current["say.passed"];
     }
 
     public void AskToSelectTrump()
     {
-        if (controller != null) controller.RequestingToSetTrump();
-        else Invoke(nameof(AISetTrump), TablePace.Seconds(App.Settings, 0.5f));
+        controller?.RequestingToSetTrump();
     }
 
     public void ResponseToSetTrump(int v) => Controller().SetTrump(v);
 
     public void AskForDauble()
     {
-        if (controller != null) controller.RequestingToSetDauble();
-        else AIDouble(false);
+        controller?.RequestingToSetDauble();
     }
 
     public void AskForReDauble()
     {
-        if (controller != null) controller.RequestingToSetReDauble();
-        else AIDouble(true);
+        controller?.RequestingToSetReDauble();
     }
 
     public void ResponseToSetDouble(bool v) => Controller().SetIsDaubled(bordPositionOfThePlayer, v);
@@ -217,12 +215,9 @@ public sealed partial class Player : SeatView
         if (activeIndicator != null) activeIndicator.sprite = activePlayerSprite;
         activeCrads -= 1;
         gameBoard ??= App.FindObjectOfType<GameBoard>();
-        if (controller == null) AISelectACard();
-        else
-        {
-            controller.myTurn = true;
-            if (TablePace.AutoPlay(App.Settings) && OnlyLegalCard() != null) Invoke(nameof(PlayOnlyLegalCard), TablePace.Seconds(App.Settings, 0.4f));
-        }
+        if (controller == null) return;
+        controller.myTurn = true;
+        if (TablePace.AutoPlay(App.Settings) && OnlyLegalCard() != null) Invoke(PlayOnlyLegalCard, TablePace.Seconds(App.Settings, 0.4f));
     }
 
     /// <summary>The one card view the seat may play now, or null when it has a choice (asking for the trump is one).</summary>
@@ -247,11 +242,25 @@ public sealed partial class Player : SeatView
         if (only != null) controller.OnSelectCard(only);
     }
 
-    /// <summary>Plays the card with code <paramref name="value"/>, taking view <paramref name="c"/> out of the hand.</summary>
+    /// <summary>The human plays the card with code <paramref name="value"/> (view <paramref name="c"/>); the table shows it once it takes it.</summary>
     public void ResponseToPlayACard(Card c, int value)
     {
-        if (!Controller().PlayCard(bordPositionOfThePlayer, value)) return;
-        Invoke(nameof(InactiveThisPLayer), TablePace.Seconds(App.Settings, 0.5f));
+        if (c.Value == value) Controller().PlayCard(bordPositionOfThePlayer, value);
+    }
+
+    /// <summary>
+    /// The table took the seat's card: its view leaves the hand and the card flies to the trick, from where it lay in
+    /// the human's hand, or from a computer seat.
+    /// </summary>
+    public void ShowPlayed(int value)
+    {
+        DoneThinking();
+        Card? c = null;
+        foreach (var v in cards)
+            if (v.gameObject.activeSelf && (controller == null || v.Value == value)) { c = v; break; }
+        c ??= cards.Count > 0 ? cards[0] : null;
+        if (c == null) return;
+        Invoke(InactiveThisPLayer, TablePace.Seconds(App.Settings, 0.5f));
         floaintCardManager ??= FloaintCardManager._instance;
         var from = c.gameObject.transform.position;
         c.SetValue(0);
@@ -272,10 +281,8 @@ public sealed partial class Player : SeatView
         if (pointText != null) pointText.text = "0";
     }
 
-    public void ShowTrumpCard() => RevealTrump();
-
-    /// <summary>Reveals the hidden trump; true when the reveal restarted the hand.</summary>
-    private bool RevealTrump() => Controller().RevealTrump(bordPositionOfThePlayer);
+    /// <summary>The human asks for the trump.</summary>
+    public void ShowTrumpCard() => Controller().RevealTrump(bordPositionOfThePlayer);
 
     public void ResetHandData()
     {
@@ -289,8 +296,8 @@ public sealed partial class Player : SeatView
             cards[i].gameObject.SetActive(false);
             cards[i].SetValue(0);
         }
-        if (controller != null) controller.RequestToRestartHand();
-        else PermissionToResetHand();
+        // A computer seat confirms through the table by itself; the human reads the message first.
+        controller?.RequestToRestartHand();
     }
 
     public void PermissionToResetHand() => Controller().ResetHandResponse(bordPositionOfThePlayer);

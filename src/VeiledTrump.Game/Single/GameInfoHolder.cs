@@ -113,13 +113,7 @@ public sealed class GameInfoHolder : Component, ITableState
             App.Services.Get<SavedGame>()?.Clear();
             panel?.GameOver(over, win);
         }
-        else Invoke(nameof(WaitedShuffle), TablePace.Seconds(App.Settings, 2.2f));
-    }
-
-    public void WaitedShuffle()
-    {
-        gameController ??= App.FindObjectOfType<GameController>();
-        gameController?.ShuffleCard();
+        // Otherwise the table deals the next hand after its pause over the score.
     }
 
     public void ChangeSound() => isSoundOn = !isSoundOn;

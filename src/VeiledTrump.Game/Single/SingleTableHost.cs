@@ -1,36 +1,61 @@
+using VeiledTrump.Players;
 using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Table;
+using VeiledTrump.Table.Ports;
 
 namespace VeiledTrump.Game.Single;
 
 /// <summary>
-/// The single-player table as a host: one <see cref="TableDriver"/> holds the core, deals and puts the questions, each
-/// with its serial; every seat answers through a port of this host. The driver is held while the core waits for a deal,
-/// so the next hand is dealt when the scene asks for it (after its score and its pauses), from the scene's own deck.
+/// The single-player table as a host: one <see cref="TableDriver"/> holds the core, deals, puts the questions with their
+/// serials, and paces the hand by its pauses. The human answers through a <see cref="LocalHumanPort"/>, the three other
+/// seats (all four at a table of computer seats) through <see cref="LocalComputerPort"/>s. What the table tells the
+/// window's seat is handed to the scene once the driver's call has returned, in order; a pause the scene shows by an
+/// animation of its own (a deal, a card's flight) holds the table until the scene says the animation is over.
 /// </summary>
 internal sealed class SingleTableHost
 {
     private readonly TableDriver _driver;
-    private readonly SeatPort[] _ports = new SeatPort[4];
+    private readonly LocalHumanPort? _human;
+    private readonly Queue<SeatMessage> _watched = new();
+    // What the seats had been told when each message came: the scene shows a message with the game as it stood then.
+    private readonly Queue<GameState> _asTold = new();
     private readonly TableEvents _events = new();
     private readonly Func<HandHistoryRecorder?> _history;
-    private bool _dealHeld;
-    private bool _dealing;
+    private readonly Action<SeatMessage, GameState> _view;
+    private readonly ITableClock _clock;
+    private PauseKind _followed;
+    private bool _telling;
+    private bool _firstDealHeld;
+    private bool _loadHeld;
 
-    public SingleTableHost(IRandomSource random, Func<HandHistoryRecorder?> history)
+    /// <param name="random">The table's seeded source (the shuffle, the classic players).</param>
+    /// <param name="clock">The scene's time for the table: it stands still while the scene holds its own steps.</param>
+    /// <param name="deck">The scene's deck, which the table shuffles in place.</param>
+    /// <param name="human">Whether seat 0 is the person at this window.</param>
+    /// <param name="player">The computer player of a seat.</param>
+    /// <param name="thinkAside">Whether players that think long decide on a worker thread.</param>
+    /// <param name="view">What the scene does with each thing the window's seat is told.</param>
+    public SingleTableHost(IRandomSource random, ITableClock clock, int[] deck, bool human, Func<int, IComputerPlayer> player,
+        bool thinkAside, Func<HandHistoryRecorder?> history, Action<SeatMessage, GameState> view)
     {
         _history = history;
-        _driver = new TableDriver(new TableSetup { Random = random, Events = _events, TakesAnswersAsTheyCome = true }, new VirtualClock());
+        _view = view;
+        _clock = clock;
+        _driver = new TableDriver(new TableSetup
+        {
+            Random = random, Events = _events, TakesAnswersAsTheyCome = true, Pacing = TablePacing.SinglePlayer, Deck = deck,
+        }, clock);
         for (int seat = 0; seat < 4; seat++)
         {
-            _ports[seat] = new SeatPort(this);
-            _driver.Sit(seat, SeatKind.Human, _ports[seat]);
+            int s = seat;
+            if (seat == 0 && human) _driver.Sit(0, SeatKind.Human, new Watched(_human = new LocalHumanPort(), this));
+            else
+                _driver.Sit(seat, SeatKind.Computer, new LocalComputerPort(() => player(s))
+                {
+                    ThinkAside = thinkAside, Onlooker = seat == 0 ? Watch : null,
+                });
         }
-        // Nothing is dealt until the scene asks for the first hand.
-        _driver.Hold();
-        _dealHeld = true;
-        _driver.Start();
     }
 
     public TableDriver Driver => _driver;
@@ -43,77 +68,154 @@ internal sealed class SingleTableHost
     /// <summary>The last hand's result for each group.</summary>
     public (int Group1, int Group2) Result => (_events.Result1, _events.Result2);
 
-    /// <summary>A seat's answer to the question standing for it; false when the table refuses it.</summary>
+    /// <summary>Scales the table's pauses and the computer seats' delays (the stored pace).</summary>
+    public double PaceFactor
+    {
+        get => _driver.PaceFactor;
+        set => _driver.PaceFactor = value;
+    }
+
+    /// <summary>The pause the scene is showing by its own animation, or <see cref="PauseKind.None"/>.</summary>
+    public PauseKind Followed => _followed;
+
+    /// <summary>Starts the game: the opening pause, then the first deal.</summary>
+    public void Start() => Run(_driver.Start);
+
+    /// <summary>
+    /// Moves the table on to the scene's time, give or take a microsecond, as the scene's own deferred steps fall due:
+    /// waits that add up to a frame's time end in that frame.
+    /// </summary>
+    public void Advance() => Run(() => _driver.Advance(_clock.Now + 1e-6));
+
+    /// <summary>A loaded position is complete once the scene moves or answers: the seats are asked from it now.</summary>
+    private void Settle()
+    {
+        if (!_loadHeld) return;
+        _loadHeld = false;
+        _driver.Release();
+    }
+
+    /// <summary>The human's answer to the question standing for seat 0; false when the table refuses it.</summary>
     public bool Answer(int seat, Move move)
     {
-        if (seat is < 0 or > 3) return false;
-        Refresh();
-        return _driver.Answer(seat, _ports[seat].Serial, move) == AnswerResult.Accepted;
+        if (seat != 0 || _human == null) return false;
+        _events.History = _history();
+        Settle();
+        var result = _driver.Answer(0, _human.Serial, move);
+        Tell();
+        return result == AnswerResult.Accepted;
     }
 
-    /// <summary>Puts the table into a state on this deck: held while the state waits for a deal, its seats asked otherwise.</summary>
-    public void Load(in GameState state, ReadOnlySpan<int> deck)
+    /// <summary>The full trick's pause ends early (a click on the table).</summary>
+    public void EndTrickPause() => Run(() => _driver.EndPause());
+
+    /// <summary>The scene's animation of <paramref name="kind"/> is over: the table goes on.</summary>
+    public void Done(PauseKind kind)
     {
-        bool waits = state.Phase == Phase.WaitingForDeal;
-        if (waits && !_dealHeld)
+        Settle();
+        if (_followed == kind && kind != PauseKind.None)
         {
-            _driver.Hold();
-            _dealHeld = true;
-        }
-        Refresh();
-        _driver.Load(state, deck);
-        if (!waits && _dealHeld)
-        {
-            _dealHeld = false;
+            _followed = PauseKind.None;
+            _driver.EndPause(kind);
             _driver.Release();
         }
+        Tell();
     }
 
-    /// <summary>Deals the next hand from <paramref name="deck"/>, which is left in the order the shuffle gave it.</summary>
-    public void Deal(int[] deck)
+    /// <summary>
+    /// Keeps the first hand from being dealt until a state that does not wait for a deal is loaded (a test's position);
+    /// the opening pause is dropped.
+    /// </summary>
+    public void HoldFirstDeal()
     {
-        if (_driver.Core.Phase != Phase.WaitingForDeal) return;
-        // The deck may have been set since the driver last saw it (a resumed game, a stacked deck).
-        _driver.Load(_driver.Core, deck);
-        Refresh();
-        _dealing = true;
+        if (_firstDealHeld || _driver.Core.Phase != Phase.WaitingForDeal) return;
+        _firstDealHeld = true;
+        _driver.Hold();
+        _driver.EndPause(PauseKind.Opening);
+    }
+
+    /// <summary>
+    /// Puts the table into a state on the deck it holds: what was asked or being shown is dropped, and the seats are asked
+    /// afresh from it when the scene next moves or answers (a test may set a position up in several loads).
+    /// </summary>
+    public void Load(in GameState state)
+    {
+        _events.History = _history();
+        if (!_loadHeld) _driver.Hold();
+        _loadHeld = true;
+        _driver.Advance();
+        if (_followed != PauseKind.None)
+        {
+            _followed = PauseKind.None;
+            _driver.Release();
+        }
+        _driver.Load(state, _driver.DeckOrder);
+        if (_firstDealHeld && state.Phase != Phase.WaitingForDeal)
+        {
+            _firstDealHeld = false;
+            _driver.Release();
+        }
+        _human?.Clear();
+        while (TryTake(out _, out _)) { }
+    }
+
+    /// <summary>Calls the driver, then hands the scene what the window's seat was told meanwhile.</summary>
+    private void Run(Action call)
+    {
+        _events.History = _history();
+        Settle();
+        call();
+        Tell();
+    }
+
+    private void Tell()
+    {
+        // The scene may answer or end a pause while it is told something; what that tells comes after, in order.
+        if (_telling) return;
+        _telling = true;
         try
         {
-            if (_dealHeld)
+            while (TryTake(out var m, out var shown))
             {
-                _dealHeld = false;
-                _driver.Release();
+                if (m.Kind == SeatMessageKind.Pause && Animated(m.Pause) && _followed == PauseKind.None)
+                {
+                    _followed = m.Pause;
+                    _driver.Hold();
+                }
+                _view(m, shown);
             }
         }
         finally
         {
-            _dealing = false;
+            _telling = false;
         }
-        _driver.DeckOrder.CopyTo(deck);
     }
 
-    /// <summary>A seat's port was told something: once the core waits for a deal, the table holds until it is asked to deal.</summary>
-    private void Told()
+    private bool TryTake(out SeatMessage m, out GameState shown)
     {
-        if (_dealing || _dealHeld || _driver.Core.Phase != Phase.WaitingForDeal) return;
-        _driver.Hold();
-        _dealHeld = true;
+        shown = default;
+        bool any = _human != null ? _human.TryTake(out m) : _watched.TryDequeue(out m);
+        return any && _asTold.TryDequeue(out shown);
     }
 
-    /// <summary>The core's events go to the table's current record of the hands.</summary>
-    private void Refresh() => _events.History = _history();
-
-    /// <summary>One seat at the driver: it keeps the serial of the question standing for the seat, which its answer carries.</summary>
-    private sealed class SeatPort(SingleTableHost host) : ISeatPort
+    private void Watch(SeatMessage m)
     {
-        public int Serial { get; private set; }
+        _watched.Enqueue(m);
+        _asTold.Enqueue(_driver.Shown);
+    }
 
+    /// <summary>The human's port as the driver sees it: each message is kept with the game as told when it came.</summary>
+    private sealed class Watched(LocalHumanPort port, SingleTableHost host) : ISeatPort
+    {
         public void Tell(in SeatMessage message)
         {
-            if (message.Kind == SeatMessageKind.Question && message.Serial != 0) Serial = message.Serial;
-            host.Told();
+            port.Tell(message);
+            host._asTold.Enqueue(host._driver.Shown);
         }
     }
+
+    /// <summary>The pauses the scene shows by an animation whose length is its own (flights, the seats arranging their cards).</summary>
+    private static bool Animated(PauseKind kind) => kind is PauseKind.FirstDeal or PauseKind.SecondDeal or PauseKind.CardFlight or PauseKind.ToPile;
 
     /// <summary>Keeps what the table needs of the core's events and passes them on to the hand history.</summary>
     private sealed class TableEvents : IEventSink

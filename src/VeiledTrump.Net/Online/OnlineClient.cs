@@ -43,10 +43,16 @@ public sealed class OnlineClient : IDisposable
         _now = clock ?? (() => sw.Elapsed.TotalSeconds);
     }
 
+    /// <summary>
+    /// A gateway that dies says nothing: its link is only found lost when it falls silent. With other gateways to go to,
+    /// a ping every half second and 1.5 s of silence find it soon enough for a room to go on within two seconds; a link
+    /// that was only slow costs one rejoin with the ticket, nothing more.
+    /// </summary>
     private static LiteNetLibSettings Quick() => new()
     {
         ConnectionKey = LiteNetLibSettings.FromSettings(null).ConnectionKey,
-        DisconnectTimeoutMs = 2500,
+        PingIntervalMs = 500,
+        DisconnectTimeoutMs = 1500,
         MaxConnectAttempts = 6,
     };
 
@@ -208,11 +214,12 @@ public sealed class OnlineClient : IDisposable
             LinkLost?.Invoke("Connection lost, reconnecting...");
         }
         Status = OnlineStatus.Reconnecting;
-        _retryAt = _now() + 1;
+        // With another gateway to go to, at once; the same one alone is given a second to come back.
+        _retryAt = _now() + (_servers.Count > 1 ? 0.05 : 1);
     }
 
     private ITransport? _dropped;
-    private bool _reopen;
+    private bool _reopen, _toldEarly;
     private int _tries;
 
     private void OnReceived(int id, ReadOnlySpan<byte> data)
@@ -225,6 +232,7 @@ public sealed class OnlineClient : IDisposable
             {
                 case OnlineIds.RpcWelcome:
                     var w = OnlineWire.ReadWelcome(ref r);
+                    bool again = Welcome != null;
                     Welcome = w;
                     _tries = 0;
                     // An answer sent just before a lost link may never have arrived: the question is answered again.
@@ -238,6 +246,11 @@ public sealed class OnlineClient : IDisposable
                     _lastStep = -1;
                     if (back) LinkBack?.Invoke();
                     Welcomed?.Invoke(w);
+                    // The room's news and its welcome travel separately and the news may come first (a room that came
+                    // back on another silo reaches a link by a fresh route): the last news is told again after a welcome
+                    // back, without its events, so that a question asked before the welcome is answered after it.
+                    if (Last != null && (_toldEarly || again)) Told?.Invoke(Repeat(Last));
+                    _toldEarly = false;
                     break;
                 case OnlineIds.RpcRefused:
                     var (why, text) = OnlineWire.ReadRefused(ref r);
@@ -254,6 +267,7 @@ public sealed class OnlineClient : IDisposable
                     if (news.Step < _lastStep) break;
                     _lastStep = news.Step;
                     Last = news;
+                    _toldEarly = Status != OnlineStatus.InRoom;
                     Told?.Invoke(news);
                     break;
                 case OnlineIds.RpcAnswerRefused:
@@ -275,6 +289,8 @@ public sealed class OnlineClient : IDisposable
             End(Refusal.Malformed, "The server sent a message this build cannot read: " + e.Message);
         }
     }
+
+    private static TableNews Repeat(TableNews news) => new() { View = news.View, Serial = news.Serial, DeadlineMs = news.DeadlineMs, Step = news.Step };
 
     /// <summary>The cluster's gateways as the server tells them, then those given that it did not name; the current one stays current.</summary>
     private void TakeGateways(string[] told)

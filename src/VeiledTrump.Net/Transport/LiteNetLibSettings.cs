@@ -25,6 +25,9 @@ public sealed class LiteNetLibSettings
     /// <summary>How long a silent connection lives, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>How often a connection is pinged, in milliseconds: a silence is only noticed at the next missed answers.</summary>
+    public int PingIntervalMs { get; init; } = 1000;
+
     /// <summary>Connections the host accepts at once.</summary>
     public int MaxConnections { get; init; } = 8;
 
@@ -52,6 +55,7 @@ public sealed class LiteNetLibSettings
         IPv6Enabled = IPv6Enabled,
         MaxFragmentsCount = MaxFragmentsCount,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
+        PingIntervalMs = PingIntervalMs,
         MaxConnections = MaxConnections,
         ReconnectDelayMs = ReconnectDelayMs,
         MaxConnectAttempts = Math.Max(1, attempts),

@@ -29,6 +29,7 @@ public sealed class LiteNetLibTransport : ITransport
             AutoRecycle = true,
             IPv6Enabled = settings.IPv6Enabled,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
+            PingInterval = settings.PingIntervalMs,
             ReconnectDelay = settings.ReconnectDelayMs,
             MaxConnectAttempts = settings.MaxConnectAttempts,
             UpdateTime = settings.UpdateTimeMs,

@@ -3,16 +3,41 @@ using System.Net;
 namespace VeiledTrump.Server.Gateway;
 
 /// <summary>
-/// What each address may do: links open at once, rooms created an hour, wrong room codes a minute. Touched only by the
+/// What each address may do, over all its links: links open at once, rooms created an hour, wrong room codes a minute,
+/// messages and bytes a second (each a bucket that holds two seconds' worth, so a burst passes). Touched only by the
 /// gateway's thread; entries with nothing left to count are dropped, so the table cannot grow without bound.
 /// </summary>
-internal sealed class AddressLimits(int linksPerAddress, int roomsPerHour, int wrongCodesPerMinute)
+internal sealed class AddressLimits(int linksPerAddress, int roomsPerHour, int wrongCodesPerMinute, int messagesPerSecond = 20, int bytesPerSecond = 8192)
 {
     private sealed class Entry
     {
         public int Links;
         public readonly Queue<long> Rooms = new();
         public readonly Queue<long> WrongCodes = new();
+        public double Messages = double.NaN, Bytes;
+        public long FilledAtMs;
+    }
+
+    /// <summary>
+    /// Takes one message of <paramref name="bytes"/> from the address's buckets; false (and nothing taken) when either is
+    /// short: the address sends faster than its links together may.
+    /// </summary>
+    public bool TrySend(IPAddress a, int bytes, long nowMs)
+    {
+        var e = Of(a);
+        double messagesBurst = 2.0 * messagesPerSecond, bytesBurst = 2.0 * bytesPerSecond;
+        if (double.IsNaN(e.Messages)) (e.Messages, e.Bytes) = (messagesBurst, bytesBurst);
+        else
+        {
+            double seconds = Math.Max(0, nowMs - e.FilledAtMs) / 1000.0;
+            e.Messages = Math.Min(messagesBurst, e.Messages + seconds * messagesPerSecond);
+            e.Bytes = Math.Min(bytesBurst, e.Bytes + seconds * bytesPerSecond);
+        }
+        e.FilledAtMs = nowMs;
+        if (e.Messages < 1 || e.Bytes < bytes) return false;
+        e.Messages -= 1;
+        e.Bytes -= bytes;
+        return true;
     }
 
     private readonly Dictionary<IPAddress, Entry> _entries = new();
@@ -62,7 +87,9 @@ internal sealed class AddressLimits(int linksPerAddress, int roomsPerHour, int w
         {
             Trim(e.Rooms, nowMs - 3_600_000);
             Trim(e.WrongCodes, nowMs - 60_000);
-            if (e.Links == 0 && e.Rooms.Count == 0 && e.WrongCodes.Count == 0) (empty ??= new()).Add(a);
+            // A bucket left alone refills within two seconds: an address with nothing else counted is forgotten after that.
+            bool full = double.IsNaN(e.Messages) || nowMs - e.FilledAtMs > 2_000;
+            if (e.Links == 0 && e.Rooms.Count == 0 && e.WrongCodes.Count == 0 && full) (empty ??= new()).Add(a);
         }
         if (empty != null) foreach (var a in empty) _entries.Remove(a);
     }

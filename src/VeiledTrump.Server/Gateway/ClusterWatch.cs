@@ -14,7 +14,8 @@ namespace VeiledTrump.Server.Gateway;
 /// </summary>
 public sealed class ClusterWatch : BackgroundService
 {
-    private static readonly TimeSpan ReportEvery = TimeSpan.FromSeconds(2);
+    /// <summary>How often each silo reports its gateway: a new silo is in every link's list of gateways this long after it starts.</summary>
+    public static readonly TimeSpan ReportEvery = TimeSpan.FromSeconds(2);
 
     private readonly ServerOptions _options;
     private readonly IGrainFactory _grains;

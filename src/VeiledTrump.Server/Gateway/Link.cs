@@ -39,8 +39,4 @@ internal sealed class Link(int id, LiteNetPeer peer, IPAddress address, long ope
     public bool Busy { get; set; }
 
     public Queue<byte[]> Waiting { get; } = new();
-
-    // Token bucket of messages.
-    public double Tokens { get; set; } = -1;
-    public long TokensAtMs { get; set; }
 }

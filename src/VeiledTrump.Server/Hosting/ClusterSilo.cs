@@ -13,8 +13,13 @@ namespace VeiledTrump.Server.Hosting;
 public static class ClusterSilo
 {
     /// <summary>
-    /// Membership tuned so that a killed silo is declared dead in about three seconds (the defaults take ten or more):
-    /// a probe every second, timing out after one, two missed in a row make a suspicion, two votes a death.
+    /// Membership tuned so that a killed silo is declared dead in about a second (the defaults take ten or more): the
+    /// first probe timeout is 1 s and Orleans adapts it to the answers seen (half a second on a quiet network, up to
+    /// four when they slow down, longer while this silo itself is short of CPU); two failed in a row, the second sent
+    /// through another silo, make a suspicion, and two suspicions a death. Against false deaths under load: a silo
+    /// whose connection still brings messages is not suspected (Orleans' default), and suspicions older than ten
+    /// seconds no longer count, so that two short stalls far apart do not add up to a death. The table is read every
+    /// five seconds besides the gossip, so that a silo that missed the news of a death learns it soon.
     /// </summary>
     public static void Tune(ClusterMembershipOptions o)
     {
@@ -22,6 +27,7 @@ public static class ClusterSilo
         o.NumMissedProbesLimit = 2;
         o.NumVotesForDeathDeclaration = 2;
         o.NumProbedSilos = 3;
+        o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
         o.TableRefreshTimeout = TimeSpan.FromSeconds(5);
         o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(30);
         o.DefunctSiloExpiration = TimeSpan.FromHours(1);

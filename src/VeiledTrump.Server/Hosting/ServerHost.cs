@@ -16,6 +16,15 @@ public static class ServerHost
     /// <summary>Name of the grain storage the rooms use.</summary>
     public const string StorageName = "rooms";
 
+    /// <summary>How long a SIGTERM gives the gateway, the cluster's watch and the silo to stop before the host stops waiting.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The longest a drain takes from SIGTERM to the process's exit: the stop above and the runtime's own exit. A
+    /// Kubernetes grace period must hold this after its preStop hook.
+    /// </summary>
+    public static readonly TimeSpan DrainAtMost = ShutdownTimeout + TimeSpan.FromSeconds(5);
+
     /// <summary>Folder of the rooms' state files.</summary>
     public static string RoomsDir(ServerOptions options) => Path.Combine(options.DataDir, "rooms");
 
@@ -23,7 +32,7 @@ public static class ServerHost
     {
         var b = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         b.Services.AddSingleton<IHostLifetime, Microsoft.Extensions.Hosting.Internal.ConsoleLifetime>();
-        b.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        b.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         b.Logging.ClearProviders();
         if (logging != null) logging(b.Logging);
         else

@@ -53,7 +53,9 @@ public sealed class ServerOptions
     /// <summary>Per-address limits.</summary>
     public int LinksPerAddress { get; set; } = 16;
     public int RoomsPerAddressPerHour { get; set; } = 30;
+    /// <summary>Messages and bytes one address may send a second over all its links (twice as many in a burst).</summary>
     public int MessagesPerSecond { get; set; } = 20;
+    public int BytesPerSecond { get; set; } = 8192;
     public int WrongCodesPerMinute { get; set; } = 5;
     public int MaxLinks { get; set; } = 20_000;
 

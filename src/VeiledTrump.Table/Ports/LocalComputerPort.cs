@@ -29,10 +29,14 @@ public sealed class LocalComputerPort : ISeatPort
     /// <summary>Seats a fresh player for a new game.</summary>
     public void NewGame() => Player = _create();
 
-    public bool WantsNews => false;
+    /// <summary>
+    /// Who watches the table from this seat besides its player (a window showing a table of computer seats), told
+    /// what the seat is told; null: nobody, and the news is let pass.
+    /// </summary>
+    public Action<SeatMessage>? Onlooker { get; init; }
 
-    /// <summary>A computer seat reads the table from its observation; the news itself it lets pass.</summary>
-    public void Tell(in SeatMessage message)
-    {
-    }
+    public bool WantsNews => Onlooker != null;
+
+    /// <summary>A computer seat reads the table from its observation; an onlooker, if any, is told what the seat is.</summary>
+    public void Tell(in SeatMessage message) => Onlooker?.Invoke(message);
 }

@@ -59,6 +59,44 @@ public sealed class LobbyChatTests : IDisposable
         Assert.NotEqual(VeiledTrump.Game.Screens.HomeMainMenu.LobbySceneName, ana.App.Scenes.activeSceneName);
     }
 
+    /// <summary>Typed key by key, as the window's text input hands the characters over.</summary>
+    private static void Type(HeadlessApp m, string field, string text)
+    {
+        Press(m, field);
+        foreach (var c in text) m.App.Input.TypeChar(c);
+        m.Step(Dt);
+    }
+
+    [Fact]
+    public void A_name_and_a_line_typed_with_accents_reach_the_other_machine_as_typed_and_cleaned()
+    {
+        var host = _c.Host();
+        var zoe = _c.Machine("");
+        // The lobby's own name field: what is typed is the name, kept cleaned, that the room then shows.
+        Type(zoe, "PlayerNameField", "Zoë \u202ENúñez");
+        Assert.Equal("Zoë Núñez", zoe.App.Settings.GetString("name", ""));
+        Hear(zoe, "Friday", "127.0.0.1", Manager(host).Endpoint!.Port);
+        Press(zoe, Rooms(zoe).roomList.Single().gameObject);
+        _c.RunUntil(() => PlayerList(host) == "Hana@1 Zoë Núñez@2", "Zoë in the room");
+        Type(zoe, "ChatField", "¿Qué tal? Ñandú €5");
+        Press(zoe, "ChatSend");
+        _c.RunUntil(() => Chat(host).Said.Count == 1, "the line at the host");
+        Assert.Equal("Zoë Núñez: ¿Qué tal? Ñandú €5", Chat(host).Said.Single());
+    }
+
+    [Fact]
+    public void A_click_on_Leave_room_while_typing_a_line_leaves_at_once()
+    {
+        var host = _c.Host();
+        var ana = _c.Join(host, "Ana");
+        Press(ana, "ChatField");
+        ana.App.Input.TypeChar('h');
+        ana.Step(Dt);
+        Press(ana, "LeaveButton");
+        _c.Step(10);
+        Assert.NotEqual(VeiledTrump.Game.Screens.HomeMainMenu.LobbySceneName, ana.App.Scenes.activeSceneName);
+    }
+
     [Fact]
     public void A_quick_phrase_is_said_and_a_flood_is_cut_short_by_the_host()
     {

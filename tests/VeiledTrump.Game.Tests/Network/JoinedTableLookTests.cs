@@ -39,4 +39,46 @@ public sealed class JoinedTableLookTests
             if (computer) Assert.True(UiEventSystem.RectOf(view.computerIcon).Right <= name.X, $"Place {place}: the icon runs into the name.");
         }
     }
+
+    [Fact]
+    public void While_the_own_bid_panel_is_open_nothing_under_it_or_on_the_own_plate_says_thinking()
+    {
+        using var c = new TestCluster(2, seed: 31, clicked: [1]);
+        var joined = c.Apps[1];
+        c.StartAndSeat();
+        int seat = TestCluster.Own(joined)!.Seat;
+        var own = TestCluster.Connector(joined)!.ViewOf(seat)!;
+        bool sawPanel = false;
+        c.AfterStep = app =>
+        {
+            if (app != joined || TestCluster.Holder(joined)!.projection.Asked != Rules.Question.Bid) return;
+            if (joined.Find("BiddingPanel") is not { activeInHierarchy: true }) return;
+            sawPanel = true;
+            Assert.False(own.bid!.activeInHierarchy, "The own bid bubble shows under the bid panel.");
+            Assert.Equal("", own.Presence);
+        };
+        c.RunUntil(() => sawPanel && c.HostFlow.Phase == Rules.Phase.Playing, 900, "the own bid asked, then play");
+        // Once answered, the own bid shows like everybody's.
+        Assert.True(own.bid!.activeSelf);
+    }
+
+    /// <summary>Both seats of a side are asked to double (or redouble) at once: the other seat's answer leaves this one's question open.</summary>
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(3UL)]
+    public void A_doubling_question_keeps_its_stakes_until_the_machine_itself_answers(ulong seed)
+    {
+        using var c = new TestCluster(2, seed: seed, clicked: [1]);
+        var joined = c.Apps[1];
+        c.StartAndSeat();
+        int asked = 0;
+        c.AfterStep = app =>
+        {
+            if (app != joined || joined.FindObjectOfType<Screens.MessageOtherInfoPanelController>()!.doublePanel is not { activeInHierarchy: true }) return;
+            asked++;
+            Assert.True(joined.Find("StakesPanel.Box") is { activeInHierarchy: true }, "A doubling question is open without its stakes.");
+        };
+        c.RunUntil(() => c.HostFlow.HandSerial >= 5, 3000, "four hands");
+        Assert.True(asked > 0);
+    }
 }

@@ -11,6 +11,7 @@ public sealed class ThinkingSeatTests
     {
         public readonly ManualResetEventSlim Release = new(false);
         public int ThreadId;
+        public volatile int Returned;
 
         public bool ThinksLong => true;
 
@@ -18,6 +19,7 @@ public sealed class ThinkingSeatTests
         {
             ThreadId = Environment.CurrentManagedThreadId;
             Release.Wait(TimeSpan.FromSeconds(10));
+            Returned++;
             return o.Question switch
             {
                 Question.Bid => Move.Bid(o.HighestBid + 1),
@@ -25,6 +27,17 @@ public sealed class ThinkingSeatTests
                 _ => Move.Pass,
             };
         }
+    }
+
+    /// <summary>A table of computer seats, driven by hand, in a window's App: long thinkers decide on worker threads.</summary>
+    private static HeadlessApp Table()
+    {
+        var t = new HeadlessApp(1, human: false);
+        t.App.Services.Set(new BackgroundThinking());
+        t.Load(VeiledTrump.Game.Scenes.SinglePlayScene.Name);
+        t.App.FlushStarts();
+        t.Controller.HoldFirstDeal();
+        return t;
     }
 
     /// <summary>Steps frames until the worker's answer has been carried out: real time passes between frames.</summary>
@@ -42,14 +55,12 @@ public sealed class ThinkingSeatTests
     [Fact]
     public void The_seat_answers_once_its_player_has_decided_and_the_frames_go_on_meanwhile()
     {
-        using var t = TableSetup.Quiet(human: false);
-        t.App.Services.Set(new BackgroundThinking());
+        using var t = Table();
         t.DealOnCore(); // dealer 0: seat 1 bids first
         var slow = new SlowPlayer();
         var seat = t.Seat(1);
         seat.brain = slow;
-        seat.SetBid();
-        t.RunFor(1.0, 0.05f); // past the 0.8 s delay: the player is thinking
+        t.RunFor(1.0, 0.05f); // asked, and past the 0.8 s delay: the player is thinking
         Assert.True(seat.IsThinking);
         Assert.Equal("Thinking..", seat.BidvalueText!.text);
         Assert.Equal(1, t.Controller.Core.BidTurn);
@@ -63,17 +74,17 @@ public sealed class ThinkingSeatTests
     [Fact]
     public void An_answer_to_a_question_that_no_longer_stands_is_dropped()
     {
-        using var t = TableSetup.Quiet(human: false);
-        t.App.Services.Set(new BackgroundThinking());
+        using var t = Table();
         t.DealOnCore();
         var slow = new SlowPlayer();
         var seat = t.Seat(1);
         seat.brain = slow;
-        seat.SetBid();
         t.RunFor(1.0, 0.05f);
+        Assert.True(seat.IsThinking);
         t.DealOnCore(t.Controller.cards.Length == 32 ? t.Controller.cards : null); // the game moved on: a new deal
         slow.Release.Set();
-        WaitReal(t, () => !seat.IsThinking);
+        WaitReal(t, () => slow.Returned == 1);
+        for (int i = 0; i < 10; i++) t.Step();
         Assert.Equal(15, t.Controller.Core.HighestBid);
         Assert.Equal(0, t.Controller.Core.BidCount);
     }
@@ -81,8 +92,7 @@ public sealed class ThinkingSeatTests
     [Fact]
     public void The_other_seat_answering_the_same_double_question_meanwhile_does_not_void_the_answer()
     {
-        using var t = TableSetup.Quiet(human: false);
-        t.App.Services.Set(new BackgroundThinking());
+        using var t = Table();
         t.DealOnCore();
         t.EditCore((ref GameState s) =>
         {
@@ -93,8 +103,8 @@ public sealed class ThinkingSeatTests
         });
         var slow = new SlowPlayer();
         t.Seat(1).brain = slow;
-        t.Seat(1).AskForDauble();
-        t.Seat(3).AskForDauble(); // the classic seat answers at once
+        t.Step(); // both are asked: the classic seat answers at once
+        Assert.True(t.Seat(1).IsThinking);
         Assert.Equal(0b1000, t.Controller.Core.DoubleAnswers);
         slow.Release.Set();
         WaitReal(t, () => !t.Seat(1).IsThinking);

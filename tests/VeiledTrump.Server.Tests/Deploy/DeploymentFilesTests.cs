@@ -128,7 +128,34 @@ public sealed class DeploymentFilesTests
         int replicas = int.Parse(Str(Map(deployment, "spec"), "replicas")!, CultureInfo.InvariantCulture);
         int minAvailable = int.Parse(Str(Map(pdb, "spec"), "minAvailable")!, CultureInfo.InvariantCulture);
         Assert.InRange(minAvailable, 1, replicas - 1);
-        Assert.Equal("0", Str(Path1(deployment, "spec", "strategy", "rollingUpdate"), "maxUnavailable"));
+    }
+
+    [Fact]
+    public void TheRollingUpdateStartsANewSiloFirstAndGivesTheOldOneTheTimeItsDrainNeeds()
+    {
+        var deployment = Kind(Documents(), "Deployment");
+        var spec = Map(deployment, "spec");
+        var pod = Map(Map(spec, "template"), "spec");
+        var container = Assert.IsType<YamlMappingNode>(Assert.Single(Seq(pod, "containers")));
+
+        // One silo more at a time, never one fewer: a room always has a silo to come back on.
+        var strategy = Map(spec, "strategy");
+        Assert.Equal("RollingUpdate", Str(strategy, "type"));
+        Assert.Equal("1", Str(Map(strategy, "rollingUpdate"), "maxSurge"));
+        Assert.Equal("0", Str(Map(strategy, "rollingUpdate"), "maxUnavailable"));
+        // Ready, and told to every silo's links as a gateway, before an old silo is stopped.
+        Assert.Equal(MetricsEndpoint.HealthPath, Str(Path1(container, "readinessProbe", "httpGet"), "path"));
+        int minReady = int.Parse(Str(spec, "minReadySeconds") ?? "0", CultureInfo.InvariantCulture);
+        Assert.True(minReady >= Gateway.ClusterWatch.ReportEvery.TotalSeconds, $"minReadySeconds {minReady} is shorter than a round of gateway reports");
+
+        // preStop waits while the pod leaves the Services; then SIGTERM drains it, which must end within the grace period.
+        var command = Seq(Path1(container, "lifecycle", "preStop", "exec"), "command").Select(c => ((YamlScalarNode)c).Value!).ToList();
+        Assert.Equal("sleep", command[0]);
+        int preStop = int.Parse(Assert.Single(command.Skip(1)), CultureInfo.InvariantCulture);
+        Assert.InRange(preStop, 1, 30);
+        int grace = int.Parse(Str(pod, "terminationGracePeriodSeconds")!, CultureInfo.InvariantCulture);
+        Assert.True(grace >= preStop + ServerHost.DrainAtMost.TotalSeconds,
+            $"terminationGracePeriodSeconds {grace} < preStop {preStop} s + the drain's {ServerHost.DrainAtMost.TotalSeconds} s");
     }
 
     [Fact]

@@ -3,6 +3,8 @@ using System.Globalization;
 using VeiledTrump.Net.Online;
 using VeiledTrump.Players.History;
 using VeiledTrump.Players.Replay;
+using VeiledTrump.Server.Gateway;
+using VeiledTrump.Server.Hosting;
 using Xunit.Abstractions;
 
 namespace VeiledTrump.Server.Tests.Process;
@@ -79,7 +81,13 @@ public sealed class ClusterTests(ITestOutputHelper output)
         Assert.Empty(replay.Refusals);
         var hands = HistoryReader.ReadFile(path);
         Assert.Equal(hands.Count, replay.Count);
-        Assert.Equal(Enumerable.Range(1, hands.Count), hands.Select(h => h.Number));
+        // Each hand once: numbered from 1 in each game, a game ending at its game-over hand.
+        int expected = 1;
+        foreach (var h in hands)
+        {
+            Assert.Equal(expected, h.Number);
+            expected = h.GameOver != null ? 1 : expected + 1;
+        }
         Assert.NotNull(hands[^1].GameOver);
         return hands;
     }
@@ -211,6 +219,96 @@ public sealed class ClusterTests(ITestOutputHelper output)
         finally
         {
             foreach (var (_, _, run) in joins) run.Dispose();
+            foreach (var w in watchers) w.Dispose();
+            foreach (var s in silos) s.Dispose();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>What a probe on /healthz answers (0 when nothing listens).</summary>
+    private static int Health(ServeFixture silo)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            return (int)http.GetAsync($"http://127.0.0.1:{silo.MetricsPort}{Metrics.MetricsEndpoint.HealthPath}").Result.StatusCode;
+        }
+        catch (AggregateException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The Deployment's rolling update (one silo more at a time, none fewer) rehearsed on loopback with rooms playing:
+    /// for each old silo a new one starts, is ready on /healthz, and only then the old one gets SIGTERM and drains, in
+    /// the time a pod's grace period leaves it. Every game finishes with each hand once, the machines following the
+    /// gateways the cluster tells them to the new silos.
+    /// </summary>
+    [RedisFact]
+    public void ARollingUpdateReplacesEverySiloWhileRoomsPlayAndLosesNone()
+    {
+        using var redis = new RedisServer();
+        var dir = Path.Combine(Path.GetTempPath(), "vt-rolling-" + Guid.NewGuid().ToString("N")[..10]);
+        var cluster = $"{Pace} --cluster {redis.Url} --cluster-id test-{Guid.NewGuid().ToString("N")[..8]}";
+        var silos = new List<ServeFixture>();
+        var watchers = new List<Watcher>();
+        var joins = new List<(string Code, ProgramRun Run)>();
+        try
+        {
+            for (int i = 0; i < 2; i++) silos.Add(new ServeFixture(cluster, dir));
+            int old = silos.Count;
+            string history = silos[0].HistoryDir;
+            var codes = new List<string>();
+            for (int i = 0; i < old; i++)
+            {
+                var w = new Watcher(new OnlineClient([new("127.0.0.1", silos[i].Port), new("127.0.0.1", silos[(i + 1) % old].Port)]));
+                watchers.Add(w);
+                w.Read(c => { c.Create(new CreateRequest("Watcher", HumanSeats: 2, Games: 2, Seed: (ulong)(700 + i), Watch: true)); return 0; });
+                var end = DateTime.UtcNow.AddSeconds(30);
+                while (w.Read(c => c.Welcome) == null) { Assert.True(DateTime.UtcNow < end, "no room: " + w.Read(c => c.Problem)); Thread.Sleep(5); }
+                codes.Add(w.Read(c => c.Welcome!.Code));
+                for (int j = 0; j < 2; j++)
+                {
+                    var run = new ProgramRun($"join --server {silos[(i + j) % old].Address},{silos[(i + j + 1) % old].Address} --code {codes[i]} --name U{i}P{j} " +
+                        $"--seed {20 * i + j + 5} --pace 0.01-0.03 --timeout 240 --rejoin \"{Path.Combine(dir, $"u{i}s{j}.ticket")}\"");
+                    joins.Add((codes[i], run));
+                    Assert.True(run.WaitFor($"seat {j}", TimeSpan.FromSeconds(30)), run.Dump());
+                }
+            }
+            WaitHands(history, codes, _ => 1, "a hand in every room");
+
+            for (int i = 0; i < old; i++)
+            {
+                // maxSurge 1: the new silo first, ready before anything stops.
+                var fresh = new ServeFixture(cluster, dir);
+                silos.Add(fresh);
+                var ready = DateTime.UtcNow.AddSeconds(30);
+                while (Health(fresh) != 200) { Assert.True(DateTime.UtcNow < ready, "the new silo never got ready\n" + fresh.Process.Dump()); Thread.Sleep(100); }
+                // The cluster tells its links the new gateway before the old one goes (minReadySeconds covers this).
+                Thread.Sleep(ClusterWatch.ReportEvery * 2);
+
+                var playing = codes.Where(c => !silos.Any(s => s.Process.Output.Contains($"Room {c}: the game is over", StringComparison.Ordinal))).ToList();
+                if (i == 0) Assert.NotEmpty(playing);
+                var before = codes.ToDictionary(c => c, c => HandsWritten(history, c));
+                var clock = Stopwatch.StartNew();
+                silos[i].Process.Terminate();
+                var exit = silos[i].Process.Wait(ServerHost.DrainAtMost);
+                Assert.True(exit == 0, $"silo {i} did not drain within {ServerHost.DrainAtMost.TotalSeconds} s (exit {exit})\n" + silos[i].Process.Dump());
+                output.WriteLine($"silo {i} drained in {clock.Elapsed.TotalSeconds:0.0} s with {playing.Count} rooms in play");
+                WaitHands(history, playing, c => before[c] + 1, $"a hand more in every room in play after silo {i} drained");
+            }
+
+            foreach (var (code, run) in joins)
+                Assert.True(run.Wait(TimeSpan.FromSeconds(240)) == 0, $"room {code}\n" + Outputs(silos, joins.Select(j => j.Run)));
+            foreach (var code in codes) Assert.Equal(2, Hands(history, code).Count(h => h.GameOver != null));
+            foreach (var w in watchers) Assert.Equal(Refusal.GameOver, w.Read(c => c.EndReason));
+            Assert.Contains("moved here from silo", string.Join("\n", silos.Select(s => s.Process.Output)), StringComparison.Ordinal);
+            output.WriteLine(string.Join(", ", codes.Select(c => $"{c}: {HandsWritten(history, c)} hands")));
+        }
+        finally
+        {
+            foreach (var (_, run) in joins) run.Dispose();
             foreach (var w in watchers) w.Dispose();
             foreach (var s in silos) s.Dispose();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

@@ -70,6 +70,26 @@ public sealed class HostileClientTests
         }
     }
 
+    [ProgramFact]
+    public void TheLinksOfOneAddressShareItsMessageRateAndTheOneThatGoesPastItIsRefused()
+    {
+        // Ten messages a second, twenty at once: each link alone stays under that, the two together do not.
+        using var serve = new ServeFixture("--computer-pace 0 --messages-per-second 10");
+        using var ana = new OnlineClient(At(serve));
+        ana.Create(new CreateRequest("Ana", HumanSeats: 2, Games: 1, Seed: 5));
+        Pump.Until(() => ana.Welcome != null, 30, "the room", ana);
+        using var ben = new OnlineClient(At(serve));
+        ben.Join(new JoinRequest(ana.Welcome!.Code, "Ben", "", false));
+        Pump.Until(() => ben.Welcome != null, 30, "the seat", ben);
+        for (int i = 0; i < 12; i++)
+        {
+            ana.SendFrame(OnlineWire.Answer(1_000_000 + i, Move.Pass));
+            ben.SendFrame(OnlineWire.Answer(1_000_000 + i, Move.Pass));
+        }
+        Pump.Until(() => ana.Status == OnlineStatus.Ended || ben.Status == OnlineStatus.Ended, 20, "a refusal", ana, ben);
+        Assert.Contains(Refusal.TooMany, new[] { ana, ben }.Where(c => c.Status == OnlineStatus.Ended).Select(c => c.EndReason));
+    }
+
     private static int Unheld(in Observation v)
     {
         for (int b = 0; b < 32; b++) if ((v.Hand & (1u << b)) == 0) return b;

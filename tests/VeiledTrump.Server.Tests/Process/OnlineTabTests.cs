@@ -23,7 +23,7 @@ public sealed class OnlineTabTests
     [ProgramFact]
     public void ARoomCreatedOnTheOnlineTabShowsItsCodeCopiesItAndAFriendJoinsByIt()
     {
-        using var serve = new ServeFixture("--computer-pace 0.05");
+        using var serve = new ServeFixture("--computer-pace 0.05 --messages-per-second 5000");
         using var hana = OnlineWindow.Lobby("Hana");
         using var ben = OnlineWindow.Lobby("Ben");
         hana.Click("OnlineTab");
