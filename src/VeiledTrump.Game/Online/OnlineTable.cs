@@ -39,7 +39,8 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
     private double _holdUntil;
     private ushort _round;
     private bool _dealShowing, _firstPlay, _resync = true, _earlyRestart, _left;
-    private (int Seat, Question Q, int Step) _lastAsk = (-1, Question.None, -1);
+    /// <summary>The other seat last shown as asked, and where the hand stood (news that moved nothing asks nothing again).</summary>
+    private (int Seat, Question Q, long At) _lastAsk = (-1, Question.None, -1);
     private int _askedSerial, _sentSerial, _ownPlayAsked = -1;
     private double _noticeAt;
 
@@ -335,8 +336,9 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
             _ => (-1, Question.None),
         };
         // A spectator's own seat is placed like a player's but is never asked anything: its panels stay shut.
-        if (seat < 0 || seat == OwnSeat || _lastAsk == (seat, q, news.Step)) return;
-        _lastAsk = (seat, q, news.Step);
+        long at = ((long)v.HandNumber << 32) | ((long)v.Pending << 16) | ((long)v.BidCount << 8) | (uint)v.PlayCount;
+        if (seat < 0 || seat == OwnSeat || _lastAsk == (seat, q, at)) return;
+        _lastAsk = (seat, q, at);
         var c = At(seat);
         if (q == Question.Play) AskToPlay(c);
         else c.RpcAsk(q);

@@ -30,9 +30,18 @@ public sealed class OnlineTableTests
             other?.Step(Dt);
             eachStep?.Invoke();
             if (DateTime.UtcNow > end)
-                Assert.Fail($"Waited {seconds} s for {what}.\n{m.Dump()}\n{string.Join('\n', m.Log.Lines.TakeLast(40))}\n{serve.Process.Dump()}");
+                Assert.Fail($"Waited {seconds} s for {what}.\n{Where(m)}\n{m.Dump()}\n{serve.Process.Dump()}");
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>Where the window's table and its link stand, for a failure's message.</summary>
+    private static string Where(HeadlessApp m)
+    {
+        if (OnlineWindow.Table(m) is not { Client: { } c } t) return "no table";
+        var last = c.Last;
+        return $"link {c.Status} ({c.Problem}), last news step {last?.Step} serial {last?.Serial} {last?.View.Phase} {last?.View.Question}, " +
+            $"asked {t.AskedSerial}, answers {t.Answers}, refused {t.Refusals}, drawn afresh {t.Resumes}";
     }
 
     /// <summary>Reads the window's table with the window's App current (several windows run in one test).</summary>
