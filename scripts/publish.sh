@@ -101,15 +101,17 @@ write_licences() {
 write_readme() {
   local rid=$1 dir=$2 exe=veiledtrump run native
   case "$rid" in
-    win-*) exe=veiledtrump.exe; run="Double-click veiledtrump.exe (or run it from a terminal)."; native="raylib.dll" ;;
+    win-*) exe=veiledtrump.exe; run="Double-click veiledtrump.exe (or run it from a terminal)."; native="raylib.dll, beside the program: nothing needs installing." ;;
     osx-*) run="Run ./veiledtrump from a terminal in this folder. The build is not signed: the first time, right-click
-it in Finder and choose Open, or run: xattr -d com.apple.quarantine veiledtrump libraylib.dylib"; native="libraylib.dylib" ;;
-    *) run="Run ./veiledtrump (or double-click it in a file manager that runs programs)."; native="libraylib.so" ;;
+it in Finder and choose Open, or run: xattr -d com.apple.quarantine veiledtrump libraylib.dylib"; native="libraylib.dylib, beside the program: nothing needs installing." ;;
+    *) run="Run ./veiledtrump (or double-click it in a file manager that runs programs)."; native="libraylib.so, beside the program: nothing needs installing." ;;
   esac
   if [ "$rid" = linux-arm64 ]; then
-    native="NOT INCLUDED: the window library's package ships no build of raylib for 64-bit Arm Linux.
-Install raylib 5.5 as libraylib.so (your distribution's package, or built from its source) in this folder
-or on the library path; without it the game says it cannot open its window library."
+    native="NOT INCLUDED: the package the game is built with ships no raylib for 64-bit Arm Linux.
+Install raylib 5.5 from your distribution (its package is called raylib, libraylib or libraylib550,
+depending on the distribution): the game finds it on the system's library path. Or put a libraylib.so
+of raylib 5.5 in this folder. Without it the game says at start that the window library is missing,
+and where it looked."
   fi
   sed -e "s|{VERSION}|$version|g" -e "s|{RID}|$rid|g" -e "s|{EXE}|$exe|g" packaging/README.txt \
     | awk -v run="$run" -v native="$native" '{ if ($0 == "{RUN}") print run; else if ($0 == "{NATIVE}") print native; else print }' >"$dir/README.txt"

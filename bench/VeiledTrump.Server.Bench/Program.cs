@@ -12,9 +12,10 @@ using VeiledTrump.Net.Online;
 // spreads the rooms' seats over their gateways; --kill then kills the last silo with SIGKILL after the warm-up and
 // reports the failover time: from the kill to the next move told in each room that stalled.
 var inv = CultureInfo.InvariantCulture;
-int rooms = 10, seconds = 30, threads = 4, silos = 1;
-string pace = "full", cpus = "";
-bool useCluster = false, kill = false;
+int rooms = 10, seconds = 30, threads = 4, silos = 1, clientProcesses = 1, roomOffset = 0;
+string pace = "full", cpus = "", clientCpus = "";
+string? workerOf = null;
+bool useCluster = false, kill = false, spread = false;
 for (int i = 0; i < args.Length - 1; i += 2)
 {
     switch (args[i])
@@ -27,19 +28,26 @@ for (int i = 0; i < args.Length - 1; i += 2)
         case "--silos": silos = int.Parse(args[i + 1], inv); break;
         case "--cluster": useCluster = args[i + 1] != "no"; break;
         case "--kill": kill = args[i + 1] != "no"; break;
+        case "--spread": spread = args[i + 1] != "no"; break;
+        case "--clients": clientProcesses = int.Parse(args[i + 1], inv); break;
+        case "--client-cpus": clientCpus = args[i + 1]; break;
+        // A load client started by another run of this bench: the gateways' UDP ports, its first room's number.
+        case "--worker-of": workerOf = args[i + 1]; break;
+        case "--room-offset": roomOffset = int.Parse(args[i + 1], inv); break;
     }
 }
 useCluster |= silos > 1;
+bool worker = workerOf != null;
 // A silo a core: 0, 1, 2... unless told ("" for no pinning).
 var cores = (args.Contains("--cpus") ? cpus : string.Join(",", Enumerable.Range(0, silos))).Split(',', StringSplitOptions.RemoveEmptyEntries);
 double minPace = pace switch { "human" => 1, "idle" => 1e6, _ => 0 }, maxPace = pace switch { "human" => 3, "idle" => 1e6, _ => 0 };
 
 var program = FindProgram() ?? throw new InvalidOperationException("Build src/VeiledTrump in Release first.");
 var data = Path.Combine(Path.GetTempPath(), "vt-bench-" + Guid.NewGuid().ToString("N")[..8]);
-Directory.CreateDirectory(data);
+if (!worker) Directory.CreateDirectory(data);
 Process? redis = null;
 string clusterArgs = "";
-if (useCluster)
+if (useCluster && !worker)
 {
     int redisPort = FreeTcp();
     redis = Process.Start(new ProcessStartInfo("redis-server", $"--bind 127.0.0.1 --port {redisPort} --save \"\" --appendonly no --dir {data}")
@@ -49,7 +57,7 @@ if (useCluster)
 }
 var servers = new List<(Process Process, int Port, int Metrics)>();
 var siloNews = new List<(int Silo, long At, string Line)>();
-for (int k = 0; k < silos; k++)
+for (int k = 0; k < silos && !worker; k++)
 {
     int port = FreeUdp(), metricsPort = FreeTcp();
     var core = cores.Length > 0 ? cores[k % cores.Length] : "";
@@ -60,8 +68,8 @@ for (int k = 0; k < silos; k++)
     };
     if (core.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core); psi.ArgumentList.Add("dotnet"); }
     foreach (var a in new[] { program, "serve", "--port", port.ToString(inv), "--data", Path.Combine(data, "s" + k), "--silo-port", FreeTcp().ToString(inv),
-                 "--orleans-gateway-port", FreeTcp().ToString(inv), "--metrics-port", metricsPort.ToString(inv), "--computer-pace", "0",
-                 "--messages-per-second", "1000", "--links-per-address", "100000", "--rooms-per-hour", "100000", "--max-rooms", "100000",
+                 "--orleans-gateway-port", FreeTcp().ToString(inv), "--metrics-port", metricsPort.ToString(inv), "--pace", "0",
+                 "--messages-per-second", "1000000", "--bytes-per-second", "100000000", "--links-per-address", "100000", "--rooms-per-hour", "100000", "--max-rooms", "100000",
                  "--answer-timeout", "600", "--allow-client-seed", "--no-fsync" }.Concat(clusterArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
         psi.ArgumentList.Add(a);
     var serve = Process.Start(psi)!;
@@ -70,6 +78,9 @@ for (int k = 0; k < silos; k++)
     serve.OutputDataReceived += (_, e) =>
     {
         if (e.Data?.Contains("serving on", StringComparison.Ordinal) == true) ready.TrySetResult();
+        // The server's own failures, with what follows them, so that a refused room says why.
+        if (e.Data is { } bad && (bad.Contains(" fail: ", StringComparison.Ordinal) || bad.StartsWith("   at ", StringComparison.Ordinal) || bad.Contains("Exception", StringComparison.Ordinal)))
+            Console.Error.WriteLine($"silo {silo}: {bad}");
         // What the failover report places on its time line.
         if (e.Data is { } line && (line.Contains(" is gone", StringComparison.Ordinal) || line.Contains(" back: ", StringComparison.Ordinal)
             || line.Contains(" moved here", StringComparison.Ordinal) || line.Contains("Did not get response for probe", StringComparison.Ordinal)))
@@ -81,11 +92,16 @@ for (int k = 0; k < silos; k++)
     if (!ready.Task.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("serve did not start");
     servers.Add((serve, port, metricsPort));
 }
-Thread.Sleep(useCluster ? 4000 : 1000);
+if (!worker) Thread.Sleep(useCluster ? 4000 : 1000);
 long rssBase = servers.Sum(x => Rss(x.Process.Id));
+var ports = worker ? workerOf!.Split(',').Select(p => int.Parse(p, inv)).ToArray() : servers.Select(x => x.Port).ToArray();
+if (clientProcesses > 1 && !worker) return Clients();
 
-ServerAddress[] Gateways(int first) => Enumerable.Range(0, silos).Select(k => new ServerAddress("127.0.0.1", servers[(first + k) % silos].Port)).ToArray();
+// Every seat knows every gateway. A room's four seats come through one gateway (r mod N), as players behind a load
+// balancer with client affinity do, unless --spread puts seat s of room r on gateway (r + s) mod N.
+ServerAddress[] Gateways(int first) => Enumerable.Range(0, silos).Select(k => new ServerAddress("127.0.0.1", ports[(first + roomOffset + k) % silos])).ToArray();
 var told = new List<(long Step, long At)>[rooms];
+var passes = new List<double>();
 var codes = new string[rooms];
 var seats = new List<OnlineSeatRun>();
 var clients = new List<OnlineClient>();
@@ -96,8 +112,8 @@ for (int r = 0; r < rooms; r++)
     var steps = told[r] = new();
     // The step carries the room's moves above its low ten bits (below: news told since the last move).
     first.Told += n => { lock (steps) steps.Add((n.Step >> 10, Stopwatch.GetTimestamp())); };
-    var run = new OnlineSeatRun(first, (ulong)(r * 4 + 1), null, minPace, maxPace);
-    first.Create(new CreateRequest("Seat0", 4, 100, (ulong)(r + 1)));
+    var run = new OnlineSeatRun(first, (ulong)((r + roomOffset) * 4 + 1), null, minPace, maxPace);
+    first.Create(new CreateRequest("Seat0", 4, 100, (ulong)(r + roomOffset + 1)));
     while (first.Welcome == null && first.Status != OnlineStatus.Ended) { first.Poll(); Thread.Sleep(1); }
     if (first.Welcome == null) throw new InvalidOperationException("room refused: " + first.Problem);
     codes[r] = first.Welcome.Code;
@@ -105,8 +121,8 @@ for (int r = 0; r < rooms; r++)
     clients.Add(first);
     for (int s = 1; s < 4; s++)
     {
-        var c = new OnlineClient(Gateways(r + s));
-        var sr = new OnlineSeatRun(c, (ulong)(r * 4 + 1 + s), null, minPace, maxPace);
+        var c = new OnlineClient(Gateways(spread ? r + s : r));
+        var sr = new OnlineSeatRun(c, (ulong)((r + roomOffset) * 4 + 1 + s), null, minPace, maxPace);
         c.Join(new JoinRequest(first.Welcome.Code, "Seat" + s, "", false));
         seats.Add(sr);
         clients.Add(c);
@@ -120,9 +136,32 @@ Console.WriteLine($"{rooms} rooms of four seats made in {setup.Elapsed.TotalSeco
 Thread.Sleep(500);
 long rssRooms = servers.Sum(x => Rss(x.Process.Id));
 
+if (worker)
+{
+    // Told when every load client is ready; then the warm-up and the window, and the echo times to the run that started it.
+    Console.WriteLine("ready");
+    if (Console.ReadLine() != "go") return 1;
+    RunFor(5);
+    foreach (var s in seats) s.EchoSeconds.Clear();
+    RunFor(seconds);
+    var mine = seats.SelectMany(s => s.EchoSeconds).ToArray();
+    for (int i = 0; i < mine.Length; i += 2000)
+        Console.WriteLine("echo " + string.Join(" ", mine.Skip(i).Take(2000).Select(e => (e * 1000).ToString("0.000", inv))));
+    Console.WriteLine("done");
+    // Alive until the run that started it has read its CPU time.
+    Console.ReadLine();
+    foreach (var s in seats) s.Dispose();
+    return 0;
+}
+
 // Warm-up, then the measured window.
 RunFor(5);
-foreach (var s in seats) s.EchoSeconds.Clear();
+foreach (var s in seats)
+{
+    s.EchoSeconds.Clear();
+    s.EchoSlack.Clear();
+}
+passes.Clear();
 if (kill)
 {
     // Killed while the seats keep playing, so that the only stall is the failover's.
@@ -193,17 +232,25 @@ double elapsed = window.Elapsed.TotalSeconds;
 double cpu = servers.Sum(x => Cpu(x.Process.Id)) - cpu0;
 long hands = Hands() - hands0;
 long rssEnd = servers.Sum(x => Rss(x.Process.Id));
+// Each echo as read (an upper bound) and as early as the news can have come (read at one poll, so not there at the
+// poll before: a lower bound); the poll's own delay is what lies between.
 var echoes = seats.SelectMany(s => s.EchoSeconds).Order().ToArray();
+var early = seats.SelectMany(s => s.EchoSeconds.Zip(s.EchoSlack, (e, slack) => Math.Max(0, e - slack))).Order().ToArray();
 int answers = echoes.Length;
-double P(double q) => echoes.Length == 0 ? double.NaN : echoes[Math.Min(echoes.Length - 1, (int)(q * echoes.Length))] * 1000;
+double P(double q) => Q(echoes, q) * 1000;
+double Early(double q) => Q(early, q) * 1000;
+double[] pass;
+lock (passes) pass = passes.Order().ToArray();
 Console.WriteLine($"pace {pace}, {rooms} rooms on {silos} silo(s){(useCluster ? " on Redis" : "")}, {elapsed:0} s: {hands} hands, {answers} answers ({answers / elapsed:0}/s)");
 Console.WriteLine($"server CPU {cpu:0.00} s ({100 * cpu / elapsed:0}% of a core), {(hands > 0 ? 1000 * cpu / hands : double.NaN):0.00} ms per hand, {(answers > 0 ? 1e6 * cpu / answers : double.NaN):0} µs per answer");
 Console.WriteLine($"server memory {rssBase / 1048576.0:0} MiB idle, {rssRooms / 1048576.0:0} MiB with the rooms, {rssEnd / 1048576.0:0} MiB at the end: {(rssEnd - rssBase) / 1024.0 / rooms:0} KiB per room");
-Console.WriteLine($"command to echo: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
-foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
+Console.WriteLine($"command to echo, as read: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+Console.WriteLine($"command to echo, at the earliest it can have come: p50 {Early(0.5):0.00} ms, p99 {Early(0.99):0.00} ms");
+Console.WriteLine($"load client: {threads} threads, a pass over its seats p50 {Q(pass, 0.5) * 1000:0.00} ms, p99 {Q(pass, 0.99) * 1000:0.00} ms");
+foreach (var name in new[] { "store_latency", "room_step", "answer_latency", "echo_latency" })
 {
     var (sum, count) = Histogram(name);
-    Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
+    Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}, p99 under {Bucket(name, 0.99):0.##} ms");
 }
 foreach (var s in seats) s.Dispose();
 foreach (var sv in servers)
@@ -215,17 +262,104 @@ redis?.Kill();
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
 
+static double Q(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+// The load spread over several processes of this bench, each pinned to cores of its own (--client-cpus "8/9/10"),
+// so that no one client's polling is the ceiling: they make their rooms, start together, and send back their echo times.
+int Clients()
+{
+    var sets = clientCpus.Split('/', StringSplitOptions.RemoveEmptyEntries);
+    var self = System.Reflection.Assembly.GetEntryAssembly()!.Location;
+    var procs = new List<Process>();
+    var echoes = new List<double>();
+    using var ready = new CountdownEvent(clientProcesses);
+    using var done = new CountdownEvent(clientProcesses);
+    int given = 0;
+    for (int w = 0; w < clientProcesses; w++)
+    {
+        int share = rooms / clientProcesses + (w < rooms % clientProcesses ? 1 : 0);
+        var set = sets.Length > 0 ? sets[w % sets.Length] : "";
+        var psi = new ProcessStartInfo(set.Length > 0 ? "taskset" : "dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (set.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(set); psi.ArgumentList.Add("dotnet"); }
+        foreach (var a in new[] { self, "--worker-of", string.Join(",", ports.Select(p => p.ToString(inv))), "--room-offset", given.ToString(inv),
+                     "--rooms", share.ToString(inv), "--pace", pace, "--seconds", seconds.ToString(inv), "--threads", threads.ToString(inv),
+                     "--silos", silos.ToString(inv), "--spread", spread ? "yes" : "no" })
+            psi.ArgumentList.Add(a);
+        given += share;
+        var proc = Process.Start(psi)!;
+        int id = w;
+        proc.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (e.Data == "ready") ready.Signal();
+            else if (e.Data.StartsWith("echo ", StringComparison.Ordinal))
+            {
+                var part = e.Data[5..].Split(' ').Select(x => double.Parse(x, inv) / 1000).ToArray();
+                lock (echoes) echoes.AddRange(part);
+            }
+            else if (e.Data == "done") done.Signal();
+            else Console.WriteLine($"load client {id}: {e.Data}");
+        };
+        proc.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine($"load client {id}: {e.Data}"); };
+        proc.BeginOutputReadLine();
+        proc.BeginErrorReadLine();
+        procs.Add(proc);
+    }
+    if (!ready.Wait(TimeSpan.FromSeconds(120))) throw new InvalidOperationException("the load clients did not get ready");
+    foreach (var proc in procs) proc.StandardInput.WriteLine("go");
+    Thread.Sleep(5000);
+    double cpu0 = servers.Sum(x => Cpu(x.Process.Id)), load0 = procs.Sum(x => Cpu(x.Id));
+    long hands0 = Hands();
+    var window = Stopwatch.StartNew();
+    Thread.Sleep(seconds * 1000);
+    double elapsed = window.Elapsed.TotalSeconds;
+    double cpu = servers.Sum(x => Cpu(x.Process.Id)) - cpu0, load = procs.Sum(x => Cpu(x.Id)) - load0;
+    long hands = Hands() - hands0;
+    if (!done.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("the load clients did not finish");
+    foreach (var proc in procs)
+    {
+        proc.StandardInput.WriteLine("exit");
+        if (!proc.WaitForExit(30_000)) proc.Kill(entireProcessTree: true);
+    }
+    var sorted = echoes.Order().ToArray();
+    double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] * 1000;
+    Console.WriteLine($"pace {pace}, {rooms} rooms on {silos} silo(s){(useCluster ? " on Redis" : "")}, {clientProcesses} load clients{(spread ? ", seats spread over the gateways" : ", each room through one gateway")}, {elapsed:0} s: {hands} hands, {sorted.Length} answers ({sorted.Length / elapsed:0}/s)");
+    Console.WriteLine($"server CPU {cpu:0.00} s ({100 * cpu / elapsed:0}% of a core), {(sorted.Length > 0 ? 1e6 * cpu / sorted.Length : double.NaN):0} µs per answer; load clients' CPU {100 * load / elapsed:0}% of a core");
+    Console.WriteLine($"command to echo: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+    foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
+    {
+        var (sum, count) = Histogram(name);
+        Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
+    }
+    foreach (var sv in servers)
+    {
+        sv.Process.Kill(entireProcessTree: true);
+        sv.Process.WaitForExit();
+    }
+    redis?.Kill();
+    try { Directory.Delete(data, true); } catch (IOException) { }
+    return 0;
+}
+
+// Each thread walks its seats without a pause between passes, so that the time a news waits to be read is one pass
+// (measured, and reported beside the echo); a pass with nothing to do yields the core.
 void RunFor(double secs)
 {
     var until = DateTime.UtcNow.AddSeconds(secs);
     var parts = Enumerable.Range(0, threads).Select(t => seats.Where((_, i) => i % threads == t).ToArray()).ToArray();
     var workers = parts.Select(part => new Thread(() =>
     {
+        var mine = new List<double>();
+        long last = Stopwatch.GetTimestamp();
         while (DateTime.UtcNow < until)
         {
             foreach (var s in part) s.Step();
-            Thread.Sleep(1);
+            long now = Stopwatch.GetTimestamp();
+            mine.Add((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            Thread.Yield();
         }
+        lock (passes) passes.AddRange(mine);
     })).ToArray();
     foreach (var w in workers) w.Start();
     foreach (var w in workers) w.Join();
@@ -233,8 +367,13 @@ void RunFor(double secs)
 
 string MetricsText()
 {
-    using var http = new HttpClient();
-    return string.Join("\n", servers.Select(x => http.GetStringAsync($"http://127.0.0.1:{x.Metrics}/metrics").Result));
+    using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+    // A silo too starved to answer in time leaves its figures out rather than end the run.
+    return string.Join("\n", servers.Select(x =>
+    {
+        try { return http.GetStringAsync($"http://127.0.0.1:{x.Metrics}/metrics").Result; }
+        catch (AggregateException) { return ""; }
+    }));
 }
 
 long Hands()
@@ -257,6 +396,22 @@ long Hands()
         if (line.StartsWith($"veiledtrump_server_{name}_count", StringComparison.Ordinal)) count += double.Parse(line.Split(' ')[^1], inv);
     }
     return (sum, count);
+}
+
+// The upper bound of the histogram's bucket that holds the quantile (the buckets double: 0.01, 0.02, ... ms).
+double Bucket(string name, double q)
+{
+    var buckets = new SortedDictionary<double, double>();
+    foreach (var line in MetricsText().Split('\n'))
+    {
+        if (!line.StartsWith($"veiledtrump_server_{name}_bucket{{le=\"", StringComparison.Ordinal)) continue;
+        var le = line.Split('"')[1];
+        double bound = le == "+Inf" ? double.PositiveInfinity : double.Parse(le, inv);
+        buckets[bound] = buckets.GetValueOrDefault(bound) + double.Parse(line.Split(' ')[^1], inv);
+    }
+    double total = buckets.Count > 0 ? buckets.Values.Max() : 0;
+    foreach (var (bound, count) in buckets) if (count >= q * total) return bound;
+    return double.NaN;
 }
 
 static double Cpu(int pid)

@@ -122,6 +122,13 @@ public static class GameRules
         _ => Question.None,
     };
 
+    /// <summary>The seats the game is asking something now, a bit per seat (as <see cref="IsAsked"/> says of each).</summary>
+    public static int AskedSeats(in GameState s) => s.Phase switch
+    {
+        Phase.Doubling or Phase.Redoubling or Phase.Restarting => s.Pending & 15,
+        _ => ToAct(s) is >= 0 and < 4 and var seat ? 1 << seat : 0,
+    };
+
     /// <summary>Whether the game is asking this seat something now.</summary>
     public static bool IsAsked(in GameState s, int seat) => s.Phase switch
     {

@@ -25,7 +25,6 @@ public sealed class TableDriver
     private readonly int[] _deck;
     private readonly DealReports _reports = new();
     private readonly TableRoster _roster;
-    private readonly List<(GameEvent Event, GameState After)> _told = new();
     private readonly EventQueue _sink;
     private GameState _core;
     private GameState _shown;
@@ -45,7 +44,7 @@ public sealed class TableDriver
         _setup = setup;
         _clock = clock;
         _range = setup.Random.Range;
-        _sink = new EventQueue(setup, _told);
+        _sink = new EventQueue(setup);
         _core = _shown = GameState.NewGame(setup.Options);
         _now = clock.Now;
         for (int s = 0; s < 4; s++) _seats[s] = new SeatSlot();
@@ -63,7 +62,7 @@ public sealed class TableDriver
     /// <summary>The deck in its current order (the next hand is shuffled from it).</summary>
     public ReadOnlySpan<int> DeckOrder => _deck;
 
-    public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _told.Count;
+    public bool IsGameOver => _core.Phase == Phase.GameOver && _toldHead == _sink.Count;
 
     /// <summary>Called just before each hand is shuffled (a table that keeps a saved game stores it here).</summary>
     public event Action<TableDriver>? DealStarting;
@@ -164,7 +163,7 @@ public sealed class TableDriver
         if (deck.Length != CardBits.Count) throw new ArgumentException("A deck holds 32 cards.", nameof(deck));
         _core = _shown = state;
         deck.CopyTo(_deck);
-        _told.Clear();
+        _sink.Clear();
         _toldHead = 0;
         _prePaused = false;
         if (Pause != PauseKind.Opening) Pause = PauseKind.None;
@@ -209,7 +208,7 @@ public sealed class TableDriver
     public void RestartGame()
     {
         if (!_started) return;
-        _told.Clear();
+        _sink.Clear();
         _toldHead = 0;
         _prePaused = false;
         Pause = PauseKind.None;
@@ -326,7 +325,7 @@ public sealed class TableDriver
             if (_now < _pauseEnds) return false;
             Pause = PauseKind.None;
         }
-        if (_toldHead < _told.Count)
+        if (_toldHead < _sink.Count)
         {
             TellNext();
             return true;
@@ -346,9 +345,10 @@ public sealed class TableDriver
                 // Everything is told: what the seats know is the core as it stands (the question included).
                 _shown = _core;
                 // In the order the core takes the answers: the seat it waits for first is asked first.
-                int first = Math.Max(0, GameRules.ToAct(_core));
+                int first = Math.Max(0, GameRules.ToAct(_core)), asked = GameRules.AskedSeats(_core);
                 for (int i = 0; i < 4; i++)
-                    if (GameRules.IsAsked(_core, (first + i) & 3)) Ask((first + i) & 3);
+                    if ((asked & (1 << ((first + i) & 3))) != 0) Ask((first + i) & 3);
+                if (asked != 0) return TakeAnswers(); // asking moved nothing else: answers given at once are taken now
             }
             return true;
         }
@@ -462,7 +462,8 @@ public sealed class TableDriver
 
     private void TellNext()
     {
-        var (e, after) = _told[_toldHead];
+        var e = _sink[_toldHead].Event;
+        ref readonly var after = ref _sink[_toldHead].After; // read in place: nothing is queued until this step is over
         if (!_prePaused && e.Kind == EventKind.TrickWon)
         {
             // The full trick stays in view before it is judged.
@@ -470,9 +471,9 @@ public sealed class TableDriver
             if (StartPause(PauseKind.FullTrick, e.Seat)) return;
         }
         _prePaused = false;
-        if (++_toldHead == _told.Count)
+        if (++_toldHead == _sink.Count)
         {
-            _told.Clear();
+            _sink.Clear();
             _toldHead = 0;
         }
         _shown = after;

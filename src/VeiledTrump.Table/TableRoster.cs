@@ -99,7 +99,7 @@ internal sealed class TableRoster(SeatSlot[] seats, TableSetup setup)
     public void TellQuestion(int seat, Rules.Question q, int serial, double deadline)
     {
         for (int k = 0; k < 4; k++)
-            seats[k].Port?.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Serial = k == seat ? serial : 0, Deadline = deadline });
+            if (Listens(k)) seats[k].Port!.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Serial = k == seat ? serial : 0, Deadline = deadline });
         foreach (var w in Watchers) w.Tell(new SeatMessage(SeatMessageKind.Question) { Seat = seat, Question = q, Deadline = deadline });
     }
 
@@ -107,7 +107,10 @@ internal sealed class TableRoster(SeatSlot[] seats, TableSetup setup)
     public void TellNews(in Rules.GameEvent e, in Rules.GameState after)
     {
         for (int k = 0; k < 4; k++)
-            if (seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
+            if (Listens(k) && seats[k].Port is { WantsNews: true } port) port.Tell(SeatNews.For(e, after, k));
         foreach (var w in Watchers) w.Tell(SeatNews.For(e, after, -1));
     }
+
+    /// <summary>Whether a seat's port is told questions and news: a computer seat with no onlooker lets them pass unread.</summary>
+    private bool Listens(int seat) => seats[seat].Port is { } port and not Ports.LocalComputerPort { Onlooker: null };
 }

@@ -191,9 +191,10 @@ public static class Cli
                     return 0;
                 }
                 var recorder = new HandHistoryRecorder(stream);
+                // Without a file the driver keeps no history: nothing would read the hands it built.
                 var result = r.GetValue(scene)
                     ? new Simulation(r.GetValue(seed), recorder).Run(n)
-                    : new CoreSimulation(r.GetValue(seed), recorder, paced: r.GetValue(table)).Run(n);
+                    : new CoreSimulation(r.GetValue(seed), stream != null ? recorder : null, paced: r.GetValue(table)).Run(n);
                 Console.WriteLine(result.Summary());
                 return 0;
             }

@@ -30,6 +30,11 @@ internal static class IconCommand
                 Console.Error.WriteLine("Painting the icon needs a display (DISPLAY is not set). Run it under a desktop session or xvfb-run.");
                 return 2;
             }
+            if (!WindowLibrary.Load())
+            {
+                Console.Error.WriteLine(WindowLibrary.MissingMessage());
+                return 1;
+            }
             try
             {
                 var files = AppIcon.Write(sizes.Distinct().Select(s => (s, path.Replace("{size}", s.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))));

@@ -19,6 +19,24 @@ public sealed class FontCoverageTests
         Assert.Equal(held, Charset.Parse(charset).Contains(c));
     }
 
+    [Theory]
+    [InlineData("DejaVu Sans", "%{file}\n%{charset}")]
+    [InlineData("DejaVu Sans:bold", "%{file}")]
+    [InlineData("DejaVu Serif:bold", "%{file}")]
+    [InlineData("Droid Sans Fallback", "%{family}\n%{file}\n%{charset}")]
+    public void Fontconfig_asked_in_process_answers_as_fc_match_does(string pattern, string format)
+    {
+        if (!Fontconfig.Available || !File.Exists("/usr/bin/fc-match")) return; // nothing to compare on this machine
+        var psi = new System.Diagnostics.ProcessStartInfo("fc-match") { RedirectStandardOutput = true };
+        psi.ArgumentList.Add("-f");
+        psi.ArgumentList.Add(format);
+        psi.ArgumentList.Add(pattern);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var printed = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(printed, Fontconfig.Match(pattern, format));
+    }
+
     [Fact]
     public async Task The_window_faces_are_found_once_with_what_they_hold()
     {

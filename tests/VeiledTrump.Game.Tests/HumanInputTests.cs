@@ -234,11 +234,13 @@ public sealed class HumanInputTests
     }
 
     [Theory]
-    [InlineData(null, "You")]
-    [InlineData("Ada", "Ada")]
-    public void The_human_seat_shows_the_stored_name_or_You(string? stored, string shown)
+    [InlineData(null, "en", "You")]
+    [InlineData(null, "es", "Tú")]
+    [InlineData("Ada", "es", "Ada")]
+    public void The_human_seat_shows_the_stored_name_or_You(string? stored, string language, string shown)
     {
         var settings = new MemorySettingsStore();
+        settings.SetString(VeiledTrump.Game.Localization.Strings.LanguageKey, language);
         if (stored != null) settings.SetString("name", stored);
         using var t = HeadlessApp.Table(settings: settings);
         t.Step();

@@ -75,7 +75,7 @@ public sealed partial class LanguageTests
     [Theory]
     [InlineData("Do u want to double?\nHighest bid is 18", "¿Quieres doblar?\nLa puja más alta es 18")]
     [InlineData("Marriage is available to Ana !!!\n Updaing highest bid.", "¡¡¡Casamiento para Ana!!!\n Se actualiza la puja más alta.")]
-    [InlineData("West bid 18 · contract 22 after the marriage", "West pujó 18 · contrato 22 tras el casamiento")]
+    [InlineData("West bid 18 · contract 22 after the marriage", "Oeste pujó 18 · contrato 22 tras el casamiento")]
     [InlineData("Ben bid 20 · trump hearts · doubled\nPoints: your side 12, the other side 16 · their score -2",
         "Ben pujó 20 · triunfo corazones · doblada\nPuntos: tu equipo 12, el otro 16 · su tanteo -2")]
     [InlineData("Ben is bidding (12 s left)", "Ben está pujando (quedan 12 s)")]
@@ -90,6 +90,51 @@ public sealed partial class LanguageTests
         using var t = new HeadlessApp(settings: settings);
         Assert.Equal(spanish, Strings.Current.Shown(english));
         Assert.Equal(english, Strings.English.Shown(english));
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    public void A_game_played_in_Spanish_shows_no_English_on_the_table_nor_in_its_panels(ulong seed)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString(Strings.LanguageKey, "es");
+        settings.SetInt(VeiledTrump.Game.Single.TablePace.Key, 2);
+        using var t = HeadlessApp.Table(seed, settings: settings);
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        void Look() => found.UnionWith(UntranslatedWords.OnScreen(t.App, "es"));
+        var rnd = new Random((int)seed);
+        // The human bids now and then, names trumps, doubles and asks for the trump at random, and opens every panel
+        // (ledger, score sheet, last trick, hint) every few seconds, until the game ends.
+        for (int i = 0; i < 4000 && !t.Holder.IsGameOver; i++)
+        {
+            t.RunFor(0.25);
+            var p = t.Panels;
+            if (p.bidingPanel!.activeInHierarchy) t.Click(t.Find(rnd.Next(3) == 0 ? "Bid" + rnd.Next(16, 20) : "BidPass"));
+            else if (p.trumpPanel!.activeInHierarchy) t.Click(t.Find("Trump" + rnd.Next(1, 5)));
+            else if (p.doublePanel!.activeInHierarchy) t.Click(t.Find(rnd.Next(2) == 0 ? "DoubleYes" : "DoubleNo"));
+            else if (p.marriageAndNoTrumpPanel!.activeInHierarchy) t.Click(t.Find("MessageOk"));
+            else if (t.Human.myTurn)
+            {
+                if (rnd.Next(3) == 0) t.Press(Key.T);
+                foreach (var k in new[] { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8 })
+                    if (t.Human.myTurn) t.Press(k);
+            }
+            if (i % 12 != 0) continue;
+            Look();
+            foreach (var k in new[] { Key.K, Key.S, Key.L, Key.H })
+            {
+                t.Press(k);
+                t.RunFor(0.3);
+                Look();
+                // Each panel closes on the key that opened it.
+                if (t.App.Ui.IsModalOpen()) t.Press(k);
+            }
+        }
+        Assert.True(t.Holder.IsGameOver, "the game did not end\n" + t.Dump());
+        t.RunFor(3);
+        Look();
+        Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     [Fact]

@@ -13,9 +13,11 @@ public sealed class ResumeTests
     private const float Dt = 0.25f;
 
     /// <summary>A four-computer table that keeps its game in <paramref name="store"/>.</summary>
-    private static HeadlessApp Table(ulong seed, ISettingsStore store, HandHistoryRecorder rec, bool resume)
+    private static HeadlessApp Table(ulong seed, ISettingsStore store, HandHistoryRecorder rec, bool resume, string? partner = null)
     {
-        var t = new HeadlessApp(seed, human: false, history: rec);
+        var settings = new MemorySettingsStore();
+        if (partner != null) settings.SetString(VeiledTrump.Players.PlayerLevels.PartnerKey, partner);
+        var t = new HeadlessApp(seed, human: false, settings: settings, history: rec);
         t.App.Services.Set(new SavedGame(store, t.Log) { ResumeNext = resume });
         rec.BeginGame();
         t.Load(SinglePlayScene.Name);
@@ -34,18 +36,21 @@ public sealed class ResumeTests
     }
 
     [Theory]
-    [InlineData(21UL, 2, 3)]
-    [InlineData(34UL, 5, 0)]
-    [InlineData(55UL, 0, 6)]
-    public void A_game_left_mid_hand_deals_that_hand_again_and_plays_on_as_the_game_never_left(ulong seed, int handsBefore, int tricksIn)
+    [InlineData(21UL, 2, 3, null)]
+    [InlineData(34UL, 5, 0, null)]
+    [InlineData(55UL, 0, 6, null)]
+    // A partner of another level draws nothing from the table's source; the classic seats go on drawing from where they were.
+    [InlineData(21UL, 3, 1, "beginner")]
+    [InlineData(34UL, 1, 5, "beginner")]
+    public void A_game_left_mid_hand_deals_that_hand_again_and_plays_on_as_the_game_never_left(ulong seed, int handsBefore, int tricksIn, string? partner)
     {
         var once = new HandHistoryRecorder(null) { Kept = new() };
         List<string> whole;
-        using (var t = Table(seed, new MemorySettingsStore(), once, resume: false)) whole = PlayToTheEnd(t, once);
+        using (var t = Table(seed, new MemorySettingsStore(), once, resume: false, partner)) whole = PlayToTheEnd(t, once);
 
         var store = new MemorySettingsStore();
         var before = new HandHistoryRecorder(null) { Kept = new() };
-        using (var t = Table(seed, store, before, resume: false))
+        using (var t = Table(seed, store, before, resume: false, partner))
         {
             t.RunUntil(() => before.Kept!.Count == handsBefore && t.Controller.Core.Phase == Phase.Playing && t.Controller.Core.TricksDone == tricksIn,
                 40000, Dt, "the hand to leave is under way");
@@ -55,7 +60,7 @@ public sealed class ResumeTests
         // Another seed: everything the resumed game draws comes from the saved state.
         var after = new HandHistoryRecorder(null) { Kept = new() };
         List<string> resumed;
-        using (var t = Table(seed + 1000, store, after, resume: true))
+        using (var t = Table(seed + 1000, store, after, resume: true, partner))
         {
             resumed = PlayToTheEnd(t, after);
             Assert.Contains(t.Log.Lines, l => l.StartsWith("Resumed the saved game", StringComparison.Ordinal));

@@ -48,8 +48,9 @@ public sealed class PublishedBuild : IDisposable
     public string Home { get; }
     public string State { get; }
 
-    /// <summary>Runs the unpacked program with a cleared environment; gives its exit code and what it printed.</summary>
-    public (int Code, string Output) RunProgram(IEnumerable<string> args, IDictionary<string, string>? extra = null, int timeoutSeconds = 120)
+    /// <summary>Runs the unpacked program (or a copy of it elsewhere) with a cleared environment; gives its exit code and what it printed.</summary>
+    public (int Code, string Output) RunProgram(IEnumerable<string> args, IDictionary<string, string>? extra = null, int timeoutSeconds = 120,
+        string? program = null)
     {
         var env = new Dictionary<string, string>
         {
@@ -60,7 +61,7 @@ public sealed class PublishedBuild : IDisposable
         };
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display) env["DISPLAY"] = display;
         if (extra != null) foreach (var (k, v) in extra) env[k] = v;
-        return Run(Program, args, Unpacked, env, timeoutSeconds);
+        return Run(program ?? Program, args, Unpacked, env, timeoutSeconds);
     }
 
     private static (int, string) Run(string file, IEnumerable<string> args, string dir, IDictionary<string, string>? env, int timeoutSeconds)

@@ -57,6 +57,28 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuild>
         Assert.Equal(2, json.RootElement.GetProperty("games").GetInt32());
     }
 
+    [ReleaseFact]
+    public void Without_the_window_library_the_program_says_what_is_missing_and_how_to_get_it()
+    {
+        // The program alone in a folder, as the 64-bit Arm download is: no raylib beside it, none on the library path.
+        var alone = Directory.CreateDirectory(Path.Combine(_build.Root, "no-window-library")).FullName;
+        var program = Path.Combine(alone, "veiledtrump");
+        File.Copy(_build.Program, program);
+        File.SetUnixFileMode(program, File.GetUnixFileMode(_build.Program));
+        var state = Path.Combine(_build.Root, "no-window-library-state");
+        foreach (var args in new[] { new[] { "--settings", Path.Combine(_build.Root, "s3.json") }, ["icon", "--size", "32", "--out", Path.Combine(alone, "i.png")] })
+        {
+            // A display is named, so the run gets as far as the window; none is opened before the library is found.
+            var (code, output) = _build.RunProgram(args, new Dictionary<string, string> { ["DISPLAY"] = ":97", ["VEILEDTRUMP_STATE_DIR"] = state }, program: program);
+            Assert.True(code == 1, output);
+            foreach (var part in new[] { "window library raylib 5.5 (libraylib.so) is missing", alone, "from your distribution", "start the game again" })
+                Assert.Contains(part, output);
+            Assert.DoesNotContain("Exception", output);
+        }
+        Assert.Empty(Directory.GetFiles(state, "crash-*"));
+        Assert.Contains("window library raylib 5.5 (libraylib.so) is missing", File.ReadAllText(Path.Combine(state, "veiledtrump.log")));
+    }
+
     [ReleaseFact(window: true)]
     public void The_home_screen_opens_and_its_log_says_what_runs()
     {

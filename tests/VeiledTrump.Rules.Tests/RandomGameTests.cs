@@ -68,8 +68,10 @@ public sealed class RandomGameTests
                     continue;
                 }
                 int seat = GameRules.ToAct(s);
+                int asked = GameRules.AskedSeats(s);
                 for (int other = 0; other < 4; other++)
                 {
+                    if (((asked >> other) & 1) != (GameRules.IsAsked(s, other) ? 1 : 0)) checker.Faults.Add($"asked seats that are not the seats asked in {s.Phase}");
                     var obs = Observation.Of(s, other);
                     if ((obs.Hand & ~s.Hands[other]) != 0 || obs.Hand != s.Hands[other]) checker.Faults.Add("an observation with another hand");
                     bool mayKnow = s.TrumpShown || (other == s.HighestBidder && s.Phase >= Phase.Doubling);

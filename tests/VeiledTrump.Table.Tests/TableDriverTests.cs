@@ -150,14 +150,20 @@ public sealed class TableDriverTests
     }
 
     [Fact]
-    public void The_pauses_are_told_as_data_and_only_the_full_trick_ends_early()
+    public void The_pauses_are_told_as_data_and_end_early_only_when_asked_by_their_kind()
     {
         var t = Build(seed: 8, pacing: TablePacing.SinglePlayer, seat0: SeatKind.Computer);
         t.Driver.Start();
         Assert.Equal(PauseKind.Opening, t.Driver.Pause);
         Assert.Equal(2, t.Driver.NextDue, 6);
+        // A click ends only the full trick's pause; a view that shows a pause by its own animation ends that one.
         t.Driver.EndPause();
         Assert.Equal(PauseKind.Opening, t.Driver.Pause);
+        t.Driver.EndPause(PauseKind.FirstDeal);
+        Assert.Equal(PauseKind.Opening, t.Driver.Pause);
+        t.Driver.EndPause(PauseKind.Opening);
+        Assert.Equal(PauseKind.FirstDeal, t.Driver.Pause);
+        Assert.Equal(0, t.Clock.Now);
         RunUntil(t, () => t.Driver.Pause == PauseKind.FullTrick);
         double at = t.Clock.Now;
         Assert.Equal(at + 3, t.Driver.NextDue, 6);
@@ -166,8 +172,9 @@ public sealed class TableDriverTests
         Assert.Equal(PauseKind.ToPile, t.Driver.Pause);
         Assert.Equal(1, t.Driver.Shown.TricksDone);
         var pauses = t.Ports[2].Told.Where(m => m.Kind == SeatMessageKind.Pause).Select(m => m.Pause).ToList();
-        Assert.Equal(new[] { PauseKind.Opening, PauseKind.FirstDeal }, pauses.Take(2));
-        Assert.Contains(PauseKind.SecondDeal, pauses);
+        // This hand is doubled: the last doubling answer and the last redoubling answer are each followed by their pause.
+        Assert.True(t.Driver.Shown.Doubled);
+        Assert.Equal(new[] { PauseKind.Opening, PauseKind.FirstDeal, PauseKind.AfterTrump, PauseKind.AfterDoubling, PauseKind.AfterDoubling, PauseKind.SecondDeal }, pauses.Take(6));
         Assert.Equal(4, pauses.Count(p => p == PauseKind.CardFlight));
     }
 }

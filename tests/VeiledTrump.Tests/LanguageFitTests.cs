@@ -7,7 +7,7 @@ using VeiledTrump.Game.Scenes;
 
 namespace VeiledTrump.Tests;
 
-/// <summary>Every text of every screen fits its box at the design resolution, in every language (hidden panels included).</summary>
+/// <summary>Every text of every screen fits its box at the design resolution, in every language (hidden panels included), and none keeps English words in another language.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class LanguageFitTests
 {
@@ -28,7 +28,12 @@ public sealed class LanguageFitTests
                     FixedDeltaTime = 1f / 60f,
                     VSync = false,
                     MaxFrames = 1,
-                    BeforeTick = a => problems.AddRange(TextFit.Overflowing(a).Select(p => $"{language} {scene} {p}")),
+                    BeforeTick = a =>
+                    {
+                        problems.AddRange(TextFit.Overflowing(a).Select(p => $"{language} {scene} {p}"));
+                        // A text that kept English words is a text the strings table does not give.
+                        if (language != "en") problems.AddRange(VeiledTrump.Testing.UntranslatedWords.OnScreen(a, language).Select(p => $"{language} {scene} English left in {p}"));
+                    },
                 }).Run(app);
             }
         }

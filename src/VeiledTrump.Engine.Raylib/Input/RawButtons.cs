@@ -22,22 +22,15 @@ internal sealed unsafe partial class RawButtons : IDisposable
         _opcode = opcode;
     }
 
-    private bool _pressAwaiting, _releaseAwaiting;
+    private readonly ClickGap _gap = new();
 
     /// <summary>
     /// Called at the start of each frame with what the window library reported for it; true when a click happened
-    /// that the window library did not see: the X server had both its press and its release before the window
-    /// library's last look, which then saw the button neither go down nor come up.
+    /// that the window library did not see.
     /// </summary>
     public bool MissedClick(bool pressed, bool released, bool down)
     {
-        bool missed = false;
-        if (pressed || down) _pressAwaiting = _releaseAwaiting = false;
-        else if (_pressAwaiting && _releaseAwaiting && !released)
-        {
-            missed = true;
-            _pressAwaiting = _releaseAwaiting = false;
-        }
+        bool missed = _gap.Missed(pressed, released, down);
         // Events read now reached the window library's connection no later than ours: it sees them at its next look.
         Drain();
         return missed;
@@ -96,8 +89,8 @@ internal sealed unsafe partial class RawButtons : IDisposable
                 var raw = (RawEvent*)cookie->Data;
                 if (raw->Detail == 1)
                 {
-                    if (cookie->EvType == RawButtonPress) (_pressAwaiting, _releaseAwaiting) = (true, false);
-                    else if (cookie->EvType == RawButtonRelease && _pressAwaiting) _releaseAwaiting = true;
+                    if (cookie->EvType == RawButtonPress) _gap.RawPress();
+                    else if (cookie->EvType == RawButtonRelease) _gap.RawRelease();
                 }
                 XFreeEventData(_display, cookie);
             }

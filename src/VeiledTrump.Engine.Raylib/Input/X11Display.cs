@@ -16,7 +16,9 @@ internal static partial class X11Display
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
+            // Left open: a connection closed just before the window library opens its own made that one fail now and
+            // then (the window library then crashes the process); the process's exit closes it.
+            lock (Kept) Kept.Add(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -29,6 +31,5 @@ internal static partial class X11Display
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    private static readonly List<IntPtr> Kept = new();
 }

@@ -12,8 +12,11 @@ internal static class SystemFonts
         return path != null && IsUsable(path) ? path : null;
     }
 
-    /// <summary>What fc-match prints for a pattern in a format, or null when fc-match cannot be run.</summary>
-    public static string? Query(string pattern, string format)
+    /// <summary>What fc-match prints for a pattern in a format (asked of fontconfig's library, else of fc-match), or null.</summary>
+    public static string? Query(string pattern, string format) =>
+        Fontconfig.Available ? Fontconfig.Match(pattern, format) : QueryProcess(pattern, format);
+
+    private static string? QueryProcess(string pattern, string format)
     {
         try
         {

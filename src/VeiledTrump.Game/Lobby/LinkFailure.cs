@@ -30,6 +30,13 @@ public static class LinkFailure
         _ => "This machine left the room.",
     };
 
+    /// <summary>A window that stood still this long when its link timed out was itself the one that stopped answering.</summary>
+    public const double StillSeconds = 3;
+
+    /// <summary>What a machine whose link timed out while it stood still (a frozen or paused window) is told: not that the host went.</summary>
+    public static string StoodStill(double seconds) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "This window stood still for {0} s, so the link to the host timed out.", (int)Math.Round(seconds));
+
     /// <summary>The refusal of a rejoin ticket that the host's table never gave out.</summary>
     public const string UnknownTicketText = "The host does not know this seat's ticket: it belongs to another game or another host.";
 

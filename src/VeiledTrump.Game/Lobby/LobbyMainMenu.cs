@@ -237,7 +237,9 @@ public sealed class LobbyMainMenu : Component
             if (errorTitle != null) errorTitle.text = Strings.Current.Shown(rejoining ? "Could not rejoin" : LinkFailure.Title(reason, m.wasAccepted));
             if (errorText != null) errorText.text = Strings.Current.Shown(rejoining
                 ? LinkFailure.DescribeRejoin(reason, m.wasAccepted, m.networkAddress, m.networkPort)
-                : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort));
+                : reason == TransportDisconnectReason.Timeout && m.wasAccepted && m.lastDisconnectStill >= LinkFailure.StillSeconds
+                    ? LinkFailure.StoodStill(m.lastDisconnectStill)
+                    : LinkFailure.Describe(reason, m.wasAccepted, m.networkAddress, m.networkPort));
         }
         // A machine that lost a game it was seated at may go back to its seat; one turned away on its way back may not.
         if (m?.networkSettings?.RejoinToken is > 0 && m.lastDisconnect is not null && !m.wasAccepted)

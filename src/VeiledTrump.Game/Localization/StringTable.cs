@@ -100,6 +100,8 @@ public static class StringTable
         ["common.ok", "OK", "Vale"],
         ["common.close", "Close", "Cerrar"],
         ["common.next", "Next", "Siguiente"],
+        // The Enter key as its cap is lettered on the keyboards of each language.
+        ["key.enter", "Enter", "Intro"],
 
         ["suit.1", "Hearts", "Corazones"],
         ["suit.2", "Clubs", "Tréboles"],
@@ -207,7 +209,7 @@ public static class StringTable
         ["say.voidsNone", "Voids: none shown", "Fallos: ninguno visto"],
         ["say.voids", "Voids: {0}", "Fallos: {0}"],
         ["say.contractNotYet", "Contract: not yet", "Contrato: aún no"],
-        ["say.needs", "{0} by {1} ({2}): {3} · {4}–{5}, defence {6}", "{0} de {1} ({2}): {3} · {4}–{5}, defensa {6}"],
+        ["say.needs", "{0} by {1} ({2}): {3} · {4}–{5}, defence {6}", "{0} · {1} ({2}): {3} · {4}–{5}, defensa {6}"],
         ["say.us", "us", "nosotros"],
         ["say.them", "them", "ellos"],
         ["say.made", "made", "cumplido"],
@@ -254,6 +256,14 @@ public static class StringTable
         ["hint.button", "Hint", "Pista"],
         ["ledger.button", "Ledger", "Registro"],
         ["ledger.title", "What you know", "Lo que sabes"],
+        // The word between a seat and the suits it has shown it lacks ("East no ♠").
+        ["ledger.lacks", "no", "sin"],
+        // Seat names the ledger, the replay and peers' texts give in English.
+        ["say.south", "South", "Sur"],
+        ["say.east", "East", "Este"],
+        ["say.north", "North", "Norte"],
+        ["say.west", "West", "Oeste"],
+        ["say.partner", "Partner", "Pareja"],
         ["stakes.title", "At stake", "En juego"],
 
         // The lobby (local network and online).
@@ -315,6 +325,7 @@ public static class StringTable
         ["say.unknownHost", "No host of that name: {0}. Check the spelling, or type its IP address.", "No hay anfitrión con ese nombre: {0}. Revísalo o escribe su dirección IP."],
         ["say.nobody", "Nobody answered at {0}: the room has closed or the address is wrong.", "Nadie respondió en {0}: la sala se cerró o la dirección está mal."],
         ["say.stopped", "The host stopped answering: it may have crashed or lost its network.", "El anfitrión dejó de responder: puede haber fallado o perdido la red."],
+        ["say.stoodStill", "This window stood still for {0} s, so the link to the host timed out.", "Esta ventana estuvo parada {0} s, así que la conexión con el anfitrión caducó."],
         ["say.closedRoom", "The host closed the room.", "El anfitrión cerró la sala."],
         ["say.closedEarly", "The host closed the connection before this machine got in.", "El anfitrión cerró la conexión antes de que este equipo entrara."],
         ["say.leftRoom", "This machine left the room.", "Este equipo salió de la sala."],

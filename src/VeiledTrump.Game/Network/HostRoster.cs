@@ -188,7 +188,7 @@ internal sealed class HostRoster(MultiplayerGameController flow)
         flow.Endpoint?.SetOwner(c.gameObject, null);
         c.RpcOnAiStateChanged(true);
         c.isAi = true;
-        c.playerName = "Computer (" + c.playerName + ")";
+        c.playerName = SeatNames.TakenOver(c.playerName);
         AiInGame++;
         flow.App.Log.Log($"Host: seat {c.Seat} is now played by the computer.");
         if (c.player is not { } view) return;

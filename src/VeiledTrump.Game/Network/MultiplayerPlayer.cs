@@ -39,13 +39,37 @@ public sealed class MultiplayerPlayer : SeatView
     protected override void Update()
     {
         bool computer = controller is { isAi: true };
-        if (computerIcon == null || computerIcon.activeSelf == computer) return;
-        computerIcon.SetActive(computer);
+        if (computerIcon != null && computerIcon.activeSelf != computer)
+        {
+            computerIcon.SetActive(computer);
+            if (nameText != null)
+            {
+                var at = nameText.gameObject.transform.localPixels;
+                // The name's box starts right of the icon, and ends where it always does.
+                nameText.gameObject.transform.localPixels = new System.Numerics.Vector2(computer ? 7 : -4, at.Y);
+                nameText.gameObject.size = new System.Numerics.Vector2(computer ? 76 : 98, nameText.gameObject.size.Y);
+            }
+        }
+        ShowPlate();
+    }
+
+    private string _plateName = "", _platePresence = "", _plateText = "";
+
+    /// <summary>
+    /// The plate's text: a seat the computer took over shows its person's name, since the icon beside it already says
+    /// who plays ("Computer (Zoë Núñez)" would not fit and hid whose seat it is); then the state, if any.
+    /// </summary>
+    private void ShowPlate()
+    {
         if (nameText == null) return;
-        var at = nameText.gameObject.transform.localPixels;
-        // The name's box starts right of the icon, and ends where it always does.
-        nameText.gameObject.transform.localPixels = new System.Numerics.Vector2(computer ? 7 : -4, at.Y);
-        nameText.gameObject.size = new System.Numerics.Vector2(computer ? 76 : 98, nameText.gameObject.size.Y);
+        if (Name != _plateName || _presence != _platePresence)
+        {
+            _plateName = Name;
+            _platePresence = _presence;
+            string shown = computerIcon != null && controller is { isAi: true } ? SeatNames.PersonOf(Name) : Name;
+            _plateText = _presence.Length == 0 ? shown : shown + " · " + Strings.Current.Shown(_presence);
+        }
+        if (nameText.text != _plateText) nameText.text = _plateText;
     }
 
     /// <summary>The seat index of the controller, or −1 before the seats are placed.</summary>
@@ -60,9 +84,8 @@ public sealed class MultiplayerPlayer : SeatView
 
     public void ShowPresence(string state)
     {
-        if (state == _presence && nameText != null && nameText.text.StartsWith(Name, StringComparison.Ordinal)) return;
         _presence = state;
-        if (nameText != null) nameText.text = state.Length == 0 ? Name : Name + " · " + Strings.Current.Shown(state);
+        ShowPlate();
     }
 
     public void SetController(MultiplayerPlayerController c)

@@ -138,7 +138,7 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
         seatState = s is SeatState.Back or SeatState.Connected ? null : s;
         if (s == SeatState.Connected) return;
         // The seat's own name: the computer's takeover wraps it.
-        string name = playerName.StartsWith("Computer (", StringComparison.Ordinal) && playerName.EndsWith(')') ? playerName[10..^1] : playerName;
+        string name = SeatNames.PersonOf(playerName);
         string line = s switch
         {
             SeatState.TimedOut => name + " did not answer in time; the computer answered",

@@ -35,6 +35,7 @@ public sealed class NetworkTableExit : Component, INetworkedTableExit
         var lost = app.Instances.Get<RoomLobbyManager>();
         var why = lost?.lastDisconnect;
         bool accepted = lost?.wasAccepted ?? false;
+        double still = lost?.lastDisconnectStill ?? 0;
         void Loaded(Engine.Core.SceneDefinition scene)
         {
             app.Scenes.SceneLoaded -= Loaded;
@@ -44,6 +45,7 @@ public sealed class NetworkTableExit : Component, INetworkedTableExit
             {
                 m.lastDisconnect = why;
                 m.wasAccepted = accepted;
+                m.lastDisconnectStill = still;
             }
             m.CheckAndStartListening();
         }

@@ -58,7 +58,13 @@ public sealed class OnlineSeatRun : IDisposable
 
     public List<double> EchoSeconds { get; } = new();
 
-    private double _sentAt = -1;
+    /// <summary>
+    /// For each echo, the seconds between the poll before the one that read it and that poll: the news reached this
+    /// machine at most that much before it was read (a load client reports the echo between both bounds).
+    /// </summary>
+    public List<double> EchoSlack { get; } = new();
+
+    private double _sentAt = -1, _polledAt, _polledBefore;
 
     private void Line(string s) => _out?.WriteLine(s);
 
@@ -66,7 +72,9 @@ public sealed class OnlineSeatRun : IDisposable
     {
         if (_sentAt >= 0)
         {
-            EchoSeconds.Add(_clock.Elapsed.TotalSeconds - _sentAt);
+            double now = _clock.Elapsed.TotalSeconds;
+            EchoSeconds.Add(now - _sentAt);
+            EchoSlack.Add(now - Math.Max(_sentAt, _polledBefore));
             _sentAt = -1;
         }
         if (news.View.HandNumber != _lastHand && news.View.HandNumber > 0)
@@ -97,6 +105,8 @@ public sealed class OnlineSeatRun : IDisposable
     /// <summary>Polls once; true while the run goes on.</summary>
     public bool Step()
     {
+        _polledBefore = _polledAt;
+        _polledAt = _clock.Elapsed.TotalSeconds;
         _client.Poll();
         if (_answerAt >= 0 && _clock.Elapsed.TotalSeconds >= _answerAt) AnswerNow();
         return _client.Status != OnlineStatus.Ended;

@@ -31,12 +31,12 @@ public static class HomeScreen
         if (saved == null)
         {
             var play = Ui.Button(app, "PlayButton", null, 640, 420, 320, 72, t["home.play"], home.StartPlay, size: 32, key: Key.Enter);
-            play.hint = "Enter";
+            play.hint = Strings.Of(app)["key.enter"];
         }
         else
         {
             var resume = Ui.Button(app, "ResumeButton", null, 565, 420, 290, 72, "", home.ResumeGame, key: Key.Enter);
-            resume.hint = "Enter";
+            resume.hint = Strings.Of(app)["key.enter"];
             Ui.Label(app, "ResumeButton.Label", resume.gameObject, 0, -11, 280, 40, t["home.resume"], 30, bold: true).shadow = Color32.Hex(0x000000, 90);
             Ui.Label(app, "ResumeButton.Score", resume.gameObject, 0, 21, 280, 22, HomeScene.SavedLine(saved, t), 15, Ui.Gold);
             Ui.Button(app, "NewGameButton", null, 810, 420, 180, 72, t["home.newGame"], home.NewGame, Color32.Hex(0x24513C), 22, Key.N).hint = "N";
@@ -91,7 +91,7 @@ public static class HomeScreen
         var p = Ui.Panel(app, "ResumePanel.Box", shade.gameObject, 0, 0, 620, 270);
         Ui.Label(app, "ResumePanel.Title", p.gameObject, 0, -80, 560, 44, t["resume.title"], 30, Ui.Gold, bold: true);
         home.resumeText = Ui.Label(app, "ResumePanel.Text", p.gameObject, 0, -30, 580, 30, "", 19);
-        Ui.Button(app, "ResumePanel.Resume", p.gameObject, -190, 60, 180, 58, t["resume.resume"], home.ResumeGame, size: 22, key: Key.Enter).hint = "Enter";
+        Ui.Button(app, "ResumePanel.Resume", p.gameObject, -190, 60, 180, 58, t["resume.resume"], home.ResumeGame, size: 22, key: Key.Enter).hint = Strings.Of(app)["key.enter"];
         Ui.Button(app, "ResumePanel.New", p.gameObject, 0, 60, 180, 58, t["resume.newGame"], home.NewGame, Color32.Hex(0x24513C), 22, Key.N).hint = "N";
         Ui.Button(app, "ResumePanel.Back", p.gameObject, 190, 60, 180, 58, t["common.back"], home.CloseResume, Ui.ButtonAlt, 22, Key.Escape).hint = "Esc";
         home.resumePanel = shade.gameObject;
@@ -129,7 +129,7 @@ public static class HomeScreen
         // Enter also when the field has lost the focus (a click beside it), as the badge says.
         var ok = Ui.Button(app, "NamePanel.Ok", p.gameObject, 85, 105, 200, 58, t["name.ok"], home.SetPlayerName, size: 22, key: Key.Enter);
         ok.hotkey2 = Key.KeypadEnter;
-        ok.hint = "Enter";
+        ok.hint = Strings.Of(app)["key.enter"];
         var cancel = Ui.Button(app, "NamePanel.Cancel", p.gameObject, -125, 105, 160, 58, t["common.cancel"], home.CancelName, Ui.ButtonAlt, 22, Key.Escape);
         cancel.hint = "Esc";
         home.playerIntroPanel = shade.gameObject;

@@ -192,7 +192,7 @@ public static class LobbyScreen
         field.onSubmit = chat.Send;
         chat.field = field;
         Ui.Button(app, "ChatSend", box.gameObject, 168, 98, 88, 34, Strings.Of(app)["lobby.send"], chat.Send, size: 17);
-        var ready = Ui.Button(app, "ReadyButton", panel, ChatX, 160, 220, 44, "I'm ready", chat.ToggleReady, size: 19);
+        var ready = Ui.Button(app, "ReadyButton", panel, ChatX, 160, 220, 44, Strings.Of(app)["say.imReady"], chat.ToggleReady, size: 19);
         chat.readyButton = ready.gameObject;
         chat.readyLabel = ready.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         var choice = Ui.Button(app, "SeatChoiceButton", panel, ChatX, 160, 300, 44, Strings.Of(app)["say.choiceOff"], chat.ToggleSeatChoice, Color32.Hex(0x24513C), 17);
@@ -242,7 +242,7 @@ public static class LobbyScreen
             Strings.Of(app)["lobby.errorText"], 20);
         text.wrap = true;
         menu.errorText = text;
-        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, Strings.Of(app)["common.ok"], () => shade.gameObject.SetActive(false), key: Key.Enter).hint = "Enter";
+        Ui.Button(app, "ErrorPanel.Ok", box, 0, 80, 180, 56, Strings.Of(app)["common.ok"], () => shade.gameObject.SetActive(false), key: Key.Enter).hint = Strings.Of(app)["key.enter"];
         var rejoin = Ui.Button(app, "RejoinButton", box, -205, 80, 170, 56, Strings.Of(app)["lobby.rejoin"], () =>
         {
             shade.gameObject.SetActive(false);

@@ -257,7 +257,7 @@ public static class TablePanels
         click.AddListener(hold.Dismiss);
         click.hotkey = Key.Enter;
         click.hotkey2 = Key.KeypadEnter;
-        click.hint = "Enter";
+        click.hint = Strings.Of(app)["key.enter"];
         panel.handResultHolder = holder;
         panel.handResultPanel = p.gameObject;
         p.gameObject.SetActive(false);
@@ -399,7 +399,7 @@ public static class TablePanels
             human?.OnMessageOkPressed();
         }, key: Key.Enter);
         ok.hotkey2 = Key.KeypadEnter;
-        ok.hint = "Enter";
+        ok.hint = Strings.Of(app)["key.enter"];
         if (options.AutoDismissMessages)
         {
             var auto = p.gameObject.AddComponent<AutoDismiss>();

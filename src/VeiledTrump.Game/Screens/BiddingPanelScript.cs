@@ -3,6 +3,7 @@ using VeiledTrump.Engine.Core;
 using VeiledTrump.Engine.UI;
 using VeiledTrump.Game.Seats;
 using VeiledTrump.Game.Single;
+using VeiledTrump.Game.Localization;
 
 namespace VeiledTrump.Game.Screens;
 
@@ -49,7 +50,7 @@ public sealed class BiddingPanelScript : Component
             bool on = i == k;
             bids[i].hotkey = on ? Key.Enter : Key.None;
             bids[i].hotkey2 = on ? Key.KeypadEnter : Key.None;
-            bids[i].hint = on ? "Enter" : null;
+            bids[i].hint = on ? Strings.Of(App)["key.enter"] : null;
             if (bids[i].GetComponent<Image>() is { } img)
             {
                 img.outlineColor = on ? ChosenRing : Color32.Hex(0xFFFFFF, 60);

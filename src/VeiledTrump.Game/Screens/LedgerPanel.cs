@@ -74,8 +74,11 @@ public sealed class LedgerPanel : Component
         var copy = obs;
         var pm = _postMortemLines;
         var b = belief;
-        var n = names;
-        _filling = Task.Run(() => Lines(copy, b ?? new ExpertTrumpBelief(), n, pm));
+        // The seats' names and the ledger's own words in the player's language; the rest is translated as it is shown.
+        var words = Strings.Current;
+        var n = names.Select(words.Shown).ToArray();
+        var lacks = words["ledger.lacks"];
+        _filling = Task.Run(() => Lines(copy, b ?? new ExpertTrumpBelief(), n, lacks, pm));
     }
 
     private void StartPostMortem(in Observation o)
@@ -88,9 +91,9 @@ public sealed class LedgerPanel : Component
         _postMortem = Task.Run(() => TrumpPostMortem.Of(after, during, DoubleDummy.Create())?.Lines().ToList() ?? []);
     }
 
-    private static List<string> Lines(Observation o, ITrumpBelief belief, IReadOnlyList<string> names, List<string>? postMortem)
+    private static List<string> Lines(Observation o, ITrumpBelief belief, IReadOnlyList<string> names, string lacks, List<string>? postMortem)
     {
-        var text = LedgerText.Lines(KnowledgeLedger.Of(o, belief), names);
+        var text = LedgerText.Lines(KnowledgeLedger.Of(o, belief), names, lacks);
         if (o.Phase is Phase.WaitingForDeal or Phase.GameOver && o.PlayCount == CardBits.Count)
         {
             text.Add("Last hand, every hand open:");

@@ -170,7 +170,7 @@ public sealed class ReplayScreen : Component
     {
         var text = new List<string>();
         bool ended = Step == _hand!.Steps.Count - 1 && s.PlayCount == CardBits.Count;
-        if (o is { } obs) text.AddRange(LedgerText.Lines(KnowledgeLedger.Of(obs), names));
+        if (o is { } obs) text.AddRange(LedgerText.Lines(KnowledgeLedger.Of(obs), names, Strings.Current["ledger.lacks"]));
         _waiting = false;
         if (ended)
         {
@@ -218,7 +218,8 @@ public sealed class ReplayScreen : Component
         root.gameObject.AddComponent<Modal>();
         var r = root.gameObject.AddComponent<ReplayScreen>();
         r.replay = replay;
-        if (names != null) r.names = names;
+        // The compass names in the player's language unless the caller names the seats.
+        r.names = names ?? r.names.Select(Strings.Of(app).Shown).ToArray();
         r.sprites = SpriteBook.Of(app);
         r.onClose = onClose ?? (() => root.gameObject.Destroy());
         var go = root.gameObject;

@@ -25,7 +25,9 @@ public sealed class PlayerController : Component
 
     protected override void Awake()
     {
-        Name = App.Settings.HasKey("name") ? App.Settings.GetString("name", "You") : "You";
+        // A player who gave no name is "you" in the game's language.
+        string you = Localization.Strings.Of(App)["say.you"];
+        Name = App.Settings.HasKey("name") ? App.Settings.GetString("name", you) : you;
     }
 
     public int GetControllerPosition() => controllerPosition;

@@ -103,6 +103,9 @@ public sealed class RoomLobbyManager : Component
     public TransportDisconnectReason? lastDisconnect;
     public bool wasAccepted;
 
+    /// <summary>How long this machine had stood still (wall seconds since its poll before) when its link ended.</summary>
+    public double lastDisconnectStill;
+
     protected override void Awake()
     {
         App.Instances.Set(this);
@@ -135,6 +138,7 @@ public sealed class RoomLobbyManager : Component
         ep.ClientDisconnected += r =>
         {
             lastDisconnect = r;
+            lastDisconnectStill = ep.PollGap;
             ClientDisconnected?.Invoke(r);
             CheckAndStartListening();
         };

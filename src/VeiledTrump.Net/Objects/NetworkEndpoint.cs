@@ -185,9 +185,21 @@ public sealed class NetworkEndpoint : IDisposable
         _transport.Dispose();
     }
 
+    /// <summary>Wall seconds from the poll before to this one: long when this machine itself stood still (a frozen window).</summary>
+    public double PollGap { get; private set; }
+
+    private double _lastPoll = double.NaN;
+
     /// <summary>Raises pending events and handles received messages, then sends changed replicated variables. Called once per frame.</summary>
     public void Poll()
     {
+        double now = _wallClock();
+        // A second poll in the same moment (two drivers in a frame) keeps the gap the first one measured.
+        if (double.IsNaN(_lastPoll) || now > _lastPoll)
+        {
+            PollGap = double.IsNaN(_lastPoll) ? 0 : now - _lastPoll;
+            _lastPoll = now;
+        }
         _host?.Poll();
         try
         {

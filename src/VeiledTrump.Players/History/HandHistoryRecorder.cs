@@ -58,11 +58,11 @@ public sealed class HandHistoryRecorder : IEventSink
     {
         public int Game, Number, Dealer;
         public int[] Deck = Array.Empty<int>();
-        public List<(int Seat, int Value)> Bids = new();
+        public List<(int Seat, int Value)> Bids = new(8);
         public int Bidder, Bid, TrumpNamed, Trump;
         public List<(int Seat, bool Value)> Doubles = new();
         public List<(int Seat, bool Value)> Redoubles = new();
-        public List<Trick> Tricks = new();
+        public List<Trick> Tricks = new(8);
         public Reveal? Reveal;
         public bool Abandoned;
         public int[] HandPoints = new int[4];
@@ -94,10 +94,13 @@ public sealed class HandHistoryRecorder : IEventSink
         _hand = null;
     }
 
-    internal void HandStarted(int dealer, int[] deck)
+    internal void HandStarted(int dealer, int[] deck) => BeginHand(dealer, (int[])deck.Clone());
+
+    /// <summary>Opens the next hand with <paramref name="deck"/>, which it keeps (the caller hands it over).</summary>
+    private void BeginHand(int dealer, int[] deck)
     {
         HandInGame++;
-        _hand = new Hand { Game = Game, Number = HandInGame, Dealer = dealer, Deck = (int[])deck.Clone() };
+        _hand = new Hand { Game = Game, Number = HandInGame, Dealer = dealer, Deck = deck };
         foreach (var (what, seat) in _between) _hand.SeatChanges.Add((what, seat, BeforeDeal));
         _between.Clear();
     }
@@ -211,7 +214,7 @@ public sealed class HandHistoryRecorder : IEventSink
             case EventKind.HandStarted:
                 var deck = new int[CardBits.Count];
                 for (int i = 0; i < CardBits.Count; i++) deck[i] = CardBits.Code(after.Deck[i]);
-                HandStarted(after.Dealer, deck);
+                BeginHand(after.Dealer, deck);
                 break;
             case EventKind.BidMade: Bid(e.Seat, e.Value); break;
             case EventKind.BiddingWon: BiddingEnded(e.Seat, e.Value); break;

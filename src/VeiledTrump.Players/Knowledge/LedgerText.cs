@@ -11,12 +11,13 @@ public static class LedgerText
     public static readonly string[] SeatNames = ["You", "East", "Partner", "West"];
 
     /// <summary>The trump line, one line per suit, the voids and the points needed.</summary>
-    public static List<string> Lines(KnowledgeLedger l, IReadOnlyList<string>? names = null)
+    /// <param name="lacks">The word between a seat and the suits it has shown it lacks (a translated panel passes its own).</param>
+    public static List<string> Lines(KnowledgeLedger l, IReadOnlyList<string>? names = null, string lacks = "no")
     {
         names ??= SeatNames;
         var lines = new List<string> { TrumpLine(l) };
         for (int suit = 1; suit <= 4; suit++) lines.Add(SuitLine(l, suit));
-        lines.Add(VoidsLine(l, names));
+        lines.Add(VoidsLine(l, names, lacks));
         lines.Add(NeedsLine(l, names));
         return lines;
     }
@@ -50,13 +51,13 @@ public static class LedgerText
         return sb.ToString();
     }
 
-    public static string VoidsLine(KnowledgeLedger l, IReadOnlyList<string> names)
+    public static string VoidsLine(KnowledgeLedger l, IReadOnlyList<string> names, string lacks = "no")
     {
         var parts = new List<string>();
         for (int seat = 0; seat < 4; seat++)
         {
             var suits = Enumerable.Range(1, 4).Where(s => l.ShownVoid(seat, s)).Select(CardBits.SuitSymbol).ToList();
-            if (suits.Count > 0) parts.Add(names[seat] + " no " + string.Join("", suits));
+            if (suits.Count > 0) parts.Add(names[seat] + " " + lacks + " " + string.Join("", suits));
         }
         return "Voids: " + (parts.Count == 0 ? "none shown" : string.Join(", ", parts));
     }

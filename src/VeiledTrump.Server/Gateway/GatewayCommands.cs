@@ -73,7 +73,7 @@ internal sealed class GatewayCommands
             l.ResyncAtMs = 0;
             var room = l.Room!;
             var code = l.Code!;
-            Call(l, room.Join(l.Name, l.Ticket, l.Spectator, Reference(l)), joined => Joined(l, room, code, joined));
+            Call(l, room.Join(l.Name, l.Ticket, l.Spectator, _gateway.Observer, l.Id), joined => Joined(l, room, code, joined));
         }
     }
 
@@ -139,6 +139,7 @@ internal sealed class GatewayCommands
                     return;
                 }
                 long started = Stopwatch.GetTimestamp();
+                l.AnsweredAt = started;
                 Call(l, room.Answer(seat, answer.Serial, (int)answer.Move.Kind, answer.Move.Value), why =>
                 {
                     _metrics.AnswerLatency(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -177,10 +178,10 @@ internal sealed class GatewayCommands
         ulong seed = _options.AllowClientSeed && req.Seed is { } s ? s : BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
         var setup = new RoomSetup(req.HumanSeats, req.Games, seed);
         l.Busy = true;
-        _ = CreateAsync(l, setup, req.Name, req.Watch, Reference(l));
+        _ = CreateAsync(l, setup, req.Name, req.Watch);
     }
 
-    private async Task CreateAsync(Link l, RoomSetup setup, string name, bool watch, IRoomObserver observer)
+    private async Task CreateAsync(Link l, RoomSetup setup, string name, bool watch)
     {
         try
         {
@@ -189,7 +190,7 @@ internal sealed class GatewayCommands
                 var code = RoomCode.New();
                 var room = _grains.GetGrain<IRoomGrain>(code);
                 if (await room.Create(setup) != Refusal.None) continue;
-                var joined = await room.Join(name, "", watch, observer);
+                var joined = await room.Join(name, "", watch, _gateway.Observer, l.Id);
                 _gateway.Run(() => Joined(l, room, code, joined));
                 return;
             }
@@ -218,7 +219,6 @@ internal sealed class GatewayCommands
             return;
         }
         var room = _grains.GetGrain<IRoomGrain>(code);
-        var observer = Reference(l);
         l.Name = req.Name;
         l.Ticket = req.Ticket;
         l.Spectator = req.Spectator;
@@ -228,7 +228,7 @@ internal sealed class GatewayCommands
             l.Room = room;
             l.Code = code;
         }
-        Call(l, room.Join(req.Name, req.Ticket, req.Spectator, observer), joined => Joined(l, room, code, joined));
+        Call(l, room.Join(req.Name, req.Ticket, req.Spectator, _gateway.Observer, l.Id), joined => Joined(l, room, code, joined));
     }
 
     private void Joined(Link l, IRoomGrain room, string code, JoinResult joined)
@@ -236,7 +236,7 @@ internal sealed class GatewayCommands
         l.Busy = false;
         if (l.Closed)
         {
-            if (joined.Refusal == Refusal.None) _ = room.Leave(joined.Seat, l.Reference!);
+            if (joined.Refusal == Refusal.None) _ = room.Leave(joined.Seat, _gateway.Observer, l.Id);
             return;
         }
         if (joined.Refusal != Refusal.None)
@@ -256,14 +256,6 @@ internal sealed class GatewayCommands
         if (again) _log.LogInformation("Link {Id} from {Address} back in room {Code} at seat {Seat}", l.Id, l.Address, code, joined.Seat);
         else _log.LogInformation("Link {Id} from {Address} in room {Code} at seat {Seat}", l.Id, l.Address, code, joined.Seat);
         Next(l);
-    }
-
-    public IRoomObserver Reference(Link l)
-    {
-        if (l.Reference != null) return l.Reference;
-        l.Observer = new LinkObserver(_gateway, l.Id);
-        l.Reference = _grains.CreateObjectReference<IRoomObserver>(l.Observer);
-        return l.Reference;
     }
 
     /// <summary>Runs a room call for a link; its outcome comes back on the gateway thread, and the link's next message follows.</summary>

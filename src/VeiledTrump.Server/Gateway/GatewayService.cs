@@ -36,7 +36,8 @@ public sealed class GatewayService : IHostedService, IDisposable
     private readonly Dictionary<LiteNetPeer, Link> _links = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Link> _byId = new();
     private readonly ConcurrentQueue<Action> _inbox = new();
-    private readonly ConcurrentQueue<(int Link, byte[] Frame)> _outbox = new();
+    /// <summary>The open links by number, for the rooms' threads that send to them (the other tables are the gateway thread's).</summary>
+    private readonly ConcurrentDictionary<int, Link> _open = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Thread? _thread;
@@ -52,6 +53,11 @@ public sealed class GatewayService : IHostedService, IDisposable
         _log = log;
         _limits = new AddressLimits(options.LinksPerAddress, options.RoomsPerAddressPerHour, options.WrongCodesPerMinute, options.MessagesPerSecond, options.BytesPerSecond);
         _commands = new GatewayCommands(this, options, grains, metrics, log, _limits);
+        _observer = new(() =>
+        {
+            var self = new GatewayObserver(this);
+            return (self, grains.CreateObjectReference<IRoomObserver>(self));
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         _manager = new LiteNetManager(_listener)
         {
             UnsyncedEvents = false,
@@ -96,6 +102,8 @@ public sealed class GatewayService : IHostedService, IDisposable
         var bind = IPAddress.Parse(_options.Bind);
         if (!_manager.Start(bind, IPAddress.IPv6Loopback, _options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        // Made here, outside any grain (a grain may not make one), before the first link joins a room.
+        _ = Observer;
         _thread = new Thread(Loop) { IsBackground = true, Name = "gateway" };
         _thread.Start();
         _log.LogInformation("Gateway listening on {Bind} UDP port {Port}", _options.Bind, _manager.LocalPort);
@@ -126,11 +134,29 @@ public sealed class GatewayService : IHostedService, IDisposable
 
     public void Dispose() => _wake.Dispose();
 
-    /// <summary>From any thread: a frame for one link.</summary>
-    internal void Post(int linkId, byte[] frame)
+    private readonly Lazy<(GatewayObserver Self, IRoomObserver Reference)> _observer;
+
+    /// <summary>This gateway as the rooms reach it: one reference for every link, made once the silo runs (the object is held here, as references to it are weak).</summary>
+    internal IRoomObserver Observer => _observer.Value.Reference;
+
+    /// <summary>Whether <paramref name="gateway"/> is this gateway (never makes the reference: a grain may not).</summary>
+    internal bool IsThis(IRoomObserver gateway) => _observer.IsValueCreated && gateway.Equals(_observer.Value.Reference);
+
+    /// <summary>
+    /// From any thread: frames for links, sent in order, at once (a link's sends are safe from any thread): a room's
+    /// news goes out from the room's own turn rather than waiting for the gateway's thread to wake.
+    /// </summary>
+    internal void Post(int[] links, byte[][] frames)
     {
-        _outbox.Enqueue((linkId, frame));
-        _wake.Set();
+        bool sent = false;
+        for (int i = 0; i < links.Length; i++)
+        {
+            if (!_open.TryGetValue(links[i], out var l) || l.Closed) continue;
+            l.Peer.Send(frames[i], DeliveryMethod.ReliableOrdered);
+            Echoed(l);
+            sent = true;
+        }
+        if (sent) _manager.TriggerUpdate();
     }
 
     internal void Run(Action a)
@@ -147,16 +173,6 @@ public sealed class GatewayService : IHostedService, IDisposable
             {
                 _manager.PollEvents();
                 while (_inbox.TryDequeue(out var a)) a();
-                bool sent = false;
-                while (_outbox.TryDequeue(out var o))
-                {
-                    if (_byId.TryGetValue(o.Link, out var l) && !l.Closed)
-                    {
-                        l.Peer.Send(o.Frame, DeliveryMethod.ReliableOrdered);
-                        sent = true;
-                    }
-                }
-                if (sent) _manager.TriggerUpdate();
                 Housekeeping();
             }
             catch (Exception e)
@@ -231,6 +247,7 @@ public sealed class GatewayService : IHostedService, IDisposable
         var l = new Link(_nextId++, peer, address, NowMs);
         _links[peer] = l;
         _byId[l.Id] = l;
+        _open[l.Id] = l;
         _metrics.LinkOpened();
         return l;
     }
@@ -276,11 +293,20 @@ public sealed class GatewayService : IHostedService, IDisposable
         _commands.Handle(l, frame);
     }
 
+    /// <summary>The first message to a link after its answer is its echo.</summary>
+    private void Echoed(Link l)
+    {
+        if (l.AnsweredAt == 0) return;
+        _metrics.EchoLatency(Stopwatch.GetElapsedTime(l.AnsweredAt).TotalMilliseconds);
+        l.AnsweredAt = 0;
+    }
+
     internal void Send(Link l, byte[] frame)
     {
         if (l.Closed) return;
         _metrics.MessageOut();
         l.Peer.Send(frame, DeliveryMethod.ReliableOrdered);
+        Echoed(l);
         _manager.TriggerUpdate();
     }
 
@@ -298,15 +324,11 @@ public sealed class GatewayService : IHostedService, IDisposable
         l.Closed = true;
         _links.Remove(l.Peer);
         _byId.Remove(l.Id);
+        _open.TryRemove(l.Id, out _);
         _limits.CloseLink(l.Address);
         _metrics.LinkClosed();
         if (l.Peer.ConnectionState == ConnectionState.Connected) _manager.DisconnectPeer(l.Peer);
-        if (l.Room != null && l.Reference != null)
-        {
-            var reference = l.Reference;
-            l.Room.Leave(l.Seat, reference).ContinueWith(_ => _grains.DeleteObjectReference<IRoomObserver>(reference), TaskScheduler.Default);
-        }
-        else if (l.Reference != null) _grains.DeleteObjectReference<IRoomObserver>(l.Reference);
+        if (l.Room != null && l.Hello) _ = l.Room.Leave(l.Seat, Observer, l.Id);
         if (l.Room != null) _log.LogInformation("Link {Id} left room {Code} ({Why})", l.Id, l.Code, why);
     }
 }

@@ -18,7 +18,6 @@ internal sealed class Link(int id, LiteNetPeer peer, IPAddress address, long ope
     public IRoomGrain? Room { get; set; }
     public string? Code { get; set; }
     public int Seat { get; set; } = -1;
-    public LinkObserver? Observer { get; set; }
 
     /// <summary>What the link joined with, to take its seat again when its room moves to another silo.</summary>
     public string Name { get; set; } = "";
@@ -28,15 +27,18 @@ internal sealed class Link(int id, LiteNetPeer peer, IPAddress address, long ope
     /// <summary>When to take the seat again after a room call failed or a silo went (0: not due); given up after <see cref="ResyncUntilMs"/>.</summary>
     public long ResyncAtMs { get; set; }
     public long ResyncUntilMs { get; set; }
-    public IRoomObserver? Reference { get; set; }
 
     /// <summary>When it is to be closed (after its refusal had time to go out), or 0.</summary>
     public long CloseAtMs { get; set; }
 
-    public bool Closed { get; set; }
+    /// <summary>Set on the gateway's thread, read by the rooms' threads that send to the link.</summary>
+    public volatile bool Closed;
 
     /// <summary>A room call is under way; the link's next messages wait for it, so they reach the room in order.</summary>
     public bool Busy { get; set; }
 
     public Queue<byte[]> Waiting { get; } = new();
+
+    /// <summary>When its last answer arrived (a timestamp), until the next message to it goes out; 0 when none waits.</summary>
+    public long AnsweredAt { get; set; }
 }

@@ -10,17 +10,18 @@ public sealed class ServerMetrics : IDisposable
 
     private readonly Meter _meter = new(MeterName);
     private readonly UpDownCounter<long> _roomsOpen, _inHand, _links;
-    private readonly Counter<long> _in, _out, _hands, _refused, _created, _restored, _closed, _moved, _failovers;
-    private readonly Histogram<double> _latency, _store, _step;
-    private long _roomsOpenNow, _linksNow;
+    private readonly Counter<long> _hands, _refused, _created, _restored, _closed, _moved, _failovers;
+    private readonly Histogram<double> _latency, _store, _step, _echo;
+    private long _roomsOpenNow, _linksNow, _messagesIn, _messagesOut;
 
     public ServerMetrics()
     {
         _roomsOpen = _meter.CreateUpDownCounter<long>("rooms_open", description: "Rooms active on this server.");
         _inHand = _meter.CreateUpDownCounter<long>("tables_in_hand", description: "Rooms whose table is in a hand.");
         _links = _meter.CreateUpDownCounter<long>("links", description: "Player links open at the gateway.");
-        _in = _meter.CreateCounter<long>("messages_in", description: "Messages received from links.");
-        _out = _meter.CreateCounter<long>("messages_out", description: "Messages sent to links.");
+        // Counted on every message: a plain counter the exporter reads when asked, not a measurement each time.
+        _meter.CreateObservableCounter("messages_in", () => Interlocked.Read(ref _messagesIn), description: "Messages received from links.");
+        _meter.CreateObservableCounter("messages_out", () => Interlocked.Read(ref _messagesOut), description: "Messages sent to links.");
         _hands = _meter.CreateCounter<long>("hands_finished", description: "Hands played to their end (scored or abandoned).");
         _refused = _meter.CreateCounter<long>("refused", description: "Messages and links refused, by reason.");
         _created = _meter.CreateCounter<long>("rooms_created", description: "Rooms created.");
@@ -31,6 +32,7 @@ public sealed class ServerMetrics : IDisposable
         _store = _meter.CreateHistogram<double>("store_latency", unit: "ms", description: "Time to store a room's moves before they are told, in milliseconds.");
         _step = _meter.CreateHistogram<double>("room_step", unit: "ms", description: "Time a room takes to apply a step and tell its seats, in milliseconds (storing apart).");
         _latency = _meter.CreateHistogram<double>("answer_latency", unit: "ms", description: "Time from an answer's arrival to the room's reply, in milliseconds.");
+        _echo = _meter.CreateHistogram<double>("echo_latency", unit: "ms", description: "Time from an answer's arrival at the gateway to the next message for its link handed to the transport (the echo), in milliseconds.");
     }
 
     /// <summary>Rooms active now (the max-rooms check reads it).</summary>
@@ -43,8 +45,8 @@ public sealed class ServerMetrics : IDisposable
     public void InHand(bool entered) => _inHand.Add(entered ? 1 : -1);
     public void LinkOpened() { Interlocked.Increment(ref _linksNow); _links.Add(1); }
     public void LinkClosed() { Interlocked.Decrement(ref _linksNow); _links.Add(-1); }
-    public void MessageIn() => _in.Add(1);
-    public void MessageOut() => _out.Add(1);
+    public void MessageIn() => Interlocked.Increment(ref _messagesIn);
+    public void MessageOut() => Interlocked.Increment(ref _messagesOut);
     public void HandsFinished(int n) { if (n > 0) _hands.Add(n); }
     public void Refused(Refusal why) => _refused.Add(1, new KeyValuePair<string, object?>("reason", why.ToString()));
     public void RoomCreated() => _created.Add(1);
@@ -55,6 +57,7 @@ public sealed class ServerMetrics : IDisposable
     public void AnswerLatency(double ms) => _latency.Record(ms);
     public void StoreLatency(double ms) => _store.Record(ms);
     public void RoomStep(double ms) => _step.Record(ms);
+    public void EchoLatency(double ms) => _echo.Record(ms);
 
     public void Dispose() => _meter.Dispose();
 }

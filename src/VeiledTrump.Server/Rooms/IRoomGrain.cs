@@ -8,8 +8,8 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Makes the room; refused (<see cref="Refusal.NotAllowed"/>) when the code is already in use.</summary>
     Task<Refusal> Create(RoomSetup setup);
 
-    /// <summary>Sits a player (a free seat, or with a ticket the seat it held) or a spectator; the observer hears the room from now on.</summary>
-    Task<JoinResult> Join(string name, string ticket, bool spectator, IRoomObserver observer);
+    /// <summary>Sits a player (a free seat, or with a ticket the seat it held) or a spectator; the link of the gateway hears the room from now on.</summary>
+    Task<JoinResult> Join(string name, string ticket, bool spectator, IRoomObserver gateway, int link);
 
     /// <summary>An answer of a seat to the question with this serial. The seat comes from the link, never from the message.</summary>
     Task<Refusal> Answer(int seat, int serial, int kind, int value);
@@ -18,7 +18,7 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<Refusal> StartNow(int seat);
 
     /// <summary>A link went away; its seat stays held for its ticket.</summary>
-    Task Leave(int seat, IRoomObserver observer);
+    Task Leave(int seat, IRoomObserver gateway, int link);
 
     Task<RoomSummary> Describe();
 }

@@ -13,6 +13,9 @@ namespace VeiledTrump.Server.Rooms;
 /// told to the seats; what the table does by itself (the computer's answers, pauses ending, questions running out)
 /// happens on the room's one timer, armed for the next thing the table has due.
 /// </summary>
+// In a cluster a room lives on the silo of the gateway that made it (its players' gateway, with a load balancer's
+// client affinity), so that their calls and its news stay inside one silo.
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain : Grain, IRoomGrain
 {
     private readonly IPersistentState<RoomState> _store;
@@ -29,13 +32,13 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private int _handsSeen;
 
     public RoomGrain([PersistentState("room", ServerHost.StorageName)] IPersistentState<RoomState> store,
-        ServerOptions options, ServerMetrics metrics, ILogger<RoomGrain> log)
+        ServerOptions options, ServerMetrics metrics, ILogger<RoomGrain> log, Gateway.GatewayService gateway)
     {
         _store = store;
         _options = options;
         _metrics = metrics;
         _log = log;
-        _links = new RoomLinks(metrics);
+        _links = new RoomLinks(metrics, gateway);
     }
 
     private string Code => this.GetPrimaryKeyString();
@@ -147,7 +150,14 @@ public sealed class RoomGrain : Grain, IRoomGrain
         S.Names[seat] = "Computer " + (seat + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public async Task<JoinResult> Join(string name, string ticket, bool spectator, IRoomObserver observer)
+    public async Task<JoinResult> Join(string name, string ticket, bool spectator, IRoomObserver gateway, int link)
+    {
+        var joined = await Sit(name, ticket, spectator, new LinkRoute(gateway, link));
+        _links.Flush();
+        return joined;
+    }
+
+    private async Task<JoinResult> Sit(string name, string ticket, bool spectator, LinkRoute observer)
     {
         if (!_store.RecordExists || _closed)
         {
@@ -179,7 +189,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return new JoinResult(Refusal.None, seat, newTicket, S.HumanSeats);
     }
 
-    private JoinResult Watch(IRoomObserver observer)
+    private JoinResult Watch(LinkRoute observer)
     {
         if (_links.Spectators.Count >= RoomLinks.MaxSpectators) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
         // A link taking its place again after a silo went may already be here.
@@ -192,7 +202,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return new JoinResult(Refusal.None, -1, "", S.HumanSeats);
     }
 
-    private JoinResult Rejoin(string ticket, IRoomObserver observer)
+    private JoinResult Rejoin(string ticket, LinkRoute observer)
     {
         var hash = System.Text.Encoding.ASCII.GetBytes(Hash(ticket));
         for (int s = 0; s < 4; s++)
@@ -219,6 +229,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         S.Started = true;
         await _store.WriteStateAsync();
         await Begin();
+        _links.Flush();
         return Refusal.None;
     }
 
@@ -231,18 +242,26 @@ public sealed class RoomGrain : Grain, IRoomGrain
             _metrics.Refused(why);
             return why;
         }
-        return await Step() ? Refusal.None : Refusal.StorageFailed;
+        bool stored = await Step();
+        _links.Flush();
+        return stored ? Refusal.None : Refusal.StorageFailed;
     }
 
-    public async Task Leave(int seat, IRoomObserver observer)
+    public async Task Leave(int seat, IRoomObserver gateway, int link)
+    {
+        await Part(seat, new LinkRoute(gateway, link));
+        _links.Flush();
+    }
+
+    private async Task Part(int seat, LinkRoute observer)
     {
         if (seat is < 0 or > 3)
         {
-            _links.Spectators.RemoveAll(o => o.Equals(observer));
+            _links.Spectators.Remove(observer);
             if (_table != null && _links.Spectators.Count == 0) _table.Watched = false;
             return;
         }
-        if (_links[seat] == null || !_links[seat]!.Equals(observer)) return;
+        if (_links[seat] != observer) return;
         _links[seat] = null;
         _log.LogInformation("Room {Code}: {Name} left seat {Seat}; the computer plays it until {Name} comes back", Code, S.Names[seat], seat, S.Names[seat]);
         _links.TellRoster(S);
@@ -385,12 +404,14 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
         _table.Advance();
         await Step();
+        _links.Flush();
     }
 
     private async Task Close(Refusal why, string reason)
     {
         _closed = true;
         _links.Broadcast(OnlineWire.RoomClosed(why));
+        _links.Flush();
         _timer?.Dispose();
         _timer = null;
         try

@@ -5,20 +5,22 @@ namespace VeiledTrump.Server.Rooms;
 
 /// <summary>
 /// The links a room tells: the one of each person's seat and the spectators'. What a seat hears comes from the table's
-/// news for that seat only; the spectators hear what every seat hears.
+/// news for that seat only; the spectators hear what every seat hears. Frames wait until <see cref="Flush"/>, which
+/// hands each gateway everything for its links in one call (a step's four seats are one message, not four).
 /// </summary>
-internal sealed class RoomLinks(ServerMetrics metrics)
+internal sealed class RoomLinks(ServerMetrics metrics, Gateway.GatewayService? local)
 {
     public const int MaxSpectators = 16;
 
     /// <summary>Events in one message at most; more go out in several, in order.</summary>
     private const int EventsPerFrame = 64;
 
-    private readonly IRoomObserver?[] _seats = new IRoomObserver?[4];
+    private readonly LinkRoute?[] _seats = new LinkRoute?[4];
+    private readonly List<(LinkRoute To, byte[] Frame)> _queued = new();
 
-    public List<IRoomObserver> Spectators { get; } = new();
+    public List<LinkRoute> Spectators { get; } = new();
 
-    public IRoomObserver? this[int seat]
+    public LinkRoute? this[int seat]
     {
         get => _seats[seat];
         set => _seats[seat] = value;
@@ -39,7 +41,7 @@ internal sealed class RoomLinks(ServerMetrics metrics)
     }
 
     /// <summary>Where the game stands, for a link that just came (the table not yet begun: an empty view).</summary>
-    public void TellWhereItStands(IRoomObserver o, RoomTable? table, int seat)
+    public void TellWhereItStands(LinkRoute o, RoomTable? table, int seat)
     {
         var news = table?.News(seat, always: true) ?? new TableNews
         {
@@ -48,7 +50,7 @@ internal sealed class RoomLinks(ServerMetrics metrics)
         TellNews(o, news);
     }
 
-    private void TellNews(IRoomObserver o, TableNews news)
+    private void TellNews(LinkRoute o, TableNews news)
     {
         if (news.Events.Count <= EventsPerFrame)
         {
@@ -65,7 +67,7 @@ internal sealed class RoomLinks(ServerMetrics metrics)
 
     public void TellRoster(RoomState state) => Broadcast(RosterFrame(state));
 
-    public void TellRoster(IRoomObserver o, RoomState state) => Tell(o, RosterFrame(state));
+    public void TellRoster(LinkRoute o, RoomState state) => Tell(o, RosterFrame(state));
 
     private byte[] RosterFrame(RoomState state)
     {
@@ -82,10 +84,34 @@ internal sealed class RoomLinks(ServerMetrics metrics)
         foreach (var o in Spectators) Tell(o, frame);
     }
 
-    public void Tell(IRoomObserver o, byte[] frame)
+    public void Tell(LinkRoute o, byte[] frame)
     {
         metrics.MessageOut();
-        // One-way: a link that has gone costs the room nothing.
-        _ = o.Told(frame);
+        _queued.Add((o, frame));
+    }
+
+    /// <summary>Sends what is queued: one call a gateway, its links' frames in the order they were told.</summary>
+    public void Flush()
+    {
+        while (_queued.Count > 0)
+        {
+            var gateway = _queued[0].To.Gateway;
+            int n = 0;
+            foreach (var q in _queued) if (q.To.Gateway.Equals(gateway)) n++;
+            var links = new int[n];
+            var frames = new byte[n][];
+            int k = 0;
+            _queued.RemoveAll(q =>
+            {
+                if (!q.To.Gateway.Equals(gateway)) return false;
+                links[k] = q.To.Link;
+                frames[k++] = q.Frame;
+                return true;
+            });
+            // This silo's own gateway is handed the frames directly, the others by a one-way call (a gateway that
+            // has gone costs the room nothing).
+            if (local != null && local.IsThis(gateway)) local.Post(links, frames);
+            else _ = gateway.Told(links, frames);
+        }
     }
 }

@@ -51,6 +51,9 @@ public sealed class RoomTable : ITableClock
             History = history,
             Events = new Counts(this),
             KeepDeckBetweenGames = true,
+            // People answer the doubling on their own time: each answer is taken as it comes (and told at once), not
+            // held for the seat the core names first.
+            TakesAnswersAsTheyCome = true,
             StandIn = _ => new ClassicPlayer(standIns, ClassicStyle.Networked),
         }, this) { PaceFactor = _pace };
         for (int s = 0; s < 4; s++)

@@ -90,7 +90,13 @@ public sealed class FileGrainStorage : IGrainStorage
     {
         public byte[] Header = [];
         public int Moves;
+        /// <summary>The set-up as last written, to tell without serialising it whether it changed (it does at a join, not at a move).</summary>
+        public RoomState? Seen;
+        public long TouchedAtMs = long.MinValue;
     }
+
+    /// <summary>The set-up file's time (the room's last activity, for the idle sweep) is brought forward at most this often.</summary>
+    private const long TouchEveryMs = 250;
 
     private readonly Dictionary<string, Journal> _journals = new();
 
@@ -102,11 +108,6 @@ public sealed class FileGrainStorage : IGrainStorage
     /// </summary>
     private void WriteRoom(string path, RoomState room)
     {
-        var header = _serializer.SerializeToArray(new RoomState
-        {
-            Seed = room.Seed, HumanSeats = room.HumanSeats, Games = room.Games, Names = room.Names, Kinds = room.Kinds,
-            TicketHashes = room.TicketHashes, Started = room.Started, CreatedUtc = room.CreatedUtc, LastActiveUtc = room.CreatedUtc,
-        });
         lock (_journals)
         {
             if (!_journals.TryGetValue(path, out var j) || !File.Exists(path))
@@ -115,10 +116,16 @@ public sealed class FileGrainStorage : IGrainStorage
                 _journals[path] = j;
                 AtomicFile.Write(JournalOf(path), ReadOnlySpan<byte>.Empty, _fsync);
             }
-            if (!header.AsSpan().SequenceEqual(j.Header))
+            if (j.Seen == null || !SameSetUp(j.Seen, room))
             {
-                AtomicFile.Write(path, header, _fsync);
-                j.Header = header;
+                var setUp = SetUpOf(room);
+                var header = _serializer.SerializeToArray(setUp);
+                if (!header.AsSpan().SequenceEqual(j.Header))
+                {
+                    AtomicFile.Write(path, header, _fsync);
+                    j.Header = header;
+                }
+                j.Seen = setUp;
             }
             if (room.Moves.Count < j.Moves)
             {
@@ -134,9 +141,25 @@ public sealed class FileGrainStorage : IGrainStorage
                 j.Moves = room.Moves.Count;
             }
             // The set-up file's time is the room's last activity, for the idle sweep.
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            long now = Environment.TickCount64;
+            if (now - j.TouchedAtMs >= TouchEveryMs)
+            {
+                File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+                j.TouchedAtMs = now;
+            }
         }
     }
+
+    /// <summary>What the set-up file holds of a room (its moves go to the journal), copied so that later changes show.</summary>
+    private static RoomState SetUpOf(RoomState room) => new()
+    {
+        Seed = room.Seed, HumanSeats = room.HumanSeats, Games = room.Games, Names = (string[])room.Names.Clone(), Kinds = (int[])room.Kinds.Clone(),
+        TicketHashes = (string[])room.TicketHashes.Clone(), Started = room.Started, CreatedUtc = room.CreatedUtc, LastActiveUtc = room.CreatedUtc,
+    };
+
+    private static bool SameSetUp(RoomState a, RoomState b) =>
+        a.Seed == b.Seed && a.HumanSeats == b.HumanSeats && a.Games == b.Games && a.Started == b.Started && a.CreatedUtc == b.CreatedUtc
+        && a.Names.AsSpan().SequenceEqual(b.Names) && a.Kinds.AsSpan().SequenceEqual(b.Kinds) && a.TicketHashes.AsSpan().SequenceEqual(b.TicketHashes);
 
     private static byte[] Pack(List<int> moves, int from)
     {

@@ -46,7 +46,11 @@ public sealed class DroppedMachineTests
             var taken = TestCluster.Controllers(app).Single(x => x.Seat == seat);
             Assert.True(taken.isAi);
             Assert.Equal("Computer (Cy)", taken.playerName);
-            Assert.Equal("Computer (Cy)", TestCluster.Connector(app)!.ViewOf(seat)!.Name);
+            var view = TestCluster.Connector(app)!.ViewOf(seat)!;
+            Assert.Equal("Computer (Cy)", view.Name);
+            // The plate keeps the person's name beside the computer's icon.
+            Assert.True(view.computerIcon!.activeSelf);
+            Assert.Equal("Cy", view.nameText!.text);
         }
         Assert.Equal(TestCluster.Connector(c.Host)!.trickDigests, TestCluster.Connector(c.Apps[1])!.trickDigests);
         Assert.Equal(0, c.HostFlow.Refused);

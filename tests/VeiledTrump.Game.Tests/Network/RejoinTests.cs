@@ -258,4 +258,24 @@ public sealed class RejoinTests
         Assert.Equal("Could not rejoin", menu.errorTitle!.text);
         Assert.Equal(unknownTicket ? VeiledTrump.Game.Lobby.LinkFailure.UnknownTicketText : VeiledTrump.Game.Lobby.LinkFailure.HostGone("127.0.0.1", port), menu.errorText!.text);
     }
+
+    /// <summary>A window that stood still (frozen, or paused by its system) while the host played on: its own stop, not the host's.</summary>
+    [Fact]
+    public void A_window_that_stood_still_is_told_so_and_offered_its_seat_back()
+    {
+        using var c = new TestCluster(2, seed: 74);
+        var frozen = c.Apps[1];
+        c.StartAndSeat();
+        c.RunUntil(() => c.HostFlow.HandSerial >= 1 && c.HostFlow.Phase == Rules.Phase.Playing, 6000, "play");
+        // The window runs no frame for 8 s (it neither hears nor answers: its link is silent), the host plays on; then
+        // the window runs one frame that spans them.
+        c.Cut(frozen);
+        for (int i = 0; i < 32; i++)
+            using (c.Host.Enter()) c.Host.Tick(c.Dt);
+        using (frozen.Enter()) frozen.Tick(8f);
+        var menu = () => frozen.Instances.Get<VeiledTrump.Game.Lobby.LobbyMainMenu>();
+        c.RunUntil(() => menu() is { errorMessagingPanel.activeInHierarchy: true }, 60, "the window's lobby says what happened");
+        Assert.Equal(VeiledTrump.Game.Lobby.LinkFailure.StoodStill(8), menu()!.errorText!.text);
+        Assert.True(frozen.Find("RejoinButton") is { activeInHierarchy: true });
+    }
 }

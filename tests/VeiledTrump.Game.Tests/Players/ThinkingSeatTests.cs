@@ -65,6 +65,8 @@ public sealed class ThinkingSeatTests
         Assert.Equal("Thinking..", seat.BidvalueText!.text);
         Assert.Equal(1, t.Controller.Core.BidTurn);
         slow.Release.Set();
+        // The answer comes back while no frame runs (so the next seat is not due meanwhile); the next frame carries it out.
+        Assert.True(SpinWait.SpinUntil(() => slow.Returned == 1, TimeSpan.FromSeconds(30)), "the answer never came back");
         WaitReal(t, () => !seat.IsThinking);
         Assert.NotEqual(Environment.CurrentManagedThreadId, slow.ThreadId);
         Assert.Equal("16", seat.BidvalueText!.text);
@@ -83,7 +85,8 @@ public sealed class ThinkingSeatTests
         Assert.True(seat.IsThinking);
         t.DealOnCore(t.Controller.cards.Length == 32 ? t.Controller.cards : null); // the game moved on: a new deal
         slow.Release.Set();
-        WaitReal(t, () => slow.Returned == 1);
+        // The stale answer comes back while no frame runs; the frames after it would carry it out if it were kept.
+        Assert.True(SpinWait.SpinUntil(() => slow.Returned == 1, TimeSpan.FromSeconds(30)), "the stale answer never came back");
         for (int i = 0; i < 10; i++) t.Step();
         Assert.Equal(15, t.Controller.Core.HighestBid);
         Assert.Equal(0, t.Controller.Core.BidCount);
