@@ -191,7 +191,8 @@ public sealed class OnlineTableTests
         Play(again, null, () => OnlineWindow.Table(again) != null, 30, "the table again", serve);
         var back = OnlineWindow.Table(again)!;
         Assert.Equal(0, back.OwnSeat);
-        Play(again, robot, () => GameOverShown(again), 240, "the game over", serve);
+        // A new window, a new player at it: the robot's clock is the window's own.
+        Play(again, new NetworkClickRobot { Patience = 0.3 }, () => GameOverShown(again), 240, "the game over", serve);
         Assert.True(back.Resumes >= 1);
         Assert.Equal(0, back.Refusals);
         Assert.Equal(1, table0Refusals);
