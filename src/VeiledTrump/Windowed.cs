@@ -114,9 +114,12 @@ public static class Windowed
                 RestartWatchedGame(app, table, ref restarting);
                 if (h.FrameIndex == 1 && Environment.GetEnvironmentVariable("VEILEDTRUMP_STARTUP_PROBE") == "1")
                 {
-                    // For the start-up benchmark: time from process start to the first frame on screen.
+                    // For the start-up benchmark: time from process start to the first frame on screen. The process ends
+                    // right here, so that a run timed from outside times start-up, not the window's and the runtime's
+                    // teardown (tens of milliseconds, alike in every build).
                     var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame after {since.TotalMilliseconds:0} ms"));
+                    ImmediateExit.Now(0);
                     h.RequestStop();
                 }
             },
