@@ -26,14 +26,7 @@ public sealed class FontCoverageTests
     [InlineData("Droid Sans Fallback", "%{family}\n%{file}\n%{charset}")]
     public void Fontconfig_asked_in_process_answers_as_fc_match_does(string pattern, string format)
     {
-        if (!Fontconfig.Available || !File.Exists("/usr/bin/fc-match")) return; // nothing to compare on this machine
-        var psi = new System.Diagnostics.ProcessStartInfo("fc-match") { RedirectStandardOutput = true };
-        psi.ArgumentList.Add("-f");
-        psi.ArgumentList.Add(format);
-        psi.ArgumentList.Add(pattern);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var printed = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        if (!Fontconfig.Available || SystemFonts.QueryProcess(pattern, format) is not { } printed) return; // nothing to compare here
         Assert.Equal(printed, Fontconfig.Match(pattern, format));
     }
 

@@ -16,7 +16,8 @@ internal static class SystemFonts
     public static string? Query(string pattern, string format) =>
         Fontconfig.Available ? Fontconfig.Match(pattern, format) : QueryProcess(pattern, format);
 
-    private static string? QueryProcess(string pattern, string format)
+    /// <summary>What the fc-match program prints, or null when it cannot be run.</summary>
+    internal static string? QueryProcess(string pattern, string format)
     {
         try
         {

@@ -385,6 +385,26 @@ public static class StringTable
         ["say.shuttingDown", "The server is shutting down.", "El servidor se está apagando."],
         ["say.roomClosedIdle", "The room was closed after a long time without play.", "La sala se cerró tras mucho tiempo sin jugar."],
 
+        // The replay's step captions, a part at a time, as the replay's caption writes them.
+        ["say.rDeals", "{0} deals", "Reparte {0}"],
+        ["say.rBids", "{0} bids {1}", "{0} puja {1}"],
+        ["say.rPasses", "{0} passes", "{0} pasa"],
+        ["say.rNamesSuit", "{0} names {1} {2} in secret", "{0} elige {1} {2} en secreto"],
+        ["say.rNamesSeventh", "{0} names the seventh card in secret", "{0} deja el triunfo a su séptima carta, en secreto"],
+        ["say.rNamesTrump", "{0} names the trump in secret", "{0} elige el triunfo en secreto"],
+        ["say.rDoubles", "{0} doubles", "{0} dobla"],
+        ["say.rNoDouble", "{0} does not double", "{0} no dobla"],
+        ["say.rRedoubles", "{0} redoubles", "{0} redobla"],
+        ["say.rNoRedouble", "{0} does not redouble", "{0} no redobla"],
+        ["say.rPlays", "{0} plays {1}", "{0} juega {1}"],
+        ["say.rAsks", "{0} asks for the trump: {1} {2}", "{0} pide el triunfo: {1} {2}"],
+        ["say.rConfirms", "{0} confirms the new deal", "{0} confirma el nuevo reparto"],
+        ["say.rAbandoned", "; a side holds none, the hand is abandoned", "; un equipo no tiene ninguno, la mano se anula"],
+        ["say.rMarriage", "; {0} holds the marriage, contract {1}", "; {0} tiene el casamiento, contrato {1}"],
+        ["say.rWinsTrick", "; {0} wins the trick ({1} pts)", "; {0} gana la baza ({1} ptos)"],
+        ["say.rMade", ". Made: {0} of {1}", ". Cumplido: {0} de {1}"],
+        ["say.rFailed", ". Failed: {0} of {1}", ". Fallido: {0} de {1}"],
+
         // The replay.
         ["replay.dealer", " · dealer", " · reparte"],
         ["replay.bidder", " · bidder", " · puja"],

@@ -130,7 +130,7 @@ public sealed class ReplayScreen : Component
         var tr = Strings.Current;
         string view = viewer < 0 ? tr["replay.allOpen"] : tr.Format("replay.seenBy", names[viewer]);
         info[0].text = tr.Format("replay.where", rec.Game, rec.Number, Step + 1, _hand.Steps.Count, view);
-        info[1].text = tr.Shown(ReplayCaption.Of(step, prior, viewer, names));
+        info[1].text = string.Concat(ReplayCaption.Parts(step, prior, viewer, names).Select(tr.Shown));
         info[2].text = tr.Format("replay.bids", Bids(s));
         info[3].text = s.Phase is Phase.Bidding ? tr["replay.bidding"] : tr.Format("replay.contract", s.HighestBid, names[s.HighestBidder])
             + (s.Redoubled ? " · " + tr["review.redoubled"] : s.Doubled ? " · " + tr["review.doubled"] : "");
@@ -218,8 +218,8 @@ public sealed class ReplayScreen : Component
         root.gameObject.AddComponent<Modal>();
         var r = root.gameObject.AddComponent<ReplayScreen>();
         r.replay = replay;
-        // The compass names in the player's language unless the caller names the seats.
-        r.names = names ?? r.names.Select(Strings.Of(app).Shown).ToArray();
+        // The seats' names in the player's language (the compass, or the table's "You", "East"...; a player's own name stays).
+        r.names = (names ?? r.names).Select(Strings.Of(app).Shown).ToArray();
         r.sprites = SpriteBook.Of(app);
         r.onClose = onClose ?? (() => root.gameObject.Destroy());
         var go = root.gameObject;

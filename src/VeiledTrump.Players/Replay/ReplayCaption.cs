@@ -5,10 +5,14 @@ namespace VeiledTrump.Players.Replay;
 /// <summary>Words for a replay step, as one seat (or everybody, seat −1) may know them.</summary>
 public static class ReplayCaption
 {
-    public static string Of(in ReplayStep step, in ReplayStep? prior, int viewer, IReadOnlyList<string> names)
+    public static string Of(in ReplayStep step, in ReplayStep? prior, int viewer, IReadOnlyList<string> names) =>
+        string.Concat(Parts(step, prior, viewer, names));
+
+    /// <summary>The words in parts: the move, then what it led to ("; … wins the trick", ". Made: …"), each a sentence of its own for a translation.</summary>
+    public static List<string> Parts(in ReplayStep step, in ReplayStep? prior, int viewer, IReadOnlyList<string> names)
     {
         var s = step.State;
-        if (step.Seat < 0) return $"{names[s.Dealer]} deals";
+        if (step.Seat < 0) return [$"{names[s.Dealer]} deals"];
         string who = names[step.Seat];
         var m = step.Move;
         string text = m.Kind switch
@@ -24,18 +28,19 @@ public static class ReplayCaption
             MoveKind.ConfirmRestart => $"{who} confirms the new deal",
             _ => m.ToString(),
         };
+        var parts = new List<string> { text };
         if (m.Kind == MoveKind.ShowTrump)
         {
-            if (s.Phase == Phase.Restarting) text += "; a side holds none, the hand is abandoned";
-            else if (s.MarriageSeat >= 0) text += $"; {names[s.MarriageSeat]} holds the marriage, contract {s.HighestBid}";
+            if (s.Phase == Phase.Restarting) parts.Add("; a side holds none, the hand is abandoned");
+            else if (s.MarriageSeat >= 0) parts.Add($"; {names[s.MarriageSeat]} holds the marriage, contract {s.HighestBid}");
         }
         if (m.Kind == MoveKind.Play && step.TableCount == 4 && s.TrickCount == 0)
-            text += $"; {names[s.Leader]} wins the trick ({GameRules.TrickPoints(step.TableTrick, 4)} pts)";
+            parts.Add($"; {names[s.Leader]} wins the trick ({GameRules.TrickPoints(step.TableTrick, 4)} pts)");
         if (s.Phase is Phase.WaitingForDeal or Phase.GameOver && m.Kind == MoveKind.Play)
         {
             int bidderPts = s.GroupPoints(s.HighestBidder);
-            text += bidderPts >= s.HighestBid ? $". Made: {bidderPts} of {s.HighestBid}" : $". Failed: {bidderPts} of {s.HighestBid}";
+            parts.Add(bidderPts >= s.HighestBid ? $". Made: {bidderPts} of {s.HighestBid}" : $". Failed: {bidderPts} of {s.HighestBid}");
         }
-        return text;
+        return parts;
     }
 }

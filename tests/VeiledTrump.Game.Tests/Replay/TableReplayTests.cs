@@ -39,6 +39,25 @@ public sealed class TableReplayTests
     }
 
     [Fact]
+    public void In_Spanish_every_step_of_a_replayed_hand_is_told_in_Spanish()
+    {
+        var settings = new VeiledTrump.Engine.Services.MemorySettingsStore();
+        settings.SetString(VeiledTrump.Game.Localization.Strings.LanguageKey, "es");
+        using var t = HeadlessApp.Table(seed: 4, human: false, settings: settings);
+        var hands = t.App.Services.Get<CurrentGameHands>()!;
+        t.RunUntil(() => hands.Hands.Count(h => !h.Abandoned) >= 2, 600, 0.25f, "two hands finished");
+        var screen = ReplayScreen.ShowCurrentGame(t.App, hands.Hands[0].Number)!;
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < screen.Hand!.Steps.Count; i++)
+        {
+            t.Step();
+            found.UnionWith(UntranslatedWords.OnScreen(t.App, "es"));
+            screen.Forward();
+        }
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Fact]
     public void A_new_table_on_the_same_record_keeps_its_own_game_from_hand_1()
     {
         using var t = HeadlessApp.Table(seed: 6, human: false);
