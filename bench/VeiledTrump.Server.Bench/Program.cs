@@ -253,14 +253,7 @@ foreach (var name in new[] { "store_latency", "room_step", "answer_latency", "ec
     Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}, p99 under {Bucket(name, 0.99):0.##} ms");
 }
 foreach (var s in seats) s.Dispose();
-foreach (var sv in servers)
-{
-    sv.Process.Kill(entireProcessTree: true);
-    sv.Process.WaitForExit();
-}
-redis?.Kill();
-try { Directory.Delete(data, true); } catch (IOException) { }
-return 0;
+return StopServers();
 
 static double Q(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
@@ -331,6 +324,11 @@ int Clients()
         var (sum, count) = Histogram(name);
         Console.WriteLine($"server {name.Replace('_', ' ')}: mean {(count > 0 ? sum / count : double.NaN):0.000} ms over {count}");
     }
+    return StopServers();
+}
+
+int StopServers()
+{
     foreach (var sv in servers)
     {
         sv.Process.Kill(entireProcessTree: true);
