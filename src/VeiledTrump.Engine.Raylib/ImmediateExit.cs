@@ -14,7 +14,14 @@ public static partial class ImmediateExit
         if (!OperatingSystem.IsLinux()) return;
         Console.Out.Flush();
         Console.Error.Flush();
-        Exit(code);
+        try
+        {
+            Exit(code);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library by that name: the caller ends the run as usual.
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "_exit")]

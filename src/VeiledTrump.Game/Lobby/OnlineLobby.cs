@@ -25,6 +25,10 @@ public sealed class OnlineLobby : Component
     public Text? joinMessage;
     public Text[] seatTexts = [];
 
+    /// <summary>"Rejoin room …": back to the seat a kept ticket opens.</summary>
+    public GameObject? rejoinButton;
+    public Text? rejoinText;
+
     /// <summary>Shows this tab (true) or the local network's (false).</summary>
     public Action<bool>? showTab;
 
@@ -36,7 +40,7 @@ public sealed class OnlineLobby : Component
     }
 
     private OnlineClient? _client;
-    private OnlineSeatRun? _run;
+    private OnlineRoom? _room;
     private string _shown = "";
     private double _noticeUntil;
 
@@ -46,6 +50,50 @@ public sealed class OnlineLobby : Component
     protected override void Start()
     {
         if (serverField != null && serverField.text.Length == 0) serverField.text = App.Settings.GetString(ServerSetting, "");
+    }
+
+    /// <summary>
+    /// The lobby has opened: back from an online table, this tab shows again with why the room ended; with a seat kept
+    /// from a game left running, it shows with the way back to it.
+    /// </summary>
+    public void Opened()
+    {
+        var back = App.Services.Get<OnlineFarewell>();
+        App.Services.Set<OnlineFarewell>(null);
+        ShowRejoin();
+        if (back == null && OnlineTicket.Load(App.Settings) == null) return;
+        showTab?.Invoke(true);
+        if (back != null) Say(back.Text);
+    }
+
+    private void ShowRejoin()
+    {
+        var kept = _client == null ? OnlineTicket.Load(App.Settings) : null;
+        rejoinButton?.SetActive(kept != null);
+        if (kept != null && rejoinText != null) rejoinText.text = Strings.Current.Format("say.rejoinRoom", RoomCode.Show(kept.Code));
+    }
+
+    /// <summary>Takes the seat the kept ticket opens (a window closed in the middle of a game).</summary>
+    public void Rejoin()
+    {
+        if (OnlineTicket.Load(App.Settings) is not { } kept || !ServerAddress.TryParseList(kept.Server, out var address)) return;
+        if (serverField != null) serverField.text = kept.Server;
+        Open(address, kept.Server).Join(new JoinRequest(kept.Code, PlayerName, kept.Ticket, false));
+        Say("Rejoining " + RoomCode.Show(kept.Code) + "…");
+    }
+
+    /// <summary>Watches the room of the typed code: its public table, never a hand.</summary>
+    public void Watch()
+    {
+        if (joinMessage != null) joinMessage.text = "";
+        if (!TryServer(joinMessage, out var address)) return;
+        if (RoomCode.Parse(codeField?.text) is not { } code)
+        {
+            if (joinMessage != null) joinMessage.text = Strings.Current.Shown(RefusalText.Of(Refusal.MalformedCode));
+            return;
+        }
+        Open(address, serverField!.text.Trim()).Join(new JoinRequest(code, PlayerName, "", true));
+        Say("Joining " + RoomCode.Show(code) + "…");
     }
 
     private string PlayerName => PlayerNameOf(App.Settings.GetString("name", ""));
@@ -69,7 +117,7 @@ public sealed class OnlineLobby : Component
     {
         if (createMessage != null) createMessage.text = "";
         if (!TryServer(createMessage, out var address)) return;
-        Open(address).Create(new CreateRequest(PlayerName, HumanSeats: 4, Games: 1));
+        Open(address, serverField!.text.Trim()).Create(new CreateRequest(PlayerName, HumanSeats: 4, Games: 1));
         Say("Creating a room…");
     }
 
@@ -83,7 +131,7 @@ public sealed class OnlineLobby : Component
             if (joinMessage != null) joinMessage.text = Strings.Current.Shown(RefusalText.Of(Refusal.MalformedCode));
             return;
         }
-        Open(address).Join(new JoinRequest(code, PlayerName, "", false));
+        Open(address, serverField!.text.Trim()).Join(new JoinRequest(code, PlayerName, "", false));
         Say("Joining " + RoomCode.Show(code) + "…");
     }
 
@@ -100,25 +148,37 @@ public sealed class OnlineLobby : Component
 
     public void LeaveRoom()
     {
+        if (_client != null) OnlineTicket.Forget(App.Settings);
         _client?.Leave();
         Close();
         Say("");
     }
 
-    private OnlineClient Open(ServerAddress[] address)
+    private OnlineClient Open(ServerAddress[] address, string typed)
     {
         Close();
         _client = new OnlineClient(address);
-        // Until the online table is drawn, the computer's decisions answer for this machine's seat.
-        _run = new OnlineSeatRun(_client, (ulong)Environment.TickCount64, null);
+        // What the room says is kept from the start: the table plays it from the first deal.
+        _room = new OnlineRoom(_client, App.Settings, typed);
+        rejoinButton?.SetActive(false);
         return _client;
     }
 
     private void Close()
     {
-        _run?.Dispose();
-        _run = null;
+        _client?.Dispose();
         _client = null;
+        _room = null;
+        ShowRejoin();
+    }
+
+    /// <summary>The game has started: the table takes the link over and shows the room.</summary>
+    private void OpenTable()
+    {
+        App.Services.Set(_room);
+        _client = null;
+        _room = null;
+        App.Scenes.LoadScene(Scenes.NetworkTableScene.Name);
     }
 
     private void Say(string s)
@@ -129,9 +189,14 @@ public sealed class OnlineLobby : Component
 
     protected override void Update()
     {
-        if (_run == null || _client == null) return;
-        _run.Step();
+        if (_client == null) return;
+        _client.Poll();
         var w = _client.Welcome;
+        if (w != null && _client.Started && _client.Status == OnlineStatus.InRoom && _client.Last is { View.HandNumber: > 0 })
+        {
+            OpenTable();
+            return;
+        }
         if (codeText != null) codeText.text = w == null ? "" : RoomCode.Show(w.Code);
         copyButton?.SetActive(w != null);
         codeCaption?.SetActive(w != null);
@@ -153,9 +218,8 @@ public sealed class OnlineLobby : Component
             OnlineStatus.Reconnecting => "Connection lost, reconnecting…",
             OnlineStatus.Ended => _client.Problem ?? "",
             _ when !_client.Started => "Waiting for players · share the code",
-            _ => _client.Last is { } news && news.View.HandNumber > 0
-                ? $"Playing: hand {news.View.HandNumber}, score {news.View.Group1Score}:{news.View.Group2Score}"
-                : "The game has started",
+            // The table opens with the first deal.
+            _ => "The game has started",
         };
         // A notice (the code copied) stays a few seconds before the room's own line comes back.
         if (status != null && (App.Time.time >= _noticeUntil || _client.Status != OnlineStatus.InRoom)) status.text = Strings.Current.Shown(line);

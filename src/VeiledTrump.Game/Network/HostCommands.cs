@@ -9,7 +9,7 @@ namespace VeiledTrump.Game.Network;
 /// rules core has already decided, so each is only checked against it. Anything that contradicts it, or comes when
 /// nothing is asked, is refused, logged and counted, and changes nothing.
 /// </summary>
-internal sealed class HostCommands(MultiplayerGameController flow, HostWire wire)
+internal sealed class HostCommands(MultiplayerGameController flow, HostWire wire) : ISeatCommands
 {
     /// <summary>Commands refused so far (each is also logged).</summary>
     public int Refused { get; private set; }

@@ -179,18 +179,12 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
         var c = roster.At(seat);
         switch (m.Question)
         {
-            case Question.Bid:
-                c.RpcSetBid();
+            case Question.Bid or Question.NameTrump:
+                c.RpcAsk(m.Question);
                 break;
-            case Question.NameTrump:
-                c.RpcRequestToSetTrump();
-                break;
-            case Question.Double:
+            case Question.Double or Question.Redouble:
                 // A computer seat answers on the host; only a person's machine is asked.
-                if (!c.isAi) c.RpcAskForDauble();
-                break;
-            case Question.Redouble:
-                if (!c.isAi) c.RpcAskForRedauble();
+                if (!c.isAi) c.RpcAsk(m.Question);
                 break;
             case Question.Play:
                 AskedToPlay(seat, c);

@@ -187,6 +187,19 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
     public void RpcAskForRedauble() => SendQuestion(MessageCatalogue.RpcAskForRedauble);
     public void RpcAskToPlayACard() => SendQuestion(MessageCatalogue.RpcAskToPlayACard);
 
+    /// <summary>Puts a question to the seat: the remote call of its kind (none for a restart, which the machines confirm by themselves).</summary>
+    public void RpcAsk(Rules.Question q)
+    {
+        switch (q)
+        {
+            case Rules.Question.Bid: RpcSetBid(); break;
+            case Rules.Question.NameTrump: RpcRequestToSetTrump(); break;
+            case Rules.Question.Double: RpcAskForDauble(); break;
+            case Rules.Question.Redouble: RpcAskForRedauble(); break;
+            case Rules.Question.Play: RpcAskToPlayACard(); break;
+        }
+    }
+
     // ---- question serials (see MessageCatalogue: the layer's tag, outside the messages' arguments) ----
 
     /// <summary>The serial of the last question put to this seat: on the host the one it waits an answer to, elsewhere the one heard.</summary>
@@ -356,7 +369,8 @@ public sealed class MultiplayerPlayerController : NetworkBehaviour, ILobbyDataRe
 
     private MultiplayerGameController? Game() => gameController ??= MultiplayerGameController._instance;
 
-    private HostCommands? Commands() => Game()?.Commands;
+    // The host's driver takes the commands, or the room server of an online table.
+    private ISeatCommands? Commands() => (ISeatCommands?)Game()?.Commands ?? App.Instances.Get<ISeatCommands>();
 
     public static void Register(NetworkEndpoint ep)
     {

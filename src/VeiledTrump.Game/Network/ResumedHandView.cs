@@ -13,6 +13,20 @@ namespace VeiledTrump.Game.Network;
 /// </summary>
 public static class ResumedHandView
 {
+    /// <summary>Every seat shows as many cards as it holds of <paramref name="dealtEach"/> dealt: backs for the others, faces for this machine's own.</summary>
+    public static void ShowHeld(ClientServerConnector table, in GameState s, int dealtEach)
+    {
+        for (int other = 0; other < 4; other++)
+        {
+            if (table.ViewOf(other) is not { } view) continue;
+            view.ResetHandData();
+            int held = dealtEach;
+            for (int k = 0; k < s.PlayCount; k++) if (s.Plays[k] >> 5 == other) held--;
+            view.activeCrads = Math.Max(0, held);
+            for (int k = 0; k < view.cards.Count; k++) view.cards[k].gameObject.SetActive(k < held);
+        }
+    }
+
     public static void Draw(ClientServerConnector table, MultiplayerInfoHolder holder, MultiplayerPlayerController local, in GameState s)
     {
         var app = table.App;
@@ -33,17 +47,8 @@ public static class ResumedHandView
         holder.ClearHandRecord();
         for (int i = 0; i < s.TrickCount; i++) holder.trickCards.Add(CardBits.Code(s.TrickCard(i)));
         foreach (var p in table.players) p.Initiate();
-        // Every seat shows as many cards as it holds: backs for the others, faces for this machine's own.
         int dealtEach = CardBits.CountOf(s.Dealt[seat]);
-        for (int other = 0; other < 4; other++)
-        {
-            if (table.ViewOf(other) is not { } view) continue;
-            view.ResetHandData();
-            int held = dealtEach;
-            for (int k = 0; k < s.PlayCount; k++) if (s.Plays[k] >> 5 == other) held--;
-            view.activeCrads = Math.Max(0, held);
-            for (int k = 0; k < view.cards.Count; k++) view.cards[k].gameObject.SetActive(k < held);
-        }
+        ShowHeld(table, s, dealtEach);
         if (local.player is { } own)
         {
             // Only the rounds dealt so far: the places of a round to come hold no card.

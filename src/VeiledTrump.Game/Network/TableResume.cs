@@ -17,9 +17,11 @@ public static class TableResume
 {
     private const int Version = 1;
 
-    public static int[] Write(in GameState core, int seat)
+    public static int[] Write(in GameState core, int seat) => Write(Observation.Of(core, seat));
+
+    /// <summary>The resume of what a seat was told (a spectator's, seat −1, holds no card).</summary>
+    public static int[] Write(in Observation o)
     {
-        var o = Observation.Of(core, seat);
         var a = new List<int>
         {
             Version, (int)o.Phase, o.Dealer, o.HandNumber, o.HighestBid, o.HighestBidder, o.Trump, o.TrumpShown ? 1 : 0,
@@ -30,8 +32,9 @@ public static class TableResume
         for (int i = 0; i < o.BidCount; i++) a.Add(o.Bids[i]);
         a.Add(o.PlayCount);
         for (int i = 0; i < o.PlayCount; i++) a.Add(o.Plays[i]);
-        for (int k = 0; k < 4; k++) a.Add(o.DealtCount >= 4 ? o.FirstRound[k] : -1);
-        for (int k = 0; k < 4; k++) a.Add(o.DealtCount == 8 ? o.SecondRound[k] : -1);
+        bool holds = o.Seat >= 0;
+        for (int k = 0; k < 4; k++) a.Add(holds && o.DealtCount >= 4 ? o.FirstRound[k] : -1);
+        for (int k = 0; k < 4; k++) a.Add(holds && o.DealtCount == 8 ? o.SecondRound[k] : -1);
         return a.ToArray();
     }
 

@@ -59,7 +59,9 @@ public static class NetworkTableScene
         layoutGo.AddComponent<JoinedTableButtons>();
 
         var flow = app.CreateObject("MultiplayerGameController");
-        flow.AddComponent<MultiplayerGameController>();
+        // An online room's table is played by the room server; the window only shows it and answers for its seat.
+        if (app.Services.Get<Online.OnlineRoom>() != null) flow.AddComponent<Online.OnlineTable>();
+        else flow.AddComponent<MultiplayerGameController>();
         flow.AddComponent<NetworkTablePort>();
 
         SinglePlayScene.BuildPool(app, sprites);

@@ -40,6 +40,7 @@ public static class OnlineTab
         online.codeField = codeField;
         Ui.Button(app, "OnlineJoinButton", p, right + 155, -95, 130, 50, Strings.Of(app)["lobby.joinButton"], online.JoinByCode, size: 20);
         online.joinMessage = Ui.Label(app, "OnlineJoinMessage", p, right, -45, 460, 26, "", 17, LobbyScreen.Warning);
+        Ui.Button(app, "OnlineWatchButton", p, right + 155, 10, 130, 40, Strings.Of(app)["online.watch"], online.Watch, Color32.Hex(0x0E1A14, 210), 18);
 
         // The room, once in one: its code (with a copy button), its seats, and what it waits for.
         online.codeCaption = Ui.Label(app, "RoomCodeCaption", p, left, 70, 440, 24, Strings.Of(app)["online.codeCaption"], 18, Color32.Hex(0xF5F1E6, 170)).gameObject;
@@ -49,6 +50,11 @@ public static class OnlineTab
         copy.hint = "C";
         online.copyButton = copy.gameObject;
         copy.gameObject.SetActive(false);
+        // Where the start button shows in a room: out of one, the way back to a seat kept from a game left running.
+        var rejoin = Ui.Button(app, "OnlineRejoinButton", p, left, 175, 300, 50, Strings.Of(app)["lobby.rejoin"], online.Rejoin, size: 20);
+        online.rejoinButton = rejoin.gameObject;
+        online.rejoinText = rejoin.gameObject.GetComponentInChildren<Text>(includeInactive: true);
+        rejoin.gameObject.SetActive(false);
         var start = Ui.Button(app, "OnlineStartButton", p, left, 175, 300, 50, Strings.Of(app)["online.startNow"], online.StartNow, size: 20);
         online.startButton = start.gameObject;
         start.gameObject.SetActive(false);
@@ -78,6 +84,7 @@ public static class OnlineTab
         }
         online.showTab = Show;
         Show(false);
+        online.Opened();
         return online;
     }
 }

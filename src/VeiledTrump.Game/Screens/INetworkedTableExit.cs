@@ -5,4 +5,7 @@ public interface INetworkedTableExit
 {
     void RestartGame();
     void ExitGame();
+
+    /// <summary>The scene the table's Leave goes to.</summary>
+    string ExitScene => "HomeScene";
 }

@@ -280,8 +280,9 @@ public sealed class MessageOtherInfoPanelController : Component
 
     public void ExitPlay()
     {
-        Exit()?.ExitGame();
-        App.Scenes.LoadScene("HomeScene");
+        var exit = Exit();
+        exit?.ExitGame();
+        App.Scenes.LoadScene(exit?.ExitScene ?? "HomeScene");
         ShowAdvert();
     }
 

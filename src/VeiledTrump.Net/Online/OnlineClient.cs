@@ -110,6 +110,15 @@ public sealed class OnlineClient : IDisposable
         return true;
     }
 
+    /// <summary>Answers the question with this serial (a window answers the question it shows, which may be older than the last news).</summary>
+    public bool Answer(int serial, Move m)
+    {
+        if (serial <= 0 || Status != OnlineStatus.InRoom) return false;
+        SendFrame(OnlineWire.Answer(serial, m));
+        AnsweredSerial = serial;
+        return true;
+    }
+
     public void StartNow() => SendFrame(OnlineWire.StartNow());
 
     public void Leave()

@@ -72,6 +72,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             throw;
         }
         _graceUntil = _table.Now + Math.Min(_options.AnswerTimeout.TotalSeconds, 15);
+        WaitForPeople();
         _handsSeen = _table.HandsFinished;
         _metrics.RoomRestored();
         _log.LogInformation("Room {Code} back: {Moves} moves replayed in {Ms:0.0} ms, {Hands} hands done", Code, S.Moves.Count, clock.Elapsed.TotalMilliseconds, _handsSeen);
@@ -165,7 +166,14 @@ public sealed class RoomGrain : Grain, IRoomGrain
             return new JoinResult(Refusal.NoSuchRoom, -1, "", 0);
         }
         if (spectator) return Watch(observer);
-        if (ticket.Length > 0) return Rejoin(ticket, observer);
+        if (ticket.Length > 0)
+        {
+            var back = Rejoin(ticket, observer);
+            // A room that waited for its people plays on: what the computer takes at once is stored before it is told.
+            WaitForPeople();
+            if (_table != null) await Step();
+            return back;
+        }
         if (_table?.Finished == true) return new JoinResult(Refusal.GameOver, -1, "", S.HumanSeats);
         int seat = Array.IndexOf(S.Kinds, (int)SeatKind.Open);
         if (seat < 0 || S.Started) return new JoinResult(Refusal.RoomFull, -1, "", S.HumanSeats);
@@ -267,6 +275,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         _links.TellRoster(S);
         if (_table == null || _table.Finished || _closed) return;
         _table.Leave(seat);
+        WaitForPeople();
         await Step();
     }
 
@@ -279,6 +288,15 @@ public sealed class RoomGrain : Grain, IRoomGrain
     }
 
     // ---- the table's flow ----
+
+    /// <summary>A room none of whose people is linked waits for one to come back (or for its idle time to run out).</summary>
+    private void WaitForPeople()
+    {
+        if (_table == null) return;
+        bool anyone = false;
+        for (int s = 0; s < 4; s++) anyone |= S.Kinds[s] == (int)SeatKind.Human && _links[s] != null;
+        _table.WaitsForPeople = !anyone;
+    }
 
     private async Task Begin()
     {

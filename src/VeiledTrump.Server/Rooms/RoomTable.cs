@@ -30,7 +30,7 @@ public sealed class RoomTable : ITableClock
     private readonly List<int> _newMoves = new();
     private readonly long _startedAt = Stopwatch.GetTimestamp();
     private int _applied, _stored, _stepMoves, _stepNews;
-    private bool _watched;
+    private bool _watched, _waiting;
 
     /// <param name="seed">The room's seed.</param>
     /// <param name="games">Games the room plays.</param>
@@ -191,6 +191,26 @@ public sealed class RoomTable : ITableClock
     {
         if (_person[seat] && _driver.Seat(seat) is { Presence: SeatPresence.TakenOver, Rejoining: false })
             _driver.Rejoin(_tickets[seat], _ports[seat]!, out _);
+    }
+
+    /// <summary>
+    /// Whether the table waits for its people: with none of them linked it does not play on for nobody (the computer
+    /// would play every seat to the room's last game); questions put stay open, and play goes on when one comes back.
+    /// </summary>
+    public bool WaitsForPeople
+    {
+        get => _waiting;
+        set
+        {
+            if (value == _waiting) return;
+            _waiting = value;
+            if (value) _driver.Hold();
+            else
+            {
+                _driver.Release();
+                Continue();
+            }
+        }
     }
 
     /// <summary>Whether the computer plays a person's seat now.</summary>

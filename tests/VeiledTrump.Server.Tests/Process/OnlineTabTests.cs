@@ -1,9 +1,7 @@
-using VeiledTrump.Engine.Services;
 using VeiledTrump.Engine.UI;
-using VeiledTrump.Game.Lobby;
-using VeiledTrump.Game.Screens;
 using VeiledTrump.Net.Online;
 using VeiledTrump.Testing;
+using VeiledTrump.Game.Lobby;
 
 namespace VeiledTrump.Server.Tests.Process;
 
@@ -11,19 +9,6 @@ namespace VeiledTrump.Server.Tests.Process;
 [Collection("serve")]
 public sealed class OnlineTabTests
 {
-    private static HeadlessApp Lobby(string name)
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetString("name", name);
-        var m = new HeadlessApp(settings: settings);
-        m.App.Services.Set(new LobbyOptions { Listen = false });
-        m.Load(HomeMainMenu.LobbySceneName);
-        m.Step();
-        return m;
-    }
-
-    private static OnlineLobby Tab(HeadlessApp m) => m.Find("OnlinePanel").GetComponent<OnlineLobby>()!;
-
     private static void Wait(Func<bool> done, string what, params HeadlessApp[] apps)
     {
         var end = DateTime.UtcNow.AddSeconds(20);
@@ -39,13 +24,13 @@ public sealed class OnlineTabTests
     public void ARoomCreatedOnTheOnlineTabShowsItsCodeCopiesItAndAFriendJoinsByIt()
     {
         using var serve = new ServeFixture("--computer-pace 0.05 --messages-per-second 5000");
-        using var hana = Lobby("Hana");
-        using var ben = Lobby("Ben");
+        using var hana = OnlineWindow.Lobby("Hana");
+        using var ben = OnlineWindow.Lobby("Ben");
         hana.Click("OnlineTab");
         Assert.True(hana.Find("OnlinePanel").activeInHierarchy);
         Assert.False(hana.Find("RoomCreateAndJoin").activeInHierarchy);
 
-        var tab = Tab(hana);
+        var tab = OnlineWindow.Tab(hana);
         hana.Click("OnlineCreateButton");
         Assert.Equal("Type the server's address first.", tab.createMessage!.text);
         tab.serverField!.text = serve.Address;
@@ -59,7 +44,7 @@ public sealed class OnlineTabTests
         Assert.Equal(shown, hana.Platform.Copied);
         Assert.Contains("Hana (you)", tab.seatTexts[0].text, StringComparison.Ordinal);
 
-        var friend = Tab(ben);
+        var friend = OnlineWindow.Tab(ben);
         ben.Click("OnlineTab");
         friend.serverField!.text = serve.Address;
         friend.codeField!.text = "zzzz-zzzz";
@@ -77,8 +62,9 @@ public sealed class OnlineTabTests
         Assert.False(ben.Find("OnlineStartButton").activeInHierarchy);
 
         hana.Click("OnlineStartButton");
-        Wait(() => tab.Client!.Started && tab.Client.Roster[2].Kind == SeatKind.Computer, "the start", hana, ben);
-        // The seats answer at once here: the game may even be over before a frame shows a hand.
-        Wait(() => tab.status!.text.StartsWith("Playing: hand", StringComparison.Ordinal) || tab.Client!.EndReason == Refusal.GameOver, "the first hand", hana, ben);
+        // The game starts: both windows go from the tab to the room's table, each at its own seat.
+        Wait(() => OnlineWindow.Table(hana) != null && OnlineWindow.Table(ben) != null, "the tables", hana, ben);
+        Assert.Equal((0, 1), (OnlineWindow.Table(hana)!.OwnSeat, OnlineWindow.Table(ben)!.OwnSeat));
+        Assert.Equal(SeatKind.Computer, OnlineWindow.Table(ben)!.Client!.Roster[2].Kind);
     }
 }

@@ -1,13 +1,11 @@
 using VeiledTrump.Net.Online;
+using VeiledTrump.Testing;
 
 namespace VeiledTrump.Server.Tests.Process;
 
 /// <summary>Polls in-process clients until a condition holds; fails with what it saw instead of hanging.</summary>
 public static class Pump
 {
-    /// <summary>The server whose output a failure shows, when set.</summary>
-    [ThreadStatic] public static ServeFixture? Serve;
-
     public static void Until(Func<bool> done, double seconds, string what, params OnlineClient[] clients)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
@@ -15,7 +13,7 @@ public static class Pump
         {
             foreach (var c in clients) c.Poll();
             if (DateTime.UtcNow > end)
-                Assert.Fail($"Waited {seconds} s for {what}; clients: " + string.Join("; ", clients.Select(c => $"{c.Status} {c.Problem}")) + "\n" + Serve?.Process.Dump());
+                Assert.Fail($"Waited {seconds} s for {what}; clients: " + string.Join("; ", clients.Select(c => $"{c.Status} {c.Problem}")) + "\n" + ServeFixture.Current?.Process.Dump());
             Thread.Sleep(2);
         }
     }

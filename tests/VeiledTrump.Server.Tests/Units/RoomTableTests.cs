@@ -138,6 +138,32 @@ public sealed class RoomTableTests
     }
 
     [Fact]
+    public void ATableWhosePeopleAreAllGoneWaitsForThemInsteadOfPlayingItselfToTheEnd()
+    {
+        bool[] people = [true, false, true, false];
+        var alone = Table(11, people, games: 3);
+        alone.Start();
+        alone.Leave(0);
+        alone.Leave(2);
+        Assert.True(alone.Finished); // left to itself, the computer plays every game at once
+
+        var table = Table(11, people, games: 3);
+        table.Start();
+        table.TakeMoves();
+        table.WaitsForPeople = true;
+        table.Leave(0);
+        table.Leave(2);
+        table.Advance();
+        Assert.Null(table.TakeMoves());
+        // One comes back: play goes on until that seat's next question, which waits for its person.
+        table.Back(0);
+        table.WaitsForPeople = false;
+        Assert.NotNull(table.TakeMoves());
+        Assert.False(table.Finished);
+        Assert.True(table.News(0, always: true)!.Serial > 0);
+    }
+
+    [Fact]
     public void ADamagedRecordIsRefusedRatherThanPlayedOnFromAGuess()
     {
         var moves = StoredBefore[..40];

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using VeiledTrump.Testing;
 
-namespace VeiledTrump.Server.Tests.Process;
+namespace VeiledTrump.Testing;
 
 /// <summary>One run of the program in its own process, its output kept line by line.</summary>
 public sealed class ProgramRun : IDisposable

@@ -1,6 +1,4 @@
-using VeiledTrump.Testing;
-
-namespace VeiledTrump.Server.Tests.Process;
+namespace VeiledTrump.Testing;
 
 /// <summary>
 /// A `serve` process on loopback with its own ports, data and history folders. Restartable on the same data (the
@@ -18,9 +16,12 @@ public sealed class ServeFixture : IDisposable
         SiloPort = FreePorts.Tcp();
         OrleansGatewayPort = FreePorts.Tcp();
         MetricsPort = FreePorts.Tcp();
-        Pump.Serve = this;
+        Current = this;
         Start();
     }
+
+    /// <summary>The server whose output a failure on this thread shows.</summary>
+    [ThreadStatic] public static ServeFixture? Current;
 
     public string Dir { get; }
     public string DataDir => Path.Combine(Dir, "data");
