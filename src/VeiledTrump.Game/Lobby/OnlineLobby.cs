@@ -189,6 +189,10 @@ public sealed class OnlineLobby : Component
 
     protected override void Update()
     {
+        // The seats are a room's: none are listed before a room is made or joined, nor once it is left or lost.
+        bool inRoom = _client is { Welcome: not null, Status: not OnlineStatus.Ended };
+        foreach (var t in seatTexts)
+            if (t.gameObject.activeSelf != inRoom) t.gameObject.SetActive(inRoom);
         if (_client == null) return;
         _client.Poll();
         var w = _client.Welcome;

@@ -31,6 +31,8 @@ public sealed class OnlineTabTests
         Assert.False(hana.Find("RoomCreateAndJoin").activeInHierarchy);
 
         var tab = OnlineWindow.Tab(hana);
+        hana.Step();
+        Assert.All(tab.seatTexts, t => Assert.False(t.gameObject.activeInHierarchy));
         hana.Click("OnlineCreateButton");
         Assert.Equal("Type the server's address first.", tab.createMessage!.text);
         tab.serverField!.text = serve.Address;
@@ -43,6 +45,7 @@ public sealed class OnlineTabTests
         hana.Click("CopyCodeButton");
         Assert.Equal(shown, hana.Platform.Copied);
         Assert.Contains("Hana (you)", tab.seatTexts[0].text, StringComparison.Ordinal);
+        Assert.True(tab.seatTexts[0].gameObject.activeInHierarchy);
 
         var friend = OnlineWindow.Tab(ben);
         ben.Click("OnlineTab");
