@@ -100,8 +100,7 @@ public sealed class ClientServerConnector : NetworkBehaviour
 
     private void OnServerDisconnected(NetworkConnection c) => MultiplayerGameController._instance?.TakeOver(c);
 
-    // An online table's window hosts the views without the rules (the room server has them): a joined machine here.
-    private bool IsHost => Endpoint is { isServer: true } && !Online.OnlineTable.Runs(App);
+    private bool IsHost => Online.OnlineTable.HostsRules(App, Endpoint);
 
     /// <summary>The rejoin ticket's token this machine's link presented, if any.</summary>
     internal ulong? RejoinToken => Endpoint?.Settings.RejoinToken;

@@ -22,7 +22,7 @@ public sealed class JoinedTableButtons : Component
         var ep = NetworkEndpoint.Of(App);
         if (ep == null || ep.Mode == NetworkMode.Offline) return;
         _applied = true;
-        if (ep.isServer && !Online.OnlineTable.Runs(App)) return;
+        if (Online.OnlineTable.HostsRules(App, ep)) return;
         App.Find("RestartButton")?.SetActive(false);
         var exit = App.Find("ExitButton")?.GetComponent<Button>();
         var dialog = App.FindObjectOfType<ConfirmDialog>(includeInactive: true);

@@ -47,6 +47,12 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
     /// <summary>Whether an online table runs in this App (its window hosts the views, not the rules).</summary>
     public static bool Runs(App app) => app.Instances.Get<OnlineTable>() != null;
 
+    /// <summary>
+    /// Whether this window's endpoint is a LAN host that runs the table's rules: an online table's endpoint is a host
+    /// of its own too, but only shows what the room server rules, like a joined machine.
+    /// </summary>
+    public static bool HostsRules(App app, NetworkEndpoint? endpoint) => endpoint is { isServer: true } && !Runs(app);
+
     /// <summary>The seat this window plays; a spectator's table is drawn from seat 0's side.</summary>
     public int OwnSeat { get; private set; }
 
