@@ -175,10 +175,16 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
     /// <summary>
     /// Back at the seat mid-hand: the hand is recorded from what the host told of it: its bids, and the points each seat
     /// has taken (the tricks before now are not told). A hand left open when the link was lost is this same hand.
+    /// Back between hands (the last one scored or given up, or the game over) nothing is open: the next deal is recorded.
     /// </summary>
     internal void Resumed(in GameState s, int ownSeat)
     {
         Recorder.DropOpenHand();
+        if (s.Phase is Phase.WaitingForDeal or Phase.Restarting or Phase.GameOver)
+        {
+            _own = -1;
+            return;
+        }
         HandDealt(s, ownSeat);
         if (Open is not { } h) return;
         for (int seat = 0; seat < 4; seat++) h.HandPoints[Place(seat)] = s.Points[seat];

@@ -135,4 +135,29 @@ public sealed class ScoredHandsTests
         if (oversized) Assert.Contains(machine.Log.Lines, l => l.StartsWith("Net: RpcScoredHands", StringComparison.Ordinal) && l.Contains("over the limit", StringComparison.Ordinal));
         else Assert.Equal(ignored + 1, Testing.TestCluster.Connector(machine)!.ignoredCalls);
     }
+
+    /// <summary>
+    /// A machine given the record back between two hands (the last one scored, or given up) or in the middle of one: the
+    /// hand it records next is numbered after the record's, as the host numbers it.
+    /// </summary>
+    [Theory]
+    [InlineData(Phase.WaitingForDeal)]
+    [InlineData(Phase.Restarting)]
+    [InlineData(Phase.Playing)]
+    public void Back_between_hands_or_in_one_the_next_hand_recorded_is_numbered_after_the_record(Phase phase)
+    {
+        var told = new ToldHands(new HandHistoryRecorder(null));
+        told.Recorder.BeginGame();
+        told.TakeScored(1, Game(3).Take(2).Select(h => ScoredHands.AsToldTo(h, 1)).ToList());
+        var s = GameState.NewGame(default);
+        (s.Phase, s.HandNumber, s.Dealer, s.HighestBidder) = (phase, phase == Phase.Playing ? 3 : 2, 1, 2);
+        told.Resumed(s, 1);
+        if (phase != Phase.Playing)
+        {
+            (s.Phase, s.HandNumber) = (Phase.Bidding, 3);
+            told.HandDealt(s, 1);
+        }
+        Assert.Equal(3, told.Recorder.Current!.Number);
+        Assert.Equal([1, 2], told.Finished.Select(h => h.Number));
+    }
 }

@@ -32,26 +32,42 @@ public sealed class OnlineWireTests
         var answer = OnlineWire.Answer(1, Move.Bid(16));
         var badKind = (byte[])answer.Clone();
         badKind[^2] = 99; // the move kind
+        var record = OnlineWire.ScoredHands([1, 2, 3]);
+        var overCount = (byte[])record.Clone();
+        overCount[^5] = 4; // the record's count, before its three one-byte ints
+        var recordTrailing = record.Concat(new byte[] { 0 }).ToArray();
+        recordTrailing[0]++;
         return new TheoryData<string, byte[]>
         {
             { "truncated", join[..^2] },
             { "trailing byte", trailing },
             { "no such move kind", badKind },
             { "empty", [] },
+            { "a record of hands counting more ints than it holds", overCount },
+            { "a byte after a record of hands", recordTrailing },
         };
     }
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void MalformedCommandsAreRefusedWhole(string what, byte[] frame)
+    public void MalformedMessagesAreRefusedWhole(string what, byte[] frame)
     {
         Assert.NotNull(what);
         Assert.Throws<NetDecodeException>(() =>
         {
             var h = OnlineWire.Open(frame, out var r);
             if (h.MessageId == OnlineIds.CmdJoinRoom) OnlineWire.ReadJoinRoom(ref r);
+            else if (h.MessageId == OnlineIds.RpcScoredHands) OnlineWire.ReadScoredHands(ref r);
             else OnlineWire.ReadAnswer(ref r);
         });
+    }
+
+    [Fact]
+    public void ARecordOfHandsComesBackAsWritten()
+    {
+        int[] record = [1, 3, 2, -1, 200_000, 0];
+        OnlineWire.Open(OnlineWire.ScoredHands(record), out var r);
+        Assert.Equal(record, OnlineWire.ReadScoredHands(ref r));
     }
 
     [Fact]
