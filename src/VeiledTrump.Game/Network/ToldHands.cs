@@ -148,14 +148,15 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
 
     /// <summary>
     /// Back at the seat: the host's record of the game's hands before now takes the place of this machine's, which lacks
-    /// those it was away for (a window opened again lacks them all). The hand in progress is recorded after them.
+    /// those it was away for (a window opened again lacks them all), from hand <paramref name="first"/> on: a record
+    /// comes in parts, each numbered where it starts. The hand in progress is recorded after them.
     /// </summary>
     internal void TakeScored(int first, List<HandHistoryRecorder.Hand> hands)
     {
         Recorder.DropOpenHand();
         _own = -1;
         LastScored = null;
-        Finished.Clear();
+        Finished.RemoveAll(h => h.Number >= first);
         for (int i = 0; i < hands.Count; i++)
         {
             hands[i].Game = Recorder.Game;

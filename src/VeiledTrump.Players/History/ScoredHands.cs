@@ -76,6 +76,30 @@ public static class ScoredHands
         return h;
     }
 
+    /// <summary>
+    /// Hands one part of a record carries at most. A hand takes 127 ints at most and the wire packs an int into 5 bytes
+    /// at most, so a part's message stays under 3,900 bytes: four fragments of LiteNetLib's smallest MTU (1,014 bytes of
+    /// data each), which is all a room server's link takes in one message.
+    /// </summary>
+    public const int HandsPerPart = 6;
+
+    /// <summary>
+    /// The hands (already as the seat was told them), the first numbered <paramref name="first"/>, as records of at most
+    /// <see cref="HandsPerPart"/> hands each, in order, each numbered where it starts (the game's last
+    /// <see cref="MaxHands"/> hands when it has more). A machine takes them one after the other.
+    /// </summary>
+    public static List<int[]> WriteParts(int first, IReadOnlyList<HandHistoryRecorder.Hand> hands)
+    {
+        var parts = new List<int[]>();
+        for (int i = Math.Max(0, hands.Count - MaxHands); i < hands.Count; i += HandsPerPart)
+        {
+            var part = new List<HandHistoryRecorder.Hand>(HandsPerPart);
+            for (int k = i; k < hands.Count && k < i + HandsPerPart; k++) part.Add(hands[k]);
+            parts.Add(Write(first + i, part));
+        }
+        return parts;
+    }
+
     /// <summary>The hands (already as the seat was told them), the first numbered <paramref name="first"/>, as one record.</summary>
     public static int[] Write(int first, IReadOnlyList<HandHistoryRecorder.Hand> hands)
     {

@@ -257,7 +257,8 @@ public sealed class RoomGrain : Grain, IRoomGrain
             _scored = kept;
         }
         var hands = kept.Hands.Take(told).Select(h => ScoredHands.AsToldTo(h, seat)).ToList();
-        _links.Tell(observer, OnlineWire.ScoredHands(ScoredHands.Write(1, hands)));
+        // In parts: a link takes a few kilobytes in one message.
+        foreach (var part in ScoredHands.WriteParts(1, hands)) _links.Tell(observer, OnlineWire.ScoredHands(part));
     }
 
     public async Task<Refusal> StartNow(int seat)

@@ -110,6 +110,26 @@ public sealed class ScoredHandsTests
         Assert.Equal((6, ScoredHands.MaxHands), (first, hands.Count));
     }
 
+    [Fact]
+    public void A_long_game_goes_in_parts_that_a_machine_takes_one_after_the_other_keeping_what_comes_before_them()
+    {
+        var one = ScoredHands.AsToldTo(Game(3)[0], 2);
+        var parts = ScoredHands.WriteParts(1, Enumerable.Repeat(one, ScoredHands.MaxHands + 5).ToList());
+        Assert.Equal((ScoredHands.MaxHands + ScoredHands.HandsPerPart - 1) / ScoredHands.HandsPerPart, parts.Count);
+        var told = new ToldHands(new HandHistoryRecorder(null));
+        told.Recorder.BeginGame();
+        // The machine's own first hands, which the record (the game's last 160) no longer holds, stay.
+        told.TakeScored(1, Enumerable.Range(0, 5).Select(_ => ScoredHands.AsToldTo(one, 0)).ToList());
+        foreach (var part in parts)
+        {
+            Assert.True(ScoredHands.TryRead(part, out int first, out var hands));
+            Assert.InRange(hands.Count, 1, ScoredHands.HandsPerPart);
+            told.TakeScored(first, hands);
+        }
+        Assert.Equal(Enumerable.Range(1, ScoredHands.MaxHands + 5), told.Finished.Select(h => h.Number));
+        Assert.Equal(ScoredHands.MaxHands + 5, told.Recorder.HandInGame);
+    }
+
     /// <summary>A joined machine given a record it cannot take (a damaged one, or one over the size limit, which its reader refuses before reading it) keeps its own.</summary>
     [Theory]
     [InlineData(false)]

@@ -112,7 +112,7 @@ public sealed class OnlineGameTests
         var player = new VeiledTrump.Players.ClassicPlayer(new VeiledTrump.Rules.SeededRandom(3), VeiledTrump.Players.ClassicStyle.Networked);
         Pump.Until(() =>
         {
-            if (ana.Last is { Serial: > 0 } n && n.Serial != ana.AnsweredSerial) ana.Answer(player.Decide(n.View));
+            AnswerWith(ana, player);
             return ana.Status == OnlineStatus.Ended;
         }, 90, "the game's end", ana);
         Assert.Equal(Refusal.GameOver, ana.EndReason);
