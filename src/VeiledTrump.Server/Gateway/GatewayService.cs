@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using LiteNetLib;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -15,8 +16,9 @@ namespace VeiledTrump.Server.Gateway;
 
 /// <summary>
 /// The UDP gateway: LiteNetLib links from players' machines, each bound to one room and seat by what the room said
-/// when it joined. A message's sender is its link, never a field of the message. One thread owns the socket and
-/// every link; room calls run on Orleans and post their outcome back to that thread.
+/// when it joined. A message's sender is its link, never a field of the message. One thread owns the socket, reads
+/// from it and owns every link; room calls run on Orleans and post their outcome back to that thread, and a room's
+/// news is sent from the room's own turn.
 /// </summary>
 public sealed class GatewayService : IHostedService, IDisposable
 {
@@ -32,13 +34,12 @@ public sealed class GatewayService : IHostedService, IDisposable
     private readonly AddressLimits _limits;
     private readonly GatewayCommands _commands;
     private readonly EventBasedLiteNetListener _listener = new();
-    private readonly LiteNetManager _manager;
+    private readonly GatewaySocket _manager;
     private readonly Dictionary<LiteNetPeer, Link> _links = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Link> _byId = new();
     private readonly ConcurrentQueue<Action> _inbox = new();
     /// <summary>The open links by number, for the rooms' threads that send to them (the other tables are the gateway thread's).</summary>
     private readonly ConcurrentDictionary<int, Link> _open = new();
-    private readonly AutoResetEvent _wake = new(false);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Thread? _thread;
     private volatile bool _stopping;
@@ -58,17 +59,15 @@ public sealed class GatewayService : IHostedService, IDisposable
             var self = new GatewayObserver(this);
             return (self, grains.CreateObjectReference<IRoomObserver>(self));
         }, LazyThreadSafetyMode.ExecutionAndPublication);
-        _manager = new LiteNetManager(_listener)
+        _manager = new GatewaySocket(_listener)
         {
-            UnsyncedEvents = false,
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = 8000,
             // A machine cannot make the gateway hold more than a few kilobytes of one message.
             MaxFragmentsCount = 4,
-            // Sends go out at once (TriggerUpdate); the periodic update only resends, acks and pings, and with thousands
-            // of links its cost is per link per update.
-            UpdateTime = 40,
+            // A flood of packets still leaves the thread time for the rooms' outcomes and the deadlines.
+            MaxPacketPerManualReceive = 1000,
             PingInterval = 2000,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -100,7 +99,7 @@ public sealed class GatewayService : IHostedService, IDisposable
     public Task StartAsync(CancellationToken cancellationToken)
     {
         var bind = IPAddress.Parse(_options.Bind);
-        if (!_manager.Start(bind, IPAddress.IPv6Loopback, _options.Port))
+        if (!_manager.StartInManualMode(bind, IPAddress.IPv6Loopback, _options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         // Made here, outside any grain (a grain may not make one), before the first link joins a room.
         _ = Observer;
@@ -120,19 +119,19 @@ public sealed class GatewayService : IHostedService, IDisposable
                 Send(l, OnlineWire.RoomClosed(Refusal.ShuttingDown));
                 Close(l, "shutdown");
             }
-            _manager.TriggerUpdate();
         });
-        _wake.Set();
         Thread.Sleep(100);
         _stopping = true;
-        _wake.Set();
         _thread?.Join(TimeSpan.FromSeconds(5));
         _manager.Stop(true);
         _log.LogInformation("Gateway stopped");
         return Task.CompletedTask;
     }
 
-    public void Dispose() => _wake.Dispose();
+    public void Dispose()
+    {
+        if (_manager.IsRunning) _manager.Stop(false);
+    }
 
     private readonly Lazy<(GatewayObserver Self, IRoomObserver Reference)> _observer;
 
@@ -148,22 +147,23 @@ public sealed class GatewayService : IHostedService, IDisposable
     /// </summary>
     internal void Post(int[] links, byte[][] frames)
     {
-        bool sent = false;
+        var sent = new LiteNetPeer[links.Length];
+        int n = 0;
         for (int i = 0; i < links.Length; i++)
         {
             if (!_open.TryGetValue(links[i], out var l) || l.Closed) continue;
             l.Peer.Send(frames[i], DeliveryMethod.ReliableOrdered);
             Echoed(l);
-            sent = true;
+            sent[n++] = l.Peer;
         }
-        if (sent) _manager.TriggerUpdate();
+        if (n > 0) _manager.Flush(sent.AsSpan(0, n));
     }
 
-    internal void Run(Action a)
-    {
-        _inbox.Enqueue(a);
-        _wake.Set();
-    }
+    /// <summary>From any thread: runs <paramref name="a"/> on the gateway's thread (within a millisecond).</summary>
+    internal void Run(Action a) => _inbox.Enqueue(a);
+
+    /// <summary>Links that were sent a message in this pass: their acks go out at its end, not at the next walk.</summary>
+    private readonly List<LiteNetPeer> _received = new();
 
     private void Loop()
     {
@@ -172,14 +172,21 @@ public sealed class GatewayService : IHostedService, IDisposable
             try
             {
                 _manager.PollEvents();
+                if (_received.Count > 0)
+                {
+                    _manager.Flush(CollectionsMarshal.AsSpan(_received));
+                    _received.Clear();
+                }
                 while (_inbox.TryDequeue(out var a)) a();
                 Housekeeping();
+                _manager.UpdateIfDue();
             }
             catch (Exception e)
             {
                 _log.LogError(e, "Gateway loop");
             }
-            _wake.WaitOne(1);
+            // Woken by the next packet; the rooms' outcomes and the periodic walk wait at most a millisecond.
+            _manager.WaitForPacket(1);
         }
     }
 
@@ -267,6 +274,7 @@ public sealed class GatewayService : IHostedService, IDisposable
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
+        _received.Add(peer);
         if (!_links.TryGetValue(peer, out var l) || l.Closed || l.CloseAtMs > 0) return;
         _metrics.MessageIn();
         if (reader.AvailableBytes > MaxMessageBytes)
@@ -307,7 +315,7 @@ public sealed class GatewayService : IHostedService, IDisposable
         _metrics.MessageOut();
         l.Peer.Send(frame, DeliveryMethod.ReliableOrdered);
         Echoed(l);
-        _manager.TriggerUpdate();
+        _manager.Flush(l.Peer);
     }
 
     /// <summary>Tells a link why it is turned away and closes it shortly after, so that the reason arrives first.</summary>
