@@ -12,7 +12,7 @@ using VeiledTrump.Net.Online;
 // spreads the rooms' seats over their gateways; --kill then kills the last silo with SIGKILL after the warm-up and
 // reports the failover time: from the kill to the next move told in each room that stalled.
 var inv = CultureInfo.InvariantCulture;
-int rooms = 10, seconds = 30, threads = 4, silos = 1, clientProcesses = 1, roomOffset = 0;
+int rooms = 10, seconds = 30, warmup = 5, threads = 4, silos = 1, clientProcesses = 1, roomOffset = 0;
 string pace = "full", cpus = "", clientCpus = "";
 string? workerOf = null;
 bool useCluster = false, kill = false, spread = false;
@@ -22,6 +22,8 @@ for (int i = 0; i < args.Length - 1; i += 2)
     {
         case "--rooms": rooms = int.Parse(args[i + 1], inv); break;
         case "--seconds": seconds = int.Parse(args[i + 1], inv); break;
+        // At a human pace the first hands end after about a minute: until then the server still compiles new code.
+        case "--warmup": warmup = int.Parse(args[i + 1], inv); break;
         case "--pace": pace = args[i + 1]; break;
         case "--threads": threads = int.Parse(args[i + 1], inv); break;
         case "--cpus": cpus = args[i + 1]; break;
@@ -141,7 +143,7 @@ if (worker)
     // Told when every load client is ready; then the warm-up and the window, and the echo times to the run that started it.
     Console.WriteLine("ready");
     if (Console.ReadLine() != "go") return 1;
-    RunFor(5);
+    RunFor(warmup);
     foreach (var s in seats) s.EchoSeconds.Clear();
     RunFor(seconds);
     var mine = seats.SelectMany(s => s.EchoSeconds).ToArray();
@@ -155,7 +157,7 @@ if (worker)
 }
 
 // Warm-up, then the measured window.
-RunFor(5);
+RunFor(warmup);
 foreach (var s in seats)
 {
     s.EchoSeconds.Clear();
@@ -275,7 +277,7 @@ int Clients()
         var psi = new ProcessStartInfo(set.Length > 0 ? "taskset" : "dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         if (set.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(set); psi.ArgumentList.Add("dotnet"); }
         foreach (var a in new[] { self, "--worker-of", string.Join(",", ports.Select(p => p.ToString(inv))), "--room-offset", given.ToString(inv),
-                     "--rooms", share.ToString(inv), "--pace", pace, "--seconds", seconds.ToString(inv), "--threads", threads.ToString(inv),
+                     "--rooms", share.ToString(inv), "--pace", pace, "--seconds", seconds.ToString(inv), "--warmup", warmup.ToString(inv), "--threads", threads.ToString(inv),
                      "--silos", silos.ToString(inv), "--spread", spread ? "yes" : "no" })
             psi.ArgumentList.Add(a);
         given += share;
@@ -300,7 +302,7 @@ int Clients()
     }
     if (!ready.Wait(TimeSpan.FromSeconds(120))) throw new InvalidOperationException("the load clients did not get ready");
     foreach (var proc in procs) proc.StandardInput.WriteLine("go");
-    Thread.Sleep(5000);
+    Thread.Sleep(warmup * 1000);
     double cpu0 = servers.Sum(x => Cpu(x.Process.Id)), load0 = procs.Sum(x => Cpu(x.Id));
     long hands0 = Hands();
     var window = Stopwatch.StartNew();
