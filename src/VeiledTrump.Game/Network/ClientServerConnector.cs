@@ -6,6 +6,7 @@ using VeiledTrump.Net.Codec;
 using VeiledTrump.Net.Lobby;
 using VeiledTrump.Net.Objects;
 using VeiledTrump.Net.Transport;
+using VeiledTrump.Players.History;
 
 namespace VeiledTrump.Game.Network;
 

@@ -149,7 +149,8 @@ internal sealed class HostRoster(MultiplayerGameController flow)
         connector.RpcAnswerTime((int)Math.Ceiling(flow.answerTimeout), conn);
         connector.RpcAllocatePlayerToTheBoard(conn);
         // The hands scored before come first, so that the hand in progress is numbered after them.
-        if (flow.Wire is { } wire) connector.RpcScoredHands(conn, wire.HandsToldTo(seat));
+        if (flow.Wire is { } wire)
+            foreach (var part in wire.HandsToldTo(seat)) connector.RpcScoredHands(conn, part);
         connector.RpcResumeHand(conn, TableResume.Write(state, seat));
     }
 

@@ -47,9 +47,9 @@ internal sealed class HostWire(MultiplayerGameController flow, HostRoster roster
     /// <summary>Keeps the hands of the game as the core's record ends them.</summary>
     public void Keep(HandHistoryRecorder history) => history.HandFinished += _hands.Add;
 
-    /// <summary>The hands of the game the table has told so far, as seat <paramref name="seat"/> was told them.</summary>
-    public int[] HandsToldTo(int seat) =>
-        ScoredHands.Write(1, _hands.Take(_handsTold).Select(h => ScoredHands.AsToldTo(h, seat)).ToList());
+    /// <summary>The hands of the game the table has told so far, as seat <paramref name="seat"/> was told them, in records of a few hands each (a message's size is bounded).</summary>
+    public List<int[]> HandsToldTo(int seat) =>
+        ScoredHands.WriteParts(1, _hands.Take(_handsTold).Select(h => ScoredHands.AsToldTo(h, seat)).ToList());
 
     /// <summary>What the table tells one seat's port.</summary>
     public void Told(int seat, in SeatMessage m, NetworkConnection? back = null)

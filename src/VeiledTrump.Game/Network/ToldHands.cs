@@ -148,14 +148,15 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
 
     /// <summary>
     /// Back at the seat: the host's record of the game's hands before now takes the place of this machine's, which lacks
-    /// those it was away for (a window opened again lacks them all). The hand in progress is recorded after them.
+    /// those it was away for (a window opened again lacks them all), from hand <paramref name="first"/> on: a record
+    /// comes in parts, each numbered where it starts. The hand in progress is recorded after them.
     /// </summary>
     internal void TakeScored(int first, List<HandHistoryRecorder.Hand> hands)
     {
         Recorder.DropOpenHand();
         _own = -1;
         LastScored = null;
-        Finished.Clear();
+        Finished.RemoveAll(h => h.Number >= first);
         for (int i = 0; i < hands.Count; i++)
         {
             hands[i].Game = Recorder.Game;
@@ -175,10 +176,16 @@ public sealed class ToldHands(HandHistoryRecorder recorder)
     /// <summary>
     /// Back at the seat mid-hand: the hand is recorded from what the host told of it: its bids, and the points each seat
     /// has taken (the tricks before now are not told). A hand left open when the link was lost is this same hand.
+    /// Back between hands (the last one scored or given up, or the game over) nothing is open: the next deal is recorded.
     /// </summary>
     internal void Resumed(in GameState s, int ownSeat)
     {
         Recorder.DropOpenHand();
+        if (s.Phase is Phase.WaitingForDeal or Phase.Restarting or Phase.GameOver)
+        {
+            _own = -1;
+            return;
+        }
         HandDealt(s, ownSeat);
         if (Open is not { } h) return;
         for (int seat = 0; seat < 4; seat++) h.HandPoints[Place(seat)] = s.Points[seat];

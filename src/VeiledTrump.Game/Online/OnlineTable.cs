@@ -150,7 +150,12 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
             _dealShowing = false;
             if (_playing == null)
             {
-                if (!_room!.TryNext(out var news, out _playingAt)) return;
+                if (!_room!.TryNext(out var news, out var hands, out _playingAt)) return;
+                if (news == null)
+                {
+                    ScoredHands(hands!);
+                    continue;
+                }
                 // Before the game starts the room tells only an empty table.
                 if (news.View.HandNumber == 0) continue;
                 _playing = news;
@@ -172,6 +177,17 @@ public sealed class OnlineTable : Component, ISeatCommands, INetworkedTableExit
             if (Differs(_holder!.projection.State, playing.View)) Resume(playing.View);
             Ask(playing);
         }
+    }
+
+    /// <summary>
+    /// Back in its place, the room's record of the hands scored before takes the place of this window's sheet (a window
+    /// opened again has none), read as the local network's machine reads its host's: a damaged or oversized one is
+    /// refused whole, and the sheet is kept. The hand in progress is drawn afresh after it, and recorded after them.
+    /// </summary>
+    private void ScoredHands(int[] record)
+    {
+        _connector!.RpcScoredHands(_ep!.LocalConnection!, record);
+        _resync = true;
     }
 
     /// <summary>The first news of this table (or the first after a rejoin) draws the hand afresh unless it starts one; so does news spanning two deals.</summary>

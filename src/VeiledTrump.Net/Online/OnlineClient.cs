@@ -87,6 +87,9 @@ public sealed class OnlineClient : IDisposable
     public event Action<Welcome>? Welcomed;
     public event Action? RosterChanged;
     public event Action<TableNews>? Told;
+
+    /// <summary>The game's hands scored before this seat took its place again, as the record the room wrote (read by the table).</summary>
+    public event Action<int[]>? ScoredHandsTold;
     public event Action<int, Refusal>? AnswerRefused;
     public event Action<string>? Ended;
     public event Action<string>? LinkLost;
@@ -269,6 +272,9 @@ public sealed class OnlineClient : IDisposable
                     Last = news;
                     _toldEarly = Status != OnlineStatus.InRoom;
                     Told?.Invoke(news);
+                    break;
+                case OnlineIds.RpcScoredHands:
+                    ScoredHandsTold?.Invoke(OnlineWire.ReadScoredHands(ref r));
                     break;
                 case OnlineIds.RpcAnswerRefused:
                     var (serial, reason) = OnlineWire.ReadAnswerRefused(ref r);

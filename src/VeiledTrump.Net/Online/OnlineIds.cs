@@ -25,4 +25,5 @@ public static class OnlineIds
     public const uint RpcAnswerRefused = 0x4f4e0105;
     public const uint RpcRoomClosed = 0x4f4e0106;
     public const uint RpcGateways = 0x4f4e0107;
+    public const uint RpcScoredHands = 0x4f4e0108;
 }

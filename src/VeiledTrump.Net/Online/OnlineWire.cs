@@ -85,6 +85,12 @@ public static class OnlineWire
         for (int i = 0; i < n; i++) w.WriteString(gateways[i]);
     });
 
+    /// <summary>
+    /// The game's hands scored before a seat took its place again (or a spectator came), as that seat was told them:
+    /// the record the local network's host gives a machine back at its seat, whose reader checks it.
+    /// </summary>
+    public static byte[] ScoredHands(int[] record) => Frame(MessageKind.RemoteCall, OnlineIds.RpcScoredHands, w => w.WriteIntArray(record));
+
     public static byte[] RoomClosed(Refusal why) => Frame(MessageKind.RemoteCall, OnlineIds.RpcRoomClosed, w => w.WriteInt32((int)why));
 
     public static byte[] Roster(IReadOnlyList<RosterSeat> seats, bool started) => Frame(MessageKind.RemoteCall, OnlineIds.RpcRoster, w =>
@@ -248,6 +254,17 @@ public static class OnlineWire
         for (int i = 0; i < n; i++) list[i] = r.ReadString(MaxGatewayBytes);
         r.EnsureEnd();
         return list;
+    }
+
+    /// <summary>
+    /// The record as it came: here only the frame is checked (no more ints than it holds, nothing after them). What the
+    /// ints say is read by the record's own reader, which refuses a damaged or oversized record whole, not the link.
+    /// </summary>
+    public static int[] ReadScoredHands(ref NetReader r)
+    {
+        var record = r.ReadIntArray();
+        r.EnsureEnd();
+        return record;
     }
 
     public static Refusal ReadRoomClosed(ref NetReader r)

@@ -26,4 +26,11 @@ public sealed record ExpertOptions
 
     /// <summary>Consistent candidate worlds drawn per world solved, at least (more while their weights are uneven).</summary>
     public int CandidateFactor { get; init; } = 4;
+
+    /// <summary>
+    /// Extra worlds, as a multiple of the decision's own, drawn for a second look when the first worlds leave the
+    /// best choice close to the next one (or a bid, trump or double close to worth it); zero for none.
+    /// </summary>
+    public int SecondLook { get; init; }
+
 }

@@ -26,7 +26,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     {
         _options = options ?? new ExpertOptions();
         _sampler = new WorldSampler(_options.Softening, _options.Model, _options.CandidateFactor);
-        _worlds = new GameState[Math.Max(_options.Worlds, _options.BiddingWorlds)];
+        _worlds = new GameState[Math.Max(_options.Worlds, _options.BiddingWorlds) * Math.Max(1, _options.SecondLook)];
     }
 
     /// <summary>Called after each decision with its question and its time in milliseconds (measurements).</summary>
@@ -92,28 +92,82 @@ public sealed class ExpertPlayer : IComputerPlayer
         int count = RootMoves(o, playable, mayAsk, moves);
         Span<double> value = stackalloc double[16];
         value.Clear();
+        // Each move's result in each world, so a second look can tell moves that only tie from moves that differ.
+        Span<sbyte> outcomes = stackalloc sbyte[16 * n];
+        n = SolveMoves(o, moves[..count], value, 0, n, outcomes);
+        worldCount = n;
+        int best = Best(value[..count]);
+        if (_options.SecondLook > 0 && count > 1 && !OutOfTime(n))
+        {
+            // Moves within a couple of worlds of the best one (and not the same as it in every world) get more worlds.
+            double margin = CloseWorlds * Swing(o);
+            Span<bool> close = stackalloc bool[16];
+            int closeCount = 0;
+            for (int i = 0; i < count; i++)
+            {
+                close[i] = i == best || (value[best] - value[i] < margin && Differs(outcomes, n, count, i, best));
+                if (close[i]) closeCount++;
+            }
+            if (closeCount > 1)
+            {
+                int extra = SampleWorlds(o, _options.Worlds * _options.SecondLook, 11);
+                for (int i = 0; i < count; i++) if (!close[i]) moves[i] = -1;
+                worldCount = n + SolveMoves(o, moves[..count], value, n, extra, default);
+                for (int i = 0; i < count; i++) if (!close[i]) value[i] = double.NegativeInfinity;
+                best = Best(value[..count]);
+            }
+        }
+        int move = moves[best];
+        return (move & SolverPosition.RequestFlag) != 0 ? Move.ShowTrump : Move.Play(move & 31);
+    }
+
+    /// <summary>A wider look at a close decision weighs this many worlds' worth of difference as close.</summary>
+    private const int CloseWorlds = 2;
+
+    /// <summary>
+    /// Adds each move's game value over the worlds drawn (written from the start of the buffer) to its sum; a move of
+    /// -1 is skipped. With a buffer of outcomes each world's results go there. Returns the worlds solved (the budget may
+    /// cut them short; every move has seen the same ones).
+    /// </summary>
+    private int SolveMoves(in Observation o, Span<int> moves, Span<double> value, int solvedBefore, int n, Span<sbyte> outcomes)
+    {
         for (int w = 0; w < n; w++)
         {
-            // In the window a time budget may cut the worlds short; every move has seen the same ones.
-            if (OutOfTime(w))
-            {
-                n = w;
-                break;
-            }
+            if (OutOfTime(solvedBefore + w)) return w;
             ref var s = ref _worlds[w];
             var p = ToPosition(s);
             int mult = s.Redoubled ? 4 : s.Doubled ? 2 : 1;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < moves.Length; i++)
             {
+                if (moves[i] < 0) continue;
                 int outcome = _solver.SolveAfter(p, moves[i]);
+                if (!outcomes.IsEmpty) outcomes[w * moves.Length + i] = (sbyte)outcome;
                 value[i] += GameValue.After(o.Seat, s.HighestBidder, o.Group1Score, o.Group2Score, outcome * mult);
             }
         }
-        worldCount = n;
+        return n;
+    }
+
+    /// <summary>The first of the highest values.</summary>
+    private static int Best(ReadOnlySpan<double> value)
+    {
         int best = 0;
-        for (int i = 1; i < count; i++) if (value[i] > value[best] + 1e-9) best = i;
-        int move = moves[best];
-        return (move & SolverPosition.RequestFlag) != 0 ? Move.ShowTrump : Move.Play(move & 31);
+        for (int i = 1; i < value.Length; i++) if (value[i] > value[best] + 1e-9) best = i;
+        return best;
+    }
+
+    private static bool Differs(ReadOnlySpan<sbyte> outcomes, int worlds, int moves, int a, int b)
+    {
+        for (int w = 0; w < worlds; w++) if (outcomes[w * moves + a] != outcomes[w * moves + b]) return true;
+        return false;
+    }
+
+    /// <summary>What one world's result turning from failed to made is worth at the current score and stake.</summary>
+    private static double Swing(in Observation o)
+    {
+        int mult = o.Redoubled ? 4 : o.Doubled ? 2 : 1;
+        return Math.Abs(GameValue.After(o.Seat, o.HighestBidder, o.Group1Score, o.Group2Score, mult)
+            - GameValue.After(o.Seat, o.HighestBidder, o.Group1Score, o.Group2Score, -mult));
     }
 
     /// <summary>Whether the budget has run out with <paramref name="solved"/> worlds solved (never before the fewest).</summary>
@@ -199,23 +253,46 @@ public sealed class ExpertPlayer : IComputerPlayer
         return n;
     }
 
-    /// <summary>The chance, over worlds, that this seat as bidder makes contract with each candidate trump.</summary>
-    private int MakeChances(in Observation o, int contract, Span<int> trumps, Span<double> chance, ref int worldCount)
+    /// <summary>
+    /// The chance, over worlds, that this seat as bidder makes contract with each candidate trump; a second look
+    /// (another salt, more worlds) pools its worlds with the first when the answer is close.
+    /// </summary>
+    private int MakeChances(in Observation o, int contract, Span<int> trumps, Span<double> chance, ref int worldCount, Func<double, double, bool> close)
+    {
+        int k = MakeChances(o, contract, trumps, chance, ref worldCount, _options.BiddingWorlds, 2, 0);
+        if (_options.SecondLook == 0 || k == 0 || worldCount == 0 || OutOfTime(worldCount)) return k;
+        double first = 0, second = 0;
+        for (int i = 0; i < k; i++)
+        {
+            if (chance[i] > first) (first, second) = (chance[i], first);
+            else if (chance[i] > second) second = chance[i];
+        }
+        if (!close(first, k > 1 ? second : double.NaN)) return k;
+        int n1 = worldCount, n2 = 0;
+        Span<double> more = stackalloc double[4];
+        MakeChances(o, contract, trumps, more, ref n2, _options.BiddingWorlds * _options.SecondLook, 12, n1);
+        if (n2 == 0) return k;
+        for (int i = 0; i < k; i++) chance[i] = (chance[i] * n1 + more[i] * n2) / (n1 + n2);
+        worldCount = n1 + n2;
+        return k;
+    }
+
+    private int MakeChances(in Observation o, int contract, Span<int> trumps, Span<double> chance, ref int worldCount, int count, int salt, int solvedBefore)
     {
         int k = TrumpCandidates(o, trumps);
         chance[..k].Clear();
-        int n = SampleWorlds(o, _options.BiddingWorlds, 2);
+        int n = SampleWorlds(o, count, salt);
         worldCount = n;
         if (n == 0) return 0;
         Span<int> made = stackalloc int[4];
         made.Clear();
         for (int w = 0; w < n; w++)
         {
-            if (OutOfTime(w))
+            if (OutOfTime(solvedBefore + w))
             {
                 // Cut short: the chance over the worlds solved. (Uncut, the sums stay as they always were.)
                 worldCount = w;
-                for (int i = 0; i < k; i++) chance[i] = (double)made[i] / w;
+                for (int i = 0; i < k; i++) chance[i] = w == 0 ? 0 : (double)made[i] / w;
                 return k;
             }
             ref var s = ref _worlds[w];
@@ -230,6 +307,18 @@ public sealed class ExpertPlayer : IComputerPlayer
             }
         }
         return k;
+    }
+
+    /// <summary>Chances this near the deciding line (a bid's break-even, the next trump's) get a second look.</summary>
+    private const double CloseChance = 0.15;
+
+    /// <summary>The chance of making it at which bidding is worth as much as leaving the hand to others.</summary>
+    private static double BreakEven(in Observation o)
+    {
+        double made = GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, 1);
+        double failed = GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, -1);
+        double left = GameValue.After(o.Seat, o.Seat, o.Group1Score, o.Group2Score, 0);
+        return made > failed ? (left - failed) / (made - failed) : 2;
     }
 
     /// <summary>Whether making the contract with this chance is worth more than leaving the hand to others.</summary>
@@ -272,7 +361,8 @@ public sealed class ExpertPlayer : IComputerPlayer
         if (next > GameRules.MaxBid) return Move.Pass;
         Span<int> trumps = stackalloc int[4];
         Span<double> chance = stackalloc double[4];
-        int k = MakeChances(o, next, trumps, chance, ref worldCount);
+        double breakEven = BreakEven(o);
+        int k = MakeChances(o, next, trumps, chance, ref worldCount, (first, _) => Math.Abs(first - breakEven) < CloseChance);
         double best = 0;
         for (int i = 0; i < k; i++) best = Math.Max(best, chance[i]);
         return WorthBidding(o, best) ? Move.Bid(next) : Move.Pass;
@@ -282,7 +372,7 @@ public sealed class ExpertPlayer : IComputerPlayer
     {
         Span<int> trumps = stackalloc int[4];
         Span<double> chance = stackalloc double[4];
-        int k = MakeChances(o, Math.Max(contract, 16), trumps, chance, ref worldCount);
+        int k = MakeChances(o, Math.Max(contract, 16), trumps, chance, ref worldCount, (first, second) => first - second < CloseChance);
         int best = 0;
         for (int i = 1; i < k; i++) if (chance[i] > chance[best] + 1e-9) best = i;
         return k == 0 ? 0 : trumps[best];
@@ -294,23 +384,37 @@ public sealed class ExpertPlayer : IComputerPlayer
         int n = SampleWorlds(o, _options.BiddingWorlds, 3);
         worldCount = n;
         if (n == 0) return false;
-        bool redouble = o.Question == Question.Redouble;
+        double now = 0, raised = 0, apart = 0;
+        worldCount = DoublingValues(o, n, 0, ref now, ref raised, ref apart);
+        // Close: what the worlds that favour raising add and what the others take away nearly cancel out.
+        if (_options.SecondLook > 0 && Math.Abs(raised - now) < CloseDoubling * apart && !OutOfTime(worldCount))
+        {
+            int more = SampleWorlds(o, _options.BiddingWorlds * _options.SecondLook, 13);
+            worldCount += DoublingValues(o, more, worldCount, ref now, ref raised, ref apart);
+        }
+        return raised > now + 1e-9;
+    }
+
+    /// <summary>A doubling's net gain over this share of what is at stake either way counts as close.</summary>
+    private const double CloseDoubling = 0.3;
+
+    /// <summary>Adds the game values over the worlds drawn with and without raising the stake; returns the worlds solved.</summary>
+    private int DoublingValues(in Observation o, int n, int solvedBefore, ref double now, ref double raised, ref double apart)
+    {
         int bidder = o.HighestBidder;
-        double now = 0, raised = 0;
-        int mult = redouble ? 2 : 1;
+        int mult = o.Question == Question.Redouble ? 2 : 1;
         for (int w = 0; w < n; w++)
         {
-            if (OutOfTime(w))
-            {
-                worldCount = w;
-                break;
-            }
+            if (OutOfTime(solvedBefore + w)) return w;
             ref var s = ref _worlds[w];
             int suit = s.Trump != 0 ? s.Trump : CardBits.Suit(s.Deck[16 + 4 * bidder + 2]);
             int outcome = _solver.Solve(WholeHand(s, bidder, suit, s.HighestBid));
-            now += GameValue.After(o.Seat, bidder, o.Group1Score, o.Group2Score, outcome * mult);
-            raised += GameValue.After(o.Seat, bidder, o.Group1Score, o.Group2Score, outcome * mult * 2);
+            double a = GameValue.After(o.Seat, bidder, o.Group1Score, o.Group2Score, outcome * mult);
+            double b = GameValue.After(o.Seat, bidder, o.Group1Score, o.Group2Score, outcome * mult * 2);
+            now += a;
+            raised += b;
+            apart += Math.Abs(b - a);
         }
-        return raised > now + 1e-9;
+        return n;
     }
 }

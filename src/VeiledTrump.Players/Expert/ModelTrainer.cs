@@ -15,7 +15,7 @@ public sealed class ModelTrainer
     public static IReadOnlyList<PlayerLevel> Styles { get; } =
         [PlayerLevel.Beginner, PlayerLevel.Classic, PlayerLevel.Expert, PlayerLevel.Master, PlayerLevel.Cautious, PlayerLevel.RandomLegal];
 
-    /// <summary>Worlds of the searching styles per card decision (the Master solves twice as many).</summary>
+    /// <summary>Worlds of the searching styles per card decision (the Master solves three times as many).</summary>
     public int Worlds { get; init; } = 8;
     public int BiddingWorlds { get; init; } = 4;
     public int Threads { get; init; } = 1;

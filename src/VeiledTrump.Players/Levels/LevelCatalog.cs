@@ -46,17 +46,21 @@ public static class LevelCatalog
     public static bool Searches(PlayerLevel level) => level is PlayerLevel.Expert or PlayerLevel.Master;
 
     /// <summary>
-    /// The search options of the Expert and Master levels: the Master solves twice the worlds, draws its worlds from
-    /// twice as many candidates and trusts the opponent model more.
+    /// The search options of the Expert and Master levels: the Master solves three times the worlds, draws its worlds
+    /// from twice as many candidates, trusts the opponent model more, and takes a second look (as many worlds again)
+    /// at a decision the first worlds leave close.
     /// </summary>
     public static ExpertOptions SearchOptions(PlayerLevel level, ulong seed, int worlds = 20, int biddingWorlds = 10, TimeSpan budget = default) =>
         level == PlayerLevel.Master
             ? new ExpertOptions
             {
-                Worlds = 2 * worlds, BiddingWorlds = 2 * biddingWorlds, Seed = seed, Budget = budget, Model = OpponentModel.Shipped,
-                CandidateFactor = 8, Softening = [0.05, 0.05, 0.05, 0.05],
+                Worlds = MasterWorlds * worlds, BiddingWorlds = MasterWorlds * biddingWorlds, Seed = seed, Budget = budget,
+                Model = OpponentModel.Shipped, CandidateFactor = 8, Softening = [0.05, 0.05, 0.05, 0.05], SecondLook = 1,
             }
             : new ExpertOptions { Worlds = worlds, BiddingWorlds = biddingWorlds, Seed = seed, Budget = budget, Model = OpponentModel.Shipped };
+
+    /// <summary>The Master's worlds per decision, as a multiple of the Expert's.</summary>
+    private const int MasterWorlds = 3;
 
     /// <summary>
     /// The level that fits this machine for the hint: the Master where there are cores to spare for its wider
@@ -66,9 +70,15 @@ public static class LevelCatalog
 
     /// <summary>
     /// The hint's search: that of the strongest level for this machine, at the hint's own scale (a hint weighs every
-    /// card and its points, so it solves half the worlds of a decision; the Master doubles them).
+    /// card and its points, so it solves half the worlds of a decision; the Master's hint twice the Expert's, which
+    /// keeps it quick).
     /// </summary>
-    public static ExpertOptions HintOptions() => SearchOptions(Strongest(Environment.ProcessorCount), seed: 1, worlds: 10, biddingWorlds: 16);
+    public static ExpertOptions HintOptions()
+    {
+        var level = Strongest(Environment.ProcessorCount);
+        var options = SearchOptions(level, seed: 1, worlds: 10, biddingWorlds: 16);
+        return level == PlayerLevel.Master ? options with { Worlds = 20, BiddingWorlds = 32 } : options;
+    }
 
     /// <summary>A player of a level, its chances drawn from the seed only (the Classic level included).</summary>
     public static IComputerPlayer Create(PlayerLevel level, ulong seed, int worlds = 20, int biddingWorlds = 10, TimeSpan budget = default) => level switch

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using VeiledTrump.Net.Online;
+using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 using VeiledTrump.Server.Hosting;
 using VeiledTrump.Server.Metrics;
@@ -30,6 +31,9 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private IGrainTimer? _timer;
     private bool _counted, _inHand, _closed, _overTold;
     private int _handsSeen;
+
+    /// <summary>The core's record of the hands told so far, kept from one seat's return for the others' until a hand ends.</summary>
+    private (int Game, List<HandHistoryRecorder.Hand> Hands)? _scored;
 
     public RoomGrain([PersistentState("room", ServerHost.StorageName)] IPersistentState<RoomState> store,
         ServerOptions options, ServerMetrics metrics, ILogger<RoomGrain> log, Gateway.GatewayService gateway)
@@ -205,6 +209,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (_table != null) _table.Watched = true;
         _links.Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, -1, "", S.HumanSeats)));
         _links.TellRoster(observer, S);
+        TellScoredHands(observer, -1);
         _links.TellWhereItStands(observer, _table, -1);
         _log.LogInformation("Room {Code}: a spectator watches ({Count})", Code, _links.Spectators.Count);
         return new JoinResult(Refusal.None, -1, "", S.HumanSeats);
@@ -222,10 +227,38 @@ public sealed class RoomGrain : Grain, IRoomGrain
             _links.Tell(observer, OnlineWire.WelcomeFrame(new Welcome(Code, s, ticket, S.HumanSeats)));
             _log.LogInformation("Room {Code}: {Name} back at seat {Seat}", Code, S.Names[s], s);
             _links.TellRoster(S);
+            // The hands scored before come first, so that the hand in progress is numbered after them.
+            TellScoredHands(observer, s);
             _links.TellWhereItStands(observer, _table, s);
             return new JoinResult(Refusal.None, s, ticket, S.HumanSeats);
         }
         return new JoinResult(Refusal.UnknownTicket, -1, "", S.HumanSeats);
+    }
+
+    /// <summary>
+    /// A seat taking its place again (or a spectator coming) is told the game's hands so far as the seat was told them,
+    /// for its score sheet. The room keeps no record of them: they are played again from the stored moves.
+    /// </summary>
+    private void TellScoredHands(LinkRoute observer, int seat)
+    {
+        if (_table is not { } table || table.HandsTold == 0) return;
+        int game = table.Game, told = table.HandsTold;
+        if (_scored is not { } kept || kept.Game != game || kept.Hands.Count < told)
+        {
+            try
+            {
+                kept = (game, RoomHistory.HandsOf(S, game, told));
+            }
+            catch (InvalidDataException e)
+            {
+                _log.LogWarning("Room {Code}: its hands cannot be told again: {Error}", Code, e.Message);
+                return;
+            }
+            _scored = kept;
+        }
+        var hands = kept.Hands.Take(told).Select(h => ScoredHands.AsToldTo(h, seat)).ToList();
+        // In parts: a link takes a few kilobytes in one message.
+        foreach (var part in ScoredHands.WriteParts(1, hands)) _links.Tell(observer, OnlineWire.ScoredHands(part));
     }
 
     public async Task<Refusal> StartNow(int seat)
@@ -350,6 +383,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         {
             _metrics.HandsFinished(hands - _handsSeen);
             _handsSeen = hands;
+            _scored = null;
             WriteHistory();
         }
         TrackInHand();

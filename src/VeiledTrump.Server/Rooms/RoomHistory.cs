@@ -19,6 +19,22 @@ public static class RoomHistory
         return new RoomTable(state.Seed, state.Games, people, pace, answerTimeout, history);
     }
 
+    /// <summary>
+    /// The core's record of the first <paramref name="hands"/> hands of game <paramref name="game"/>, played again from
+    /// the stored moves: what a seat taking its place again is given (as it was told them), kept nowhere meanwhile.
+    /// </summary>
+    public static List<HandHistoryRecorder.Hand> HandsOf(RoomState state, int game, int hands)
+    {
+        var kept = new List<HandHistoryRecorder.Hand>();
+        var recorder = new HandHistoryRecorder(null);
+        recorder.HandFinished += h =>
+        {
+            if (h.Game == game && kept.Count < hands) kept.Add(h);
+        };
+        TableOf(state, 0, 0, recorder).Replay(state.Moves);
+        return kept;
+    }
+
     public static void Write(RoomState state, string path)
     {
         using var buffer = new MemoryStream();

@@ -81,6 +81,22 @@ public sealed class RoomTable : ITableClock
     public int GamesFinished { get; private set; }
     public int HandsFinished { get; private set; }
 
+    /// <summary>Games begun at the table: the number of the game being played.</summary>
+    public int Game => _driver.Games;
+
+    /// <summary>
+    /// Hands of the game being played that the seats have been told the end of (scored or abandoned): the table tells
+    /// them a pause behind the core, so a hand the core has just scored is not among them yet.
+    /// </summary>
+    public int HandsTold
+    {
+        get
+        {
+            ref readonly var shown = ref _driver.Shown;
+            return shown.Phase is Phase.WaitingForDeal or Phase.Restarting or Phase.GameOver ? shown.HandNumber : shown.HandNumber - 1;
+        }
+    }
+
     /// <summary>Whether the room's last game has ended and every seat was told.</summary>
     public bool Finished => GamesFinished >= _games && _driver.IsGameOver;
 

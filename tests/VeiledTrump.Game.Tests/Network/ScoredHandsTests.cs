@@ -110,6 +110,26 @@ public sealed class ScoredHandsTests
         Assert.Equal((6, ScoredHands.MaxHands), (first, hands.Count));
     }
 
+    [Fact]
+    public void A_long_game_goes_in_parts_that_a_machine_takes_one_after_the_other_keeping_what_comes_before_them()
+    {
+        var one = ScoredHands.AsToldTo(Game(3)[0], 2);
+        var parts = ScoredHands.WriteParts(1, Enumerable.Repeat(one, ScoredHands.MaxHands + 5).ToList());
+        Assert.Equal((ScoredHands.MaxHands + ScoredHands.HandsPerPart - 1) / ScoredHands.HandsPerPart, parts.Count);
+        var told = new ToldHands(new HandHistoryRecorder(null));
+        told.Recorder.BeginGame();
+        // The machine's own first hands, which the record (the game's last 160) no longer holds, stay.
+        told.TakeScored(1, Enumerable.Range(0, 5).Select(_ => ScoredHands.AsToldTo(one, 0)).ToList());
+        foreach (var part in parts)
+        {
+            Assert.True(ScoredHands.TryRead(part, out int first, out var hands));
+            Assert.InRange(hands.Count, 1, ScoredHands.HandsPerPart);
+            told.TakeScored(first, hands);
+        }
+        Assert.Equal(Enumerable.Range(1, ScoredHands.MaxHands + 5), told.Finished.Select(h => h.Number));
+        Assert.Equal(ScoredHands.MaxHands + 5, told.Recorder.HandInGame);
+    }
+
     /// <summary>A joined machine given a record it cannot take (a damaged one, or one over the size limit, which its reader refuses before reading it) keeps its own.</summary>
     [Theory]
     [InlineData(false)]
@@ -134,5 +154,30 @@ public sealed class ScoredHandsTests
         Assert.Equal(before, told.Finished.Take(before.Count).Select(HandHistoryRecorder.Line));
         if (oversized) Assert.Contains(machine.Log.Lines, l => l.StartsWith("Net: RpcScoredHands", StringComparison.Ordinal) && l.Contains("over the limit", StringComparison.Ordinal));
         else Assert.Equal(ignored + 1, Testing.TestCluster.Connector(machine)!.ignoredCalls);
+    }
+
+    /// <summary>
+    /// A machine given the record back between two hands (the last one scored, or given up) or in the middle of one: the
+    /// hand it records next is numbered after the record's, as the host numbers it.
+    /// </summary>
+    [Theory]
+    [InlineData(Phase.WaitingForDeal)]
+    [InlineData(Phase.Restarting)]
+    [InlineData(Phase.Playing)]
+    public void Back_between_hands_or_in_one_the_next_hand_recorded_is_numbered_after_the_record(Phase phase)
+    {
+        var told = new ToldHands(new HandHistoryRecorder(null));
+        told.Recorder.BeginGame();
+        told.TakeScored(1, Game(3).Take(2).Select(h => ScoredHands.AsToldTo(h, 1)).ToList());
+        var s = GameState.NewGame(default);
+        (s.Phase, s.HandNumber, s.Dealer, s.HighestBidder) = (phase, phase == Phase.Playing ? 3 : 2, 1, 2);
+        told.Resumed(s, 1);
+        if (phase != Phase.Playing)
+        {
+            (s.Phase, s.HandNumber) = (Phase.Bidding, 3);
+            told.HandDealt(s, 1);
+        }
+        Assert.Equal(3, told.Recorder.Current!.Number);
+        Assert.Equal([1, 2], told.Finished.Select(h => h.Number));
     }
 }

@@ -4,6 +4,7 @@ using VeiledTrump.Game.Online;
 using VeiledTrump.Game.Screens;
 using VeiledTrump.Game.Tests.Network;
 using VeiledTrump.Net.Online;
+using VeiledTrump.Players.History;
 using VeiledTrump.Players.Replay;
 using VeiledTrump.Testing;
 
@@ -51,6 +52,9 @@ public sealed class OnlineTableTests
     }
 
     private static bool GameOverShown(HeadlessApp m) => In(m, () => MessageOtherInfoPanelController._instance?.gameOverPanel is { activeInHierarchy: true });
+
+    /// <summary>The window's score sheet: the hands of the game as it was told them.</summary>
+    private static List<HandHistoryRecorder.Hand> Sheet(HeadlessApp m) => In(m, () => m.App.Services.Get<ToldHands>()!.Finished.ToList());
 
     private static TableProjection Told(HeadlessApp m) => In(m, () => MultiplayerInfoHolder._instance?.projection ?? new TableProjection());
 
@@ -142,8 +146,17 @@ public sealed class OnlineTableTests
         }
     }
 
+    /// <summary>The room's record of its game's hands as seat 0 was told them, as the window's sheet writes them.</summary>
+    private static IEnumerable<string> AsSeatZeroWasTold(ServeFixture serve) =>
+        HistoryReader.ReadFile(Assert.Single(serve.HistoryFiles())).Select(h =>
+        {
+            var told = ScoredHands.AsToldTo(h, 0);
+            (told.Game, told.Number) = (h.Game, h.Number);
+            return HandHistoryRecorder.Line(told);
+        });
+
     [ProgramFact]
-    public void ALostLinkShowsOnTheTableAndAWindowOpenedAgainRejoinsItsSeatWithTheKeptTicket()
+    public void ALostLinkShowsOnTheTableAndAWindowOpenedAgainRejoinsItsSeatAndItsWholeScoreSheetWithTheKeptTicket()
     {
         using var serve = new ServeFixture("--computer-pace 0.05");
         var settings = new MemorySettingsStore();
@@ -151,6 +164,8 @@ public sealed class OnlineTableTests
         var (m, robot) = CreateAndStart(serve, settings);
         var kept = OnlineTicket.Load(settings);
         int table0Refusals;
+        List<string> toldBefore;
+        int cut;
         Assert.NotNull(kept);
         Assert.Equal(0, kept.Seat);
         using (m)
@@ -171,16 +186,18 @@ public sealed class OnlineTableTests
             Play(m, robot, () => Told(m).State.TricksDone >= 2, 60, "two tricks", serve);
 
             // The server dies mid-hand: the table says so, and takes the seat back when it returns.
+            cut = Told(m).State.HandNumber;
             serve.Process.KillHard();
             Play(m, robot, () => table.Client!.Status == OnlineStatus.Reconnecting, 30, "the lost link", serve);
             m.Step(Dt);
             Assert.Equal("Connection lost, reconnecting…", In(m, () => TableNotice._instance!.Shown));
             serve.Start();
             Play(m, robot, () => table.Client!.Status == OnlineStatus.InRoom, 60, "the seat again", serve);
-            Play(m, robot, () => Told(m).State.HandNumber >= 2, 120, "the next hand", serve);
+            Play(m, robot, () => Sheet(m).Count(h => !h.Abandoned) >= 2, 240, "two hands scored", serve);
 
             // The window goes without leaving (closed, or killed): the room plays its seat meanwhile.
             table0Refusals = table.Refusals;
+            toldBefore = Sheet(m).Select(HandHistoryRecorder.Line).ToList();
             table.Client!.Dispose();
         }
 
@@ -191,11 +208,46 @@ public sealed class OnlineTableTests
         Play(again, null, () => OnlineWindow.Table(again) != null, 30, "the table again", serve);
         var back = OnlineWindow.Table(again)!;
         Assert.Equal(0, back.OwnSeat);
+        // The window opened again shows the hands scored before it died, word for word as it was told them, on its
+        // score sheet.
+        Play(again, null, () => back.Resumes >= 1, 30, "the table drawn again", serve);
+        var shown = Sheet(again).Select(HandHistoryRecorder.Line).ToList();
+        Assert.True(shown.Count >= toldBefore.Count, $"{shown.Count} hands on the sheet, {toldBefore.Count} before");
+        Assert.Equal(AsSeatZeroWasTold(serve).Take(toldBefore.Count), shown.Take(toldBefore.Count));
+        for (int i = 0; i < toldBefore.Count; i++)
+        {
+            // The hand the server's kill cut was drawn afresh from where it stood (its first tricks untold): the room's
+            // record holds it whole.
+            if (i + 1 != cut) Assert.Equal(toldBefore[i], shown[i]);
+        }
+        Assert.Equal(Sheet(again).Count(h => !h.Abandoned), In(again, () => again.App.FindObjectOfType<HandReview>()!.Hands.Count));
+
+        // A record it cannot take (a dealer at a seat no table has; more ints than any record holds) is refused whole:
+        // the sheet stays as it is, and so does the link.
+        var room = again.App.Services.Get<OnlineRoom>()!;
+        var good = ScoredHands.Write(1, Sheet(again).Select(h => ScoredHands.AsToldTo(h, 0)).ToList());
+        var damaged = (int[])good.Clone();
+        damaged[3] = 9;
+        var sheet = Sheet(again).Select(HandHistoryRecorder.Line).ToList();
+        foreach (var record in new[] { damaged, new int[ScoredHands.MaxInts + 1] })
+        {
+            room.ScoredHands(record);
+            Play(again, null, () => room.Waiting == 0, 10, "the record read", serve);
+            again.Step(Dt);
+            Assert.Equal(sheet, Sheet(again).Take(sheet.Count).Select(HandHistoryRecorder.Line));
+            Assert.Equal(OnlineStatus.InRoom, back.Client!.Status);
+        }
+        Assert.Contains(again.Log.Lines, l => l.Contains("over the limit", StringComparison.Ordinal));
+        Assert.Contains(again.Log.Lines, l => l.Contains("record of the hands before now could not be read", StringComparison.Ordinal));
+
         // A new window, a new player at it: the robot's clock is the window's own.
         Play(again, new NetworkClickRobot { Patience = 0.3 }, () => GameOverShown(again), 240, "the game over", serve);
-        Assert.True(back.Resumes >= 1);
         Assert.Equal(0, back.Refusals);
         Assert.Equal(1, table0Refusals);
         AssertLegalWholeGame(serve);
+        // At the end the sheet holds the room's whole game, numbered as the room numbers it, with the room's scores.
+        var history = HistoryReader.ReadFile(Assert.Single(serve.HistoryFiles()));
+        var told = Sheet(again);
+        Assert.Equal(history.Select(h => (h.Number, h.Scores[0], h.Scores[1], h.Abandoned)), told.Select(h => (h.Number, h.Scores[0], h.Scores[1], h.Abandoned)));
     }
 }

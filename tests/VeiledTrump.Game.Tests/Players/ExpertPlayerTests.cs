@@ -91,15 +91,21 @@ public sealed class ExpertPlayerTests
         var (state, seat) = FirstAsked(question);
         var o = Observation.Of(state, seat);
         DecisionRecord? last = null;
-        // A budget that has run out before the first world: only the fewest worlds are solved.
-        var capped = new ExpertPlayer(new ExpertOptions { Worlds = 40, BiddingWorlds = 40, Seed = 5, Budget = TimeSpan.FromTicks(1) }) { Timed = d => last = d };
-        var move = capped.Decide(o);
-        Assert.Equal(question, last!.Value.Question);
-        Assert.Equal(4, last.Value.Worlds);
-        Assert.True(GameRules.IsLegal(state, seat, move), $"{move}");
+        // A budget that has run out before the first world: only the fewest worlds are solved, with no second look either.
+        foreach (int secondLook in new[] { 0, 1 })
+        {
+            var capped = new ExpertPlayer(new ExpertOptions { Worlds = 40, BiddingWorlds = 40, Seed = 5, Budget = TimeSpan.FromTicks(1), SecondLook = secondLook })
+            {
+                Timed = d => last = d,
+            };
+            var move = capped.Decide(o);
+            Assert.Equal(question, last!.Value.Question);
+            Assert.Equal(4, last.Value.Worlds);
+            Assert.True(GameRules.IsLegal(state, seat, move), $"{move}");
+        }
         var full = new ExpertPlayer(new ExpertOptions { Worlds = 40, BiddingWorlds = 40, Seed = 5 }) { Timed = d => last = d };
         full.Decide(o);
-        Assert.Equal(40, last.Value.Worlds);
+        Assert.Equal(40, last!.Value.Worlds);
     }
 
     internal static ReadOnlySpan<byte> Bytes(ref Observation o) => MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref o, 1));

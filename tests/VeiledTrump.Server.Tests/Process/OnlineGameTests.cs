@@ -1,3 +1,4 @@
+using VeiledTrump.Players.History;
 using VeiledTrump.Players.Replay;
 using VeiledTrump.Net.Online;
 using VeiledTrump.Rules;
@@ -111,10 +112,81 @@ public sealed class OnlineGameTests
         var player = new VeiledTrump.Players.ClassicPlayer(new VeiledTrump.Rules.SeededRandom(3), VeiledTrump.Players.ClassicStyle.Networked);
         Pump.Until(() =>
         {
-            if (ana.Last is { Serial: > 0 } n && n.Serial != ana.AnsweredSerial) ana.Answer(player.Decide(n.View));
+            AnswerWith(ana, player);
             return ana.Status == OnlineStatus.Ended;
         }, 90, "the game's end", ana);
         Assert.Equal(Refusal.GameOver, ana.EndReason);
         Assert.Contains("the computer plays it until Ben comes back", serve.Process.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Answers the question the client's seat is asked now, if any.</summary>
+    private static void AnswerWith(OnlineClient c, VeiledTrump.Players.ClassicPlayer player)
+    {
+        if (c.Last is { Serial: > 0 } n && n.Serial != c.AnsweredSerial) c.Answer(player.Decide(n.View));
+    }
+
+    /// <summary>A record's hands as lines, numbered from its first.</summary>
+    private static List<string> Lines(int first, IEnumerable<HandHistoryRecorder.Hand> hands) => hands.Select((h, i) =>
+    {
+        h.Game = 1;
+        h.Number = first + i;
+        return HandHistoryRecorder.Line(h);
+    }).ToList();
+
+    [ProgramFact]
+    public void ASeatTakingItsPlaceAgainAndASpectatorComingAreToldTheHandsScoredSoFarAsTheirSeatWasToldThem()
+    {
+        using var serve = new ServeFixture("--computer-pace 0 --messages-per-second 5000");
+        using var ana = new OnlineClient(At(serve));
+        ana.Create(new CreateRequest("Ana", HumanSeats: 2, Games: 1, Seed: 31));
+        Pump.Until(() => ana.Welcome != null, 20, "the room", ana);
+        var code = ana.Welcome!.Code;
+        var ben = new OnlineClient(At(serve));
+        int scored = 0, toAna = 0;
+        ben.Told += n => scored += n.Events.Count(e => e.Kind == EventKind.HandScored);
+        ana.ScoredHandsTold += _ => toAna++;
+        ben.Join(new JoinRequest(code, "Ben", "", false));
+        var (anaPlays, benPlays) = (new VeiledTrump.Players.ClassicPlayer(new SeededRandom(5), VeiledTrump.Players.ClassicStyle.Networked),
+            new VeiledTrump.Players.ClassicPlayer(new SeededRandom(6), VeiledTrump.Players.ClassicStyle.Networked));
+        Pump.Until(() =>
+        {
+            AnswerWith(ana, anaPlays);
+            AnswerWith(ben, benPlays);
+            return scored >= 2;
+        }, 120, "two hands scored", ana, ben);
+
+        // What one comes for: a spectator, then Ben after his window died (no word to the room), with his ticket.
+        int[]? Told(OnlineClient c, JoinRequest join)
+        {
+            int[]? record = null;
+            c.ScoredHandsTold += r => record = r;
+            c.Join(join);
+            Pump.Until(() =>
+            {
+                AnswerWith(ana, anaPlays);
+                return record != null && c.Last != null;
+            }, 30, "the hands so far", ana, c);
+            return record;
+        }
+        using var cy = new OnlineClient(At(serve));
+        var watched = Told(cy, new JoinRequest(code, "", "", true));
+        string ticket = ben.Welcome!.Ticket;
+        ben.Dispose();
+        using var back = new OnlineClient(At(serve));
+        var rejoined = Told(back, new JoinRequest(code, "Ben", ticket, false));
+        Assert.Equal(1, back.Welcome!.Seat);
+
+        var history = HistoryReader.ReadFile(Path.Combine(serve.HistoryDir, code + ".jsonl"));
+        foreach (var (record, seat, atLeast) in new[] { (watched!, -1, 2), (rejoined!, 1, scored) })
+        {
+            Assert.True(ScoredHands.TryRead(record, out int first, out var hands));
+            Assert.Equal(1, first);
+            Assert.InRange(hands.Count, atLeast, history.Count);
+            // The room's own record of those hands, as the seat (or every seat, for a spectator) was told them.
+            Assert.Equal(Lines(1, history.Take(hands.Count).Select(h => ScoredHands.AsToldTo(h, seat))), Lines(1, hands));
+            Assert.All(hands, h => Assert.Empty(h.Deck));
+        }
+        // The seat that never went is told nothing of the kind.
+        Assert.Equal(0, toAna);
     }
 }

@@ -42,6 +42,13 @@ public sealed class RoomTableTests
         Assert.True(whole.Finished);
         Assert.Equal(5, whole.HandsFinished);
         Assert.Equal(StoredBeforeEnd, StateHash.Full(whole.Core).ToString("x16"));
+        // The hands a seat coming back is given are played again from that record too, as many as the seats were told.
+        Assert.Equal((1, 5), (whole.Game, whole.HandsTold));
+        var stored = new RoomState { Seed = 77, Games = 1, HumanSeats = 2, Kinds = [1, 2, 1, 2], Moves = [.. StoredBefore] };
+        var hands = RoomHistory.HandsOf(stored, 1, whole.HandsTold);
+        Assert.Equal([1, 2, 3, 4, 5], hands.Select(h => h.Number));
+        Assert.Equal((whole.Core.Group1Score, whole.Core.Group2Score), (hands[^1].Scores[0], hands[^1].Scores[1]));
+        Assert.Equal(2, RoomHistory.HandsOf(stored, 1, 2).Count);
 
         // Back from the first 120 moves: the computer's answers due next are those it gave then, and the game plays on
         // to its end (the computer seats now answer a question put to two seats at once as the table driver asks it).

@@ -1,13 +1,13 @@
-using VeiledTrump.Players.History;
 using VeiledTrump.Rules;
 
-namespace VeiledTrump.Game.Network;
+namespace VeiledTrump.Players.History;
 
 /// <summary>
 /// The hands of the game that ended before a machine came back to its seat, as that seat was told them, for the score
-/// sheet and the hand numbers of the table it comes back to. Written on the host from the core's record (so it carries
-/// no deck, no card not played, and the trump only where the seat was the bidder or the trump was shown), read
-/// strictly on the machine: one value out of its range refuses the whole record.
+/// sheet and the hand numbers of the table it comes back to. Written by the table's host (a machine on the local
+/// network, or the room server) from the core's record, so it carries no deck, no card not played, and the trump only
+/// where the seat was the bidder or the trump was shown; read strictly on the machine: one value out of its range, or
+/// more ints than a record holds, refuses the whole record.
 /// </summary>
 /// <remarks>
 /// Layout (ints): 1 (version), number of the first hand, hand count, then per hand: dealer, bidder, bid, trump named,
@@ -27,12 +27,16 @@ public static class ScoredHands
     /// <summary>Ints one record holds at most (a hand takes about 100 at most), well inside one message from the host.</summary>
     public const int MaxInts = 3 + MaxHands * 120;
 
-    /// <summary>A hand of the core's record as seat <paramref name="seat"/> was told it.</summary>
+    /// <summary>
+    /// A hand of the core's record as seat <paramref name="seat"/> was told it; −1 for a spectator, who is told what every
+    /// seat is told and sees the table from seat 0's side.
+    /// </summary>
     public static HandHistoryRecorder.Hand AsToldTo(HandHistoryRecorder.Hand core, int seat)
     {
-        int Place(int s) => (s - seat + 4) & 3;
-        bool odd = (seat & 1) == 1;
-        bool bidder = core.Bidder == seat;
+        int from = Math.Max(0, seat);
+        int Place(int s) => (s - from + 4) & 3;
+        bool odd = (from & 1) == 1;
+        bool bidder = seat >= 0 && core.Bidder == seat;
         // The trump is told to the bidder's seat, and to every seat once it is shown.
         bool trumpTold = bidder || core.Reveal != null;
         var h = new HandHistoryRecorder.Hand
@@ -70,6 +74,30 @@ public static class ScoredHands
             h.GameOver = groupOneWon != odd ? HandHistoryRecorder.YouWon : HandHistoryRecorder.YouLost;
         }
         return h;
+    }
+
+    /// <summary>
+    /// Hands one part of a record carries at most. A hand takes 127 ints at most and the wire packs an int into 5 bytes
+    /// at most, so a part's message stays under 3,900 bytes: four fragments of LiteNetLib's smallest MTU (1,014 bytes of
+    /// data each), which is all a room server's link takes in one message.
+    /// </summary>
+    public const int HandsPerPart = 6;
+
+    /// <summary>
+    /// The hands (already as the seat was told them), the first numbered <paramref name="first"/>, as records of at most
+    /// <see cref="HandsPerPart"/> hands each, in order, each numbered where it starts (the game's last
+    /// <see cref="MaxHands"/> hands when it has more). A machine takes them one after the other.
+    /// </summary>
+    public static List<int[]> WriteParts(int first, IReadOnlyList<HandHistoryRecorder.Hand> hands)
+    {
+        var parts = new List<int[]>();
+        for (int i = Math.Max(0, hands.Count - MaxHands); i < hands.Count; i += HandsPerPart)
+        {
+            var part = new List<HandHistoryRecorder.Hand>(HandsPerPart);
+            for (int k = i; k < hands.Count && k < i + HandsPerPart; k++) part.Add(hands[k]);
+            parts.Add(Write(first + i, part));
+        }
+        return parts;
     }
 
     /// <summary>The hands (already as the seat was told them), the first numbered <paramref name="first"/>, as one record.</summary>
@@ -111,6 +139,7 @@ public static class ScoredHands
     {
         hands = new List<HandHistoryRecorder.Hand>();
         first = 0;
+        if (a.Length > MaxInts) return false;
         var r = new Reader(a);
         try
         {
