@@ -24,4 +24,24 @@ internal static class GlDriverPin
         foreach (var name in Libraries)
             NativeLibrary.TryLoad(name, out _);
     }
+
+    /// <summary>
+    /// Loads the window library and the GL libraries on a thread of their own, so that the dynamic loader's work (Mesa's
+    /// driver brings LLVM, about 100 MB to map and relocate: 25-35 ms) overlaps the runtime's and the program's own start
+    /// instead of holding up the window. Loaded on the main thread just before the window, they held it up.
+    /// </summary>
+    public static void PinAhead()
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref _pinned) == 1) return;
+        var thread = new Thread(() =>
+        {
+            WindowLibrary.Load();
+            Pin();
+        })
+        {
+            IsBackground = true,
+            Name = "GL preload",
+        };
+        thread.Start();
+    }
 }

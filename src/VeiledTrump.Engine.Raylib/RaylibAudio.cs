@@ -5,35 +5,47 @@ using RL = Raylib_cs.Raylib;
 
 namespace VeiledTrump.Engine.Raylib;
 
-/// <summary>Plays the synthesised sounds on the default audio device; silent when there is none.</summary>
+/// <summary>
+/// Plays the synthesised sounds on the default audio device; silent when there is none. The device opens on a worker
+/// (asking the sound system for it, and making the clips, took 10-50 ms, all before the window began to open); a
+/// sound asked for before it is open is not played.
+/// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
     private const int Voices = 4;
 
     private readonly Dictionary<string, Sound[]> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _next = new(StringComparer.Ordinal);
+    private readonly Task<bool> _opening;
 
-    public RaylibAudio(IDebugLog? log = null)
+    public RaylibAudio(IDebugLog? log = null) => _opening = Task.Run(() => Open(log));
+
+    private bool Open(IDebugLog? log)
     {
+        bool ready;
         try
         {
             RL.InitAudioDevice();
-            IsReady = RL.IsAudioDeviceReady();
+            ready = RL.IsAudioDeviceReady();
         }
         catch (DllNotFoundException)
         {
-            IsReady = false;
+            ready = false;
         }
-        if (!IsReady)
+        if (!ready)
         {
             log?.Log("audio: no device, running silent");
-            return;
+            return false;
         }
         foreach (var clip in SoundSynth.Clips) Load(clip);
+        return true;
     }
 
-    /// <summary>Whether a device was opened.</summary>
-    public bool IsReady { get; }
+    /// <summary>Whether a device was opened (waits for the opening).</summary>
+    public bool IsReady => _opening.GetAwaiter().GetResult();
+
+    /// <summary>Open and its clips made: sounds play from now on.</summary>
+    private bool Playing => _opening.IsCompletedSuccessfully && _opening.Result;
 
     private void Load(string clip)
     {
@@ -61,7 +73,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Play(string clip, float volume)
     {
-        if (!IsReady || !_clips.TryGetValue(clip, out var voices)) return;
+        if (!Playing || !_clips.TryGetValue(clip, out var voices)) return;
         int i = _next[clip];
         _next[clip] = (i + 1) % voices.Length;
         RL.SetSoundVolume(voices[i], Math.Clamp(volume, 0f, 1f));
@@ -70,7 +82,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Stop(string clip)
     {
-        if (!IsReady || !_clips.TryGetValue(clip, out var voices)) return;
+        if (!Playing || !_clips.TryGetValue(clip, out var voices)) return;
         foreach (var v in voices) RL.StopSound(v);
     }
 

@@ -30,6 +30,15 @@ public sealed class RaylibHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
+    /// <summary>
+    /// Starts loading the window's native libraries in the background (call first thing when a window will open): the
+    /// window then finds them loaded.
+    /// </summary>
+    public static void LoadNativeAhead()
+    {
+        if (HasDisplay) GlDriverPin.PinAhead();
+    }
+
     /// <summary>Frames shown so far in this run.</summary>
     public long FrameIndex { get; private set; }
 
@@ -56,15 +65,55 @@ public sealed class RaylibHost
     public int TargetFps { get; private set; } = 60;
 
     /// <summary>Opens the window, runs until it is closed, the App quits, or a limit of the options is reached; then closes it.</summary>
-    public void Run(App app)
+    public void Run(App app) => Run(Task.FromResult(app));
+
+    /// <summary>
+    /// As <see cref="Run(App)"/>, for an App still being made on a worker: the window opens meanwhile, and the App is
+    /// waited for once it is open (an error making it comes out of here).
+    /// </summary>
+    public void Run(Task<App> making)
     {
         // The font look-ups run while the window opens.
         var fontFiles = FontFiles.LookUpAsync();
+        // So are the faces the first frame drew with last time.
+        var ahead = _options.FaceListPath is { } list ? FacesAhead.Start(fontFiles, list, FontCache.BaseCodepoints) : null;
         // The first scene is built while the window opens: neither waits for the other.
         var early = _options.WhileWindowOpens is { } work ? Task.Run(work) : Task.CompletedTask;
         JitWarmUp.Start();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        bool software = SoftwareGl.Likely();
+        ConfigFlags flags;
+        bool software;
+        string gl;
+        App app;
+        try
+        {
+            OpenWindow(out flags, out software, out gl);
+        }
+        catch
+        {
+            ahead?.Dispose();
+            throw;
+        }
+        try
+        {
+            app = making.GetAwaiter().GetResult();
+            early.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            ahead?.Dispose();
+            throw;
+        }
+        app.Log.Log("Window: " + _options.Width + "x" + _options.Height + ", GL " + gl);
+        // The fonts take the faces made ahead, and free them.
+        Loop(app, fontFiles.Result, ahead, flags, software);
+    }
+
+    /// <summary>Opens the window with the options' size and this display's best flags; throws when it cannot.</summary>
+    private void OpenWindow(out ConfigFlags flags, out bool software, out string gl)
+    {
+        flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        software = SoftwareGl.Likely();
         if (_options.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (!X11Display.Answers())
@@ -85,9 +134,9 @@ public sealed class RaylibHost
                 ? $"Could not open a window on display {display}: is its server running?"
                 : "Could not open a window.");
         }
-        // Pinned once the window has loaded them: then it costs nothing, where loading them first held up the window.
+        // Pinned once the window has loaded them (when they were not loaded ahead): then it costs nothing.
         GlDriverPin.Pin();
-        app.Log.Log("Window: " + _options.Width + "x" + _options.Height + ", GL " + GlInfo.Describe());
+        gl = GlInfo.Describe();
         // Clicks too short for the window library to see (press and release between two frames) are counted here.
         _rawButtons = RawButtons.Shared;
         // Escape belongs to the game (it closes panels), not to the window.
@@ -103,11 +152,14 @@ public sealed class RaylibHost
             TargetFps = hz is >= 30 and <= 500 ? hz : 60;
             RL.SetTargetFPS(TargetFps);
         }
-        bool skipStill = realTime && _options.SkipStillFrames;
+    }
 
-        early.GetAwaiter().GetResult();
-        var files = fontFiles.Result;
-        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(new FontCache(files, app.Log)))
+    private void Loop(App app, FontFiles files, FacesAhead? ahead, ConfigFlags flags, bool software)
+    {
+        bool realTime = _options.FixedDeltaTime == null;
+        bool skipStill = realTime && _options.SkipStillFrames;
+        var fonts = new FontCache(files, app.Log, ahead);
+        var renderer = new UiRenderer(new SpriteAtlas(app.Log, files), new TextRenderer(fonts))
         {
             FeltByBlit = (flags & ConfigFlags.Msaa4xHint) == 0,
             // Mesa's software GL copies its back buffer to the window and keeps it; a GPU's swap chain does not.
@@ -158,6 +210,7 @@ public sealed class RaylibHost
                         if (due) { Capture(shotPath!); _stopRequested = true; }
                         if (_pendingShot != null) { Capture(_pendingShot); _pendingShot = null; }
                         RL.EndDrawing();
+                        if (FrameIndex == 0) ahead?.Keep(fonts.Made);
                         DrawnFrames++;
                     }
                 }

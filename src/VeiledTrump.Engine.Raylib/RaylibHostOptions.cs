@@ -19,6 +19,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public Action? WhileWindowOpens { get; init; }
 
+    /// <summary>
+    /// A file that keeps the sizes of the faces the first frame draws with; the next start rasterises those while the
+    /// window opens. None: every face is rasterised when first drawn.
+    /// </summary>
+    public string? FaceListPath { get; init; }
+
     /// <summary>Real-time runs (no <see cref="FixedDeltaTime"/>) are held to the display's refresh rate, 60 when it is unknown.</summary>
     public bool CapFrames { get; init; } = true;
 

@@ -35,6 +35,22 @@ public static class Cli
         return root;
     }
 
+    private static readonly HashSet<string> Headless = new(StringComparer.Ordinal)
+    {
+        "simulate", "duel", "train", "icon", "serve", "--headless", "--help", "-h", "-?", "--version",
+    };
+
+    /// <summary>
+    /// Whether a command line will most likely open the window (the default command, watch, lobby, host, join, replay),
+    /// judged before it is parsed so that the window's libraries can start loading at once. A wrong guess costs only time.
+    /// </summary>
+    public static bool OpensWindow(string[] args)
+    {
+        foreach (var a in args)
+            if (Headless.Contains(a)) return false;
+        return true;
+    }
+
     /// <summary>A command that reads no settings says so when given a settings file, rather than ignore it.</summary>
     private static Command WithoutSettings(Command cmd, Option<FileInfo?> settings, string why)
     {

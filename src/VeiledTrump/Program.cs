@@ -1,4 +1,5 @@
 using System.CommandLine;
 using VeiledTrump;
 
+if (Cli.OpensWindow(args)) VeiledTrump.Engine.Raylib.RaylibHost.LoadNativeAhead();
 return Cli.Build().Parse(args).Invoke();

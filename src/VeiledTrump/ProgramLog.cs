@@ -119,8 +119,9 @@ internal sealed class ProgramLog : IDisposable
     }
 
     /// <summary>The crash window's words in the player's language; English when the strings cannot be had.</summary>
-    private static CrashTexts CrashWords(App app)
+    private static CrashTexts CrashWords(App? app)
     {
+        if (app == null) return CrashTexts.English;
         try
         {
             var t = Game.Localization.Strings.Of(app);
@@ -132,8 +133,11 @@ internal sealed class ProgramLog : IDisposable
         }
     }
 
-    /// <summary>The error that ended a window run: the report, then the window that tells the player where it is.</summary>
-    public int Crashed(Exception error, App app, string? screenshot)
+    /// <summary>
+    /// The error that ended a window run: the report, then the window that tells the player where it is. No App when the
+    /// error came before it was made.
+    /// </summary>
+    public int Crashed(Exception error, App? app, string? screenshot)
     {
         var path = Report(error, app);
         Console.Error.WriteLine(path != null ? $"Veiled Trump stopped on an error; the report is {path}" : "Veiled Trump stopped on an error: " + error);

@@ -56,60 +56,69 @@ public static class Windowed
             Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run it under a desktop session or xvfb-run.");
             return 2;
         }
-        using var programLog = ProgramLog.Open(o.LogLevel, Console.Out);
-        var log = programLog.Log;
         if (!WindowLibrary.Load())
         {
             // Said, logged and ended here: the first call into the missing library would crash the process.
+            using var missingLog = ProgramLog.Open(o.LogLevel, Console.Out);
             var missing = WindowLibrary.MissingMessage();
-            log.Log(LogLevel.Error, missing);
+            missingLog.Log.Log(LogLevel.Error, missing);
             Console.Error.WriteLine(missing);
             return 1;
         }
-        var settingsPath = o.SettingsPath ?? JsonFileSettingsStore.DefaultPath();
-        ISettingsStore settings = new JsonFileSettingsStore(settingsPath, log);
-        programLog.LogSettings(settings, settingsPath);
-        using var audio = new RaylibAudio(log);
-        var seed = o.Seed ?? (ulong)Environment.TickCount64;
-        log.Log($"Seed {seed} (--seed {seed} plays the same run again)");
-        programLog.Note("seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        programLog.Note("settings", settingsPath);
         double crashAt = double.TryParse(Environment.GetEnvironmentVariable(ProgramLog.CrashAtVariable), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var ca) ? ca : double.NaN;
-        var app = GameApp.Create(new AppServices
+        // The log, the settings, the sound and the App with its first scene are made on a worker while this thread opens
+        // the window: neither waits for the other.
+        ProgramLog? programLog = null;
+        RaylibAudio? audio = null;
+        App? made = null;
+        var making = Task.Run(() =>
         {
-            Name = "window",
-            Settings = settings,
-            Random = new SeededRandom(seed),
-            Log = log,
-            Platform = new RaylibPlatform(log),
-            Audio = audio,
-        }, table);
-        // The player's record lives beside the settings, in a file of its own.
-        app.Services.Set(new PlayerStatistics(new JsonFileSettingsStore(PlayerStatistics.PathBeside(settingsPath), log)));
-        // The unfinished game of the home screen's table lives beside the settings too; watched tables keep none.
-        if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
-        // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
-        app.Services.Set(new VeiledTrump.Players.BackgroundThinking());
-        if (extra != null) app.Scenes.Add(extra);
+            programLog = ProgramLog.Open(o.LogLevel, Console.Out);
+            var log = programLog.Log;
+            var settingsPath = o.SettingsPath ?? JsonFileSettingsStore.DefaultPath();
+            ISettingsStore settings = new JsonFileSettingsStore(settingsPath, log);
+            programLog.LogSettings(settings, settingsPath);
+            audio = new RaylibAudio(log);
+            var seed = o.Seed ?? (ulong)Environment.TickCount64;
+            log.Log($"Seed {seed} (--seed {seed} plays the same run again)");
+            programLog.Note("seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            programLog.Note("settings", settingsPath);
+            var app = made = GameApp.Create(new AppServices
+            {
+                Name = "window",
+                Settings = settings,
+                Random = new SeededRandom(seed),
+                Log = log,
+                Platform = new RaylibPlatform(log),
+                Audio = audio,
+            }, table);
+            // The player's record lives beside the settings, in a file of its own.
+            app.Services.Set(new PlayerStatistics(new JsonFileSettingsStore(PlayerStatistics.PathBeside(settingsPath), log)));
+            // The unfinished game of the home screen's table lives beside the settings too; watched tables keep none.
+            if (table == null) app.Services.Set(new SavedGame(new JsonFileSettingsStore(SavedGame.PathBeside(settingsPath), log), log));
+            // Players that think long (the expert) decide off the game thread here, so the frame rate holds.
+            app.Services.Set(new VeiledTrump.Players.BackgroundThinking());
+            if (extra != null) app.Scenes.Add(extra);
+            using (app.Enter())
+            {
+                app.Scenes.LoadSceneNow(firstScene);
+                prepare?.Invoke(app);
+            }
+            return app;
+        });
         bool restarting = false;
         var host = new RaylibHost(new RaylibHostOptions
         {
-            WhileWindowOpens = () =>
-            {
-                using (app.Enter())
-                {
-                    app.Scenes.LoadSceneNow(firstScene);
-                    prepare?.Invoke(app);
-                }
-            },
             Width = o.Width,
             Height = o.Height,
+            FaceListPath = Path.Combine(StateDirectory.Resolve(), "first-frame-faces.txt"),
             FixedDeltaTime = o.FixedDt ?? (o.Screenshot != null ? 1f / 60f : null),
             ScreenshotPath = o.Screenshot,
             ScreenshotAtSeconds = o.At,
             OnFrame = h =>
             {
+                var app = made!;
                 if (app.Time.time >= crashAt) throw new InvalidOperationException($"A crash asked for by {ProgramLog.CrashAtVariable}.");
                 RestartWatchedGame(app, table, ref restarting);
                 if (h.FrameIndex == 1 && Environment.GetEnvironmentVariable("VEILEDTRUMP_STARTUP_PROBE") == "1")
@@ -126,27 +135,49 @@ public static class Windowed
         });
         try
         {
-            host.Run(app);
+            try
+            {
+                host.Run(making);
+            }
+            catch (WindowUnavailableException e)
+            {
+                // Nothing of the game ran, so there is no report to write; and a second window (the crash notice) would
+                // only fail again, which the window library does not survive.
+                Made(making, ref programLog, o.LogLevel).Log.Log(e.Message);
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            catch (Exception e)
+            {
+                return Made(making, ref programLog, o.LogLevel).Crashed(e, made, o.Screenshot);
+            }
+            programLog!.Log.Log("Window closed.");
+            if (o.Screenshot != null && host.ScreenshotSaved == null)
+            {
+                Console.Error.WriteLine("The window closed before the screenshot was taken.");
+                return 1;
+            }
+            return 0;
         }
-        catch (WindowUnavailableException e)
+        finally
         {
-            // Nothing of the game ran, so there is no report to write; and a second window (the crash notice) would
-            // only fail again, which the window library does not survive.
-            log.Log(e.Message);
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            audio?.Dispose();
+            programLog?.Dispose();
         }
-        catch (Exception e)
+    }
+
+    /// <summary>The log once the worker making the App is done (it opens the log first); opened here if it failed before.</summary>
+    private static ProgramLog Made(Task making, ref ProgramLog? programLog, LogLevel level)
+    {
+        try
         {
-            return programLog.Crashed(e, app, o.Screenshot);
+            making.Wait();
         }
-        log.Log("Window closed.");
-        if (o.Screenshot != null && host.ScreenshotSaved == null)
+        catch (AggregateException)
         {
-            Console.Error.WriteLine("The window closed before the screenshot was taken.");
-            return 1;
+            // Its error is what the caller reports.
         }
-        return 0;
+        return programLog ??= ProgramLog.Open(level, Console.Out);
     }
 
     /// <summary>In watch mode a finished game is followed by a new one a few seconds later.</summary>

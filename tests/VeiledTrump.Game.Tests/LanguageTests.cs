@@ -75,10 +75,11 @@ public sealed partial class LanguageTests
     [Theory]
     [InlineData("Do u want to double?\nHighest bid is 18", "¿Quieres doblar?\nLa puja más alta es 18")]
     [InlineData("Marriage is available to Ana !!!\n Updaing highest bid.", "¡¡¡Casamiento para Ana!!!\n Se actualiza la puja más alta.")]
-    [InlineData("West bid 18 · contract 22 after the marriage", "Oeste pujó 18 · contrato 22 tras el casamiento")]
+    [InlineData("West bid 18 · contract 22 after the marriage", "Oeste: puja de 18 · contrato 22 tras el casamiento")]
     [InlineData("Ben bid 20 · trump hearts · doubled\nPoints: your side 12, the other side 16 · their score -2",
-        "Ben pujó 20 · triunfo corazones · doblada\nPuntos: tu equipo 12, el otro 16 · su tanteo -2")]
-    [InlineData("Ben is bidding (12 s left)", "Ben está pujando (quedan 12 s)")]
+        "Ben: puja de 20 · triunfo corazones · doblada\nPuntos: tu equipo 12, el otro 16 · su tanteo -2")]
+    [InlineData("Ben is bidding (12 s left)", "Turno de puja: Ben (quedan 12 s)")]
+    [InlineData("You bid 18", "Tú: puja de 18")]
     [InlineData("Follow spades", "Sigue picas")]
     [InlineData("Chance the bidder makes it: working it out…", "Probabilidad de que cumpla: calculándolo…")]
     [InlineData("with spades the bidders would have taken 19 of 17  (played)", "con picas los que pujan habrían ganado 19 de 17  (jugado)")]
@@ -90,6 +91,63 @@ public sealed partial class LanguageTests
         using var t = new HeadlessApp(settings: settings);
         Assert.Equal(spanish, Strings.Current.Shown(english));
         Assert.Equal(english, Strings.English.Shown(english));
+    }
+
+    [GeneratedRegex(@"(?<before>^|.{0,2})Tú(?<after>.{0,2})")]
+    private static partial Regex You();
+
+    /// <summary>
+    /// A player without a name is "Tú": a Spanish text that names a seat must read right with it, so the name stands as a
+    /// label (at the start, after ": " or "; ", or in brackets; then a colon, " ·", a bracket or the end), never as the
+    /// subject of a verb in the third person ("Tú pujó") nor after a preposition ("por Tú").
+    /// </summary>
+    [Theory]
+    [InlineData("say.bid", "0")]
+    [InlineData("say.bidMarried", "0")]
+    [InlineData("say.bidding", "0")]
+    [InlineData("say.naming", "0")]
+    [InlineData("say.playing", "0")]
+    [InlineData("say.timedOut", "0")]
+    [InlineData("say.leftSeat", "0,1")]
+    [InlineData("say.gaveUp", "0,1")]
+    [InlineData("say.back", "0")]
+    [InlineData("say.playerLeft", "0")]
+    [InlineData("story.doubled", "0")]
+    [InlineData("story.redoubled", "0")]
+    [InlineData("story.asked", "0")]
+    [InlineData("review.took", "0,2")]
+    [InlineData("replay.contract", "1")]
+    [InlineData("say.rBids", "0")]
+    [InlineData("say.rPasses", "0")]
+    [InlineData("say.rNamesSuit", "0")]
+    [InlineData("say.rNamesSeventh", "0")]
+    [InlineData("say.rNamesTrump", "0")]
+    [InlineData("say.rDoubles", "0")]
+    [InlineData("say.rNoDouble", "0")]
+    [InlineData("say.rRedoubles", "0")]
+    [InlineData("say.rNoRedouble", "0")]
+    [InlineData("say.rPlays", "0")]
+    [InlineData("say.rAsks", "0")]
+    [InlineData("say.rConfirms", "0")]
+    [InlineData("say.rMarriage", "0")]
+    [InlineData("say.rWinsTrick", "0")]
+    public void A_Spanish_text_naming_a_seat_reads_right_when_the_seat_is_you(string key, string nameHoles)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString(Strings.LanguageKey, "es");
+        using var t = new HeadlessApp(settings: settings);
+        var es = Strings.Current;
+        var names = nameHoles.Split(',').Select(int.Parse).ToHashSet();
+        int holes = Placeholder().Matches(es[key]).Select(m => int.Parse(m.Value[1..^1])).Max() + 1;
+        var text = es.Format(key, Enumerable.Range(0, holes).Select(i => (object)(names.Contains(i) ? "Tú" : "18")).ToArray());
+        var found = You().Matches(text);
+        Assert.Equal(names.Count, found.Count);
+        foreach (Match m in found)
+        {
+            string before = m.Groups["before"].Value, after = m.Groups["after"].Value;
+            Assert.True(before is "" or ": " or "; " || before.EndsWith('('), $"{key}: \"{text}\" puts a word before the name");
+            Assert.True(after is "" or " ·" or " (" || after[0] is ':' or ')' or '.', $"{key}: \"{text}\" goes on after the name as if it were a third person");
+        }
     }
 
     [Theory]

@@ -14,7 +14,8 @@ internal sealed class FontCache : IDisposable
 {
     private const int MaxSizesPerStyle = 48;
 
-    private static readonly int[] BaseCodepoints = BuildCodepoints();
+    /// <summary>The characters every face holds from the start.</summary>
+    internal static readonly int[] BaseCodepoints = BuildCodepoints();
     private static readonly HashSet<int> BaseSet = new(BaseCodepoints);
 
     private readonly FontFiles _files;
@@ -28,11 +29,14 @@ internal sealed class FontCache : IDisposable
     private int[] _fallbackCodepoints = Array.Empty<int>();
     private int _version;
     private readonly IDebugLog? _log;
+    private FacesAhead? _ahead;
 
-    public FontCache(FontFiles files, IDebugLog? log)
+    /// <param name="ahead">Faces rasterised ahead (with the base characters only), taken instead of rasterising them.</param>
+    public FontCache(FontFiles files, IDebugLog? log, FacesAhead? ahead = null)
     {
         _files = files;
         _log = log;
+        _ahead = ahead;
         if (files.Regular == null) _log?.Log("font: no TrueType font found, using the built-in font");
     }
 
@@ -92,7 +96,7 @@ internal sealed class FontCache : IDisposable
             map.Remove(px);
         }
         else if (map.Count >= MaxSizesPerStyle) return Nearest(map, px);
-        face = Load(bold ? _files.Bold : _files.Regular, px);
+        face = Load(bold, px);
         map[px] = face;
         return face;
     }
@@ -111,11 +115,23 @@ internal sealed class FontCache : IDisposable
     public void Refresh()
     {
         ReleaseRetired();
-        Remake(_regular, _files.Regular);
-        Remake(_bold, _files.Bold);
+        if (_version != 0) ReleaseAhead();
+        Remake(_regular, bold: false);
+        Remake(_bold, bold: true);
     }
 
-    private void Remake(Dictionary<int, FontFace> map, string? path)
+    /// <summary>The faces made so far, by style and pixel size.</summary>
+    public IEnumerable<(bool Bold, int Pixels)> Made =>
+        _regular.Keys.Select(px => (false, px)).Concat(_bold.Keys.Select(px => (true, px)));
+
+    /// <summary>Frees the faces rasterised ahead and not taken: once other characters are taken in, none can be.</summary>
+    private void ReleaseAhead()
+    {
+        _ahead?.Dispose();
+        _ahead = null;
+    }
+
+    private void Remake(Dictionary<int, FontFace> map, bool bold)
     {
         List<int>? stale = null;
         foreach (var (px, f) in map) if (f.Version != _version) (stale ??= new()).Add(px);
@@ -123,7 +139,7 @@ internal sealed class FontCache : IDisposable
         foreach (var px in stale)
         {
             Unload(map[px]);
-            map[px] = Load(path, px);
+            map[px] = Load(bold, px);
         }
     }
 
@@ -135,14 +151,17 @@ internal sealed class FontCache : IDisposable
         return best!;
     }
 
-    private FontFace Load(string? path, int px)
+    private FontFace Load(bool bold, int px)
     {
+        var path = bold ? _files.Bold : _files.Regular;
         if (_mainCodepoints.Length != BaseCodepoints.Length + _extraMain.Count)
             _mainCodepoints = BaseCodepoints.Concat(_extraMain).ToArray();
         if (_fallbackCodepoints.Length != _extraFallback.Count) _fallbackCodepoints = _extraFallback.ToArray();
         if (path != null)
         {
-            var font = RL.LoadFontEx(path, px, _mainCodepoints, _mainCodepoints.Length);
+            // A face rasterised ahead holds the base characters only.
+            var ahead = _extraMain.Count == 0 ? _ahead?.Take(bold, px) : null;
+            var font = ahead != null ? ahead.ToFont() : RL.LoadFontEx(path, px, _mainCodepoints, _mainCodepoints.Length);
             if (RL.IsFontValid(font) && font.GlyphCount > 0)
             {
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -181,6 +200,7 @@ internal sealed class FontCache : IDisposable
     public void Dispose()
     {
         ReleaseRetired();
+        ReleaseAhead();
         foreach (var f in _regular.Values) Unload(f);
         foreach (var f in _bold.Values) Unload(f);
         _regular.Clear();
