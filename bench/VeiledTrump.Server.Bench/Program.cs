@@ -12,8 +12,8 @@ using VeiledTrump.Net.Online;
 // spreads the rooms' seats over their gateways; --kill then kills the last silo with SIGKILL after the warm-up and
 // reports the failover time: from the kill to the next move told in each room that stalled.
 var inv = CultureInfo.InvariantCulture;
-int rooms = 10, seconds = 30, threads = 4, silos = 1, clientProcesses = 1, roomOffset = 0;
-string pace = "full", cpus = "", clientCpus = "";
+int rooms = 10, seconds = 30, warmup = 5, threads = 4, silos = 1, clientProcesses = 1, roomOffset = 0;
+string pace = "full", cpus = "", clientCpus = "", redisCpus = "";
 string? workerOf = null;
 bool useCluster = false, kill = false, spread = false;
 for (int i = 0; i < args.Length - 1; i += 2)
@@ -22,6 +22,8 @@ for (int i = 0; i < args.Length - 1; i += 2)
     {
         case "--rooms": rooms = int.Parse(args[i + 1], inv); break;
         case "--seconds": seconds = int.Parse(args[i + 1], inv); break;
+        // At a human pace the first hands end after about a minute: until then the server still compiles new code.
+        case "--warmup": warmup = int.Parse(args[i + 1], inv); break;
         case "--pace": pace = args[i + 1]; break;
         case "--threads": threads = int.Parse(args[i + 1], inv); break;
         case "--cpus": cpus = args[i + 1]; break;
@@ -31,6 +33,7 @@ for (int i = 0; i < args.Length - 1; i += 2)
         case "--spread": spread = args[i + 1] != "no"; break;
         case "--clients": clientProcesses = int.Parse(args[i + 1], inv); break;
         case "--client-cpus": clientCpus = args[i + 1]; break;
+        case "--redis-cpus": redisCpus = args[i + 1]; break;
         // A load client started by another run of this bench: the gateways' UDP ports, its first room's number.
         case "--worker-of": workerOf = args[i + 1]; break;
         case "--room-offset": roomOffset = int.Parse(args[i + 1], inv); break;
@@ -50,7 +53,8 @@ string clusterArgs = "";
 if (useCluster && !worker)
 {
     int redisPort = FreeTcp();
-    redis = Process.Start(new ProcessStartInfo("redis-server", $"--bind 127.0.0.1 --port {redisPort} --save \"\" --appendonly no --dir {data}")
+    var redisArgs = $"--bind 127.0.0.1 --port {redisPort} --save \"\" --appendonly no --dir {data}";
+    redis = Process.Start(redisCpus.Length > 0 ? new ProcessStartInfo("taskset", $"-c {redisCpus} redis-server {redisArgs}") : new ProcessStartInfo("redis-server", redisArgs)
     { RedirectStandardOutput = true, RedirectStandardError = true })!;
     Thread.Sleep(500);
     clusterArgs = $"--cluster redis://127.0.0.1:{redisPort} --cluster-id bench-{Guid.NewGuid().ToString("N")[..6]}";
@@ -141,21 +145,34 @@ if (worker)
     // Told when every load client is ready; then the warm-up and the window, and the echo times to the run that started it.
     Console.WriteLine("ready");
     if (Console.ReadLine() != "go") return 1;
-    RunFor(5);
-    foreach (var s in seats) s.EchoSeconds.Clear();
+    RunFor(warmup);
+    foreach (var s in seats)
+    {
+        s.EchoSeconds.Clear();
+        s.EchoSlack.Clear();
+    }
     RunFor(seconds);
     var mine = seats.SelectMany(s => s.EchoSeconds).ToArray();
-    for (int i = 0; i < mine.Length; i += 2000)
-        Console.WriteLine("echo " + string.Join(" ", mine.Skip(i).Take(2000).Select(e => (e * 1000).ToString("0.000", inv))));
+    var mineEarly = seats.SelectMany(s => s.EchoSeconds.Zip(s.EchoSlack, (e, slack) => Math.Max(0, e - slack))).ToArray();
+    foreach (var (tag, list) in new[] { ("echo ", mine), ("early ", mineEarly) })
+        for (int i = 0; i < list.Length; i += 2000)
+            Console.WriteLine(tag + string.Join(" ", list.Skip(i).Take(2000).Select(e => (e * 1000).ToString("0.000", inv))));
     Console.WriteLine("done");
-    // Alive until the run that started it has read its CPU time.
-    Console.ReadLine();
+    // Alive, and its seats still playing, until the run that started it has read its figures: silent seats would all
+    // time out at once at the gateway while it reads them.
+    using var exit = new ManualResetEventSlim();
+    new Thread(() =>
+    {
+        Console.ReadLine();
+        exit.Set();
+    }) { IsBackground = true }.Start();
+    while (!exit.IsSet) RunFor(0.5);
     foreach (var s in seats) s.Dispose();
     return 0;
 }
 
 // Warm-up, then the measured window.
-RunFor(5);
+RunFor(warmup);
 foreach (var s in seats)
 {
     s.EchoSeconds.Clear();
@@ -265,6 +282,7 @@ int Clients()
     var self = System.Reflection.Assembly.GetEntryAssembly()!.Location;
     var procs = new List<Process>();
     var echoes = new List<double>();
+    var earliest = new List<double>();
     using var ready = new CountdownEvent(clientProcesses);
     using var done = new CountdownEvent(clientProcesses);
     int given = 0;
@@ -275,7 +293,7 @@ int Clients()
         var psi = new ProcessStartInfo(set.Length > 0 ? "taskset" : "dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         if (set.Length > 0) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(set); psi.ArgumentList.Add("dotnet"); }
         foreach (var a in new[] { self, "--worker-of", string.Join(",", ports.Select(p => p.ToString(inv))), "--room-offset", given.ToString(inv),
-                     "--rooms", share.ToString(inv), "--pace", pace, "--seconds", seconds.ToString(inv), "--threads", threads.ToString(inv),
+                     "--rooms", share.ToString(inv), "--pace", pace, "--seconds", seconds.ToString(inv), "--warmup", warmup.ToString(inv), "--threads", threads.ToString(inv),
                      "--silos", silos.ToString(inv), "--spread", spread ? "yes" : "no" })
             psi.ArgumentList.Add(a);
         given += share;
@@ -290,6 +308,11 @@ int Clients()
                 var part = e.Data[5..].Split(' ').Select(x => double.Parse(x, inv) / 1000).ToArray();
                 lock (echoes) echoes.AddRange(part);
             }
+            else if (e.Data.StartsWith("early ", StringComparison.Ordinal))
+            {
+                var part = e.Data[6..].Split(' ').Select(x => double.Parse(x, inv) / 1000).ToArray();
+                lock (earliest) earliest.AddRange(part);
+            }
             else if (e.Data == "done") done.Signal();
             else Console.WriteLine($"load client {id}: {e.Data}");
         };
@@ -300,7 +323,7 @@ int Clients()
     }
     if (!ready.Wait(TimeSpan.FromSeconds(120))) throw new InvalidOperationException("the load clients did not get ready");
     foreach (var proc in procs) proc.StandardInput.WriteLine("go");
-    Thread.Sleep(5000);
+    Thread.Sleep(warmup * 1000);
     double cpu0 = servers.Sum(x => Cpu(x.Process.Id)), load0 = procs.Sum(x => Cpu(x.Id));
     long hands0 = Hands();
     var window = Stopwatch.StartNew();
@@ -315,10 +338,13 @@ int Clients()
         if (!proc.WaitForExit(30_000)) proc.Kill(entireProcessTree: true);
     }
     var sorted = echoes.Order().ToArray();
-    double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] * 1000;
+    var sortedEarly = earliest.Order().ToArray();
+    double P(double q) => Q(sorted, q) * 1000;
+    double Early(double q) => Q(sortedEarly, q) * 1000;
     Console.WriteLine($"pace {pace}, {rooms} rooms on {silos} silo(s){(useCluster ? " on Redis" : "")}, {clientProcesses} load clients{(spread ? ", seats spread over the gateways" : ", each room through one gateway")}, {elapsed:0} s: {hands} hands, {sorted.Length} answers ({sorted.Length / elapsed:0}/s)");
     Console.WriteLine($"server CPU {cpu:0.00} s ({100 * cpu / elapsed:0}% of a core), {(sorted.Length > 0 ? 1e6 * cpu / sorted.Length : double.NaN):0} µs per answer; load clients' CPU {100 * load / elapsed:0}% of a core");
-    Console.WriteLine($"command to echo: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+    Console.WriteLine($"command to echo, as read: p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
+    Console.WriteLine($"command to echo, at the earliest it can have come: p50 {Early(0.5):0.00} ms, p99 {Early(0.99):0.00} ms");
     foreach (var name in new[] { "store_latency", "room_step", "answer_latency" })
     {
         var (sum, count) = Histogram(name);

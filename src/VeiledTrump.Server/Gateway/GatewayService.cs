@@ -68,7 +68,9 @@ public sealed class GatewayService : IHostedService, IDisposable
             MaxFragmentsCount = 4,
             // A flood of packets still leaves the thread time for the rooms' outcomes and the deadlines.
             MaxPacketPerManualReceive = 1000,
-            PingInterval = 2000,
+            // The machines ping every second or faster, which keeps their links alive here; this side's own pings only
+            // measure the round trip for the resend delay, and each is two packets for the gateway's thread.
+            PingInterval = 5000,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnConnected;

@@ -20,8 +20,11 @@ internal sealed class GatewaySocket(ILiteNetEventListener listener) : LiteNetMan
     /// <summary>How long a peer sent to counts as lately: a reply's ack is back long before on a working link.</summary>
     public const int RecentMs = 200;
 
-    /// <summary>How often every peer is updated: pings (every 2 s), time-outs (8 s), a closing link's goodbyes.</summary>
-    public const int WalkMs = 100;
+    /// <summary>
+    /// How often every peer is updated: pings (every 5 s), time-outs (8 s), a closing link's goodbyes (every 300 ms).
+    /// A walk over 4,000 links takes about 3 ms, in which nothing is read or flushed.
+    /// </summary>
+    public const int WalkMs = 250;
 
     // One peer's update: its queued sends, acks and due resends go out (the library walks every peer to do the same).
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
