@@ -45,11 +45,12 @@ internal static class GlDriverPin
     public static void PinAhead()
     {
         if (!OperatingSystem.IsLinux() || Volatile.Read(ref _pinned) == 1) return;
-        // A thread cannot be started while the dynamic loader maps a library (both hold the loader's lock): the workers
-        // the start-up hands its work to are started first, or the first of those hand-overs would wait for LLVM.
-        StartWorkers();
         var thread = new Thread(() =>
         {
+            // A thread cannot be started while the dynamic loader maps a library (both hold the loader's lock): the
+            // workers the start-up hands its work to are started before any library loads, or the first of those
+            // hand-overs would wait for LLVM. Here, not on the main thread, which meanwhile reads the command line.
+            StartWorkers();
             WindowLibrary.Load();
             foreach (var name in FrontLibraries)
                 NativeLibrary.TryLoad(name, out _);
