@@ -32,7 +32,7 @@ static int Loopback()
     var host = HeadlessNetworkRun.Host(new HeadlessNetworkRun.Options { Name = "Host", Seed = 11, Port = 0, Bind = "127.0.0.1", Machines = 4, Games = 1, History = history });
     var runs = new List<HeadlessNetworkRun> { host };
     var delays = new List<double>();
-    var pending = new Dictionary<App, (string Kind, int Before, double Sent)>();
+    var seated = new List<ManualResetEventSlim>();
     var clock = Stopwatch.StartNew();
     for (int i = 1; i < 4; i++)
     {
@@ -40,59 +40,79 @@ static int Loopback()
         runs.Add(run);
         var auto = run.App.Services.Get<NetworkAutoAnswer>()!;
         var app = run.App;
-        // Time from the machine's answer to the host's echo arriving back at the machine.
+        // Time from the machine's answer to the host's echo arriving back at the machine; both ends run on this
+        // machine's own thread, so only the list of delays is shared.
+        (string Kind, int Before, double Sent)? pending = null;
         auto.Answered = kind =>
         {
             if (kind is not ("bid" or "play")) return;
             var holder = app.Instances.Get<MultiplayerInfoHolder>();
             if (holder == null) return;
-            int before = kind == "bid" ? holder.handBids.Count : holder.handPlays.Count;
-            double sent = clock.Elapsed.TotalMilliseconds;
-            pending[app] = (kind, before, sent);
+            pending = (kind, kind == "bid" ? holder.handBids.Count : holder.handPlays.Count, clock.Elapsed.TotalMilliseconds);
+        };
+        var inRoom = new ManualResetEventSlim();
+        seated.Add(inRoom);
+        run.Framed = _ =>
+        {
+            if (!inRoom.IsSet && run.Manager.Seats.Any(seat => seat.isLocalPlayer)) inRoom.Set();
+            if (pending is not { } p) return;
+            var holder = app.Instances.Get<MultiplayerInfoHolder>();
+            int now = holder == null ? -1 : p.Kind == "bid" ? holder.handBids.Count : holder.handPlays.Count;
+            if (now == p.Before) return;
+            if (now > p.Before)
+                lock (delays) delays.Add(clock.Elapsed.TotalMilliseconds - p.Sent);
+            pending = null;
         };
     }
     double hostMs = 0;
     long hostFrames = 0;
+    TimeSpan? playedIn = null, cpu = null;
     var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-    var limit = TimeSpan.FromSeconds(300);
-    while (!host.Finished && clock.Elapsed < limit)
+    host.Framed = took =>
     {
-        foreach (var r in runs)
+        hostMs += took.TotalMilliseconds;
+        hostFrames++;
+        if (playedIn == null && host.Finished)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            r.Tick();
-            if (r == host)
-            {
-                hostMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                hostFrames++;
-            }
-            if (pending.TryGetValue(r.App, out var p))
-            {
-                var holder = r.App.Instances.Get<MultiplayerInfoHolder>();
-                int now = holder == null ? -1 : p.Kind == "bid" ? holder.handBids.Count : holder.handPlays.Count;
-                if (now > p.Before || now < p.Before)
-                {
-                    if (now > p.Before) delays.Add(clock.Elapsed.TotalMilliseconds - p.Sent);
-                    pending.Remove(r.App);
-                }
-            }
+            playedIn = clock.Elapsed;
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         }
-        // Paced like the headless commands: a frame of every machine, then a millisecond's rest.
-        Thread.Sleep(1);
-    }
-    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
-    foreach (var r in runs) r.Stop();
-    if (!host.Finished)
+    };
+    // Each machine on a thread of its own, in the loop of the host and join --headless commands: a frame, then a rest
+    // that a packet ends at once. Each machine starts once the one before has its seat, so that every run seats them
+    // alike. The host closes the table once its last messages are out, and the machines leave.
+    var limit = TimeSpan.FromSeconds(300);
+    var failures = new List<string>();
+    var threads = runs.Select(r => new Thread(() =>
     {
-        Console.Error.WriteLine("loopback game did not finish");
+        try
+        {
+            int rc = r.Run(limit);
+            if (r == host) r.Stop();
+            if (rc != 0) lock (failures) failures.Add($"{r.App.Settings.GetString("name", "?")} ended with {rc}");
+        }
+        catch (Exception e)
+        {
+            lock (failures) failures.Add(e.ToString());
+        }
+    })).ToList();
+    for (int i = 0; i < threads.Count; i++)
+    {
+        threads[i].Start();
+        if (i > 0 && !seated[i - 1].Wait(TimeSpan.FromSeconds(30))) failures.Add($"machine {i} found no seat");
+    }
+    foreach (var t in threads) t.Join();
+    if (!host.Finished || playedIn == null || failures.Count > 0)
+    {
+        Console.Error.WriteLine("loopback game did not finish: " + string.Join("\n", failures));
         return 1;
     }
     delays.Sort();
     double P(double q) => delays.Count == 0 ? 0 : delays[Math.Min(delays.Count - 1, (int)(q * delays.Count))];
     int hands = history.HandsRecorded;
-    Console.WriteLine($"loopback, host + 3 machines, LiteNetLib on 127.0.0.1: {hands} hands in {clock.Elapsed.TotalSeconds:0.0} s");
+    Console.WriteLine($"loopback, host + 3 machines, LiteNetLib on 127.0.0.1: {hands} hands in {playedIn.Value.TotalSeconds:0.0} s");
     Console.WriteLine($"  host time in its frames per hand: {hostMs / Math.Max(1, hands):0.00} ms over {hostFrames / Math.Max(1, hands)} frames ({1000 * hostMs / Math.Max(1, hostFrames):0.0} us a frame)");
-    Console.WriteLine($"  process CPU per hand, four machines and LiteNetLib's threads: {cpu.TotalMilliseconds / Math.Max(1, hands):0.0} ms");
+    Console.WriteLine($"  process CPU per hand, four machines and LiteNetLib's threads: {cpu!.Value.TotalMilliseconds / Math.Max(1, hands):0.0} ms");
     Console.WriteLine($"  command to echo ({delays.Count} bids and cards): median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {P(1):0.00} ms");
     return 0;
 }

@@ -132,6 +132,25 @@ public sealed class HeadlessNetworkRun
         using (App.Enter()) App.Tick(dt);
     }
 
+    /// <summary>
+    /// The longest rest between two frames of <see cref="Run"/>: with nothing arriving, a step of game time every
+    /// millisecond, so the table's pauses pass quickly but still in order.
+    /// </summary>
+    public static readonly TimeSpan LongestRest = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>Called after each frame of <see cref="Run"/> with the time the frame took (benchmarks measure from here).</summary>
+    public Action<TimeSpan>? Framed { get; set; }
+
+    /// <summary>
+    /// Rests until a packet arrives for this machine or the next step is due: a command or its echo is taken the
+    /// moment it lands, not after the rest.
+    /// </summary>
+    private void Rest()
+    {
+        if (CurrentManager.Endpoint is { } ep) ep.WaitForTraffic(LongestRest);
+        else Thread.Sleep(LongestRest);
+    }
+
     /// <summary>Runs until finished or until the link is lost; 0 when the games were played.</summary>
     public int Run(TimeSpan timeout, TextWriter? progress = null)
     {
@@ -140,7 +159,9 @@ public sealed class HeadlessNetworkRun
         bool wasIn = false;
         while (clock.Elapsed < timeout)
         {
+            long frame = Stopwatch.GetTimestamp();
             Tick();
+            Framed?.Invoke(Stopwatch.GetElapsedTime(frame));
             if (Driver.GamesFinished != reported)
             {
                 reported = Driver.GamesFinished;
@@ -160,7 +181,7 @@ public sealed class HeadlessNetworkRun
                 if (step == Rejoin.GaveUp) return 1;
                 if (step == Rejoin.Trying)
                 {
-                    Thread.Sleep(1);
+                    Rest();
                     continue;
                 }
             }
@@ -175,7 +196,7 @@ public sealed class HeadlessNetworkRun
                 SayLoss(progress);
                 return Driver.GamesFinished > 0 ? 0 : 1;
             }
-            Thread.Sleep(1);
+            Rest();
         }
         progress?.WriteLine("timed out");
         return 1;

@@ -50,7 +50,9 @@ public sealed class LedgerPanel : Component
         var o = observe?.Invoke();
         if (o is not { } obs) return;
         if (obs.Phase == Phase.Playing) _inPlay = obs;
-        StartPostMortem(obs);
+        // Worked out ahead for a player who may open the panel; a machine nobody sits at (its own seat answered by the
+        // computer) works it out only once the panel is open.
+        if (IsOpen || App.Services.Get<Network.NetworkAutoAnswer>() == null) StartPostMortem(obs);
         if (!IsOpen) return;
         bool done = _postMortem is { IsCompleted: true } && _postMortemLines == null;
         if (done) _postMortemLines = _postMortem!.IsCompletedSuccessfully ? _postMortem.Result : ["The post-mortem failed."];

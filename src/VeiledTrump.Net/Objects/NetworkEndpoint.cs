@@ -64,6 +64,9 @@ public sealed class NetworkEndpoint : IDisposable
         return () => clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Rests until something arrives for this endpoint or <paramref name="timeout"/> passes; true when something arrived.</summary>
+    public bool WaitForTraffic(TimeSpan timeout) => _transport.WaitForTraffic(timeout);
+
     /// <summary>The endpoint of an App, or null.</summary>
     public static NetworkEndpoint? Of(App app) => app.Services.Get<NetworkEndpoint>();
 

@@ -42,6 +42,17 @@ public interface ITransport : IDisposable
     /// <summary>Raises every pending event. Call once per frame.</summary>
     void Poll();
 
+    /// <summary>
+    /// Blocks until something arrives for this side (the next <see cref="Poll"/> has news) or <paramref name="timeout"/>
+    /// passes; true when something arrived. A loop without a window rests here between frames, so that a packet is taken
+    /// at once rather than after the rest. A transport that cannot tell rests the whole time.
+    /// </summary>
+    bool WaitForTraffic(TimeSpan timeout)
+    {
+        if (timeout > TimeSpan.Zero) Thread.Sleep(timeout);
+        return false;
+    }
+
     /// <summary>Closes every connection and stops listening.</summary>
     void Stop();
 }

@@ -12,7 +12,7 @@ public sealed class LiteNetLibTransport : ITransport
 {
     private readonly LiteNetLibSettings _settings;
     private readonly EventBasedLiteNetListener _listener = new();
-    private readonly LiteNetManager _manager;
+    private readonly WaitableNetManager _manager;
     private readonly Dictionary<LiteNetPeer, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, LiteNetPeer> _peers = new();
     private readonly Queue<(int Id, TransportDisconnectReason Reason)> _localEvents = new();
@@ -23,7 +23,7 @@ public sealed class LiteNetLibTransport : ITransport
     public LiteNetLibTransport(LiteNetLibSettings settings)
     {
         _settings = settings;
-        _manager = new LiteNetManager(_listener)
+        _manager = new WaitableNetManager(_listener)
         {
             UnsyncedEvents = false,
             AutoRecycle = true,
@@ -280,6 +280,35 @@ public sealed class LiteNetLibTransport : ITransport
         FinishLookups();
         _manager.PollEvents();
         Update();
+    }
+
+    /// <summary>
+    /// Manual mode: waits on the socket itself, which only this side reads (an IPv6 socket beside it is taken at the
+    /// timeout). With LiteNetLib's own threads the receive thread takes the datagrams, so this only rests.
+    /// </summary>
+    public bool WaitForTraffic(TimeSpan timeout)
+    {
+        if (_localEvents.Count > 0 || !_libraryLines.IsEmpty) return true;
+        if (timeout < TimeSpan.Zero) timeout = TimeSpan.Zero;
+        var socket = _settings.ManualMode && _manager.IsRunning ? _manager.SocketV4 : null;
+        if (socket == null)
+        {
+            if (timeout > TimeSpan.Zero) Thread.Sleep(timeout);
+            return false;
+        }
+        try
+        {
+            return socket.Available > 0 || socket.Poll(timeout, SelectMode.SelectRead);
+        }
+        catch (ObjectDisposedException)
+        {
+            return false;
+        }
+        catch (SocketException)
+        {
+            // A pending socket error is news too: the next poll reads it.
+            return true;
+        }
     }
 
     public void Stop()

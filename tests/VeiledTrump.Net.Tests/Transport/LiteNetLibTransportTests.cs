@@ -90,6 +90,38 @@ public sealed class LiteNetLibTransportTests : TransportContractTests
     }
 
     [Fact]
+    public void A_wait_ends_when_bytes_arrive_and_ends_empty_when_nothing_does()
+    {
+        var host = Make();
+        var client = Make();
+        int hostSide = -1, clientSide = -1;
+        host.Connected += id => hostSide = id;
+        client.Connected += id => clientSide = id;
+        var got = new List<byte[]>();
+        host.Received += (_, data) => got.Add(data.ToArray());
+        host.StartHost(0);
+        Assert.False(host.WaitForTraffic(TimeSpan.FromMilliseconds(20)));
+        client.Connect("127.0.0.1", host.LocalPort);
+        RunUntil(() => hostSide >= 0 && clientSide >= 0, host, client);
+        var sender = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            client.Send(clientSide, [7, 7]);
+        });
+        sender.Start();
+        // A wait that slept out its whole time would say nothing arrived; each wait must end on a datagram (a
+        // library packet may come first), and a poll after it hands the bytes over.
+        for (int waits = 0; got.Count == 0; waits++)
+        {
+            Assert.True(waits < 20, "the bytes never came");
+            Assert.True(host.WaitForTraffic(TimeSpan.FromSeconds(30)));
+            host.Poll();
+        }
+        sender.Join();
+        Assert.Equal(new byte[] { 7, 7 }, got[0]);
+    }
+
+    [Fact]
     public void The_librarys_own_lines_reach_the_log_as_errors_and_a_flood_of_them_is_cut_short()
     {
         var t = Make();
