@@ -120,6 +120,7 @@ public sealed class RaylibHost
             throw new WindowUnavailableException($"Could not open a window on display {Environment.GetEnvironmentVariable("DISPLAY")}: is its server running?");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        GlDriverPin.WindowOpens();
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady() && (flags & ConfigFlags.Msaa4xHint) != 0)
         {
