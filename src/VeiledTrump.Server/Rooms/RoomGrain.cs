@@ -307,8 +307,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
         _log.LogInformation("Room {Code}: {Name} left seat {Seat}; the computer plays it until {Name} comes back", Code, S.Names[seat], seat, S.Names[seat]);
         _links.TellRoster(S);
         if (_table == null || _table.Finished || _closed) return;
-        _table.Leave(seat);
+        // Held first: with its last person gone the computer would otherwise play every seat, at once, to the room's
+        // last game before the hold came.
         WaitForPeople();
+        _table.Leave(seat);
         await Step();
     }
 

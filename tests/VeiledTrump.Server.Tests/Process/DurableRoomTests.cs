@@ -119,4 +119,27 @@ public sealed class DurableRoomTests
         Pump.Until(() => late.Status == OnlineStatus.Ended, 20, "a refusal", late);
         Assert.Equal(Refusal.NoSuchRoom, late.EndReason);
     }
+
+    [ProgramFact]
+    public void ARoomWhoseLastPersonLeavesWaitsWithoutPlayingOnAndGoesOnWhenTheyComeBack()
+    {
+        using var serve = new ServeFixture("--computer-pace 0");
+        string code, ticket;
+        using (var ana = new OnlineClient(At(serve)))
+        {
+            ana.Create(new CreateRequest("Ana", 1, 1, Seed: 5));
+            Pump.Until(() => ana.Last?.Serial > 0, 20, "a question", ana);
+            code = ana.Welcome!.Code;
+            ticket = ana.Welcome.Ticket;
+        }
+        // Her link is gone: the computer, at no pace, would play every seat to the game's end at once.
+        Thread.Sleep(1500);
+        var history = Path.Combine(serve.HistoryDir, code + ".jsonl");
+        Assert.False(File.Exists(history) && File.ReadAllLines(history).Length > 1, "the room played on for nobody");
+
+        using var back = new OnlineClient(At(serve));
+        back.Join(new JoinRequest(code, "Ana", ticket, false));
+        Pump.Until(() => back.Welcome != null && back.Last?.Serial > 0, 20, "her seat and a question", back);
+        Assert.NotEqual(OnlineStatus.Ended, back.Status);
+    }
 }
