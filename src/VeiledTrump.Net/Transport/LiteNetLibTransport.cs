@@ -289,26 +289,9 @@ public sealed class LiteNetLibTransport : ITransport
     public bool WaitForTraffic(TimeSpan timeout)
     {
         if (_localEvents.Count > 0 || !_libraryLines.IsEmpty) return true;
-        if (timeout < TimeSpan.Zero) timeout = TimeSpan.Zero;
-        var socket = _settings.ManualMode && _manager.IsRunning ? _manager.SocketV4 : null;
-        if (socket == null)
-        {
-            if (timeout > TimeSpan.Zero) Thread.Sleep(timeout);
-            return false;
-        }
-        try
-        {
-            return socket.Available > 0 || socket.Poll(timeout, SelectMode.SelectRead);
-        }
-        catch (ObjectDisposedException)
-        {
-            return false;
-        }
-        catch (SocketException)
-        {
-            // A pending socket error is news too: the next poll reads it.
-            return true;
-        }
+        if (_settings.ManualMode && _manager.IsRunning) return _manager.WaitForDatagram(timeout);
+        if (timeout > TimeSpan.Zero) Thread.Sleep(timeout);
+        return false;
     }
 
     public void Stop()

@@ -188,7 +188,7 @@ public sealed class GatewayService : IHostedService, IDisposable
                 _log.LogError(e, "Gateway loop");
             }
             // Woken by the next packet; the rooms' outcomes and the periodic walk wait at most a millisecond.
-            _manager.WaitForPacket(1);
+            _manager.WaitForDatagram(TimeSpan.FromMilliseconds(1));
         }
     }
 

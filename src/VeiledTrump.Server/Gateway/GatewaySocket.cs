@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using LiteNetLib;
+using VeiledTrump.Net.Transport;
 
 namespace VeiledTrump.Server.Gateway;
 
@@ -12,7 +12,7 @@ namespace VeiledTrump.Server.Gateway;
 /// send updates just the peers sent to; those are updated again for a while, so that a lost packet is resent soon;
 /// and the walk over all of them (pings, time-outs, closing links) runs every <see cref="WalkMs"/>.
 /// </summary>
-internal sealed class GatewaySocket(ILiteNetEventListener listener) : LiteNetManager(listener)
+internal sealed class GatewaySocket(ILiteNetEventListener listener) : WaitableNetManager(listener)
 {
     /// <summary>How often the peers sent to lately are updated (their resends are due after 25 ms and more).</summary>
     public const int ResendMs = 20;
@@ -71,23 +71,6 @@ internal sealed class GatewaySocket(ILiteNetEventListener listener) : LiteNetMan
                 ManualUpdate(now - _walkedAt);
                 _walkedAt = now;
             }
-        }
-    }
-
-    /// <summary>On the gateway's thread: waits until a packet is there to read or <paramref name="ms"/> pass.</summary>
-    public void WaitForPacket(int ms)
-    {
-        try
-        {
-            _udpSocketv4?.Poll(ms * 1000, SelectMode.SelectRead);
-        }
-        catch (ObjectDisposedException)
-        {
-            // Stopped while waiting.
-        }
-        catch (SocketException)
-        {
-            // The next receive reports it.
         }
     }
 }
